@@ -1,0 +1,188 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Hearthwood.Engine;
+
+/// <summary>
+/// A component with an enabled flag and the engine's hooks. The engine calls a hook only when a
+/// subclass overrides it, so empty behaviours cost nothing per frame.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+    private bool _running;
+    internal bool Awoken;
+    internal bool Started;
+    internal bool StartQueued;
+    internal int UpdateSlot = -1;
+    internal int LateUpdateSlot = -1;
+    internal readonly HookSet Hooks;
+
+    protected Behaviour() => Hooks = HookSet.For(GetType());
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (IsDestroyed || _gameObject_activeInHierarchy == false) return;
+            if (value) BecomeRunning(); else StopRunning(stopRoutines: false);
+        }
+    }
+
+    /// <summary>Sets the flag of a behaviour not yet awake, without hooks.</summary>
+    internal void SetEnabledQuiet(bool value) => _enabled = value;
+
+    private bool _gameObject_activeInHierarchy => gameObject.activeInHierarchy && gameObject.scene is { IsBuilding: false };
+
+    /// <summary>Enabled and on an active object: the state in which hooks run.</summary>
+    public bool isActiveAndEnabled => _running;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationQuit() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>The pointer tapped this object's collider.</summary>
+    protected internal virtual void OnClick() { }
+
+    internal override void OnObjectActivated()
+    {
+        if (!Awoken)
+        {
+            Awoken = true;
+            Guard(this, static b => b.Awake());
+            if (IsDestroyed || !gameObject.activeInHierarchy) return;
+        }
+        if (_enabled && !_running) BecomeRunning();
+    }
+
+    internal override void OnObjectDeactivated()
+    {
+        if (_running) StopRunning(stopRoutines: true);
+        else Scheduler.StopAll(this);
+    }
+
+    internal override void DestroyInternal()
+    {
+        if (_running) StopRunning(stopRoutines: true);
+        Scheduler.StopAll(this);
+        if (Awoken) Guard(this, static b => b.OnDestroy());
+        base.DestroyInternal();
+    }
+
+    private void BecomeRunning()
+    {
+        if (!Awoken)
+        {
+            Awoken = true;
+            Guard(this, static b => b.Awake());
+            if (IsDestroyed || !gameObject.activeInHierarchy || !_enabled) return;
+        }
+        _running = true;
+        Guard(this, static b => b.OnEnable());
+        if (!_running) return;
+        if (!Started) BehaviourRunner.QueueStart(this);
+        else BehaviourRunner.Register(this);
+    }
+
+    private void StopRunning(bool stopRoutines)
+    {
+        _running = false;
+        BehaviourRunner.Unregister(this);
+        Guard(this, static b => b.OnDisable());
+        if (stopRoutines) Scheduler.StopAll(this);
+    }
+
+    /// <summary>Runs a hook; an exception is reported for that call and the rest of the call is skipped.</summary>
+    internal static void Guard(Behaviour b, Action<Behaviour> hook)
+    {
+        try { hook(b); }
+        catch (Exception e) { Log.Exception(e, b); }
+    }
+
+    public Coroutine StartCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return Scheduler.Start(this, routine);
+    }
+
+    public void StopCoroutine(Coroutine? routine)
+    {
+        if (routine != null) Scheduler.Stop(routine);
+    }
+
+    public void StopAllCoroutines() => Scheduler.StopAll(this);
+
+    /// <summary>Calls the named parameterless method of this behaviour after a delay in scaled time.</summary>
+    public void Invoke(string methodName, float seconds)
+    {
+        var method = HookSet.FindMethod(GetType(), methodName);
+        if (method == null)
+        {
+            Log.Error($"Trying to Invoke method: {GetType().Name}.{methodName} couldn't be called.", this);
+            return;
+        }
+        Scheduler.Delay(this, method, seconds);
+    }
+
+    public void CancelInvoke() => Scheduler.CancelInvokes(this, null);
+    public void CancelInvoke(string methodName) => Scheduler.CancelInvokes(this, methodName);
+    public bool IsInvoking(string methodName) => Scheduler.IsInvoking(this, methodName);
+}
+
+/// <summary>Which hooks a behaviour type overrides, found once per type.</summary>
+internal sealed class HookSet
+{
+    private static readonly Dictionary<Type, HookSet> Cache = new();
+    public bool HasUpdate, HasLateUpdate, HasStart, HasQuit, HasTriggerEnter, HasTriggerStay, HasTriggerExit, HasClick;
+
+    public static HookSet For(Type type)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(type, out var set)) return set;
+            set = new HookSet
+            {
+                HasUpdate = Overrides(type, nameof(Behaviour.Update)),
+                HasLateUpdate = Overrides(type, nameof(Behaviour.LateUpdate)),
+                HasStart = Overrides(type, nameof(Behaviour.Start)),
+                HasQuit = Overrides(type, nameof(Behaviour.OnApplicationQuit)),
+                HasTriggerEnter = Overrides(type, nameof(Behaviour.OnTriggerEnter)),
+                HasTriggerStay = Overrides(type, nameof(Behaviour.OnTriggerStay)),
+                HasTriggerExit = Overrides(type, nameof(Behaviour.OnTriggerExit)),
+                HasClick = Overrides(type, nameof(Behaviour.OnClick)),
+            };
+            Cache[type] = set;
+            return set;
+        }
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (m.Name == name && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
+        return false;
+    }
+
+    /// <summary>A parameterless instance method by name, as delayed calls and animation events name them.</summary>
+    public static MethodInfo? FindMethod(Type type, string name)
+    {
+        for (var t = type; t != null; t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m != null) return m;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,53 @@
+namespace Hearthwood.Engine;
+
+/// <summary>Something attached to a scene object. Hooks live on <see cref="Behaviour"/>.</summary>
+public abstract class Component
+{
+    private SceneObject? _gameObject;
+
+    public SceneObject gameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    public Transform transform => gameObject.transform;
+    public string name { get => gameObject.name; set => gameObject.name = value; }
+    public string tag { get => gameObject.tag; set => gameObject.tag = value; }
+    internal bool IsDestroyed { get; private set; }
+    internal bool DestroyPending { get; set; }
+
+    public bool CompareTag(string t) => gameObject.tag == t;
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public Component? GetComponent(Type type) => gameObject.GetComponent(type);
+    public bool TryGetComponent<T>(out T component) where T : class => gameObject.TryGetComponent(out component);
+    public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+
+    internal static Component Create(Type type, SceneObject owner)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"{type.Name} is not a concrete component type.", nameof(type));
+        var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        c._gameObject = owner;
+        return c;
+    }
+
+    /// <summary>The object became active in the hierarchy (or the component was added to an active one).</summary>
+    internal virtual void OnObjectActivated() { }
+
+    internal virtual void OnObjectDeactivated() { }
+
+    internal virtual void DestroyInternal()
+    {
+        IsDestroyed = true;
+    }
+
+    internal void RemoveFromOwner()
+    {
+        if (IsDestroyed) return;
+        var owner = _gameObject;
+        if (owner is { activeInHierarchy: true }) OnObjectDeactivated();
+        DestroyInternal();
+        owner?.RemoveComponent(this);
+    }
+
+    public override string ToString() => _gameObject == null ? GetType().Name : $"{_gameObject.name} ({GetType().Name})";
+}

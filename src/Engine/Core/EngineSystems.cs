@@ -1,0 +1,32 @@
+namespace Hearthwood.Engine;
+
+/// <summary>The subsystems' places in the frame; each line is one manager's step.</summary>
+internal static class EngineSystems
+{
+    /// <summary>Frame step 1: input is sampled and UI pointer events are dispatched.</summary>
+    public static void BeforeStarts()
+    {
+    }
+
+    /// <summary>Frame step 3, once per fixed step.</summary>
+    public static void FixedStep(float dt)
+    {
+        _ = dt;
+    }
+
+    /// <summary>Frame step 6: agents, animators, particles, then tweens.</summary>
+    public static void Advance(float dt)
+    {
+        _ = dt;
+    }
+
+    /// <summary>Frame step 8.</summary>
+    public static void Cameras(float dt)
+    {
+        _ = dt;
+    }
+
+    public static void Reset()
+    {
+    }
+}

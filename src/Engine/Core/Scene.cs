@@ -1,0 +1,44 @@
+namespace Hearthwood.Engine;
+
+/// <summary>A loaded scene: its root objects in order.</summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+
+    internal Scene(string name, int buildIndex)
+    {
+        this.name = name;
+        this.buildIndex = buildIndex;
+    }
+
+    public string name { get; }
+    public int buildIndex { get; }
+    public bool isLoaded { get; internal set; }
+    internal bool IsBuilding { get; set; }
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Creates an empty named object at the root of this scene.</summary>
+    public SceneObject CreateObject(string name)
+    {
+        var o = new SceneObject(name);
+        o.SetSceneRecursive(this);
+        _roots.Add(o);
+        if (!IsBuilding) o.Awaken();
+        return o;
+    }
+
+    internal void AddRoot(SceneObject o)
+    {
+        if (!_roots.Contains(o)) _roots.Add(o);
+    }
+
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+
+    internal void OnRootsChanged(Transform t)
+    {
+        if (t.parent == null) AddRoot(t.gameObject);
+        else RemoveRoot(t.gameObject);
+    }
+
+    public override string ToString() => $"{buildIndex}:{name}";
+}

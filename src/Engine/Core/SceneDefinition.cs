@@ -1,0 +1,16 @@
+namespace Hearthwood.Engine;
+
+/// <summary>An entry of the build list: a name and what fills a fresh scene with its objects.</summary>
+public sealed class SceneDefinition
+{
+    public SceneDefinition(string name, Action<Scene> build)
+    {
+        Name = name;
+        Build = build;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Creates the scene's objects; hooks run only after it returns, so a failing build leaves nothing behind.</summary>
+    public Action<Scene> Build { get; }
+}

@@ -1,0 +1,318 @@
+namespace Hearthwood.Engine;
+
+/// <summary>An object of a scene: name, tag, active flag, transform and components.</summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+
+    public SceneObject(string name = "New Object")
+    {
+        this.name = name;
+        transform = new Transform(this);
+    }
+
+    public string name { get; set; }
+    public string tag { get; set; } = "Untagged";
+    public Transform transform { get; }
+    public Scene? scene { get; private set; }
+    public bool activeSelf => _activeSelf;
+    public bool activeInHierarchy => _activeInHierarchy;
+    internal bool IsDestroyed { get; private set; }
+    internal bool DestroyPending { get; set; }
+    internal bool KeepOnLoad { get; set; }
+    internal IReadOnlyList<Component> Components => _components;
+
+    public bool CompareTag(string t) => tag == t;
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
+
+    public Component AddComponent(Type type)
+    {
+        var c = Component.Create(type, this);
+        _components.Add(c);
+        if (_activeInHierarchy && scene is { IsBuilding: false }) c.OnObjectActivated();
+        return c;
+    }
+
+    /// <summary>Adds a component without running hooks; content loading and cloning fill fields first.</summary>
+    internal Component AddComponentQuiet(Type type)
+    {
+        var c = Component.Create(type, this);
+        _components.Add(c);
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in _components)
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) list.Add(t);
+        return list.ToArray();
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in transform.ChildList)
+        {
+            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy) return;
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) into.Add(t);
+        foreach (var child in transform.ChildList)
+            child.gameObject.CollectInChildren(into, includeInactive);
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        var was = _activeInHierarchy;
+        _activeSelf = value;
+        RefreshActive(was);
+    }
+
+    /// <summary>Sets the flag of an object not yet awake, without hooks.</summary>
+    internal void SetActiveQuiet(bool value) => _activeSelf = value;
+
+    internal bool ParentActive => transform.parent == null ? scene != null && !IsDestroyed : transform.parent.gameObject._activeInHierarchy;
+
+    /// <summary>Recomputes the cached hierarchy flag and runs enable or disable hooks on a change.</summary>
+    internal void RefreshActive(bool wasActive)
+    {
+        var now = _activeSelf && ParentActive && scene is { IsBuilding: false };
+        if (scene is { IsBuilding: true }) { _activeInHierarchy = _activeSelf && ParentActive; return; }
+        _activeInHierarchy = now;
+        if (now != wasActive)
+        {
+            // Children first learn their new state, then hooks run parent before child, as scene order reads.
+            if (now) Activate(); else Deactivate();
+        }
+        else
+        {
+            foreach (var child in transform.ChildList.ToArray())
+                child.gameObject.RefreshActive(child.gameObject._activeInHierarchy);
+        }
+    }
+
+    private void Activate()
+    {
+        _activeInHierarchy = true;
+        foreach (var c in _components.ToArray())
+            if (!c.IsDestroyed) c.OnObjectActivated();
+        foreach (var child in transform.ChildList.ToArray())
+        {
+            var go = child.gameObject;
+            var was = go._activeInHierarchy;
+            if (go._activeSelf && !was) go.Activate();
+        }
+    }
+
+    private void Deactivate()
+    {
+        _activeInHierarchy = false;
+        foreach (var c in _components.ToArray())
+            if (!c.IsDestroyed) c.OnObjectDeactivated();
+        foreach (var child in transform.ChildList.ToArray())
+        {
+            var go = child.gameObject;
+            if (go._activeInHierarchy) go.Deactivate();
+        }
+    }
+
+    /// <summary>Brings an object built quietly (scene file or clone) to life: awake and enable hooks in tree order.</summary>
+    internal void Awaken()
+    {
+        _activeInHierarchy = _activeSelf && ParentActive;
+        if (_activeInHierarchy)
+            foreach (var c in _components.ToArray())
+                if (!c.IsDestroyed) c.OnObjectActivated();
+        foreach (var child in transform.ChildList.ToArray())
+            child.gameObject.Awaken();
+    }
+
+    internal void SetSceneRecursive(Scene? s)
+    {
+        scene = s;
+        foreach (var child in transform.ChildList) child.gameObject.SetSceneRecursive(s);
+    }
+
+    internal void MoveToScene(Scene target)
+    {
+        if (transform.parent == null) scene?.RemoveRoot(this);
+        SetSceneRecursive(target);
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    /// <summary>Runs disable and destroy hooks below and on this object, then marks it dead.</summary>
+    internal void DestroyImmediateInternal()
+    {
+        if (IsDestroyed) return;
+        if (_activeInHierarchy) Deactivate();
+        foreach (var child in transform.ChildList.ToArray())
+            child.gameObject.DestroyImmediateInternal();
+        foreach (var c in _components.ToArray()) c.DestroyInternal();
+        IsDestroyed = true;
+        _activeInHierarchy = false;
+        if (transform.parent == null) scene?.RemoveRoot(this);
+        transform.DetachFromParentForDestroy();
+        scene = null;
+    }
+
+    public override string ToString() => name;
+
+    public static SceneObject Instantiate(SceneObject template) => Instantiate(template, template.transform.localPosition, template.transform.localRotation, null);
+
+    public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation) => Instantiate(template, position, rotation, null);
+
+    public static SceneObject Instantiate(SceneObject template, Transform? parent) =>
+        Instantiate(template, template.transform.localPosition, template.transform.localRotation, parent, worldSpace: false);
+
+    /// <summary>Copies a template (or a live object) into the active scene and wakes it.</summary>
+    public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent, bool worldSpace = true)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var scene = parent?.gameObject.scene ?? SceneManager.ActiveSceneOrThrow;
+        var copy = ObjectCloner.Clone(template);
+        copy.SetSceneRecursive(scene);
+        if (parent != null)
+        {
+            copy.transform.SetParentQuiet(parent);
+            if (worldSpace) { copy.transform.position = position; copy.transform.rotation = rotation; }
+            else { copy.transform.localPosition = position; copy.transform.localRotation = rotation; }
+        }
+        else
+        {
+            scene.AddRoot(copy);
+            copy.transform.localPosition = position;
+            copy.transform.localRotation = rotation;
+        }
+        copy.Awaken();
+        return copy;
+    }
+
+    public static T Instantiate<T>(T templateComponent, Vector3 position, Quaternion rotation) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(templateComponent);
+        var copy = Instantiate(templateComponent.gameObject, position, rotation);
+        return (T)ObjectCloner.FindCounterpart(templateComponent, copy);
+    }
+
+    public static T Instantiate<T>(T templateComponent, Transform? parent) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(templateComponent);
+        var copy = Instantiate(templateComponent.gameObject, parent);
+        return (T)ObjectCloner.FindCounterpart(templateComponent, copy);
+    }
+
+    /// <summary>Marks for destruction at the end of the frame, or once the delay in scaled time has passed.</summary>
+    public static void Destroy(SceneObject? obj, float delaySeconds = 0f)
+    {
+        if (!obj.IsAlive()) return;
+        Lifetime.ScheduleDestroy(obj!, delaySeconds);
+    }
+
+    public static void Destroy(Component? component, float delaySeconds = 0f)
+    {
+        if (!component.IsAlive()) return;
+        Lifetime.ScheduleDestroy(component!, delaySeconds);
+    }
+
+    /// <summary>Keeps a root object across single scene loads.</summary>
+    public static void DontDestroyOnLoad(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        var root = obj.transform.root.gameObject;
+        root.KeepOnLoad = true;
+    }
+
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var s in SceneManager.LoadedScenes)
+            foreach (var r in s.Roots)
+            {
+                var found = r.GetComponentInChildren<T>(includeInactive);
+                if (found != null) return found;
+            }
+        return null;
+    }
+
+    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var s in SceneManager.LoadedScenes)
+            foreach (var r in s.Roots) r.CollectInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    public static SceneObject? Find(string name)
+    {
+        foreach (var s in SceneManager.LoadedScenes)
+            foreach (var r in s.Roots)
+            {
+                var found = FindByName(r, name);
+                if (found != null) return found;
+            }
+        return null;
+    }
+
+    private static SceneObject? FindByName(SceneObject o, string name)
+    {
+        if (!o._activeInHierarchy) return null;
+        if (o.name == name) return o;
+        foreach (var c in o.transform.ChildList)
+        {
+            var f = FindByName(c.gameObject, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+}

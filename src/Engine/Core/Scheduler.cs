@@ -1,0 +1,124 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Hearthwood.Engine;
+
+/// <summary>Resumes routines and runs delayed calls once their scaled-time wait is over.</summary>
+internal static class Scheduler
+{
+    // Waits compare accumulated float steps against a target; this slack keeps "1 s" due at 60 frames of 1/60 s.
+    private const double Slack = 1e-6;
+
+    private sealed class DelayedCall
+    {
+        public required Behaviour Owner;
+        public required MethodInfo Method;
+        public double DueTime;
+        public int QueuedFrame;
+        public bool Cancelled;
+    }
+
+    private static readonly List<Coroutine> Routines = new(256);
+    private static readonly List<DelayedCall> Calls = new(64);
+
+    public static Coroutine Start(Behaviour owner, IEnumerator routine)
+    {
+        var co = new Coroutine(owner, routine);
+        if (!owner.isActiveAndEnabled)
+        {
+            Log.Error($"Coroutine couldn't be started because the game object '{owner.name}' is inactive!", owner);
+            co.IsDone = true;
+            return co;
+        }
+        // A routine runs at once up to its first yield, as callers expect of StartCoroutine.
+        Routines.Add(co);
+        Step(co);
+        return co;
+    }
+
+    public static void Delay(Behaviour owner, MethodInfo method, float seconds) =>
+        Calls.Add(new DelayedCall { Owner = owner, Method = method, DueTime = Time.timeAsDouble + seconds, QueuedFrame = Time.frameCount });
+
+    public static void Stop(Coroutine co) => co.IsDone = true;
+
+    public static void StopAll(Behaviour owner)
+    {
+        foreach (var co in Routines)
+            if (co.Owner == owner) co.IsDone = true;
+        foreach (var c in Calls)
+            if (c.Owner == owner) c.Cancelled = true;
+    }
+
+    public static void CancelInvokes(Behaviour owner, string? name)
+    {
+        foreach (var c in Calls)
+            if (c.Owner == owner && (name == null || c.Method.Name == name)) c.Cancelled = true;
+    }
+
+    public static bool IsInvoking(Behaviour owner, string name)
+    {
+        foreach (var c in Calls)
+            if (!c.Cancelled && c.Owner == owner && c.Method.Name == name) return true;
+        return false;
+    }
+
+    /// <summary>Frame step 5: resume what is due. Routines and calls added meanwhile wait for a later frame.</summary>
+    public static void RunDue()
+    {
+        var now = Time.timeAsDouble + Slack;
+        var frame = Time.frameCount;
+        var count = Routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var co = Routines[i];
+            if (co.IsDone || co.YieldFrame >= frame) continue;
+            if (co.WaitingFor is { IsDone: false }) continue;
+            if (co.WakeTime > now) continue;
+            Step(co);
+        }
+        Routines.RemoveAll(static co => co.IsDone);
+
+        var callCount = Calls.Count;
+        for (var i = 0; i < callCount; i++)
+        {
+            var c = Calls[i];
+            if (c.Cancelled || c.QueuedFrame >= frame || c.DueTime > now) continue;
+            c.Cancelled = true;
+            if (!c.Owner.IsAlive()) continue;
+            try { c.Method.Invoke(c.Owner, null); }
+            catch (TargetInvocationException e) { Log.Exception(e.InnerException ?? e, c.Owner); }
+        }
+        Calls.RemoveAll(static c => c.Cancelled);
+    }
+
+    private static void Step(Coroutine co)
+    {
+        co.WaitingFor = null;
+        co.WakeTime = 0;
+        bool more;
+        try { more = co.Routine.MoveNext(); }
+        catch (Exception e)
+        {
+            Log.Exception(e, co.Owner);
+            more = false;
+        }
+        if (!more || co.IsDone) { co.IsDone = true; return; }
+        co.YieldFrame = Time.frameCount;
+        switch (co.Routine.Current)
+        {
+            case null: break;
+            case WaitForSeconds w: co.WakeTime = Time.timeAsDouble + w.Seconds; break;
+            case Coroutine other: co.WaitingFor = other; break;
+            case IEnumerator nested: co.WaitingFor = Start(co.Owner, nested); break;
+            default: break;
+        }
+    }
+
+    public static int RoutineCount => Routines.Count;
+
+    public static void Reset()
+    {
+        Routines.Clear();
+        Calls.Clear();
+    }
+}

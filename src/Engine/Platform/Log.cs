@@ -1,0 +1,44 @@
+namespace Hearthwood.Engine;
+
+/// <summary>The engine's log: information, warning and error lines to every attached sink.</summary>
+public static class Log
+{
+    private static readonly List<ILogSink> Sinks = new();
+
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (Sinks) Sinks.Add(sink);
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Sinks) Sinks.Remove(sink);
+    }
+
+    public static void ClearSinks()
+    {
+        lock (Sinks)
+        {
+            foreach (var s in Sinks) (s as IDisposable)?.Dispose();
+            Sinks.Clear();
+        }
+    }
+
+    public static void Info(string message, object? context = null) => Write(LogLevel.Info, message, context);
+    public static void Warning(string message, object? context = null) => Write(LogLevel.Warning, message, context);
+    public static void Error(string message, object? context = null) => Write(LogLevel.Error, message, context);
+
+    /// <summary>An exception thrown by a hook or callback: reported, and the rest of that call is skipped.</summary>
+    public static void Exception(Exception e, object? context = null) =>
+        Write(LogLevel.Error, $"{e.GetType().Name}: {e.Message}", context);
+
+    public static void Write(LogLevel level, string message, object? context)
+    {
+        if (level < MinimumLevel) return;
+        var ctx = context?.ToString();
+        lock (Sinks)
+            foreach (var s in Sinks) s.Write(level, message, ctx);
+    }
+}
