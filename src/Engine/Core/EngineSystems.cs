@@ -28,5 +28,7 @@ internal static class EngineSystems
 
     public static void Reset()
     {
+        Camera.ResetAll();
+        Screen.Reset();
     }
 }
