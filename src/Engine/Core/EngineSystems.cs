@@ -30,5 +30,6 @@ internal static class EngineSystems
     {
         Camera.ResetAll();
         Screen.Reset();
+        Sound.SetPlayer(null);
     }
 }

@@ -1,0 +1,7 @@
+namespace Hearthwood.Engine;
+
+/// <summary>Plays a named sound effect; the front end supplies one when it has an audio device.</summary>
+public interface ISoundPlayer
+{
+    void Play(string name);
+}
