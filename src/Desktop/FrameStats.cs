@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Hearthwood.Desktop;
+
+/// <summary>Per-frame costs of a run: simulation and drawing times, and the wait for the first picture.</summary>
+internal sealed class FrameStats
+{
+    private readonly List<double> _simulationMs = new(4096);
+    private readonly List<double> _drawMs = new(4096);
+    private readonly List<double> _frameMs = new(4096);
+
+    public int Frames { get; private set; }
+
+    /// <summary>Seconds from process start to the end of the first drawn frame, once there is one.</summary>
+    public double? FirstFrameSeconds { get; private set; }
+
+    public void AddSimulation(long startTicks, long endTicks)
+    {
+        Frames++;
+        _simulationMs.Add(Milliseconds(startTicks, endTicks));
+    }
+
+    public void AddDrawing(long startTicks, long endTicks) => _drawMs.Add(Milliseconds(startTicks, endTicks));
+
+    /// <summary>Whole frame, from one frame's start to the next: what a player feels.</summary>
+    public void AddFrame(double milliseconds) => _frameMs.Add(milliseconds);
+
+    public void MarkFirstFrame()
+    {
+        if (FirstFrameSeconds != null) return;
+        FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+    }
+
+    public static double Milliseconds(long startTicks, long endTicks) => (endTicks - startTicks) * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Nearest-rank percentile (0..100) of the samples; NaN when there are none.</summary>
+    public static double Percentile(IReadOnlyList<double> samples, double percent)
+    {
+        if (samples.Count == 0) return double.NaN;
+        var sorted = samples.ToArray();
+        Array.Sort(sorted);
+        var rank = (int)Math.Ceiling(percent / 100.0 * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+    }
+
+    public IReadOnlyList<double> FrameMilliseconds => _frameMs;
+
+    public string Report()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var lines = new List<string> { string.Format(inv, "frames: {0}", Frames) };
+        lines.Add(Line("simulation ms", _simulationMs));
+        lines.Add(_drawMs.Count == 0 ? "drawing ms: none (headless)" : Line("drawing ms", _drawMs));
+        if (_frameMs.Count > 0) lines.Add(Line("frame ms", _frameMs));
+        lines.Add(FirstFrameSeconds is { } s ? string.Format(inv, "start to first frame: {0:0.000} s", s) : "start to first frame: none (nothing drawn)");
+        return string.Join(Environment.NewLine, lines);
+    }
+
+    private static string Line(string label, IReadOnlyList<double> samples) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}: median {1:0.000}, p99 {2:0.000}", label, Percentile(samples, 50), Percentile(samples, 99));
+}

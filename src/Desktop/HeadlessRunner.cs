@@ -1,0 +1,33 @@
+using System.Diagnostics;
+using Hearthwood.Engine;
+
+namespace Hearthwood.Desktop;
+
+/// <summary>Runs the game without a window on the fixed clock, as fast as the machine allows.</summary>
+internal static class HeadlessRunner
+{
+    /// <summary>Without --frames or --seconds a headless run stops at Application.Quit or after this many frames (ten minutes of game time).</summary>
+    public const int FrameCap = 60 * 60 * 10;
+
+    public static void Run(LaunchOptions options, FrameStats stats, Action? beforeFrame = null)
+    {
+        var limit = FrameLimit(options, GameLoop.DefaultFrameTime);
+        for (var frame = 0; frame < limit && !Application.quitRequested; frame++)
+        {
+            beforeFrame?.Invoke();
+            var start = Stopwatch.GetTimestamp();
+            GameLoop.Frame(GameLoop.DefaultFrameTime);
+            stats.AddSimulation(start, Stopwatch.GetTimestamp());
+        }
+        if (options.Frames == null && options.Seconds == null && !Application.quitRequested)
+            Log.Warning($"Headless run stopped at its cap of {FrameCap} frames; pass --frames or --seconds to choose.");
+    }
+
+    /// <summary>The number of frames a run may last: the smaller of --frames and --seconds, else the cap.</summary>
+    public static long FrameLimit(LaunchOptions options, float frameTime)
+    {
+        long limit = options.Frames ?? long.MaxValue;
+        if (options.Seconds is { } s) limit = Math.Min(limit, (long)Math.Ceiling(s / frameTime - 1e-6));
+        return limit == long.MaxValue ? FrameCap : limit;
+    }
+}

@@ -1,0 +1,75 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using Hearthwood.Engine;
+
+namespace Hearthwood.Desktop;
+
+/// <summary>The command line: options, their checks, and the parsed launch options.</summary>
+internal sealed class LaunchCommand
+{
+    private readonly Option<bool> _headless = new("--headless") { Description = "Run without a window: fixed clock, as fast as possible." };
+    private readonly Option<int?> _frames = new("--frames") { Description = "Stop after N frames.", HelpName = "N" };
+    private readonly Option<double?> _seconds = new("--seconds") { Description = "Stop after S seconds of game time.", HelpName = "S" };
+    private readonly Option<int> _scene = new("--scene") { Description = "Start at build index N (default 0).", HelpName = "N" };
+    private readonly Option<int?> _seed = new("--seed") { Description = "Seed of the shared random generator.", HelpName = "S" };
+    private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Directory for prefs, saves and the log.", HelpName = "DIR" };
+    private readonly Option<string?> _input = new("--input") { Description = "Scripted input: JSON lines of timed pointer and key events.", HelpName = "FILE" };
+    private readonly Option<bool> _autoplay = new("--autoplay") { Description = "Let the built-in player play the current level." };
+    private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save a PNG of the last frame (window mode).", HelpName = "FILE" };
+    private readonly Option<bool> _stats = new("--stats") { Description = "Print frame-time figures at exit." };
+    private readonly Option<string?> _dump = new("--dump") { Description = "Write a JSON snapshot of the running scenes at exit.", HelpName = "FILE" };
+    private readonly Option<string> _logLevel = new("--log-level") { Description = "Lowest log level shown: info, warning or error.", DefaultValueFactory = _ => "info" };
+    private readonly Option<int> _benchObjects = new("--bench-objects") { Hidden = true };
+    private readonly Option<bool> _benchBare = new("--bench-bare") { Hidden = true };
+    private readonly Option<bool> _uncapped = new("--uncapped") { Hidden = true };
+
+    public LaunchCommand()
+    {
+        _logLevel.AcceptOnlyFromAmong("info", "warning", "error");
+        _frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() < 0) r.AddError("--frames must be 0 or more."); });
+        _seconds.Validators.Add(r => { if (r.GetValueOrDefault<double?>() is { } s && !(s >= 0 && double.IsFinite(s))) r.AddError("--seconds must be a number of seconds, 0 or more."); });
+        _scene.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--scene must be a build index, 0 or more."); });
+        _benchObjects.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--bench-objects must be 0 or more."); });
+        _input.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } path && !File.Exists(path)) r.AddError($"--input: no such file: {path}");
+        });
+
+        Root = new RootCommand("Hearthwood: gather, craft and build a house.")
+        {
+            _headless, _frames, _seconds, _scene, _seed, _dataDir, _input, _autoplay, _screenshot, _stats, _dump, _logLevel,
+            _benchObjects, _benchBare, _uncapped,
+        };
+        Root.Validators.Add(r =>
+        {
+            if (r.GetValue(_headless) && r.GetValue(_screenshot) != null) r.AddError("--screenshot needs the window; drop --headless.");
+            if (r.GetValue(_headless) && r.GetValue(_benchBare)) r.AddError("--bench-bare needs the window; drop --headless.");
+        });
+    }
+
+    public RootCommand Root { get; }
+
+    public ParseResult Parse(IReadOnlyList<string> args) => Root.Parse(args);
+
+    /// <summary>The first problem of a parse, as one line.</summary>
+    public static string? FirstError(ParseResult result) => result.Errors.Count == 0 ? null : result.Errors[0].Message;
+
+    public LaunchOptions Read(ParseResult r) => new()
+    {
+        Headless = r.GetValue(_headless),
+        Frames = r.GetValue(_frames),
+        Seconds = r.GetValue(_seconds),
+        Scene = r.GetValue(_scene),
+        Seed = r.GetValue(_seed),
+        DataDir = r.GetValue(_dataDir),
+        InputFile = r.GetValue(_input),
+        Autoplay = r.GetValue(_autoplay),
+        Screenshot = r.GetValue(_screenshot),
+        Stats = r.GetValue(_stats),
+        Dump = r.GetValue(_dump),
+        LogLevel = r.GetValue(_logLevel) switch { "warning" => LogLevel.Warning, "error" => LogLevel.Error, _ => LogLevel.Info },
+        BenchObjects = r.GetValue(_benchObjects),
+        BenchBare = r.GetValue(_benchBare),
+        Uncapped = r.GetValue(_uncapped),
+    };
+}

@@ -1,0 +1,29 @@
+using Hearthwood.Engine;
+
+namespace Hearthwood.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public double? Seconds { get; init; }
+    public int Scene { get; init; }
+    public int? Seed { get; init; }
+    public string? DataDir { get; init; }
+    public string? InputFile { get; init; }
+    public bool Autoplay { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Stats { get; init; }
+    public string? Dump { get; init; }
+    public LogLevel LogLevel { get; init; } = LogLevel.Info;
+
+    /// <summary>Extra lit objects scattered over the scene, for measuring the renderer.</summary>
+    public int BenchObjects { get; init; }
+
+    /// <summary>Draw the scene's meshes with a bare Raylib loop instead of the front end, for comparison.</summary>
+    public bool BenchBare { get; init; }
+
+    /// <summary>Window mode without the 60 fps cap, so frame times measure the work.</summary>
+    public bool Uncapped { get; init; }
+}

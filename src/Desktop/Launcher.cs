@@ -1,0 +1,86 @@
+using Hearthwood.Engine;
+
+namespace Hearthwood.Desktop;
+
+/// <summary>Sets the engine up from the launch options, runs the game headless or in the window, and reports at exit.</summary>
+internal static class Launcher
+{
+    public const string LogFileName = "hearthwood.log";
+
+    public static int Run(LaunchOptions options)
+    {
+        if (options.Autoplay)
+        {
+            Console.Error.WriteLine("hearthwood: --autoplay is not available yet: this build has no built-in player.");
+            return ExitCode.BadInput;
+        }
+        if (!options.Headless && !DisplayProbe.HasDisplay())
+        {
+            Console.Error.WriteLine("hearthwood: no display found (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless to play without a window.");
+            return ExitCode.Crash;
+        }
+
+        Application.SetDataPath(options.DataDir);
+        Log.MinimumLevel = options.LogLevel;
+        Log.AddSink(new ConsoleLogSink());
+        AddFileSink();
+        if (options.Seed is { } seed) Rng.InitState(seed);
+
+        try
+        {
+            var problems = GameContent.Load();
+            if (problems.Count > 0)
+            {
+                foreach (var p in problems) Console.Error.WriteLine(p);
+                return ExitCode.BadInput;
+            }
+            if (options.Scene >= SceneManager.sceneCountInBuildSettings)
+            {
+                Console.Error.WriteLine($"hearthwood: --scene {options.Scene}: the build has {SceneManager.sceneCountInBuildSettings} scenes (0 to {SceneManager.sceneCountInBuildSettings - 1}).");
+                return ExitCode.BadInput;
+            }
+
+            var stats = new FrameStats();
+            var status = options.Headless ? RunHeadless(options, stats) : RunWindow(options, stats);
+            if (status != ExitCode.Ok) return status;
+
+            GameLoop.Quit();
+            if (options.Dump != null) SceneDump.Write(options.Dump);
+            if (options.Stats) Console.WriteLine(stats.Report());
+            return ExitCode.Ok;
+        }
+        finally
+        {
+            Log.ClearSinks();
+        }
+    }
+
+    private static int RunHeadless(LaunchOptions options, FrameStats stats)
+    {
+        StartScene(options);
+        HeadlessRunner.Run(options, stats);
+        return ExitCode.Ok;
+    }
+
+    // Kept apart so the headless path never compiles a method that names the window's types.
+    private static int RunWindow(LaunchOptions options, FrameStats stats) => Window.WindowHost.Run(options, stats);
+
+    /// <summary>Loads the start scene, then any extra benchmark objects.</summary>
+    public static void StartScene(LaunchOptions options)
+    {
+        SceneManager.LoadNow(options.Scene);
+        if (options.BenchObjects > 0) BenchScatter.Spawn(options.BenchObjects);
+    }
+
+    private static void AddFileSink()
+    {
+        try
+        {
+            Log.AddSink(new FileLogSink(Path.Combine(Application.persistentDataPath, LogFileName)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"No log file in {Application.persistentDataPath}: {e.Message}");
+        }
+    }
+}

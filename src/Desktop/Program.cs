@@ -1,0 +1,31 @@
+using Hearthwood.Engine;
+
+namespace Hearthwood.Desktop;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        var command = new LaunchCommand();
+        var parsed = command.Parse(args);
+        if (LaunchCommand.FirstError(parsed) is { } error)
+        {
+            Console.Error.WriteLine($"hearthwood: {error} (see --help)");
+            return ExitCode.BadInput;
+        }
+        // Help and version print through the parser's own actions.
+        if (parsed.Action != null) return parsed.Invoke();
+
+        try
+        {
+            return Launcher.Run(command.Read(parsed));
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"hearthwood: crashed: {e.GetType().Name}: {OneLine(e.Message)}");
+            return ExitCode.Crash;
+        }
+    }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
+}

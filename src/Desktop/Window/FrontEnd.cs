@@ -1,0 +1,47 @@
+using Hearthwood.Engine;
+using Raylib_cs;
+
+namespace Hearthwood.Desktop.Window;
+
+/// <summary>Everything the window draws with, made once after the window opens: meshes, shader, font, sounds.</summary>
+internal sealed class FrontEnd : IDisposable
+{
+    private readonly SynthesizedSounds? _sounds;
+
+    public FrontEnd(FontSource fonts)
+    {
+        Meshes = new PrimitiveMeshes();
+        Shader = new LitShader();
+        if (!Shader.IsValid) throw new InvalidOperationException("the lighting shader did not compile on this graphics driver");
+        Scene = new SceneRenderer(Meshes, Shader);
+        Font = fonts.Load(out var fontName);
+        Log.Info($"Font: {fontName}");
+        _sounds = SynthesizedSounds.TryOpen();
+        if (_sounds != null) Hearthwood.Engine.Sound.SetPlayer(_sounds);
+    }
+
+    public PrimitiveMeshes Meshes { get; }
+    public LitShader Shader { get; }
+    public SceneRenderer Scene { get; }
+    public Font Font { get; }
+
+    public void DrawFrame()
+    {
+        var camera = Camera.main;
+        Raylib.ClearBackground(WindowHost.ToRaylib(camera?.backgroundColor ?? new Hearthwood.Engine.Color(0.55f, 0.78f, 0.93f)));
+        if (camera != null) Scene.Draw(camera);
+    }
+
+    public void Dispose()
+    {
+        if (_sounds != null)
+        {
+            Hearthwood.Engine.Sound.SetPlayer(null);
+            _sounds.Dispose();
+        }
+        if (!Raylib.IsFontValid(Font) || Font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(Font);
+        Scene.Dispose();
+        Shader.Dispose();
+        Meshes.Dispose();
+    }
+}

@@ -1,0 +1,129 @@
+using Raylib_cs;
+
+namespace Hearthwood.Desktop.Window;
+
+/// <summary>
+/// The scene's lighting: one directional sun with a shadow map, plus a sky/ground ambient. The
+/// uniform names are Raylib's own (mvp, matModel, matNormal, colDiffuse) so Raylib's DrawMesh
+/// can drive the same program.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragLightSpace;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragLightSpace = lightVP * world;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragLightSpace;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 viewPos;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexel;
+        out vec4 finalColor;
+
+        float Lit(vec3 n)
+        {
+            vec3 p = fragLightSpace.xyz / fragLightSpace.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float slope = 1.0 - max(dot(n, -lightDir), 0.0);
+            float bias = 0.0008 + 0.0025 * slope;
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
+            return lit / 9.0;
+        }
+
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            float lit = diffuse > 0.0 ? Lit(n) : 0.0;
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 toEye = normalize(viewPos - fragPosition);
+            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.15;
+            vec3 color = colDiffuse.rgb * (ambient + lightColor * diffuse * lit) + rim * skyAmbient;
+            finalColor = vec4(color, colDiffuse.a);
+        }
+        """;
+
+    private const string DepthVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string DepthFragmentSource = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    public LitShader()
+    {
+        Lit = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Depth = Raylib.LoadShaderFromMemory(DepthVertexSource, DepthFragmentSource);
+        Mvp = Raylib.GetShaderLocation(Lit, "mvp");
+        Model = Raylib.GetShaderLocation(Lit, "matModel");
+        Normal = Raylib.GetShaderLocation(Lit, "matNormal");
+        Colour = Raylib.GetShaderLocation(Lit, "colDiffuse");
+        LightViewProjection = Raylib.GetShaderLocation(Lit, "lightVP");
+        LightDirection = Raylib.GetShaderLocation(Lit, "lightDir");
+        LightColour = Raylib.GetShaderLocation(Lit, "lightColor");
+        SkyAmbient = Raylib.GetShaderLocation(Lit, "skyAmbient");
+        GroundAmbient = Raylib.GetShaderLocation(Lit, "groundAmbient");
+        ViewPosition = Raylib.GetShaderLocation(Lit, "viewPos");
+        ShadowMap = Raylib.GetShaderLocation(Lit, "shadowMap");
+        ShadowTexel = Raylib.GetShaderLocation(Lit, "shadowTexel");
+        DepthMvp = Raylib.GetShaderLocation(Depth, "mvp");
+    }
+
+    public Shader Lit { get; }
+    public Shader Depth { get; }
+    public int Mvp { get; }
+    public int Model { get; }
+    public int Normal { get; }
+    public int Colour { get; }
+    public int LightViewProjection { get; }
+    public int LightDirection { get; }
+    public int LightColour { get; }
+    public int SkyAmbient { get; }
+    public int GroundAmbient { get; }
+    public int ViewPosition { get; }
+    public int ShadowMap { get; }
+    public int ShadowTexel { get; }
+    public int DepthMvp { get; }
+
+    public bool IsValid => Raylib.IsShaderValid(Lit) && Raylib.IsShaderValid(Depth);
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(Lit);
+        Raylib.UnloadShader(Depth);
+    }
+}

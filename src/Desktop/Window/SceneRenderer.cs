@@ -1,0 +1,223 @@
+using Hearthwood.Engine;
+using Raylib_cs;
+
+namespace Hearthwood.Desktop.Window;
+
+/// <summary>
+/// Draws the scene's looks and particles with the lit shader: a shadow pass from the sun, then
+/// opaque meshes grouped by shape, then see-through meshes and particles from back to front.
+/// It only reads engine state.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    // Beyond this distance from the camera's focus the ground is too small on screen to need shadows.
+    private const float MaxShadowReach = 150f;
+
+    private readonly PrimitiveMeshes _meshes;
+    private readonly LitShader _shader;
+    private readonly ShadowMap _shadow;
+    private readonly List<DrawItem>[] _opaque;
+    private readonly List<DrawItem> _blended = new(256);
+    private readonly Comparison<DrawItem> _backToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
+    private Matrix4x4 _lightViewProjection;
+
+    public SceneRenderer(PrimitiveMeshes meshes, LitShader shader)
+    {
+        _meshes = meshes;
+        _shader = shader;
+        _shadow = new ShadowMap(SceneLighting.ShadowMapSize);
+        _opaque = new List<DrawItem>[meshes.Count];
+        for (var i = 0; i < _opaque.Length; i++) _opaque[i] = new List<DrawItem>(256);
+    }
+
+    public int DrawnObjects { get; private set; }
+
+    public void Draw(Camera camera)
+    {
+        Collect(camera);
+        _lightViewProjection = LightViewProjection(camera);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        if (_shadow.IsComplete) ShadowPass();
+
+        Rlgl.EnableShader(_shader.Lit.Id);
+        SetFrameUniforms(camera);
+        // The world is left-handed, so Raylib's counter-clockwise fronts appear clockwise on screen.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        var viewProjection = camera.viewProjectionMatrix;
+        for (var s = 0; s < _opaque.Length; s++)
+        {
+            var list = _opaque[s];
+            if (list.Count == 0) continue;
+            ref readonly var mesh = ref _meshes[(PrimitiveShape)s];
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            foreach (var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)) DrawLit(in mesh, in item, in viewProjection);
+            Rlgl.DisableVertexArray();
+        }
+
+        if (_blended.Count > 0)
+        {
+            _blended.Sort(_backToFront);
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            foreach (var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_blended))
+            {
+                ref readonly var mesh = ref _meshes[item.Shape];
+                Rlgl.EnableVertexArray(mesh.VaoId);
+                DrawLit(in mesh, in item, in viewProjection);
+            }
+            Rlgl.DisableVertexArray();
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableShader();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void Collect(Camera camera)
+    {
+        foreach (var list in _opaque) list.Clear();
+        _blended.Clear();
+        var eye = camera.transform.position;
+        var forward = camera.transform.forward;
+        var renderers = Hearthwood.Engine.Renderer.All;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var c = r.materialColor;
+            var world = r.transform.localToWorldMatrix;
+            var item = new DrawItem
+            {
+                Shape = r.shape,
+                World = world,
+                Colour = new Vector4(c.r, c.g, c.b, c.a),
+                CastsShadow = r.castShadows && r.shape != PrimitiveShape.Plane,
+                Depth = Vector3.Dot(world.Translation - eye, forward),
+            };
+            if (c.a < 0.999f) _blended.Add(item);
+            else _opaque[(int)r.shape].Add(item);
+        }
+
+        var effects = ParticleEffect.All;
+        for (var e = 0; e < effects.Count; e++)
+        {
+            foreach (ref readonly var p in effects[e].particles)
+            {
+                if (p.color.a <= 0.01f || p.size <= 0f) continue;
+                _blended.Add(new DrawItem
+                {
+                    Shape = PrimitiveShape.Sphere,
+                    World = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateTranslation(p.position),
+                    Colour = new Vector4(p.color.r, p.color.g, p.color.b, p.color.a),
+                    Depth = Vector3.Dot(p.position - eye, forward),
+                });
+            }
+        }
+        DrawnObjects = renderers.Count;
+    }
+
+    private void ShadowPass()
+    {
+        _shadow.Begin();
+        Rlgl.EnableShader(_shader.Depth.Id);
+        Rlgl.DisableBackfaceCulling();
+        for (var s = 0; s < _opaque.Length; s++)
+        {
+            var list = _opaque[s];
+            if (list.Count == 0) continue;
+            ref readonly var mesh = ref _meshes[(PrimitiveShape)s];
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            foreach (var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list))
+            {
+                if (!item.CastsShadow) continue;
+                Rlgl.SetUniformMatrix(_shader.DepthMvp, Matrix4x4.Transpose(item.World * _lightViewProjection));
+                Submit(in mesh);
+            }
+            Rlgl.DisableVertexArray();
+        }
+        Rlgl.DisableShader();
+        ShadowMap.End(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    private void SetFrameUniforms(Camera camera)
+    {
+        Rlgl.SetUniformMatrix(_shader.LightViewProjection, Matrix4x4.Transpose(_lightViewProjection));
+        SetVector3(_shader.LightDirection, SceneLighting.SunDirection);
+        SetVector3(_shader.LightColour, SceneLighting.SunColour);
+        SetVector3(_shader.SkyAmbient, SceneLighting.SkyAmbient);
+        SetVector3(_shader.GroundAmbient, SceneLighting.GroundAmbient);
+        SetVector3(_shader.ViewPosition, camera.transform.position);
+        var texel = 1f / _shadow.Size;
+        Rlgl.SetUniform(_shader.ShadowTexel, &texel, (int)ShaderUniformDataType.Float, 1);
+        var slot = 1;
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(_shadow.DepthTexture);
+        Rlgl.SetUniform(_shader.ShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void DrawLit(in Mesh mesh, in DrawItem item, in Matrix4x4 viewProjection)
+    {
+        // Raylib's GL path expects its matrices transposed relative to System.Numerics' row vectors.
+        Rlgl.SetUniformMatrix(_shader.Mvp, Matrix4x4.Transpose(item.World * viewProjection));
+        Rlgl.SetUniformMatrix(_shader.Model, Matrix4x4.Transpose(item.World));
+        Rlgl.SetUniformMatrix(_shader.Normal, Matrix4x4.Invert(item.World, out var inverse) ? inverse : Matrix4x4.Identity);
+        var colour = item.Colour;
+        Rlgl.SetUniform(_shader.Colour, &colour, (int)ShaderUniformDataType.Vec4, 1);
+        Submit(in mesh);
+    }
+
+    private static void Submit(in Mesh mesh)
+    {
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+    }
+
+    private static void SetVector3(int location, Vector3 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
+
+    /// <summary>An orthographic sun view covering the ground the camera sees, snapped to whole shadow texels so edges do not crawl as the camera moves.</summary>
+    internal static Matrix4x4 LightViewProjection(Camera camera)
+    {
+        var (centre, radius) = GroundFocus(camera);
+        var eye = centre - SceneLighting.SunDirection * (radius + 60f);
+        var up = MathF.Abs(SceneLighting.SunDirection.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var view = Matrix4x4.CreateLookAtLeftHanded(eye, centre, up);
+        var projection = Matrix4x4.CreateOrthographicLeftHanded(radius * 2f, radius * 2f, 1f, radius * 2f + 120f);
+        var combined = view * projection;
+        var origin = Vector4.Transform(Vector4.UnitW, combined) * (SceneLighting.ShadowMapSize / 2f);
+        var snap = new Vector2(MathF.Round(origin.X) - origin.X, MathF.Round(origin.Y) - origin.Y) * (2f / SceneLighting.ShadowMapSize);
+        projection.M41 += snap.X;
+        projection.M42 += snap.Y;
+        return view * projection;
+    }
+
+    /// <summary>Where the camera's view meets the ground, and a radius that covers what it sees.</summary>
+    private static (Vector3 Centre, float Radius) GroundFocus(Camera camera)
+    {
+        var w = Screen.width;
+        var h = Screen.height;
+        var centre = GroundHit(camera.ScreenPointToRay(new Vector2(w / 2f, h / 2f)));
+        var radius = 0f;
+        radius = MathF.Max(radius, Vector3.Distance(centre, GroundHit(camera.ScreenPointToRay(new Vector2(0, 0)))));
+        radius = MathF.Max(radius, Vector3.Distance(centre, GroundHit(camera.ScreenPointToRay(new Vector2(w, 0)))));
+        radius = MathF.Max(radius, Vector3.Distance(centre, GroundHit(camera.ScreenPointToRay(new Vector2(0, h)))));
+        radius = MathF.Max(radius, Vector3.Distance(centre, GroundHit(camera.ScreenPointToRay(new Vector2(w, h)))));
+        // Whole units keep the texel size steady while the camera follows the player.
+        return (centre, MathF.Ceiling(Math.Clamp(radius + 2f, 6f, MaxShadowReach)));
+    }
+
+    private static Vector3 GroundHit(Hearthwood.Engine.Ray ray)
+    {
+        var t = ray.direction.Y < -0.05f ? -ray.origin.Y / ray.direction.Y : MaxShadowReach;
+        return ray.origin + ray.direction * Math.Clamp(t, 0f, MaxShadowReach);
+    }
+
+    public void Dispose() => _shadow.Dispose();
+}

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using Hearthwood.Engine;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Hearthwood.Desktop.Window;
+
+/// <summary>
+/// The window: opens it, feeds the engine real time and input each frame, draws the scene and UI,
+/// and handles the window's own keys (F5 reload, Esc quit) and focus changes.
+/// </summary>
+internal static class WindowHost
+{
+    public const string Title = "Hearthwood";
+
+    public static int Run(LaunchOptions options, FrameStats stats)
+    {
+        var fonts = new FontSource();
+        try
+        {
+            if (!Open(options)) return ExitCode.Crash;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            Console.Error.WriteLine($"hearthwood: the graphics library could not be loaded ({e.Message}); run with --headless to play without a window.");
+            return ExitCode.Crash;
+        }
+
+        try
+        {
+            using var frontEnd = new FrontEnd(fonts);
+            if (options.BenchBare) return BareRaylibLoop.Run(options, stats, frontEnd);
+            Launcher.StartScene(options);
+            Loop(options, stats, frontEnd);
+            return ExitCode.Ok;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static bool Open(LaunchOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Screen.DefaultWidth, Screen.DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("hearthwood: no window could be opened on this display; run with --headless to play without a window.");
+            return false;
+        }
+        Raylib.SetExitKey(KeyboardKey.Escape);
+        Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
+        return true;
+    }
+
+    private static void Loop(LaunchOptions options, FrameStats stats, FrontEnd frontEnd)
+    {
+        var frameLimit = options.Frames ?? long.MaxValue;
+        var hidden = false;
+        long frames = 0;
+        var lastFrameStart = Stopwatch.GetTimestamp();
+        while (!Raylib.WindowShouldClose() && !Application.quitRequested)
+        {
+            if (frames >= frameLimit || (options.Seconds is { } limit && Time.unscaledTime >= limit - 1e-6)) break;
+            var frameStart = Stopwatch.GetTimestamp();
+            if (frames > 0) stats.AddFrame(FrameStats.Milliseconds(lastFrameStart, frameStart));
+            lastFrameStart = frameStart;
+
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var nowHidden = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+            if (nowHidden != hidden)
+            {
+                hidden = nowHidden;
+                WindowEvents.ReportHidden(hidden);
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F5)) GameContent.ReloadActiveScene();
+
+            var simulationStart = Stopwatch.GetTimestamp();
+            GameLoop.Frame(frames == 0 ? GameLoop.DefaultFrameTime : Raylib.GetFrameTime());
+            stats.AddSimulation(simulationStart, Stopwatch.GetTimestamp());
+
+            var drawStart = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            frontEnd.DrawFrame();
+            Rlgl.DrawRenderBatchActive();
+            stats.AddDrawing(drawStart, Stopwatch.GetTimestamp());
+            Raylib.EndDrawing();
+            stats.MarkFirstFrame();
+            frames++;
+        }
+
+        if (options.Screenshot != null) Screenshot(options.Screenshot, frontEnd);
+    }
+
+    /// <summary>Draws the final state once more and saves it as a PNG.</summary>
+    public static void Screenshot(string path, FrontEnd frontEnd)
+    {
+        Raylib.BeginDrawing();
+        frontEnd.DrawFrame();
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var saved = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
+        if (!saved) Log.Error($"Could not save the screenshot to {full}.");
+    }
+
+    internal static RColor ToRaylib(Hearthwood.Engine.Color c) => new(
+        (byte)MathF.Round(Math.Clamp(c.r, 0f, 1f) * 255f),
+        (byte)MathF.Round(Math.Clamp(c.g, 0f, 1f) * 255f),
+        (byte)MathF.Round(Math.Clamp(c.b, 0f, 1f) * 255f),
+        (byte)MathF.Round(Math.Clamp(c.a, 0f, 1f) * 255f));
+}
