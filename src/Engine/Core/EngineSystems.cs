@@ -28,5 +28,6 @@ internal static class EngineSystems
 
     public static void Reset()
     {
+        Content.Reset();
     }
 }
