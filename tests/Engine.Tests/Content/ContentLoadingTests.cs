@@ -237,6 +237,16 @@ public sealed class ContentLoadingTests : ContentFolder
     }
 
     [Fact]
+    public void TemplateMayReferToItself()
+    {
+        Write("templates/Sower.json", """{ "name": "Sower", "components": [ { "type": "Farmer", "cowTemplate": { "template": "Sower" } } ] }""");
+
+        var sower = Content.Template("Sower");
+
+        Assert.Same(sower, sower.GetComponent<Farmer>()!.cowTemplate);
+    }
+
+    [Fact]
     public void TypesAreFoundByFullNameWhenSimpleNamesClash()
     {
         Write("scenes/Field.json", """
