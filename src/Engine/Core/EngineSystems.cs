@@ -28,6 +28,8 @@ internal static class EngineSystems
 
     public static void Reset()
     {
+        Camera.ResetAll();
+        Screen.Reset();
         Content.Reset();
     }
 }

@@ -1,4 +1,6 @@
-namespace Hearthwood.Engine.Tests;
+using Hearthwood.Engine;
+
+namespace Engine.Tests.ContentLoading;
 
 // Small game-like types that the content tests name in their files.
 // Their fields are set by content loading, which the compiler cannot see.

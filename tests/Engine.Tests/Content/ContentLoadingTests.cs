@@ -1,4 +1,6 @@
-namespace Hearthwood.Engine.Tests;
+using Hearthwood.Engine;
+
+namespace Engine.Tests.ContentLoading;
 
 public sealed class ContentLoadingTests : ContentFolder
 {
@@ -59,7 +61,7 @@ public sealed class ContentLoadingTests : ContentFolder
         """;
 
     private const string AutumnAsset = """{ "type": "Harvest", "crop": "Pumpkin", "yield": 12, "label": "Autumn", "next": { "asset": "Winter" } }""";
-    private const string WinterAsset = """{ "type": "Hearthwood.Engine.Tests.Harvest", "crop": "Wheat", "next": { "asset": "Autumn" } }""";
+    private const string WinterAsset = """{ "type": "Engine.Tests.ContentLoading.Harvest", "crop": "Wheat", "next": { "asset": "Autumn" } }""";
 
     public ContentLoadingTests()
     {
@@ -72,7 +74,7 @@ public sealed class ContentLoadingTests : ContentFolder
     }
 
     [Fact]
-    public void BuildListNamesScenesByIndex()
+    public void Build_list_names_scenes_by_index()
     {
         var scenes = Content.LoadBuildList();
 
@@ -80,7 +82,7 @@ public sealed class ContentLoadingTests : ContentFolder
     }
 
     [Fact]
-    public void SceneFileBuildsObjectsComponentsAndValues()
+    public void Scene_file_builds_objects_components_and_values()
     {
         UseBuildList();
         var scene = SceneManager.LoadNow(0);
@@ -144,7 +146,7 @@ public sealed class ContentLoadingTests : ContentFolder
     }
 
     [Fact]
-    public void TemplateInstanceTakesOverridesAndKeepsItsOwnReferences()
+    public void Template_instance_takes_overrides_and_keeps_its_own_references()
     {
         UseBuildList();
         var scene = SceneManager.LoadNow(0);
@@ -172,7 +174,7 @@ public sealed class ContentLoadingTests : ContentFolder
     }
 
     [Fact]
-    public void TemplateCopiesAreIndependent()
+    public void Template_copies_are_independent()
     {
         SceneManager.SetBuildList([new SceneDefinition("Empty", _ => { })]);
         SceneManager.LoadNow(0);
@@ -202,7 +204,7 @@ public sealed class ContentLoadingTests : ContentFolder
     }
 
     [Fact]
-    public void DataAssetLoadsOnceAndOutlivesScenes()
+    public void Data_asset_loads_once_and_outlives_scenes()
     {
         UseBuildList();
         var farmer = SceneManager.LoadNow(0).Roots[0].GetComponent<Farmer>()!;
@@ -221,7 +223,7 @@ public sealed class ContentLoadingTests : ContentFolder
     }
 
     [Fact]
-    public void ClearingTheTemplateCacheRereadsTemplatesFromDisk()
+    public void Clearing_the_template_cache_rereads_templates_from_disk()
     {
         UseBuildList();
         SceneManager.LoadNow(0);
@@ -237,7 +239,7 @@ public sealed class ContentLoadingTests : ContentFolder
     }
 
     [Fact]
-    public void TemplateMayReferToItself()
+    public void Template_may_refer_to_itself()
     {
         Write("templates/Sower.json", """{ "name": "Sower", "components": [ { "type": "Farmer", "cowTemplate": { "template": "Sower" } } ] }""");
 
@@ -247,10 +249,10 @@ public sealed class ContentLoadingTests : ContentFolder
     }
 
     [Fact]
-    public void TypesAreFoundByFullNameWhenSimpleNamesClash()
+    public void Types_are_found_by_full_name_when_simple_names_clash()
     {
         Write("scenes/Field.json", """
-            { "objects": [ { "name": "Crow", "components": [ { "type": "Hearthwood.Engine.Tests.North.Scarecrow" } ] } ] }
+            { "objects": [ { "name": "Crow", "components": [ { "type": "Engine.Tests.ContentLoading.North.Scarecrow" } ] } ] }
             """);
         Write("build.json", """[ "Field" ]""");
         UseBuildList();

@@ -1,4 +1,6 @@
-namespace Hearthwood.Engine.Tests;
+using Hearthwood.Engine;
+
+namespace Engine.Tests.ContentLoading;
 
 public sealed class ContentProblemTests : ContentFolder
 {
@@ -16,7 +18,7 @@ public sealed class ContentProblemTests : ContentFolder
 
 
     [Fact]
-    public void EveryMistakeOfAFileIsReportedAndNothingLoads()
+    public void Every_mistake_of_a_file_is_reported_and_nothing_loads()
     {
         Write("scenes/Bad.json", """
             {
@@ -84,7 +86,7 @@ public sealed class ContentProblemTests : ContentFolder
     [InlineData("""{ "name": "A", "compnents": [] }""", "$.objects[0].compnents: unknown key 'compnents'")]
     [InlineData("""{ "tag": "Player" }""", "$.objects[0]: an object needs a name")]
     [InlineData("""{ "id": "x", "name": "A", "children": [ { "id": "x", "name": "B" } ] }""", "$.objects[0].children[0].id: id 'x' is already used at $.objects[0].id")]
-    public void MistakeIsReportedWithItsPath(string badObject, string expected)
+    public void Mistake_is_reported_with_its_path(string badObject, string expected)
     {
         Write("scenes/Bad.json", $$"""{ "objects": [ {{badObject}} ] }""");
         UseBuildList();
@@ -102,7 +104,7 @@ public sealed class ContentProblemTests : ContentFolder
     [InlineData("""{ "template": "Loop" }""", "templates/Loop.json: $.children[0].template: template 'Loop' contains itself")]
     [InlineData("""{ "name": "A", "components": [ { "type": "Farmer", "harvest": { "asset": "Soggy" } } ] }""",
         "assets/Soggy.json: $.rain: expected a number, got the string \"lots\"")]
-    public void MistakeInAReferencedFileNamesThatFile(string badObject, string expected)
+    public void Mistake_in_a_referenced_file_names_that_file(string badObject, string expected)
     {
         Write("scenes/Bad.json", $$"""{ "objects": [ {{badObject}} ] }""");
         UseBuildList();
@@ -113,7 +115,7 @@ public sealed class ContentProblemTests : ContentFolder
     }
 
     [Fact]
-    public void SyntaxErrorNamesTheLine()
+    public void Syntax_error_names_the_line()
     {
         Write("scenes/Bad.json", "{\n  \"objects\": [\n    { \"name\": \"A\" \"tag\": \"B\" }\n  ]\n}\n");
         UseBuildList();
@@ -124,7 +126,7 @@ public sealed class ContentProblemTests : ContentFolder
     }
 
     [Fact]
-    public void BuildListReportsMissingScenes()
+    public void Build_list_reports_missing_scenes()
     {
         Write("build.json", """[ "Good", "Nowhere", 4 ]""");
 
@@ -136,7 +138,7 @@ public sealed class ContentProblemTests : ContentFolder
     }
 
     [Fact]
-    public void DirectLookupsReportMissingFilesAndWrongTypes()
+    public void Direct_lookups_report_missing_files_and_wrong_types()
     {
         var missing = Assert.Throws<ContentException>(() => Content.Template("Horse"));
         var wrongType = Assert.Throws<ContentException>(() => Content.Asset<Weather>("Autumn"));
@@ -149,7 +151,7 @@ public sealed class ContentProblemTests : ContentFolder
     }
 
     [Fact]
-    public void ObjectReferencesNeedAFileWithObjects()
+    public void Object_references_need_a_file_with_objects()
     {
         Write("assets/Lost.json", """{ "type": "Harvest", "next": { "ref": "#a" } }""");
 

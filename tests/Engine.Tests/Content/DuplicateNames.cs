@@ -1,11 +1,13 @@
+using Hearthwood.Engine;
+
 // Two component types that share a simple name, so content must name them in full.
 
-namespace Hearthwood.Engine.Tests.North
+namespace Engine.Tests.ContentLoading.North
 {
     internal sealed class Scarecrow : Behaviour { }
 }
 
-namespace Hearthwood.Engine.Tests.South
+namespace Engine.Tests.ContentLoading.South
 {
     internal sealed class Scarecrow : Behaviour { }
 }
