@@ -64,8 +64,6 @@ internal sealed class ContentFiles
         }
     }
 
-    public bool Exists(string file) => File.Exists(Path.Combine(Root, file));
-
     private Dictionary<string, List<string>> FolderIndex(string folder)
     {
         if (_folders.TryGetValue(folder, out var index)) return index;
