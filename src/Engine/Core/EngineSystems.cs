@@ -34,5 +34,6 @@ internal static class EngineSystems
         ParticleEffect.ResetAll();
         Renderer.ResetAll();
         Screen.Reset();
+        Content.Reset();
     }
 }
