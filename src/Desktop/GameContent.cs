@@ -2,21 +2,39 @@ using Hearthwood.Engine;
 
 namespace Hearthwood.Desktop;
 
-/// <summary>Loads the game's content (build list, templates, assets) and reports every problem found.</summary>
+/// <summary>Loads the game's content (the build list; scenes read their files when loaded) and reloads the running scene from disk.</summary>
 internal static class GameContent
 {
+    /// <summary>Registers the game's types and reads the build list; every problem found, one per line.</summary>
     public static IReadOnlyList<string> Load()
     {
-        var problems = new List<string>();
-        if (SceneManager.sceneCountInBuildSettings == 0) problems.Add("content: the build list has no scenes");
-        return problems;
+        Content.RegisterAssembly(typeof(GameManager).Assembly);
+        try
+        {
+            SceneManager.SetBuildList(Content.LoadBuildList());
+        }
+        catch (ContentException e)
+        {
+            return e.Problems;
+        }
+        return SceneManager.sceneCountInBuildSettings == 0 ? ["content: build.json lists no scenes"] : [];
     }
 
-    /// <summary>Reads the active scene's files again and reloads it; problems leave the current scene running.</summary>
+    /// <summary>Reads the active scene's file and templates again and swaps it in; with problems the running scene stays.</summary>
     public static void ReloadActiveScene()
     {
         var index = SceneManager.activeSceneBuildIndex;
         if (index < 0) return;
-        SceneManager.LoadScene(index);
+        Content.ClearTemplateCache();
+        try
+        {
+            SceneManager.LoadNow(index);
+            Log.Info($"Reloaded scene {index} from disk.");
+        }
+        catch (ContentException e)
+        {
+            Log.Error($"Scene {index} was not reloaded; its content has problems:");
+            foreach (var problem in e.Problems) Log.Error(problem);
+        }
     }
 }

@@ -49,6 +49,11 @@ internal static class Launcher
             if (options.Stats) Console.WriteLine(stats.Report());
             return ExitCode.Ok;
         }
+        catch (ContentException e)
+        {
+            foreach (var p in e.Problems) Console.Error.WriteLine(p);
+            return ExitCode.BadInput;
+        }
         finally
         {
             Log.ClearSinks();

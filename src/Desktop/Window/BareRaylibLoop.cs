@@ -42,7 +42,7 @@ internal static unsafe class BareRaylibLoop
         Raylib.SetShaderValue(shader.Lit, shader.LightColour, SceneLighting.SunColour, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader.Lit, shader.SkyAmbient, SceneLighting.SkyAmbient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader.Lit, shader.GroundAmbient, SceneLighting.GroundAmbient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader.Lit, shader.ViewPosition, camera.transform.position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader.Lit, shader.Unlit, 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader.Lit, shader.ShadowTexel, 1f / shadow.Size, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader.Lit, shader.ShadowMap, 1, ShaderUniformDataType.Int);
         var background = WindowHost.ToRaylib(camera.backgroundColor);

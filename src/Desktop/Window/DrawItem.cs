@@ -9,5 +9,8 @@ internal struct DrawItem
     public Matrix4x4 World;
     public Vector4 Colour;
     public bool CastsShadow;
+
+    /// <summary>How much of the colour shows unlit: 0 for looks, most of it for glowing particles.</summary>
+    public float Unlit;
     public float Depth;
 }

@@ -4,14 +4,24 @@ using Raylib_cs;
 namespace Hearthwood.Desktop.Window;
 
 /// <summary>
-/// Finds the system's bold sans-serif TrueType font through fontconfig and loads it; Raylib's
-/// built-in font stands in when none is found. The search starts before the window opens, so it
-/// costs no start-up time.
+/// Finds the system's bold sans-serif TrueType font through fontconfig and rasterises its glyphs
+/// on a worker thread while the window opens; only the texture upload waits for the window.
+/// Raylib's built-in font stands in when no font is found or it cannot be read.
 /// </summary>
-internal sealed class FontSource
+internal sealed unsafe class FontSource
 {
-    public const int BaseSize = 72;
-    private readonly Task<string?> _search = Task.Run(FindFile);
+    public const int BaseSize = 64;
+    private const int GlyphPadding = 4;
+    private readonly Task<Atlas?> _atlas = Task.Run(Rasterise);
+
+    private sealed class Atlas(string path, GlyphInfo* glyphs, Rectangle* recs, int count, Image image)
+    {
+        public string Path { get; } = path;
+        public GlyphInfo* Glyphs { get; } = glyphs;
+        public Rectangle* Recs { get; } = recs;
+        public int Count { get; } = count;
+        public Image Image { get; } = image;
+    }
 
     public static string? FindFile()
     {
@@ -37,24 +47,54 @@ internal sealed class FontSource
     private static bool IsTrueType(string path) =>
         File.Exists(path) && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
 
-    /// <summary>Loads the found font with Latin-1 and a few symbols; the default font when that fails.</summary>
+    private static int[] Codepoints()
+    {
+        var codepoints = new List<int>();
+        for (var c = 32; c < 127; c++) codepoints.Add(c);
+        for (var c = 160; c < 256; c++) codepoints.Add(c);
+        codepoints.AddRange([0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2605]);
+        return codepoints.ToArray();
+    }
+
+    private static Atlas? Rasterise()
+    {
+        var path = FindFile();
+        if (path == null) return null;
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+
+        var codepoints = Codepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* file = data)
+        fixed (int* points = codepoints)
+            glyphs = Raylib.LoadFontData(file, data.Length, BaseSize, points, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+        return new Atlas(path, glyphs, recs, codepoints.Length, image);
+    }
+
+    /// <summary>Uploads the rasterised font (needs the window); the default font when there is none.</summary>
     public Font Load(out string description)
     {
-        var path = _search.Result;
-        if (path != null)
+        var atlas = _atlas.Result;
+        if (atlas != null && atlas.Image.Width > 0)
         {
-            var codepoints = new List<int>();
-            for (var c = 32; c < 127; c++) codepoints.Add(c);
-            for (var c = 160; c < 256; c++) codepoints.Add(c);
-            codepoints.AddRange([0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x00D7, 0x2713, 0x2605]);
-            var font = Raylib.LoadFontEx(path, BaseSize, codepoints.ToArray(), codepoints.Count);
-            if (Raylib.IsFontValid(font) && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            var font = new Font
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                description = path;
-                return font;
-            }
+                BaseSize = BaseSize,
+                GlyphCount = atlas.Count,
+                GlyphPadding = GlyphPadding,
+                Glyphs = atlas.Glyphs,
+                Recs = atlas.Recs,
+                Texture = Raylib.LoadTextureFromImage(atlas.Image),
+            };
+            Raylib.UnloadImage(atlas.Image);
+            Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            description = atlas.Path;
+            return font;
         }
         description = "Raylib's built-in font";
         return Raylib.GetFontDefault();

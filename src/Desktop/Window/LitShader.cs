@@ -17,13 +17,11 @@ internal sealed class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightVP;
-        out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragLightSpace;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             fragLightSpace = lightVP * world;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -32,7 +30,6 @@ internal sealed class LitShader : IDisposable
 
     private const string FragmentSource = """
         #version 330
-        in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragLightSpace;
         uniform vec4 colDiffuse;
@@ -40,7 +37,7 @@ internal sealed class LitShader : IDisposable
         uniform vec3 lightColor;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
-        uniform vec3 viewPos;
+        uniform float unlit;
         uniform sampler2D shadowMap;
         uniform float shadowTexel;
         out vec4 finalColor;
@@ -64,10 +61,8 @@ internal sealed class LitShader : IDisposable
             float diffuse = max(dot(n, -lightDir), 0.0);
             float lit = diffuse > 0.0 ? Lit(n) : 0.0;
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 toEye = normalize(viewPos - fragPosition);
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.15;
-            vec3 color = colDiffuse.rgb * (ambient + lightColor * diffuse * lit) + rim * skyAmbient;
-            finalColor = vec4(color, colDiffuse.a);
+            vec3 color = colDiffuse.rgb * (ambient + lightColor * diffuse * lit);
+            finalColor = vec4(mix(color, colDiffuse.rgb, unlit), colDiffuse.a);
         }
         """;
 
@@ -97,7 +92,7 @@ internal sealed class LitShader : IDisposable
         LightColour = Raylib.GetShaderLocation(Lit, "lightColor");
         SkyAmbient = Raylib.GetShaderLocation(Lit, "skyAmbient");
         GroundAmbient = Raylib.GetShaderLocation(Lit, "groundAmbient");
-        ViewPosition = Raylib.GetShaderLocation(Lit, "viewPos");
+        Unlit = Raylib.GetShaderLocation(Lit, "unlit");
         ShadowMap = Raylib.GetShaderLocation(Lit, "shadowMap");
         ShadowTexel = Raylib.GetShaderLocation(Lit, "shadowTexel");
         DepthMvp = Raylib.GetShaderLocation(Depth, "mvp");
@@ -114,7 +109,8 @@ internal sealed class LitShader : IDisposable
     public int LightColour { get; }
     public int SkyAmbient { get; }
     public int GroundAmbient { get; }
-    public int ViewPosition { get; }
+    /// <summary>1 draws the colour as it is (particles glow), 0 lights it.</summary>
+    public int Unlit { get; }
     public int ShadowMap { get; }
     public int ShadowTexel { get; }
     public int DepthMvp { get; }

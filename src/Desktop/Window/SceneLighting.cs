@@ -5,9 +5,9 @@ internal static class SceneLighting
 {
     /// <summary>The direction the sunlight travels, in the world.</summary>
     public static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.35f));
-    public static readonly Vector3 SunColour = new(0.78f, 0.74f, 0.66f);
-    public static readonly Vector3 SkyAmbient = new(0.50f, 0.55f, 0.62f);
-    public static readonly Vector3 GroundAmbient = new(0.36f, 0.33f, 0.28f);
+    public static readonly Vector3 SunColour = new(0.62f, 0.58f, 0.50f);
+    public static readonly Vector3 SkyAmbient = new(0.47f, 0.50f, 0.56f);
+    public static readonly Vector3 GroundAmbient = new(0.34f, 0.32f, 0.28f);
 
     public const int ShadowMapSize = 2048;
 }

@@ -20,6 +20,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<DrawItem> _blended = new(256);
     private readonly Comparison<DrawItem> _backToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
     private Matrix4x4 _lightViewProjection;
+    private float _unlit;
 
     public SceneRenderer(PrimitiveMeshes meshes, LitShader shader)
     {
@@ -116,6 +117,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     Shape = PrimitiveShape.Sphere,
                     World = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateTranslation(p.position),
                     Colour = new Vector4(p.color.r, p.color.g, p.color.b, p.color.a),
+                    Unlit = 0.75f,
                     Depth = Vector3.Dot(p.position - eye, forward),
                 });
             }
@@ -153,7 +155,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVector3(_shader.LightColour, SceneLighting.SunColour);
         SetVector3(_shader.SkyAmbient, SceneLighting.SkyAmbient);
         SetVector3(_shader.GroundAmbient, SceneLighting.GroundAmbient);
-        SetVector3(_shader.ViewPosition, camera.transform.position);
+        _unlit = 0f;
+        var unlit = _unlit;
+        Rlgl.SetUniform(_shader.Unlit, &unlit, (int)ShaderUniformDataType.Float, 1);
         var texel = 1f / _shadow.Size;
         Rlgl.SetUniform(_shader.ShadowTexel, &texel, (int)ShaderUniformDataType.Float, 1);
         var slot = 1;
@@ -171,6 +175,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniformMatrix(_shader.Normal, Matrix4x4.Invert(item.World, out var inverse) ? inverse : Matrix4x4.Identity);
         var colour = item.Colour;
         Rlgl.SetUniform(_shader.Colour, &colour, (int)ShaderUniformDataType.Vec4, 1);
+        if (item.Unlit != _unlit)
+        {
+            _unlit = item.Unlit;
+            var unlit = _unlit;
+            Rlgl.SetUniform(_shader.Unlit, &unlit, (int)ShaderUniformDataType.Float, 1);
+        }
         Submit(in mesh);
     }
 

@@ -25,6 +25,11 @@ internal sealed unsafe class SynthesizedSounds : ISoundPlayer, IDisposable
     /// <summary>Opens the audio device and makes the sounds; none when there is no device.</summary>
     public static SynthesizedSounds? TryOpen()
     {
+        if (!MayHaveAudio())
+        {
+            Log.Info("No audio device: sound effects are off.");
+            return null;
+        }
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -32,6 +37,20 @@ internal sealed unsafe class SynthesizedSounds : ISoundPlayer, IDisposable
             return null;
         }
         return new SynthesizedSounds();
+    }
+
+    /// <summary>
+    /// On Linux, a machine with no sound card and no sound server (a build box, a virtual display)
+    /// is known before asking the audio library, which would only print its failed attempts.
+    /// </summary>
+    private static bool MayHaveAudio()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     private void Add(string name, short[] samples)
