@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
 using Hearthwood.Engine;
 
 namespace Hearthwood.Desktop;
@@ -26,33 +25,30 @@ internal sealed class LaunchCommand
     public LaunchCommand()
     {
         _logLevel.AcceptOnlyFromAmong("info", "warning", "error");
-        _frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() < 0) r.AddError("--frames must be 0 or more."); });
-        _seconds.Validators.Add(r => { if (r.GetValueOrDefault<double?>() is { } s && !(s >= 0 && double.IsFinite(s))) r.AddError("--seconds must be a number of seconds, 0 or more."); });
-        _scene.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--scene must be a build index, 0 or more."); });
-        _benchObjects.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--bench-objects must be 0 or more."); });
-        _input.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<string?>() is { } path && !File.Exists(path)) r.AddError($"--input: no such file: {path}");
-        });
-
         Root = new RootCommand("Hearthwood: gather, craft and build a house.")
         {
             _headless, _frames, _seconds, _scene, _seed, _dataDir, _input, _autoplay, _screenshot, _stats, _dump, _logLevel,
             _benchObjects, _benchBare, _uncapped,
         };
-        Root.Validators.Add(r =>
-        {
-            if (r.GetValue(_headless) && r.GetValue(_screenshot) != null) r.AddError("--screenshot needs the window; drop --headless.");
-            if (r.GetValue(_headless) && r.GetValue(_benchBare)) r.AddError("--bench-bare needs the window; drop --headless.");
-        });
     }
 
     public RootCommand Root { get; }
 
     public ParseResult Parse(IReadOnlyList<string> args) => Root.Parse(args);
 
-    /// <summary>The first problem of a parse, as one line.</summary>
-    public static string? FirstError(ParseResult result) => result.Errors.Count == 0 ? null : result.Errors[0].Message;
+    /// <summary>The first problem with the arguments, as one line; none when they make sense.</summary>
+    public string? FirstError(ParseResult r)
+    {
+        if (r.Errors.Count > 0) return r.Errors[0].Message.ReplaceLineEndings(" ");
+        if (r.GetValue(_frames) < 0) return "--frames must be 0 or more.";
+        if (r.GetValue(_seconds) is { } s && !(s >= 0 && double.IsFinite(s))) return "--seconds must be a number of seconds, 0 or more.";
+        if (r.GetValue(_scene) < 0) return "--scene must be a build index, 0 or more.";
+        if (r.GetValue(_benchObjects) < 0) return "--bench-objects must be 0 or more.";
+        if (r.GetValue(_input) is { } input && !File.Exists(input)) return $"--input: no such file: {input}";
+        if (r.GetValue(_headless) && r.GetValue(_screenshot) != null) return "--screenshot needs the window; drop --headless.";
+        if (r.GetValue(_headless) && r.GetValue(_benchBare)) return "--bench-bare needs the window; drop --headless.";
+        return null;
+    }
 
     public LaunchOptions Read(ParseResult r) => new()
     {

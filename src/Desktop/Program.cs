@@ -8,7 +8,7 @@ internal static class Program
     {
         var command = new LaunchCommand();
         var parsed = command.Parse(args);
-        if (LaunchCommand.FirstError(parsed) is { } error)
+        if (command.FirstError(parsed) is { } error)
         {
             Console.Error.WriteLine($"hearthwood: {error} (see --help)");
             return ExitCode.BadInput;

@@ -1,0 +1,40 @@
+using System.Diagnostics;
+
+namespace Hearthwood.Desktop.Tests;
+
+/// <summary>Runs the built program as a player would, and collects what it printed.</summary>
+internal sealed record ProgramRun(int ExitCode, string Output, string Error)
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
+
+    /// <summary>The program next to the tests (the project reference copies it with its content).</summary>
+    public static string ProgramDirectory => AppContext.BaseDirectory;
+
+    public static ProgramRun Start(IEnumerable<string> args, string? programDirectory = null, Action<IDictionary<string, string?>>? environment = null)
+    {
+        var dir = programDirectory ?? ProgramDirectory;
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = dir,
+        };
+        info.ArgumentList.Add(Path.Combine(dir, "Hearthwood.dll"));
+        foreach (var a in args) info.ArgumentList.Add(a);
+        environment?.Invoke(info.Environment);
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Limit))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"Hearthwood {string.Join(' ', args)} did not finish within {Limit}.");
+        }
+        return new ProgramRun(process.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>Error lines that are not the log's own.</summary>
+    public string[] ErrorLines => Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+        .Where(l => !l.StartsWith("[info]", StringComparison.Ordinal)).ToArray();
+}
