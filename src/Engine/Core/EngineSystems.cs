@@ -11,13 +11,13 @@ internal static class EngineSystems
     /// <summary>Frame step 3, once per fixed step.</summary>
     public static void FixedStep(float dt)
     {
-        _ = dt;
+        Physics.FixedStep(dt);
     }
 
     /// <summary>Frame step 6: agents, animators, particles, then tweens.</summary>
     public static void Advance(float dt)
     {
-        _ = dt;
+        Navigation.Advance(dt);
     }
 
     /// <summary>Frame step 8.</summary>
@@ -28,5 +28,7 @@ internal static class EngineSystems
 
     public static void Reset()
     {
+        Physics.Reset();
+        Navigation.Reset();
     }
 }
