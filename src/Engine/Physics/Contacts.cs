@@ -33,6 +33,8 @@ internal static class Contacts
     private static Collider?[] _colliders = new Collider?[256];
     private static WorldShape[] _shapes = new WorldShape[256];
     private static SweepEntry[] _sweep = new SweepEntry[256];
+    private static SweepEntry[] _openTriggers = new SweepEntry[256];
+    private static SweepEntry[] _openSolids = new SweepEntry[256];
     private static int _sweepCount;
     private static int _slotCount;
     private static readonly Stack<int> FreeSlots = new(256);
@@ -42,7 +44,6 @@ internal static class Contacts
     private static readonly Dictionary<long, int> ContactIndex = new(64);
     private static int _step;
 
-    public static int ColliderCount { get; private set; }
     public static int ContactPairCount => ContactIndex.Count;
 
     public static void Register(Collider c)
@@ -60,7 +61,6 @@ internal static class Contacts
         c.ComputeWorld(out _shapes[slot]);
         if (_sweepCount == _sweep.Length) Array.Resize(ref _sweep, _sweep.Length * 2);
         _sweep[_sweepCount++] = Entry(slot, c, in _shapes[slot]);
-        ColliderCount++;
     }
 
     /// <summary>The collider leaves silently: its pairs end without an exit on either side.</summary>
@@ -77,7 +77,6 @@ internal static class Contacts
         // The slot is handed out again only after the next sweep drops its entry.
         _colliders[slot] = null;
         c.Slot = -1;
-        ColliderCount--;
     }
 
     public static void Step()
@@ -141,22 +140,50 @@ internal static class Contacts
         }
     }
 
+    /// <summary>
+    /// Walks the entries in order of their left edge, keeping the triggers and the solids whose
+    /// X span is still open. A pair needs a trigger, so a solid is compared with open triggers
+    /// only, and two solids never meet: with few triggers among many solids this matters most.
+    /// </summary>
     private static void Sweep()
     {
         var sweep = _sweep;
-        var count = _sweepCount;
-        for (var i = 0; i < count; i++)
+        var openTriggers = 0;
+        var openSolids = 0;
+        if (_openTriggers.Length < _sweepCount) _openTriggers = new SweepEntry[_sweep.Length];
+        if (_openSolids.Length < _sweepCount) _openSolids = new SweepEntry[_sweep.Length];
+        for (var i = 0; i < _sweepCount; i++)
         {
-            ref readonly var a = ref sweep[i];
-            for (var j = i + 1; j < count; j++)
+            ref readonly var e = ref sweep[i];
+            openTriggers = TestOpen(in e, _openTriggers, openTriggers);
+            if (e.Trigger)
             {
-                ref readonly var b = ref sweep[j];
-                if (b.MinX > a.MaxX) break;
-                if (!(a.Trigger | b.Trigger)) continue;
-                if (b.MinY > a.MaxY || b.MaxY < a.MinY || b.MinZ > a.MaxZ || b.MaxZ < a.MinZ) continue;
-                TestPair(a.Slot, b.Slot);
+                openSolids = TestOpen(in e, _openSolids, openSolids);
+                _openTriggers[openTriggers++] = e;
+            }
+            else
+            {
+                _openSolids[openSolids++] = e;
             }
         }
+    }
+
+    /// <summary>Tests an entry against the open ones, dropping those that closed before it; returns the new count.</summary>
+    private static int TestOpen(in SweepEntry e, SweepEntry[] open, int count)
+    {
+        for (var k = 0; k < count; k++)
+        {
+            if (open[k].MaxX < e.MinX)
+            {
+                open[k--] = open[--count];
+                continue;
+            }
+            ref readonly var o = ref open[k];
+            // Non-short-circuit: these outcomes are close to random, so one branch beats four.
+            if ((o.MinY > e.MaxY) | (o.MaxY < e.MinY) | (o.MinZ > e.MaxZ) | (o.MaxZ < e.MinZ)) continue;
+            TestPair(o.Slot, e.Slot);
+        }
+        return count;
     }
 
     private static void TestPair(int slotA, int slotB)
@@ -288,6 +315,5 @@ internal static class Contacts
         _contactCount = 0;
         ContactIndex.Clear();
         _step = 0;
-        ColliderCount = 0;
     }
 }
