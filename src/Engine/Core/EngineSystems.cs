@@ -18,6 +18,8 @@ internal static class EngineSystems
     public static void Advance(float dt)
     {
         Navigation.Advance(dt);
+        AnimatorSystem.Advance(dt);
+        ParticleEffect.AdvanceAll(dt);
     }
 
     /// <summary>Frame step 8.</summary>
@@ -30,5 +32,11 @@ internal static class EngineSystems
     {
         Physics.Reset();
         Navigation.Reset();
+        Camera.ResetAll();
+        AnimatorSystem.Reset();
+        ParticleEffect.ResetAll();
+        Renderer.ResetAll();
+        Screen.Reset();
+        Content.Reset();
     }
 }

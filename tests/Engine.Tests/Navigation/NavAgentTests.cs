@@ -2,7 +2,7 @@ using Hearthwood.Engine.Tests.PhysicsTests;
 
 namespace Hearthwood.Engine.Tests.NavigationTests;
 
-public sealed class NavAgentTests : EngineTestBase
+public sealed class NavAgentTests : PhysicsTestBase
 {
     private NavAgent Agent(Vector3 position)
     {

@@ -1,6 +1,6 @@
 namespace Hearthwood.Engine.Tests.PhysicsTests;
 
-public sealed class ContactTests : EngineTestBase
+public sealed class ContactTests : PhysicsTestBase
 {
     private const float StartX = -3.05f;
     private const float StepX = 0.1f;
@@ -157,7 +157,7 @@ public sealed class ContactTests : EngineTestBase
 
         FixedStep();
 
-        Assert.True(LogLines.Contains("touched"));
+        Assert.True(Logs.Contains("touched"));
         Assert.Equal(2, after.Calls.Count);
     }
 
@@ -194,7 +194,7 @@ public sealed class ContactTests : EngineTestBase
 
         Assert.All(items, i => Assert.False(i.gameObject.IsAlive()));
         Assert.Equal(0, Contacts.ContactPairCount);
-        Assert.Empty(LogLines.Messages(LogLevel.Error));
+        Assert.Empty(Logs.Messages(LogLevel.Error));
     }
 
     /// <summary>Many volumes moving at random: the sweep finds exactly the pairs a full comparison finds.</summary>

@@ -1,6 +1,6 @@
 namespace Hearthwood.Engine.Tests.PhysicsTests;
 
-public sealed class QueryTests : EngineTestBase
+public sealed class QueryTests : PhysicsTestBase
 {
     [Fact]
     public void A_ray_hits_the_nearest_collider_with_its_point_and_normal()

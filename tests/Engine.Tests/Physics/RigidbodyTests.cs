@@ -1,6 +1,6 @@
 namespace Hearthwood.Engine.Tests.PhysicsTests;
 
-public sealed class RigidbodyTests : EngineTestBase
+public sealed class RigidbodyTests : PhysicsTestBase
 {
     [Fact]
     public void A_body_falls_under_gravity_each_fixed_step()

@@ -1,24 +1,11 @@
 namespace Hearthwood.Engine.Tests.PhysicsTests;
 
-/// <summary>A fresh engine with one empty scene and a log capture for each test.</summary>
-public abstract class EngineTestBase : IDisposable
+/// <summary>The shared fresh engine, with one empty scene and helpers that place volumes in it.</summary>
+public abstract class PhysicsTestBase : global::Engine.Tests.EngineTestBase
 {
-    private readonly string _dataDir;
-
-    protected EngineTestBase()
-    {
-        GameLoop.Reset();
-        _dataDir = Path.Combine(Path.GetTempPath(), "hw-physics-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dataDir);
-        Application.SetDataPath(_dataDir);
-        Log.ClearSinks();
-        Log.AddSink(LogLines);
-        SceneManager.SetBuildList([new SceneDefinition("test", _ => { })]);
-        Scene = SceneManager.LoadNow(0);
-    }
+    protected PhysicsTestBase() => Scene = LoadScenes(("test", _ => { }));
 
     protected Scene Scene { get; }
-    protected CaptureLogSink LogLines { get; } = new();
 
     protected SceneObject Create(string name, Vector3 position)
     {
@@ -47,14 +34,4 @@ public abstract class EngineTestBase : IDisposable
 
     /// <summary>One frame that holds exactly one fixed step.</summary>
     protected static void FixedStep() => GameLoop.Frame(Time.fixedDeltaTime);
-
-    public void Dispose()
-    {
-        GameLoop.Reset();
-        Log.ClearSinks();
-        Application.SetDataPath(null);
-        try { Directory.Delete(_dataDir, recursive: true); }
-        catch (IOException) { }
-        GC.SuppressFinalize(this);
-    }
 }
