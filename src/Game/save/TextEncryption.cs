@@ -29,10 +29,12 @@ public static class TextEncryption
     internal static TripleDES GetCryptoProvider(string keyStr)
     {
 #pragma warning disable CA5350, CA5351 // Existing save file names depend on this exact cipher; it protects nothing secret.
-        var key = MD5.HashData(Encoding.UTF8.GetBytes(keyStr));
+        var digest = MD5.HashData(Encoding.UTF8.GetBytes(keyStr));
         var cipher = TripleDES.Create();
 #pragma warning restore CA5350, CA5351
-        cipher.Key = key;
+        // The digest is a two-key (K1, K2) key; spelled out as K1 K2 K1 because not every
+        // platform's cipher accepts the 16-byte form.
+        cipher.Key = [.. digest, .. digest.AsSpan(0, 8)];
         cipher.Mode = CipherMode.ECB;
         cipher.Padding = PaddingMode.PKCS7;
         return cipher;
