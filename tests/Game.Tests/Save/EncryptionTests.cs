@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using ZarnGames.SaveSystem;
 
-namespace Hearthwood.Game.Tests.Save;
+namespace Game.Tests.Save;
 
 public sealed class EncryptionTests : SaveTestBase
 {

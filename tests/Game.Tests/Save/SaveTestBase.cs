@@ -1,35 +1,21 @@
 using System.Reflection;
-using Hearthwood.Engine;
+using ZarnGames.SaveSystem;
 
-namespace Hearthwood.Game.Tests.Save;
+namespace Game.Tests.Save;
 
-/// <summary>A fresh engine and an empty data directory for every test; captures the log.</summary>
-public abstract class SaveTestBase : IDisposable
+/// <summary>A fresh engine, an empty data directory and the default save password for every test.</summary>
+public abstract class SaveTestBase : GameTestBase
 {
-    protected readonly string DataDir;
-    protected readonly CaptureLogSink LogLines = new();
-
     protected SaveTestBase()
     {
-        GameLoop.Reset();
-        DataDir = Path.Combine(Path.GetTempPath(), "hw-save-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        Application.SetDataPath(DataDir);
-        Log.AddSink(LogLines);
+        Saveable.Password = Saveable.DefaultPassword;
     }
 
-    public void Dispose()
-    {
-        Log.RemoveSink(LogLines);
-        Application.SetDataPath(null);
-        Directory.Delete(DataDir, recursive: true);
-        GC.SuppressFinalize(this);
-    }
-
-    protected string[] DataFiles() => Directory.GetFiles(DataDir).Select(Path.GetFileName).ToArray()!;
+    protected string[] DataFiles() => Directory.GetFiles(DataDir).Select(f => Path.GetFileName(f)).ToArray();
 
     /// <summary>Creates a data asset the way the content loader does: fields by name, then the load hook.</summary>
-    protected static T MakeAsset<T>(string name, params (string Field, object Value)[] fields) where T : ZarnGames.SaveSystem.Saveable, new()
+    protected static T MakeAsset<T>(string name, params (string Field, object Value)[] fields) where T : Saveable, new()
     {
         var asset = new T { name = name };
         foreach (var (field, value) in fields)

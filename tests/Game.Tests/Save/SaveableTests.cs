@@ -2,12 +2,10 @@ using Hearthwood.Engine;
 using SO;
 using ZarnGames.SaveSystem;
 
-namespace Hearthwood.Game.Tests.Save;
+namespace Game.Tests.Save;
 
 public sealed class SaveableTests : SaveTestBase
 {
-    public SaveableTests() => Saveable.Password = Saveable.DefaultPassword;
-
     [Fact]
     public void Stored_file_is_named_from_the_asset_name_and_temp_file_prefixes_it()
     {
@@ -34,7 +32,7 @@ public sealed class SaveableTests : SaveTestBase
     {
         var coins = MakeAsset<Resource>("Coins", ("amount", 3));
         Assert.Equal(3, coins.Amount);
-        Assert.Empty(LogLines.Lines);
+        Assert.Empty(Logs.Lines);
         Assert.Empty(DataFiles());
     }
 
@@ -42,7 +40,7 @@ public sealed class SaveableTests : SaveTestBase
     public void Saved_value_comes_back_after_a_restart_and_no_temporary_file_remains()
     {
         MakeAsset<Resource>("Coins").Amount = 7;
-        Assert.Contains("Saving..", LogLines.Messages(LogLevel.Info));
+        Assert.Contains("Saving..", Logs.Messages(LogLevel.Info));
         var stored = Assert.Single(DataFiles());
         Assert.Equal(96, new FileInfo(Path.Combine(DataDir, stored)).Length);
 
@@ -54,7 +52,7 @@ public sealed class SaveableTests : SaveTestBase
 
         Assert.Equal(7, reloaded.Amount);
         Assert.Equal([7], received);
-        Assert.Contains("Loading...", LogLines.Messages(LogLevel.Info));
+        Assert.Contains("Loading...", Logs.Messages(LogLevel.Info));
         Assert.Equal([stored], DataFiles());
     }
 
@@ -65,13 +63,13 @@ public sealed class SaveableTests : SaveTestBase
         first.Amount = 7;
         File.WriteAllBytes(first.FilePath, new byte[96]);
 
-        LogLines.Clear();
+        Logs.Clear();
         var reloaded = MakeAsset<Resource>("Coins", ("amount", 2));
 
         Assert.Equal(2, reloaded.Amount);
-        Assert.DoesNotContain("Loading...", LogLines.Messages(LogLevel.Info));
+        Assert.DoesNotContain("Loading...", Logs.Messages(LogLevel.Info));
         Assert.False(File.Exists(first.FilePath));
-        var warning = Assert.Single(LogLines.Messages(LogLevel.Warning));
+        var warning = Assert.Single(Logs.Messages(LogLevel.Warning));
         Assert.StartsWith("An error occured while decrypting the saved file for: Coins. File is deleted.\nError: ", warning, StringComparison.Ordinal);
 
         reloaded.Amount = 4;
@@ -96,7 +94,7 @@ public sealed class SaveableTests : SaveTestBase
         Assert.Equal(9, coins.Amount);
         Assert.False(File.Exists(coins.FilePath + ".new"));
         Assert.Equal(7, MakeAsset<Resource>("Coins").Amount);
-        Assert.Empty(LogLines.Messages(LogLevel.Warning));
+        Assert.Empty(Logs.Messages(LogLevel.Warning));
     }
 
     [Fact]
@@ -115,7 +113,7 @@ public sealed class SaveableTests : SaveTestBase
         Saveable.Password = "another password of forty-four characters!!";
         var other = MakeAsset<Resource>("Coins");
         Assert.Equal(0, other.Amount);
-        Assert.Empty(LogLines.Messages(LogLevel.Warning));
+        Assert.Empty(Logs.Messages(LogLevel.Warning));
         other.Amount = 1;
         Assert.Equal(2, DataFiles().Length);
     }

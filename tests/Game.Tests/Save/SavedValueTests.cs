@@ -1,12 +1,10 @@
 using Hearthwood.Engine;
 using ZarnGames.SaveSystem;
 
-namespace Hearthwood.Game.Tests.Save;
+namespace Game.Tests.Save;
 
 public sealed class SavedValueTests : SaveTestBase
 {
-    public SavedValueTests() => Saveable.Password = Saveable.DefaultPassword;
-
     public enum Op { Set, Increase, Decrease, MaximumIncrease, ResetValue }
 
     // min, max, starting amount, operation, argument, expected amount, announced and saved

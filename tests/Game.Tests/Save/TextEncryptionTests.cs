@@ -3,7 +3,7 @@ using System.Text;
 using SO;
 using ZarnGames.SaveSystem;
 
-namespace Hearthwood.Game.Tests.Save;
+namespace Game.Tests.Save;
 
 public sealed class TextEncryptionTests : SaveTestBase
 {
