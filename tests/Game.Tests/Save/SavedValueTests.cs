@@ -101,4 +101,17 @@ public sealed class SavedValueTests : SaveTestBase
         Assert.Equal(-4, MakeAsset<LevelProgression>("Progress").CurrentLevel);
         Assert.Equal([2, 0, -4], received);
     }
+
+    [Fact]
+    public void Showcase_level_asset_loads_from_content_and_restores_its_save()
+    {
+        Content.RegisterAssembly(typeof(Resource).Assembly);
+        var level = Content.Asset<Resource>("ShowcaseLevel");
+        Assert.Equal(1, level.Amount);
+        Assert.Equal(int.MaxValue, level.Maximum);
+        level.Increase(5);
+
+        Content.Reset();
+        Assert.Equal(6, Content.Asset<Resource>("ShowcaseLevel").Amount);
+    }
 }
