@@ -6,6 +6,7 @@ internal static class EngineSystems
     /// <summary>Frame step 1: input is sampled and UI pointer events are dispatched.</summary>
     public static void BeforeStarts()
     {
+        Social.CompletePendingInit();
     }
 
     /// <summary>Frame step 3, once per fixed step.</summary>
@@ -17,18 +18,22 @@ internal static class EngineSystems
     /// <summary>Frame step 6: agents, animators, particles, then tweens.</summary>
     public static void Advance(float dt)
     {
-        _ = dt;
+        TweenManager.Advance(dt);
     }
 
     /// <summary>Frame step 8.</summary>
     public static void Cameras(float dt)
     {
-        _ = dt;
+        CameraSystem.Advance(dt);
     }
 
     public static void Reset()
     {
         Camera.ResetAll();
         Screen.Reset();
+        TweenManager.Reset();
+        CameraSystem.Reset();
+        Analytics.Reset();
+        Social.Reset();
     }
 }
