@@ -9,6 +9,9 @@ internal static class TweenManager
     private static readonly List<TweenState> Running = new(1024);
     private static readonly Stack<TweenState> Pool = new(1024);
 
+    /// <summary>Set when a tween ends, so frames in which none did skip the sweep of the list.</summary>
+    internal static bool HasEnded;
+
     public static TweenState Rent(TweenKind kind, Transform? transform, float duration)
     {
         var state = Pool.Count > 0 ? Pool.Pop() : new TweenState();
@@ -36,6 +39,8 @@ internal static class TweenManager
 
     private static void Compact()
     {
+        if (!HasEnded) return;
+        HasEnded = false;
         var kept = 0;
         for (var i = 0; i < Running.Count; i++)
         {
@@ -45,7 +50,11 @@ internal static class TweenManager
                 state.Release();
                 Pool.Push(state);
             }
-            else Running[kept++] = state;
+            else
+            {
+                if (kept != i) Running[kept] = state;
+                kept++;
+            }
         }
         if (kept < Running.Count) Running.RemoveRange(kept, Running.Count - kept);
     }
@@ -67,7 +76,7 @@ internal static class TweenManager
         foreach (var state in Running)
             if (!state.Killed && state.Transform == target)
             {
-                state.Killed = true;
+                state.Kill();
                 n++;
             }
         return n;
@@ -75,7 +84,7 @@ internal static class TweenManager
 
     public static void KillAll()
     {
-        foreach (var state in Running) state.Killed = true;
+        foreach (var state in Running) state.Kill();
     }
 
     public static void Reset()

@@ -10,7 +10,7 @@ internal sealed class TweenState
     private const double Slack = 1e-6;
 
     public int Version;
-    public bool Killed;
+    public bool Killed { get; private set; }
     public int CreatedFrame;
 
     public TweenKind Kind;
@@ -30,6 +30,7 @@ internal sealed class TweenState
     public Quaternion FromRotation, ToRotation;
 
     public float Duration;
+    private double _inverseDuration;
     public double DelayLeft;
     public double LoopTime;
     public bool Started;
@@ -56,6 +57,7 @@ internal sealed class TweenState
         Kind = kind;
         Transform = transform;
         Duration = duration;
+        _inverseDuration = duration > 0f ? 1.0 / duration : 0.0;
         CreatedFrame = Time.frameCount;
         Ease = kind == TweenKind.ShakePosition ? Ease.Linear : Ease.OutQuad;
         Loops = 1;
@@ -86,6 +88,13 @@ internal sealed class TweenState
         Relative = false;
     }
 
+    /// <summary>Ends this tween; the manager returns it to the pool after the current advance.</summary>
+    public void Kill()
+    {
+        Killed = true;
+        TweenManager.HasEnded = true;
+    }
+
     public bool TargetAlive =>
         (Transform == null || Transform.IsAlive())
         && (TargetObject == null || TargetObject.IsAlive())
@@ -96,7 +105,7 @@ internal sealed class TweenState
     {
         if (!TargetAlive)
         {
-            Killed = true;
+            Kill();
             return;
         }
         if (!Started)
@@ -110,7 +119,7 @@ internal sealed class TweenState
             {
                 Run(StartCallback);
                 if (Killed) return;
-                if (!TargetAlive) { Killed = true; return; }
+                if (!TargetAlive) { Kill(); return; }
             }
         }
 
@@ -132,14 +141,14 @@ internal sealed class TweenState
             if (LoopType == LoopType.Yoyo) Backward = !Backward;
             else if (LoopType == LoopType.Incremental) ShiftByChange();
         }
-        Apply(Eased((float)(LoopTime / Duration)));
+        Apply(Eased((float)(LoopTime * _inverseDuration)));
     }
 
     private void Finish()
     {
         Apply(Eased(1f));
         if (Killed) return;
-        Killed = true;
+        Kill();
         if (CompleteCallback != null) Run(CompleteCallback);
     }
 
@@ -193,7 +202,7 @@ internal sealed class TweenState
                 catch (Exception e)
                 {
                     Log.Exception(e, Context);
-                    Killed = true;
+                    Kill();
                     return false;
                 }
                 To.X = Relative ? From.X + Value.X : Value.X;
@@ -246,8 +255,9 @@ internal sealed class TweenState
                 t!.localRotation = Quaternion.Slerp(FromRotation, ToRotation, e);
                 break;
             case TweenKind.RotateAround:
-                var degrees = From.X + (To.X - From.X) * e;
-                t!.rotation = Quaternion.CreateFromAxisAngle(Axis, degrees * Mathf.Deg2Rad) * FromRotation;
+                var halfAngle = (From.X + (To.X - From.X) * e) * (0.5f * Mathf.Deg2Rad);
+                var (sin, cos) = MathF.SinCos(halfAngle);
+                t!.rotation = new Quaternion(Axis * sin, cos) * FromRotation;
                 break;
             case TweenKind.Scale:
                 t!.localScale = From + (To - From) * e;
@@ -260,7 +270,7 @@ internal sealed class TweenState
                 catch (Exception ex)
                 {
                     Log.Exception(ex, Context);
-                    Killed = true;
+                    Kill();
                 }
                 break;
         }

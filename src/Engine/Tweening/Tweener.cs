@@ -100,6 +100,6 @@ public readonly struct Tweener
     /// <summary>Stops the tween where it is, without its completion callback.</summary>
     public void Kill()
     {
-        if (IsActive) _state!.Killed = true;
+        if (IsActive) _state!.Kill();
     }
 }
