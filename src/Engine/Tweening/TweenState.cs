@@ -8,6 +8,7 @@ internal sealed class TweenState
 {
     // Float steps of 1/60 s add up a hair short of round durations; this keeps "1 s" due after 60 frames.
     private const double Slack = 1e-6;
+    private const float MinimumDuration = 1e-5f;
 
     public int Version;
     public bool Killed { get; private set; }
@@ -56,8 +57,9 @@ internal sealed class TweenState
     {
         Kind = kind;
         Transform = transform;
-        Duration = duration;
-        _inverseDuration = duration > 0f ? 1.0 / duration : 0.0;
+        // A duration inside the timing slack could never finish a loop; it plays as an instant tween.
+        Duration = duration > MinimumDuration ? duration : 0f;
+        _inverseDuration = Duration > 0f ? 1.0 / Duration : 0.0;
         CreatedFrame = Time.frameCount;
         Ease = kind == TweenKind.ShakePosition ? Ease.Linear : Ease.OutQuad;
         Loops = 1;

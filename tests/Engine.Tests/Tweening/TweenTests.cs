@@ -28,6 +28,23 @@ public sealed class TweenTests : IDisposable
         if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
     }
 
+    private sealed class FrameWatcher : Behaviour
+    {
+        public bool Completed;
+        public int SeenInUpdate = -1;
+        public int SeenInLateUpdate = -1;
+
+        protected internal override void Update()
+        {
+            if (Completed && SeenInUpdate < 0) SeenInUpdate = Time.frameCount;
+        }
+
+        protected internal override void LateUpdate()
+        {
+            if (Completed && SeenInLateUpdate < 0) SeenInLateUpdate = Time.frameCount;
+        }
+    }
+
     private Transform NewObject(Vector3 position = default)
     {
         var t = _scene.CreateObject("Item").transform;
@@ -86,6 +103,23 @@ public sealed class TweenTests : IDisposable
         Seconds(0.25f);
         Assert.Equal(1f, value);
         Assert.False(tween.IsActive);
+    }
+
+    [Fact]
+    public void Completion_runs_after_the_updates_and_before_the_late_updates_of_its_frame()
+    {
+        var watcher = NewObject().gameObject.AddComponent<FrameWatcher>();
+        var completedOn = -1;
+        Tween.Move(watcher.transform, Vector3.One, 0.1f).OnComplete(() =>
+        {
+            watcher.Completed = true;
+            completedOn = Time.frameCount;
+        });
+
+        GameLoop.Step(4, Frame);
+
+        Assert.Equal(completedOn, watcher.SeenInLateUpdate);
+        Assert.Equal(completedOn + 1, watcher.SeenInUpdate);
     }
 
     [Fact]
@@ -362,12 +396,15 @@ public sealed class TweenTests : IDisposable
         Assert.True(kept.IsActive);
     }
 
-    [Fact]
-    public void A_zero_duration_tween_lands_on_its_end_at_once()
+    [Theory]
+    [InlineData(0f, 1)]
+    [InlineData(1e-7f, 1)]
+    [InlineData(1e-7f, -1)]
+    public void A_zero_duration_tween_lands_on_its_end_at_once(float duration, int loops)
     {
         var item = NewObject();
         var done = 0;
-        Tween.LocalMove(item, new Vector3(0f, 2f, 0f), 0f).OnComplete(() => done++);
+        Tween.LocalMove(item, new Vector3(0f, 2f, 0f), duration).SetLoops(loops, LoopType.Yoyo).OnComplete(() => done++);
         GameLoop.Step(1, Frame);
         Assert.Equal(new Vector3(0f, 2f, 0f), item.localPosition);
         Assert.Equal(1, done);
