@@ -18,6 +18,8 @@ internal static class EngineSystems
     /// <summary>Frame step 6: agents, animators, particles, then tweens.</summary>
     public static void Advance(float dt)
     {
+        AnimatorSystem.Advance(dt);
+        ParticleEffect.AdvanceAll(dt);
         TweenManager.Advance(dt);
     }
 
@@ -30,7 +32,11 @@ internal static class EngineSystems
     public static void Reset()
     {
         Camera.ResetAll();
+        AnimatorSystem.Reset();
+        ParticleEffect.ResetAll();
+        Renderer.ResetAll();
         Screen.Reset();
+        Content.Reset();
         TweenManager.Reset();
         CameraSystem.Reset();
         Analytics.Reset();

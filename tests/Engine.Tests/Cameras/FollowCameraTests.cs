@@ -1,32 +1,23 @@
+using Engine.Tests;
 using Hearthwood.Engine;
 
 namespace Hearthwood.Engine.Tests.Cameras;
 
-public sealed class FollowCameraTests : IDisposable
+public sealed class FollowCameraTests : EngineTestBase
 {
     private const float Frame = 0.05f;
     private const float Tolerance = 1e-3f;
 
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "hw-cam-" + Guid.NewGuid().ToString("N"));
     private readonly Scene _scene;
     private readonly CameraBrain _brain;
 
     public FollowCameraTests()
     {
-        GameLoop.Reset();
-        Application.SetDataPath(_dataDir);
-        SceneManager.SetBuildList([new SceneDefinition("Cameras", _ => { })]);
-        _scene = SceneManager.LoadNow(0);
+        _scene = LoadScenes(("Cameras", _ => { }));
         var main = _scene.CreateObject("Main Camera");
         main.tag = Camera.MainCameraTag;
         main.AddComponent<Camera>();
         _brain = main.AddComponent<CameraBrain>();
-    }
-
-    public void Dispose()
-    {
-        GameLoop.Reset();
-        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
     }
 
     private Transform Target(Vector3 position)

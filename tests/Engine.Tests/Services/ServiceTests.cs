@@ -1,29 +1,13 @@
 using System.Globalization;
 using System.Text.Json;
+using Engine.Tests;
 using Hearthwood.Engine;
 
 namespace Hearthwood.Engine.Tests.Services;
 
-public sealed class ServiceTests : IDisposable
+public sealed class ServiceTests : EngineTestBase
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "hw-services-" + Guid.NewGuid().ToString("N"));
-    private readonly CaptureLogSink _log = new();
-
-    public ServiceTests()
-    {
-        GameLoop.Reset();
-        Application.SetDataPath(_dataDir);
-        Log.AddSink(_log);
-        SceneManager.SetBuildList([new SceneDefinition("Services", _ => { })]);
-        SceneManager.LoadNow(0);
-    }
-
-    public void Dispose()
-    {
-        Log.RemoveSink(_log);
-        GameLoop.Reset();
-        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
-    }
+    public ServiceTests() => LoadScenes(("Services", _ => { }));
 
     private sealed class InitialisesSocialInUpdate : Behaviour
     {
@@ -49,7 +33,7 @@ public sealed class ServiceTests : IDisposable
         Analytics.NewProgressionEvent(ProgressionStatus.Fail, "Level_\"042\"");
         var after = DateTime.UtcNow;
 
-        var lines = File.ReadAllLines(Path.Combine(_dataDir, "analytics.jsonl"));
+        var lines = File.ReadAllLines(Path.Combine(DataDir, "analytics.jsonl"));
         Assert.Equal(4, lines.Length);
         var events = lines.Select(l => JsonDocument.Parse(l).RootElement).ToArray();
 
@@ -64,7 +48,7 @@ public sealed class ServiceTests : IDisposable
             Assert.Equal(DateTimeKind.Utc, time.Kind);
             Assert.InRange(time, before, after);
         }
-        Assert.Empty(_log.Messages(LogLevel.Warning));
+        Assert.Empty(Logs.Messages(LogLevel.Warning));
     }
 
     [Fact]
@@ -74,7 +58,7 @@ public sealed class ServiceTests : IDisposable
         Analytics.NewProgressionEvent(ProgressionStatus.Start, "Level_008");
 
         Assert.Equal(2, File.ReadAllLines(Analytics.filePath).Length);
-        Assert.Single(_log.Messages(LogLevel.Warning));
+        Assert.Single(Logs.Messages(LogLevel.Warning));
     }
 
     [Fact]
@@ -124,6 +108,6 @@ public sealed class ServiceTests : IDisposable
     {
         Social.ActivateApp();
         Assert.Equal(0, Social.activationCount);
-        Assert.Single(_log.Messages(LogLevel.Warning));
+        Assert.Single(Logs.Messages(LogLevel.Warning));
     }
 }

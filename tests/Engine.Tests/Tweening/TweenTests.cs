@@ -1,32 +1,15 @@
+using Engine.Tests;
 using Hearthwood.Engine;
 
 namespace Hearthwood.Engine.Tests.Tweening;
 
-public sealed class TweenTests : IDisposable
+public sealed class TweenTests : EngineTestBase
 {
     // 20 frames per second keeps quarter points of a 1 s tween on whole frames.
     private const float Frame = 0.05f;
     private const float Tolerance = 1e-4f;
 
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "hw-tween-" + Guid.NewGuid().ToString("N"));
-    private readonly CaptureLogSink _log = new();
-    private readonly Scene _scene;
-
-    public TweenTests()
-    {
-        GameLoop.Reset();
-        Application.SetDataPath(_dataDir);
-        Log.AddSink(_log);
-        SceneManager.SetBuildList([new SceneDefinition("Tweens", _ => { })]);
-        _scene = SceneManager.LoadNow(0);
-    }
-
-    public void Dispose()
-    {
-        Log.RemoveSink(_log);
-        GameLoop.Reset();
-        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
-    }
+    private readonly Scene _scene = LoadScenes(("Tweens", _ => { }));
 
     private sealed class FrameWatcher : Behaviour
     {
@@ -239,7 +222,7 @@ public sealed class TweenTests : IDisposable
         Assert.False(zoom.IsActive);
         Assert.Equal(0, Tween.activeCount);
         Assert.Equal(zoomAtDestruction, distance, 3);
-        Assert.Empty(_log.Messages(LogLevel.Error));
+        Assert.Empty(Logs.Messages(LogLevel.Error));
     }
 
     [Fact]
@@ -377,7 +360,7 @@ public sealed class TweenTests : IDisposable
         Seconds(0.2f);
         Assert.False(tween.IsActive);
         Assert.Equal(Vector3.Zero, item.localScale);
-        Assert.Contains(_log.Messages(LogLevel.Error), m => m.Contains("boom", StringComparison.Ordinal));
+        Assert.Contains(Logs.Messages(LogLevel.Error), m => m.Contains("boom", StringComparison.Ordinal));
     }
 
     [Fact]
