@@ -6,6 +6,7 @@ internal static class EngineSystems
     /// <summary>Frame step 1: input is sampled and UI pointer events are dispatched.</summary>
     public static void BeforeStarts()
     {
+        Social.CompletePendingInit();
     }
 
     /// <summary>Frame step 3, once per fixed step.</summary>
@@ -20,12 +21,13 @@ internal static class EngineSystems
         Navigation.Advance(dt);
         AnimatorSystem.Advance(dt);
         ParticleEffect.AdvanceAll(dt);
+        TweenManager.Advance(dt);
     }
 
     /// <summary>Frame step 8.</summary>
     public static void Cameras(float dt)
     {
-        _ = dt;
+        CameraSystem.Advance(dt);
     }
 
     public static void Reset()
@@ -38,5 +40,9 @@ internal static class EngineSystems
         Renderer.ResetAll();
         Screen.Reset();
         Content.Reset();
+        TweenManager.Reset();
+        CameraSystem.Reset();
+        Analytics.Reset();
+        Social.Reset();
     }
 }
