@@ -1,7 +1,13 @@
+using Hearthwood.Engine;
+
 namespace Hearthwood.Desktop.Window;
 
-/// <summary>Passes the window's hide and show to the social stand-in, which pauses the game while hidden.</summary>
+/// <summary>Passes the window's hide and show to the social stand-in, whose hide callback pauses the game.</summary>
 internal static class WindowEvents
 {
-    public static void ReportHidden(bool hidden) => Hearthwood.Engine.Log.Info(hidden ? "Window hidden" : "Window shown");
+    public static void ReportHidden(bool hidden)
+    {
+        Log.Info(hidden ? "Window hidden: the game view is paused." : "Window shown again.");
+        Social.NotifyHidden(hidden);
+    }
 }

@@ -6,35 +6,44 @@ internal static class EngineSystems
     /// <summary>Frame step 1: input is sampled and UI pointer events are dispatched.</summary>
     public static void BeforeStarts()
     {
+        Social.CompletePendingInit();
     }
 
     /// <summary>Frame step 3, once per fixed step.</summary>
     public static void FixedStep(float dt)
     {
-        _ = dt;
+        Physics.FixedStep(dt);
     }
 
     /// <summary>Frame step 6: agents, animators, particles, then tweens.</summary>
     public static void Advance(float dt)
     {
+        Navigation.Advance(dt);
         AnimatorSystem.Advance(dt);
         ParticleEffect.AdvanceAll(dt);
+        TweenManager.Advance(dt);
     }
 
     /// <summary>Frame step 8.</summary>
     public static void Cameras(float dt)
     {
-        _ = dt;
+        CameraSystem.Advance(dt);
     }
 
     public static void Reset()
     {
+        Physics.Reset();
+        Navigation.Reset();
         Camera.ResetAll();
         AnimatorSystem.Reset();
         ParticleEffect.ResetAll();
         Renderer.ResetAll();
         Screen.Reset();
         Content.Reset();
+        TweenManager.Reset();
+        CameraSystem.Reset();
+        Analytics.Reset();
+        Social.Reset();
         Sound.SetPlayer(null);
     }
 }
