@@ -6,6 +6,8 @@ internal static class EngineSystems
     /// <summary>Frame step 1: input is sampled and UI pointer events are dispatched.</summary>
     public static void BeforeStarts()
     {
+        Input.Sample();
+        EventSystem.Process();
     }
 
     /// <summary>Frame step 3, once per fixed step.</summary>
@@ -24,11 +26,15 @@ internal static class EngineSystems
     public static void Cameras(float dt)
     {
         _ = dt;
+        UILayout.FaceCamera();
     }
 
     public static void Reset()
     {
         Camera.ResetAll();
         Screen.Reset();
+        Input.Reset();
+        EventSystem.Reset();
+        Canvas.ResetAll();
     }
 }
