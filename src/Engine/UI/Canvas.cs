@@ -13,7 +13,9 @@ public sealed class Canvas : Behaviour
 
     private static readonly List<Canvas> Enabled = new();
     private RectTransform? _rect;
+    private bool _screenPosed;
 
+    /// <summary>A change takes effect at the next layout (each frame, or <see cref="ForceUpdateCanvases"/>).</summary>
     public RenderMode renderMode = RenderMode.ScreenSpace;
 
     /// <summary>Higher draws later, on top, and takes the pointer first.</summary>
@@ -67,7 +69,14 @@ public sealed class Canvas : Behaviour
     internal Vector2 ApplyPose()
     {
         var rt = rectTransform;
-        if (renderMode == RenderMode.WorldSpace) return rt.sizeDelta;
+        if (renderMode == RenderMode.WorldSpace)
+        {
+            // A canvas switched from screen to world mode drops the screen scale it was given.
+            if (_screenPosed) transform.localScale = Vector3.One;
+            _screenPosed = false;
+            return rt.sizeDelta;
+        }
+        _screenPosed = true;
         var s = scaleFactor;
         var size = new Vector2(Screen.width / s, Screen.height / s);
         transform.rotation = Quaternion.Identity;

@@ -73,7 +73,7 @@ public static class RectTransformUtility
         if (!Matrix4x4.Invert(localToWorld, out var toLocal)) return false;
         var origin = Vector3.Transform(ray.origin, toLocal);
         var direction = Vector3.TransformNormal(ray.direction, toLocal);
-        if (MathF.Abs(direction.Z) < 1e-9f) return false;
+        if (MathF.Abs(direction.Z) < 1e-6f * direction.Length()) return false;
         distance = -origin.Z / direction.Z;
         if (!twoSided && distance < 0f) return false;
         var p = origin + direction * distance;
