@@ -19,7 +19,8 @@ internal static class EngineSystems
     /// <summary>Frame step 6: agents, animators, particles, then tweens.</summary>
     public static void Advance(float dt)
     {
-        _ = dt;
+        AnimatorSystem.Advance(dt);
+        ParticleEffect.AdvanceAll(dt);
     }
 
     /// <summary>Frame step 8.</summary>
@@ -32,7 +33,11 @@ internal static class EngineSystems
     public static void Reset()
     {
         Camera.ResetAll();
+        AnimatorSystem.Reset();
+        ParticleEffect.ResetAll();
+        Renderer.ResetAll();
         Screen.Reset();
+        Content.Reset();
         Input.Reset();
         EventSystem.Reset();
         Canvas.ResetAll();

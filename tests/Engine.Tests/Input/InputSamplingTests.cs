@@ -1,19 +1,12 @@
 using Hearthwood.Engine;
 
-namespace Hearthwood.Engine.Tests.Inputs;
+namespace Engine.Tests.Inputs;
 
-public sealed class InputSamplingTests : IDisposable
+public sealed class InputSamplingTests : EngineTestBase
 {
     private readonly Fingers _fingers = new();
 
-    public InputSamplingTests()
-    {
-        GameLoop.Reset();
-        Application.SetDataPath(Path.Combine(Path.GetTempPath(), "hw-input-" + Guid.NewGuid().ToString("N")));
-        Input.SetBackend(_fingers);
-    }
-
-    public void Dispose() => GameLoop.Reset();
+    public InputSamplingTests() => Input.SetBackend(_fingers);
 
     [Fact]
     public void With_multi_touch_off_only_the_first_finger_counts_until_it_lifts()

@@ -1,24 +1,16 @@
 using Hearthwood.Engine;
 
-namespace Hearthwood.Engine.Tests.Inputs;
+namespace Engine.Tests.Inputs;
 
-public sealed class ScriptedInputTests : IDisposable
+public sealed class ScriptedInputTests : EngineTestBase
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "hw-input-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dir;
 
     public ScriptedInputTests()
     {
-        GameLoop.Reset();
+        _dir = DataDir;
         Directory.CreateDirectory(_dir);
-        Application.SetDataPath(_dir);
-        SceneManager.SetBuildList([new SceneDefinition("empty", _ => { })]);
-        SceneManager.LoadNow(0);
-    }
-
-    public void Dispose()
-    {
-        GameLoop.Reset();
-        Directory.Delete(_dir, true);
+        LoadScenes(("empty", _ => { }));
     }
 
     private ScriptedInput LoadScript(params string[] lines)

@@ -1,6 +1,6 @@
 using Hearthwood.Engine;
 
-namespace Hearthwood.Engine.Tests.UI;
+namespace Engine.Tests.UI;
 
 public sealed class EventSystemTests : UIFixture
 {
@@ -142,7 +142,7 @@ public sealed class EventSystemTests : UIFixture
         Assert.Equal(1, counter.count);
         Assert.Equal(["next"], _clicks);
         Assert.Equal(1, after);
-        Assert.True(Captured.Contains("listener broke"));
+        Assert.True(Logs.Contains("listener broke"));
 
         button.onClick.RemoveAllListeners();
         Click(new Vector2(270f, 480f));

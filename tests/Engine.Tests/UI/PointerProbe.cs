@@ -1,6 +1,6 @@
 using Hearthwood.Engine;
 
-namespace Hearthwood.Engine.Tests.UI;
+namespace Engine.Tests.UI;
 
 /// <summary>Records the pointer events an element receives, as "down@x,y", "drag@x,y", "up@x,y", "click".</summary>
 public sealed class PointerProbe : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler, IPointerClickHandler

@@ -1,26 +1,18 @@
 using Hearthwood.Engine;
 
-namespace Hearthwood.Engine.Tests.UI;
+namespace Engine.Tests.UI;
 
 /// <summary>A fresh engine with one empty scene and a hand-driven mouse, for building UI in code.</summary>
-public abstract class UIFixture : IDisposable
+public abstract class UIFixture : EngineTestBase
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "hw-ui-" + Guid.NewGuid().ToString("N"));
-
     protected UIFixture()
     {
-        GameLoop.Reset();
-        Application.SetDataPath(_dataDir);
-        Log.ClearSinks();
-        Log.AddSink(Captured);
-        SceneManager.SetBuildList([new SceneDefinition("ui", _ => { })]);
-        Scene = SceneManager.LoadNow(0);
+        Scene = LoadScenes(("ui", _ => { }));
         Input.SetBackend(Mouse);
     }
 
     protected Scene Scene { get; }
     protected HandMouse Mouse { get; } = new();
-    protected CaptureLogSink Captured { get; } = new();
 
     protected Canvas MakeCanvas(string name, int sortOrder = 0, RenderMode mode = RenderMode.ScreenSpace)
     {
@@ -63,14 +55,6 @@ public abstract class UIFixture : IDisposable
         GameLoop.Step(1);
         Mouse.held = false;
         GameLoop.Step(1);
-    }
-
-    public void Dispose()
-    {
-        Log.ClearSinks();
-        GameLoop.Reset();
-        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, true);
-        GC.SuppressFinalize(this);
     }
 }
 

@@ -1,6 +1,6 @@
 using Hearthwood.Engine;
 
-namespace Hearthwood.Engine.Tests.UI;
+namespace Engine.Tests.UI;
 
 public sealed class WorldCanvasTests : UIFixture
 {
