@@ -5,7 +5,8 @@ namespace Hearthwood.Engine;
 /// reference units of a 1080 x 1920 portrait layout, scaled by <see cref="scaleFactor"/> screen
 /// pixels per unit, and their world positions are screen pixels (bottom left, y up). A world canvas
 /// is a panel in the scene, sized in its own local units and turned to face the main camera.
-/// A canvas inside another canvas is laid out as an element of the outer one.
+/// A canvas inside another canvas is laid out, drawn and hit as an element of the outer one (its own
+/// mode and sort order do not apply); disabling it hides its elements.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
@@ -33,7 +34,7 @@ public sealed class Canvas : Behaviour
     public static float ScaleFor(int screenWidth, int screenHeight) =>
         MathF.Min(screenWidth / referenceResolution.X, screenHeight / referenceResolution.Y);
 
-    /// <summary>The canvas's own rectangle: for a screen canvas the whole window in reference units.</summary>
+    /// <summary>The canvas's own rectangle (added when missing): for a screen canvas the whole window in reference units.</summary>
     public RectTransform rectTransform => _rect ??= gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
 
     /// <summary>No canvas above it: it draws and takes the pointer on its own.</summary>
@@ -55,7 +56,16 @@ public sealed class Canvas : Behaviour
     /// <summary>Brings every element's placement up to date now, for code that reads positions right after changing layout.</summary>
     public static void ForceUpdateCanvases() => UILayout.Run();
 
-    protected internal override void Awake() => _ = rectTransform;
+    protected internal override void Awake()
+    {
+        var given = gameObject.GetComponent<RectTransform>() != null;
+        var rt = rectTransform;
+        if (given || isRootCanvas) return;
+        // A nested canvas given no rectangle of its own covers its parent, as a layer of it.
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.sizeDelta = Vector2.Zero;
+    }
 
     protected internal override void OnEnable()
     {

@@ -81,27 +81,39 @@ public sealed class RectTransform : Component
         }
     }
 
-    internal RectTransform? parentRect => transform.parent?.gameObject.GetComponent<RectTransform>();
+    /// <summary>The nearest rectangle above; plain objects in between pass their parent's rectangle on.</summary>
+    internal RectTransform? parentRect
+    {
+        get
+        {
+            for (var t = transform.parent; t != null; t = t.parent)
+            {
+                var rt = t.gameObject.GetComponent<RectTransform>();
+                if (rt != null) return rt;
+            }
+            return null;
+        }
+    }
 
     internal Vector2 SizeIn(Vector2 parentSize) => parentSize * (anchorMax - anchorMin) + sizeDelta;
 
     /// <summary>Where the pivot sits, in the parent's space, when the anchored position is zero.</summary>
-    internal Vector2 AnchorReference(RectTransform? parent, Vector2 parentSize)
+    internal Vector2 AnchorReference(bool hasParent, Vector2 parentPivot, Vector2 parentSize)
     {
-        if (parent == null) return Vector2.Zero;
-        var parentMin = -parent.pivot * parentSize;
+        if (!hasParent) return Vector2.Zero;
+        var parentMin = -parentPivot * parentSize;
         var low = parentMin + anchorMin * parentSize;
         var high = parentMin + anchorMax * parentSize;
         return low + (high - low) * pivot;
     }
 
     /// <summary>Keeps transform and anchored position in step; returns the element's size for its children.</summary>
-    internal Vector2 Layout(RectTransform? parent, Vector2 parentSize)
+    internal Vector2 Layout(bool hasParent, Vector2 parentPivot, Vector2 parentSize)
     {
         var own = gameObject.GetComponent<Canvas>();
         if (own != null && own.isRootCanvas) return own.ApplyPose();
 
-        var reference = AnchorReference(parent, parentSize);
+        var reference = AnchorReference(hasParent, parentPivot, parentSize);
         var local = transform.localPosition;
         if (_laidOut && local != _writtenLocal)
             anchoredPosition = new Vector2(local.X, local.Y) - reference;
@@ -109,7 +121,7 @@ public sealed class RectTransform : Component
         transform.localPosition = local;
         _writtenLocal = local;
         _laidOut = true;
-        return parent == null ? sizeDelta : SizeIn(parentSize);
+        return hasParent ? SizeIn(parentSize) : sizeDelta;
     }
 
     internal void MarkLaidOut()
@@ -122,8 +134,13 @@ public sealed class RectTransform : Component
     internal void LayoutChain()
     {
         var parent = parentRect;
-        if (parent != null) parent.LayoutChain();
-        Layout(parent, parent?.size ?? Vector2.Zero);
+        if (parent == null)
+        {
+            Layout(false, Vector2.Zero, Vector2.Zero);
+            return;
+        }
+        parent.LayoutChain();
+        Layout(true, parent.pivot, parent.size);
     }
 
     internal override void OnObjectActivated() => LayoutChain();

@@ -32,16 +32,22 @@ internal static class UILayout
     public static void LayoutTree(Canvas canvas)
     {
         var rt = canvas.rectTransform;
-        var size = rt.Layout(null, Vector2.Zero);
-        foreach (var child in canvas.transform.ChildList) Walk(child, rt, size);
+        var size = rt.Layout(false, Vector2.Zero, Vector2.Zero);
+        foreach (var child in canvas.transform.ChildList) Walk(child, true, rt.pivot, size);
     }
 
-    private static void Walk(Transform t, RectTransform? parent, Vector2 parentSize)
+    /// <summary>A plain object without a rectangle passes its parent's rectangle on to its children.</summary>
+    private static void Walk(Transform t, bool hasParent, Vector2 parentPivot, Vector2 parentSize)
     {
         if (!t.gameObject.activeInHierarchy) return;
         var rt = t.gameObject.GetComponent<RectTransform>();
-        var size = rt?.Layout(parent, parentSize) ?? Vector2.Zero;
-        foreach (var child in t.ChildList) Walk(child, rt, size);
+        if (rt != null)
+        {
+            parentSize = rt.Layout(hasParent, parentPivot, parentSize);
+            parentPivot = rt.pivot;
+            hasParent = true;
+        }
+        foreach (var child in t.ChildList) Walk(child, hasParent, parentPivot, parentSize);
     }
 
     /// <summary>World canvases that face the camera take its rotation, after the cameras have moved.</summary>

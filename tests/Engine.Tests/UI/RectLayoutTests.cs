@@ -51,6 +51,21 @@ public sealed class RectLayoutTests : UIFixture
     }
 
     [Fact]
+    public void Plain_groups_and_nested_canvases_pass_the_parent_rectangle_on()
+    {
+        var root = MakeCanvas("game");
+        var group = Scene.CreateObject("inGame");
+        group.transform.SetParent(root.transform, false);
+        var layer = Scene.CreateObject("restricted");
+        layer.transform.SetParent(group.transform, false);
+        layer.AddComponent<Canvas>();
+        var corner = MakeElement(layer.transform, "level", Vector2.Zero, new(100f, 100f), Vector2.One, Vector2.One, Vector2.One);
+        GameLoop.Step(1);
+        Assert.Equal(new Rect(490f, 910f, 50f, 50f), Round(corner.worldRect));
+        Assert.Same(root, corner.canvas);
+    }
+
+    [Fact]
     public void Anchored_elements_follow_a_window_resize()
     {
         var canvas = MakeCanvas("hud");
