@@ -8,6 +8,7 @@ internal static class EngineSystems
     {
         Input.Sample();
         EventSystem.Process();
+        ObjectClicks.Process();
     }
 
     /// <summary>Frame step 3, once per fixed step.</summary>
@@ -43,6 +44,7 @@ internal static class EngineSystems
         Content.Reset();
         Input.Reset();
         EventSystem.Reset();
+        ObjectClicks.Reset();
         Canvas.ResetAll();
     }
 }

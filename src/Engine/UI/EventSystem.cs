@@ -38,14 +38,6 @@ public static class EventSystem
         return false;
     }
 
-    /// <summary>The press of this pointer (current or just released) landed on the UI.</summary>
-    internal static bool PressWasOverUI(int pointerId)
-    {
-        foreach (var p in Pointers)
-            if (p.data.pointerId == pointerId) return p.pressOverUI;
-        return false;
-    }
-
     internal static void Process()
     {
         for (var i = Pointers.Count - 1; i >= 0; i--)
@@ -98,7 +90,6 @@ public static class EventSystem
         if (pressed)
         {
             s.finished = false;
-            s.pressOverUI = hit != null;
             var down = FindHandler(hit, Dispatch.Down);
             s.click = FindHandler(hit, Dispatch.Click);
             s.press = down ?? s.click;
@@ -259,12 +250,11 @@ public static class EventSystem
     {
         public readonly PointerEventData data = new();
         public SceneObject? press, click, drag, hover;
-        public bool pressOverUI, finished = true;
+        public bool finished = true;
 
         public void Clear()
         {
             press = click = drag = hover = null;
-            pressOverUI = false;
             finished = true;
             data.position = data.delta = data.pressPosition = Vector2.Zero;
             data.pointerPress = data.pointerEnter = null;
