@@ -58,8 +58,6 @@ public sealed class ScriptedInput : IInputBackend
     /// <summary>When the last event (and its glide) is over, in seconds of unscaled time.</summary>
     public float endTime => _events.Length == 0 ? 0f : _events.Max(e => e.time + e.over);
 
-    public int eventCount => _events.Length;
-
     public static ScriptedInput Load(string path)
     {
         string text;

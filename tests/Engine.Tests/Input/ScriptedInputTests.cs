@@ -29,6 +29,7 @@ public sealed class ScriptedInputTests : EngineTestBase
             """{"t": 0.1, "type": "down", "x": 100, "y": 200}""",
             """{"t": 0.2, "type": "move", "x": 300, "y": 200, "over": 0.5}""",
             """{"t": 0.8, "type": "up"}""");
+        Assert.Equal(0.8f, script.endTime, 5);
         var downs = new List<int>();
         var ups = new List<int>();
         var held = new List<int>();
