@@ -6,6 +6,9 @@ internal static class EngineSystems
     /// <summary>Frame step 1: input is sampled and UI pointer events are dispatched.</summary>
     public static void BeforeStarts()
     {
+        Input.Sample();
+        EventSystem.Process();
+        ObjectClicks.Process();
         Social.CompletePendingInit();
     }
 
@@ -28,6 +31,7 @@ internal static class EngineSystems
     public static void Cameras(float dt)
     {
         CameraSystem.Advance(dt);
+        UILayout.FaceCamera();
     }
 
     public static void Reset()
@@ -44,6 +48,10 @@ internal static class EngineSystems
         CameraSystem.Reset();
         Analytics.Reset();
         Social.Reset();
+        Input.Reset();
+        EventSystem.Reset();
+        ObjectClicks.Reset();
+        Canvas.ResetAll();
         Sound.SetPlayer(null);
     }
 }
