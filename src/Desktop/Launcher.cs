@@ -40,6 +40,8 @@ internal static class Launcher
                 return ExitCode.BadInput;
             }
 
+            if (options.InputFile != null) Input.SetBackend(ScriptedInput.Load(options.InputFile));
+
             var stats = new FrameStats();
             var status = options.Headless ? RunHeadless(options, stats) : RunWindow(options, stats);
             if (status != ExitCode.Ok) return status;
@@ -52,6 +54,11 @@ internal static class Launcher
         catch (ContentException e)
         {
             foreach (var p in e.Problems) Console.Error.WriteLine(p);
+            return ExitCode.BadInput;
+        }
+        catch (InputScriptException e)
+        {
+            foreach (var p in e.problems) Console.Error.WriteLine(p);
             return ExitCode.BadInput;
         }
         finally

@@ -27,6 +27,40 @@ public sealed class WindowTests : IDisposable
         return Screenshot.Load(png);
     }
 
+    // The BUILD button of the test scene: 560 x 160 units, 120 above the bottom, at half scale in a 540 x 960 window.
+    private const int ButtonLeft = 130, ButtonRight = 410, ButtonTop = 960 - 140, ButtonBottom = 960 - 60;
+
+    private static bool IsButtonGreen((int R, int G, int B) c) => c.G > c.R + 40 && c.G > c.B + 40;
+
+    [SkippableFact]
+    public void The_button_shows_its_label_and_darkens_while_held()
+    {
+        var idle = Shoot();
+        var white = idle.Count(ButtonLeft, ButtonTop, ButtonRight, ButtonBottom, c => c.R > 225 && c.G > 225 && c.B > 225);
+        var green = idle.Count(ButtonLeft, ButtonTop, ButtonRight, ButtonBottom, IsButtonGreen);
+        Assert.True(white > 600, $"only {white} white label pixels on the button");
+        Assert.True(green > 10000, $"only {green} button pixels");
+
+        var script = Path.Combine(_dir, "hold.jsonl");
+        File.WriteAllText(script, "{\"t\": 0.1, \"type\": \"down\", \"x\": 270, \"y\": 100}\n");
+        var held = Shoot("--input", script);
+        Assert.True(MeanGreen(held) < MeanGreen(idle) * 0.9, $"held {MeanGreen(held):0} vs idle {MeanGreen(idle):0}");
+    }
+
+    private static double MeanGreen(Screenshot shot)
+    {
+        long sum = 0, n = 0;
+        for (var y = ButtonTop + 10; y < ButtonBottom - 10; y++)
+            for (var x = ButtonLeft + 10; x < ButtonRight - 10; x++)
+            {
+                var c = shot[x, y];
+                if (!IsButtonGreen(c)) continue;
+                sum += c.G;
+                n++;
+            }
+        return n == 0 ? 0 : sum / (double)n;
+    }
+
     [SkippableFact]
     public void The_test_scene_is_drawn_lit_and_shadowed_over_a_green_ground()
     {

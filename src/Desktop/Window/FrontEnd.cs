@@ -15,6 +15,7 @@ internal sealed class FrontEnd : IDisposable
         if (!Shader.IsValid) throw new InvalidOperationException("the lighting shader did not compile on this graphics driver");
         Scene = new SceneRenderer(Meshes, Shader);
         Font = fonts.Load(out var fontName);
+        Ui = new UiPainter(Font);
         Log.Info($"Font: {fontName}");
         _sounds = SynthesizedSounds.TryOpen();
         if (_sounds != null) Hearthwood.Engine.Sound.SetPlayer(_sounds);
@@ -24,12 +25,14 @@ internal sealed class FrontEnd : IDisposable
     public LitShader Shader { get; }
     public SceneRenderer Scene { get; }
     public Font Font { get; }
+    public UiPainter Ui { get; }
 
     public void DrawFrame()
     {
         var camera = Camera.main;
         Raylib.ClearBackground(WindowHost.ToRaylib(camera?.backgroundColor ?? new Hearthwood.Engine.Color(0.55f, 0.78f, 0.93f)));
         if (camera != null) Scene.Draw(camera);
+        Ui.Draw(camera);
     }
 
     public void Dispose()

@@ -152,11 +152,12 @@ internal static class IconPainter
 
     private static void Wool(Box b)
     {
-        var edge = b.C(0xB9B4AA);
+        var edge = b.C(0x8F877A);
         ReadOnlySpan<Vector3> puffs = [new(0.32f, 0.56f, 0.18f), new(0.5f, 0.44f, 0.21f), new(0.68f, 0.56f, 0.18f), new(0.5f, 0.64f, 0.18f), new(0.35f, 0.4f, 0.14f), new(0.66f, 0.4f, 0.14f)];
-        foreach (var p in puffs) Raylib.DrawCircleV(b.P(p.X, p.Y), b.L(p.Z + 0.025f), edge);
-        foreach (var p in puffs) Raylib.DrawCircleV(b.P(p.X, p.Y), b.L(p.Z), b.C(0xF5F1E8));
-        Raylib.DrawRingLines(b.P(0.5f, 0.5f), b.L(0.1f), b.L(0.12f), 200f, 470f, 12, edge);
+        foreach (var p in puffs) Raylib.DrawCircleV(b.P(p.X, p.Y), b.L(p.Z + 0.035f), edge);
+        foreach (var p in puffs) Raylib.DrawCircleV(b.P(p.X, p.Y), b.L(p.Z), b.C(0xFAF7F0));
+        Raylib.DrawCircleV(b.P(0.44f, 0.46f), b.L(0.07f), b.C(0xE6E0D4));
+        Raylib.DrawCircleV(b.P(0.6f, 0.56f), b.L(0.06f), b.C(0xE6E0D4));
     }
 
     private static void Cotton(Box b)

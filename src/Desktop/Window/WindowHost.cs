@@ -60,6 +60,9 @@ internal static class WindowHost
     private static void Loop(LaunchOptions options, FrameStats stats, FrontEnd frontEnd)
     {
         var frameLimit = options.Frames ?? long.MaxValue;
+        // A script given with --input plays instead of the mouse and keyboard.
+        var live = Input.backend == null ? new RaylibInput() : null;
+        if (live != null) Input.SetBackend(live);
         var hidden = false;
         long frames = 0;
         var lastFrameStart = Stopwatch.GetTimestamp();
@@ -75,6 +78,7 @@ internal static class WindowHost
             if (nowHidden != hidden)
             {
                 hidden = nowHidden;
+                if (live != null) live.Suspended = hidden;
                 WindowEvents.ReportHidden(hidden);
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F5)) GameContent.ReloadActiveScene();

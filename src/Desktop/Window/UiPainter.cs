@@ -1,0 +1,127 @@
+using Hearthwood.Engine;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Hearthwood.Desktop.Window;
+
+/// <summary>
+/// Draws the UI: world canvases where they stand in the scene (projected through the main camera,
+/// facing it), then screen canvases on top. Panels have softly rounded corners, icons are painted
+/// from their names, buttons sink and darken while pressed and dim when they cannot be clicked.
+/// </summary>
+internal sealed unsafe class UiPainter
+{
+    // Corner radius of panels, in canvas units.
+    private const float CornerRadius = 18f;
+    private const float PressedSink = 6f;
+    private readonly Font _font;
+    private readonly TextCache _texts = new();
+
+    public UiPainter(Font font) => _font = font;
+
+    public void Draw(Camera? camera)
+    {
+        var items = UIDrawList.Collect();
+        var height = Screen.height;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.renderMode == RenderMode.WorldSpace)
+            {
+                if (camera == null || !Project(camera, in item, out var worldRect, out var pixelsPerUnit)) continue;
+                DrawElement(in item, worldRect, pixelsPerUnit);
+            }
+            else
+            {
+                var r = item.screenRect;
+                DrawElement(in item, new Rectangle(r.x, height - r.yMax, r.width, r.height), item.unitScale);
+            }
+        }
+    }
+
+    /// <summary>The element's rectangle on screen (y down) and its pixels per canvas unit; false when it is behind the camera.</summary>
+    private static bool Project(Camera camera, in UIDrawItem item, out Rectangle rect, out float pixelsPerUnit)
+    {
+        rect = default;
+        pixelsPerUnit = 0f;
+        var a = camera.WorldToScreenPoint(item.bottomLeft);
+        var b = camera.WorldToScreenPoint(item.topLeft);
+        var c = camera.WorldToScreenPoint(item.topRight);
+        var d = camera.WorldToScreenPoint(item.bottomRight);
+        if (a.Z <= camera.nearClipPlane || b.Z <= camera.nearClipPlane || c.Z <= camera.nearClipPlane || d.Z <= camera.nearClipPlane) return false;
+        var minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        var maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        var minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        var maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        var worldHeight = Vector3.Distance(item.bottomLeft, item.topLeft);
+        if (worldHeight <= 0f || maxY <= minY) return false;
+        rect = new Rectangle(minX, Screen.height - maxY, maxX - minX, maxY - minY);
+        // unitScale is world units per canvas unit; the projection turns world units into pixels.
+        pixelsPerUnit = item.unitScale * (maxY - minY) / worldHeight;
+        return true;
+    }
+
+    private void DrawElement(in UIDrawItem item, Rectangle rect, float pixelsPerUnit)
+    {
+        var colour = item.color;
+        if (!item.interactable) colour = new Hearthwood.Engine.Color(colour.r * 0.6f + 0.2f, colour.g * 0.6f + 0.2f, colour.b * 0.6f + 0.2f, colour.a * 0.7f);
+        if (item.pressed)
+        {
+            colour = new Hearthwood.Engine.Color(colour.r * 0.8f, colour.g * 0.8f, colour.b * 0.8f, colour.a);
+            rect.Y += PressedSink * pixelsPerUnit;
+        }
+        var tint = WindowHost.ToRaylib(colour);
+        if (tint.A == 0) return;
+
+        if (item.text is { } text) DrawText(text, item, rect, pixelsPerUnit, tint);
+        else if (item.icon is { } icon) IconPainter.Draw(icon.name, rect, tint, _font);
+        else DrawPanel(rect, item.fillAmount, pixelsPerUnit, tint);
+    }
+
+    private static void DrawPanel(Rectangle rect, float fill, float pixelsPerUnit, RColor tint)
+    {
+        if (fill <= 0f) return;
+        rect.Width *= fill;
+        var radius = CornerRadius * pixelsPerUnit;
+        var shortSide = MathF.Min(rect.Width, rect.Height);
+        if (shortSide <= 1f) return;
+        var roundness = Math.Clamp(2f * radius / shortSide, 0f, 1f);
+        Raylib.DrawRectangleRounded(rect, roundness, 6, tint);
+    }
+
+    private void DrawText(string text, in UIDrawItem item, Rectangle rect, float pixelsPerUnit, RColor tint)
+    {
+        if (text.Length == 0) return;
+        var size = MathF.Max(1f, item.fontSize * pixelsPerUnit);
+        var spacing = size * 0.02f;
+        var bytes = _texts.Get(text);
+        fixed (byte* utf8 = bytes)
+        {
+            var s = (sbyte*)utf8;
+            var measured = Raylib.MeasureTextEx(_font, s, size, spacing);
+            var position = Align(item.alignment, rect, measured);
+            // A soft drop shadow keeps light text readable over the bright scene.
+            var shadow = new RColor((byte)0, (byte)0, (byte)0, (byte)(tint.A * 0.28f));
+            var offset = MathF.Max(1f, size * 0.06f);
+            Raylib.DrawTextEx(_font, s, position + new Vector2(0f, offset), size, spacing, shadow);
+            Raylib.DrawTextEx(_font, s, position, size, spacing, tint);
+        }
+    }
+
+    private static Vector2 Align(TextAlignment alignment, Rectangle rect, Vector2 measured)
+    {
+        var x = alignment switch
+        {
+            TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => rect.X,
+            TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight => rect.X + rect.Width - measured.X,
+            _ => rect.X + (rect.Width - measured.X) / 2f,
+        };
+        var y = alignment switch
+        {
+            TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => rect.Y,
+            TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => rect.Y + rect.Height - measured.Y,
+            _ => rect.Y + (rect.Height - measured.Y) / 2f,
+        };
+        return new Vector2(MathF.Round(x), MathF.Round(y));
+    }
+}
