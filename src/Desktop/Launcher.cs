@@ -28,18 +28,6 @@ internal static class Launcher
 
         try
         {
-            var problems = GameContent.Load();
-            if (problems.Count > 0)
-            {
-                foreach (var p in problems) Console.Error.WriteLine(p);
-                return ExitCode.BadInput;
-            }
-            if (options.Scene >= SceneManager.sceneCountInBuildSettings)
-            {
-                Console.Error.WriteLine($"hearthwood: --scene {options.Scene}: the build has {SceneManager.sceneCountInBuildSettings} scenes (0 to {SceneManager.sceneCountInBuildSettings - 1}).");
-                return ExitCode.BadInput;
-            }
-
             if (options.InputFile != null) Input.SetBackend(ScriptedInput.Load(options.InputFile));
 
             var stats = new FrameStats();
@@ -69,13 +57,39 @@ internal static class Launcher
 
     private static int RunHeadless(LaunchOptions options, FrameStats stats)
     {
-        StartScene(options);
+        if (Report(Prepare(options))) return ExitCode.BadInput;
         HeadlessRunner.Run(options, stats);
         return ExitCode.Ok;
     }
 
     // Kept apart so the headless path never compiles a method that names the window's types.
-    private static int RunWindow(LaunchOptions options, FrameStats stats) => Window.WindowHost.Run(options, stats);
+    private static int RunWindow(LaunchOptions options, FrameStats stats) =>
+        Window.WindowHost.Run(options, stats, () => Prepare(options));
+
+    /// <summary>Prints content problems, one per line; true when there were any.</summary>
+    public static bool Report(IReadOnlyList<string> problems)
+    {
+        foreach (var p in problems) Console.Error.WriteLine(p);
+        return problems.Count > 0;
+    }
+
+    /// <summary>Reads the content and loads the start scene; every problem found, one per line.</summary>
+    private static IReadOnlyList<string> Prepare(LaunchOptions options)
+    {
+        var problems = GameContent.Load();
+        if (problems.Count > 0) return problems;
+        var count = SceneManager.sceneCountInBuildSettings;
+        if (options.Scene >= count) return [$"hearthwood: --scene {options.Scene}: the build has {count} scenes (0 to {count - 1})."];
+        try
+        {
+            StartScene(options);
+        }
+        catch (ContentException e)
+        {
+            return e.Problems;
+        }
+        return [];
+    }
 
     /// <summary>Loads the start scene, then any extra benchmark objects.</summary>
     public static void StartScene(LaunchOptions options)

@@ -12,7 +12,6 @@ internal static unsafe class BareRaylibLoop
 {
     public static int Run(LaunchOptions options, FrameStats stats, FrontEnd frontEnd)
     {
-        Launcher.StartScene(options);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         GameLoop.Frame(GameLoop.DefaultFrameTime);
         var camera = Camera.main;

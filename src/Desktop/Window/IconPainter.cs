@@ -215,13 +215,12 @@ internal static class IconPainter
 
     private static void AttackSpeed(Box b)
     {
-        // An axe with swing arcs.
+        // An axe with swing arcs trailing its head.
+        Raylib.DrawRing(b.P(0.3f, 0.85f), b.L(0.44f), b.L(0.49f), 228f, 282f, 10, b.C(0xFF9A2E));
+        Raylib.DrawRing(b.P(0.3f, 0.85f), b.L(0.55f), b.L(0.6f), 238f, 276f, 10, b.C(0xFFC46B));
         Raylib.DrawLineEx(b.P(0.3f, 0.88f), b.P(0.62f, 0.22f), b.L(0.08f), b.C(0x8B5A2B));
         Raylib.DrawCircleSector(b.P(0.62f, 0.26f), b.L(0.24f), -40f, 100f, 12, b.C(0xB9C2CC));
         Raylib.DrawCircleSectorLines(b.P(0.62f, 0.26f), b.L(0.24f), -40f, 100f, 12, b.C(0x5F6873));
-        Raylib.DrawRingLines(b.P(0.3f, 0.88f), b.L(0.6f), b.L(0.6f), 215f, 255f, 10, b.C(0xFF9A2E));
-        Raylib.DrawRing(b.P(0.3f, 0.88f), b.L(0.66f), b.L(0.7f), 210f, 250f, 10, b.C(0xFF9A2E));
-        Raylib.DrawRing(b.P(0.3f, 0.88f), b.L(0.76f), b.L(0.8f), 215f, 245f, 10, b.C(0xFFC46B));
     }
 
     private static void Reach(Box b)

@@ -13,15 +13,26 @@ internal static class WindowHost
 {
     public const string Title = "Hearthwood";
 
-    public static int Run(LaunchOptions options, FrameStats stats)
+    /// <summary>
+    /// Opens the window and plays. <paramref name="prepare"/> (content and start scene) runs on a
+    /// worker while the window and its resources come up, and is joined before the first frame;
+    /// nothing else touches the engine meanwhile.
+    /// </summary>
+    public static int Run(LaunchOptions options, FrameStats stats, Func<IReadOnlyList<string>> prepare)
     {
+        var preparing = Task.Run(prepare);
         var fonts = new FontSource();
         try
         {
-            if (!Open(options)) return ExitCode.Crash;
+            if (!Open(options))
+            {
+                preparing.Wait();
+                return ExitCode.Crash;
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
+            preparing.Wait();
             Console.Error.WriteLine($"hearthwood: the graphics library could not be loaded ({e.Message}); run with --headless to play without a window.");
             return ExitCode.Crash;
         }
@@ -29,8 +40,8 @@ internal static class WindowHost
         try
         {
             using var frontEnd = new FrontEnd(fonts);
+            if (Launcher.Report(preparing.GetAwaiter().GetResult())) return ExitCode.BadInput;
             if (options.BenchBare) return BareRaylibLoop.Run(options, stats, frontEnd);
-            Launcher.StartScene(options);
             Loop(options, stats, frontEnd);
             return ExitCode.Ok;
         }
