@@ -17,7 +17,8 @@ internal static class EngineSystems
     /// <summary>Frame step 6: agents, animators, particles, then tweens.</summary>
     public static void Advance(float dt)
     {
-        _ = dt;
+        AnimatorSystem.Advance(dt);
+        ParticleEffect.AdvanceAll(dt);
     }
 
     /// <summary>Frame step 8.</summary>
@@ -28,5 +29,11 @@ internal static class EngineSystems
 
     public static void Reset()
     {
+        Camera.ResetAll();
+        AnimatorSystem.Reset();
+        ParticleEffect.ResetAll();
+        Renderer.ResetAll();
+        Screen.Reset();
+        Content.Reset();
     }
 }

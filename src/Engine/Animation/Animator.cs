@@ -1,0 +1,299 @@
+using System.Reflection;
+
+namespace Hearthwood.Engine;
+
+/// <summary>
+/// Plays named states of clips on layers. Each layer plays one state; upper layers are applied after
+/// lower ones, so they win on the targets they share. Playing the state a layer already plays
+/// continues it; a non-looping state that ends hands its layer back to the layer's default state
+/// (an upper layer without one goes idle and stops driving its targets). Disabling the animator
+/// freezes it where it is.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    // A huge step on a very short looping clip would otherwise spin through thousands of wraps.
+    private const int MaxWrapsPerAdvance = 64;
+
+    private static readonly HashSet<(AnimationClip Clip, string Name)> Reported = new();
+    private static readonly Dictionary<(Type Type, string Name), MethodInfo?> MethodCache = new();
+
+    public List<AnimatorState> states = new();
+
+    /// <summary>Multiplies the time every layer advances by.</summary>
+    public float speed = 1f;
+
+    internal int Slot = -1;
+    private List<AnimatorState>? _builtFrom;
+    private int _builtCount;
+    private Layer[] _layers = [];
+    private Binding?[] _bindings = [];
+    private HashSet<string>? _unknownStates;
+
+    private sealed class Layer
+    {
+        public int DefaultState = -1;
+        public int Current = -1;
+        public float Time;
+        public int NextEvent;
+        public int Serial;
+    }
+
+    /// <summary>What a state's clip resolves to on this object: track targets, and event receivers once first fired.</summary>
+    private sealed class Binding
+    {
+        public required AnimationClip Clip;
+        public required Transform?[] Targets;
+        public required Receiver[]?[] Receivers;
+    }
+
+    private readonly record struct Receiver(Behaviour Owner, Action Call);
+
+    public int layerCount
+    {
+        get
+        {
+            EnsureBuilt();
+            return _layers.Length;
+        }
+    }
+
+    protected internal override void OnEnable() => AnimatorSystem.Register(this);
+
+    protected internal override void OnDisable() => AnimatorSystem.Unregister(this);
+
+    /// <summary>Plays a state on its layer from the start, unless that layer already plays it.</summary>
+    public void Play(string stateName)
+    {
+        EnsureBuilt();
+        var index = FindState(stateName);
+        if (index < 0)
+        {
+            // Callers often play every frame; one line per missing name is enough.
+            if ((_unknownStates ??= new HashSet<string>()).Add(stateName))
+                Log.Warning($"Animator on '{name}' has no state named '{stateName}'.", this);
+            return;
+        }
+        var layer = _layers[states[index].layer];
+        if (layer.Current != index) Enter(layer, index);
+    }
+
+    /// <summary>The state a layer plays, or none when the layer is idle or does not exist.</summary>
+    public AnimatorState? GetCurrentState(int layer)
+    {
+        EnsureBuilt();
+        if (layer < 0 || layer >= _layers.Length) return null;
+        var current = _layers[layer].Current;
+        return current < 0 ? null : states[current];
+    }
+
+    /// <summary>Whether any layer plays the named state.</summary>
+    public bool IsPlaying(string stateName)
+    {
+        EnsureBuilt();
+        foreach (var layer in _layers)
+            if (layer.Current >= 0 && states[layer.Current].name == stateName) return true;
+        return false;
+    }
+
+    /// <summary>Seconds into the current pass of the layer's state.</summary>
+    public float GetTime(int layer)
+    {
+        EnsureBuilt();
+        return layer >= 0 && layer < _layers.Length ? _layers[layer].Time : 0f;
+    }
+
+    /// <summary>How far through its clip the layer's state is, 0 to 1 (within the current loop for a looping clip).</summary>
+    public float GetNormalizedTime(int layer)
+    {
+        var state = GetCurrentState(layer);
+        var length = state?.clip?.Duration ?? 0f;
+        return length > 0f ? Mathf.Clamp01(_layers[layer].Time / length) : 0f;
+    }
+
+    internal void Advance(float dt)
+    {
+        EnsureBuilt();
+        var delta = dt * speed;
+        if (delta <= 0f) return;
+        for (var i = 0; i < _layers.Length; i++)
+        {
+            AdvanceLayer(_layers[i], delta);
+            // An event may have switched this animator off or destroyed it.
+            if (!isActiveAndEnabled) return;
+        }
+    }
+
+    private void AdvanceLayer(Layer layer, float delta)
+    {
+        if (layer.Current < 0) return;
+        var stateIndex = layer.Current;
+        var clip = states[stateIndex].clip;
+        // A state without a clip holds its layer without driving anything.
+        if (clip == null) return;
+        var binding = _bindings[stateIndex];
+        if (binding == null || !ReferenceEquals(binding.Clip, clip)) binding = _bindings[stateIndex] = Bind(clip);
+        var serial = layer.Serial;
+        var length = clip.Duration;
+        var t = layer.Time + delta;
+
+        if (clip.loop && length > 0f)
+        {
+            for (var wraps = 0; t >= length; wraps++)
+            {
+                if (wraps == MaxWrapsPerAdvance)
+                {
+                    t %= length;
+                    break;
+                }
+                layer.Time = length;
+                if (!FireEvents(layer, clip, binding, length, serial)) return;
+                t -= length;
+                layer.NextEvent = 0;
+            }
+            layer.Time = t;
+            ApplyPose(clip, binding, t);
+            FireEvents(layer, clip, binding, t, serial);
+            return;
+        }
+
+        var ended = t >= length;
+        if (ended) t = length;
+        layer.Time = t;
+        ApplyPose(clip, binding, t);
+        if (!FireEvents(layer, clip, binding, t, serial)) return;
+        if (ended) Enter(layer, layer.DefaultState);
+    }
+
+    /// <summary>Fires the state's events due by the given time; false when a receiver changed the layer or the animator.</summary>
+    private bool FireEvents(Layer layer, AnimationClip clip, Binding binding, float upTo, int serial)
+    {
+        var events = clip.events;
+        while (layer.NextEvent < events.Count && events[layer.NextEvent].time <= upTo)
+        {
+            var index = layer.NextEvent++;
+            var receivers = binding.Receivers[index] ??= FindReceivers(clip, events[index].functionName);
+            foreach (var receiver in receivers)
+            {
+                if (!receiver.Owner.IsAlive()) continue;
+                try { receiver.Call(); }
+                catch (Exception e) { Log.Exception(e, receiver.Owner); }
+            }
+            if (layer.Serial != serial || !isActiveAndEnabled) return false;
+        }
+        return true;
+    }
+
+    private void ApplyPose(AnimationClip clip, Binding binding, float t)
+    {
+        var tracks = clip.tracks;
+        for (var i = 0; i < tracks.Count; i++)
+        {
+            var target = binding.Targets[i];
+            if (!target.IsAlive()) continue;
+            var track = tracks[i];
+            var value = track.Sample(t);
+            switch (track.property)
+            {
+                case TrackProperty.Position: target!.localPosition = value; break;
+                case TrackProperty.Rotation: target!.localRotation = Mathf.Euler(value); break;
+                case TrackProperty.Scale: target!.localScale = value; break;
+                case TrackProperty.Active:
+                    var active = value.X > 0.5f;
+                    if (target!.gameObject.activeSelf != active) target.gameObject.SetActive(active);
+                    break;
+            }
+        }
+    }
+
+    private void Enter(Layer layer, int stateIndex)
+    {
+        layer.Current = stateIndex;
+        layer.Time = 0f;
+        layer.NextEvent = 0;
+        layer.Serial++;
+    }
+
+    private int FindState(string stateName)
+    {
+        for (var i = 0; i < states.Count; i++)
+            if (states[i].name == stateName) return i;
+        return -1;
+    }
+
+    /// <summary>Lays out the layers when the state list is first used or replaced; every layer starts in its default state.</summary>
+    private void EnsureBuilt()
+    {
+        if (ReferenceEquals(_builtFrom, states) && _builtCount == states.Count) return;
+        _builtFrom = states;
+        _builtCount = states.Count;
+        var layerCount = 1;
+        foreach (var s in states)
+        {
+            if (s.layer < 0)
+            {
+                Log.Error($"Animator state '{s.name}' on '{name}' has layer {s.layer}; it is played on the base layer.", this);
+                s.layer = 0;
+            }
+            layerCount = Math.Max(layerCount, s.layer + 1);
+            s.clip?.Prepare();
+        }
+        _layers = new Layer[layerCount];
+        for (var i = 0; i < layerCount; i++) _layers[i] = new Layer();
+        _bindings = new Binding?[states.Count];
+        for (var i = 0; i < states.Count; i++)
+        {
+            var layer = _layers[states[i].layer];
+            if (states[i].isDefault && layer.DefaultState < 0) layer.DefaultState = i;
+        }
+        // The base layer always has somewhere to return to: its first state unless one is marked.
+        if (_layers[0].DefaultState < 0)
+            for (var i = 0; i < states.Count && _layers[0].DefaultState < 0; i++)
+                if (states[i].layer == 0) _layers[0].DefaultState = i;
+        foreach (var layer in _layers)
+            if (layer.DefaultState >= 0) Enter(layer, layer.DefaultState);
+    }
+
+    private Binding Bind(AnimationClip clip)
+    {
+        clip.Prepare();
+        var targets = new Transform?[clip.tracks.Count];
+        for (var i = 0; i < targets.Length; i++)
+        {
+            var path = clip.tracks[i].path;
+            targets[i] = string.IsNullOrEmpty(path) ? transform : transform.Find(path);
+            if (targets[i] == null && Reported.Add((clip, "path:" + path)))
+                Log.Warning($"Animation clip '{clip.name}' drives '{path}', which is not under '{name}'.", this);
+        }
+        return new Binding { Clip = clip, Targets = targets, Receivers = new Receiver[]?[clip.events.Count] };
+    }
+
+    private Receiver[] FindReceivers(AnimationClip clip, string functionName)
+    {
+        var found = new List<Receiver>();
+        foreach (var behaviour in gameObject.GetComponents<Behaviour>())
+        {
+            var method = FindMethod(behaviour.GetType(), functionName);
+            if (method == null) continue;
+            var call = method.ReturnType == typeof(void)
+                ? method.CreateDelegate<Action>(behaviour)
+                : () => method.Invoke(behaviour, null);
+            found.Add(new Receiver(behaviour, call));
+        }
+        if (found.Count == 0 && Reported.Add((clip, functionName)))
+            Log.Error($"Animation clip '{clip.name}' calls '{functionName}' at an event, but no behaviour on '{name}' has that method.", this);
+        return found.ToArray();
+    }
+
+    private static MethodInfo? FindMethod(Type type, string functionName)
+    {
+        var key = (type, functionName);
+        if (!MethodCache.TryGetValue(key, out var method))
+        {
+            method = HookSet.FindMethod(type, functionName);
+            MethodCache[key] = method;
+        }
+        return method;
+    }
+
+    internal static void ResetReports() => Reported.Clear();
+}

@@ -1,0 +1,87 @@
+namespace Hearthwood.Engine;
+
+/// <summary>
+/// A perspective camera. View space looks along +Z with +Y up; the projection maps depth to
+/// [-1, 1] as OpenGL expects, and screen space has its origin at the bottom left, y up, in pixels.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    public const string MainCameraTag = "MainCamera";
+    private static readonly List<Camera> Active = new();
+
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.3f;
+    public float farClipPlane = 1000f;
+    public Color backgroundColor = new(0.55f, 0.78f, 0.93f);
+
+    /// <summary>The first active camera tagged "MainCamera", or none.</summary>
+    public static Camera? main
+    {
+        get
+        {
+            foreach (var c in Active)
+                if (c.CompareTag(MainCameraTag)) return c;
+            return null;
+        }
+    }
+
+    public static IReadOnlyList<Camera> allCameras => Active;
+
+    public float aspect => Screen.width / (float)Screen.height;
+
+    protected internal override void OnEnable() => Active.Add(this);
+    protected internal override void OnDisable() => Active.Remove(this);
+
+    /// <summary>World to view: the inverse of the camera's unscaled pose.</summary>
+    public Matrix4x4 worldToCameraMatrix
+    {
+        get
+        {
+            var pose = Matrix4x4.CreateFromQuaternion(transform.rotation) * Matrix4x4.CreateTranslation(transform.position);
+            return Matrix4x4.Invert(pose, out var view) ? view : Matrix4x4.Identity;
+        }
+    }
+
+    public Matrix4x4 projectionMatrix
+    {
+        get
+        {
+            var f = 1f / MathF.Tan(fieldOfView * Mathf.Deg2Rad / 2f);
+            float n = nearClipPlane, fa = farClipPlane;
+            return new Matrix4x4(
+                f / aspect, 0, 0, 0,
+                0, f, 0, 0,
+                0, 0, (fa + n) / (fa - n), 1,
+                0, 0, -2f * fa * n / (fa - n), 0);
+        }
+    }
+
+    public Matrix4x4 viewProjectionMatrix => worldToCameraMatrix * projectionMatrix;
+
+    /// <summary>Pixel position (x, y from the bottom left) and, in z, the distance along the view direction.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1f), viewProjectionMatrix);
+        var w = MathF.Abs(clip.W) < 1e-9f ? 1e-9f : clip.W;
+        return new Vector3((clip.X / w + 1f) * 0.5f * Screen.width, (clip.Y / w + 1f) * 0.5f * Screen.height, clip.W);
+    }
+
+    /// <summary>The world point at the given pixel and distance along the view direction (z).</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var ray = ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        var cosine = Vector3.Dot(ray.direction, transform.forward);
+        return ray.origin + ray.direction * (screen.Z / MathF.Max(cosine, 1e-6f));
+    }
+
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var ndc = new Vector2(screen.X / Screen.width * 2f - 1f, screen.Y / Screen.height * 2f - 1f);
+        var f = 1f / MathF.Tan(fieldOfView * Mathf.Deg2Rad / 2f);
+        var dirView = new Vector3(ndc.X * aspect / f, ndc.Y / f, 1f);
+        var dir = Vector3.Normalize(Vector3.Transform(dirView, transform.rotation));
+        return new Ray(transform.position, dir);
+    }
+
+    internal static void ResetAll() => Active.Clear();
+}

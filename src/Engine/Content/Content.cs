@@ -1,0 +1,173 @@
+using System.Reflection;
+using System.Text.Json;
+
+namespace Hearthwood.Engine;
+
+/// <summary>
+/// Loads the game's content from JSON files under <see cref="Root"/>: the build list
+/// (build.json), scenes (scenes/), templates (templates/) and data assets (assets/), found by
+/// file name in any subfolder. A file with problems never loads half-way: every problem of the
+/// load is thrown at once as a <see cref="ContentException"/> and nothing it built remains.
+/// Templates are cached until <see cref="ClearTemplateCache"/>; data assets load once.
+/// </summary>
+public static class Content
+{
+    private static readonly Dictionary<string, SceneObject> Templates = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, DataAsset> Assets = new(StringComparer.Ordinal);
+    private static ContentFiles _files = new(DefaultRoot);
+
+    private static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The content folder. Changing it forgets the cached templates.</summary>
+    public static string Root
+    {
+        get => _files.Root;
+        set
+        {
+            ArgumentException.ThrowIfNullOrEmpty(value);
+            _files = new ContentFiles(Path.GetFullPath(value));
+            Templates.Clear();
+        }
+    }
+
+    /// <summary>Makes the component and data asset types of an assembly nameable in content.</summary>
+    public static void RegisterAssembly(Assembly assembly) => ContentTypes.Register(assembly);
+
+    /// <summary>The scenes of build.json by build index; each reads its file from disk when it is loaded.</summary>
+    public static IReadOnlyList<SceneDefinition> LoadBuildList()
+    {
+        var session = NewSession();
+        var scenes = new List<SceneDefinition>();
+        using (var doc = session.Read(ContentFiles.BuildList))
+        {
+            if (doc != null) ReadBuildList(session, doc.RootElement, scenes);
+        }
+        session.ThrowIfProblems();
+        return scenes;
+    }
+
+    /// <summary>A template's root object: kept outside every scene, never awake; copy it with <see cref="SceneObject.Instantiate(SceneObject)"/>.</summary>
+    public static SceneObject Template(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (Templates.TryGetValue(name, out var cached)) return cached;
+        var session = NewSession();
+        var root = session.Template(name, $"{ContentFiles.Templates}/{name}.json", JsonPaths.Root);
+        session.Commit(Templates, Assets);
+        return root!;
+    }
+
+    /// <summary>A data asset, loaded and enabled on first use and shared by every reference afterwards.</summary>
+    public static T Asset<T>(string name) where T : DataAsset
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var site = $"{ContentFiles.Assets}/{name}.json";
+        var session = NewSession();
+        var asset = session.Asset(name, site, JsonPaths.Root);
+        if (asset != null && asset is not T)
+            session.Report(site, JsonPaths.Key(JsonPaths.Root, "type"), $"data asset '{name}' is a {asset.GetType().Name}, not a {typeof(T).Name}");
+        session.Commit(Templates, Assets);
+        return (T)asset!;
+    }
+
+    /// <summary>Forgets the loaded templates so the next scene load reads them from disk again. Data assets stay.</summary>
+    public static void ClearTemplateCache()
+    {
+        Templates.Clear();
+        _files = new ContentFiles(_files.Root);
+    }
+
+    /// <summary>Forgets templates and data assets and returns to the default root; registered assemblies stay.</summary>
+    public static void Reset()
+    {
+        Templates.Clear();
+        Assets.Clear();
+        _files = new ContentFiles(DefaultRoot);
+    }
+
+    private static LoadSession NewSession() => new(_files, Templates, Assets);
+
+    private static void ReadBuildList(LoadSession session, JsonElement root, List<SceneDefinition> scenes)
+    {
+        const string file = ContentFiles.BuildList;
+        if (root.ValueKind != JsonValueKind.Array)
+        {
+            session.Report(file, JsonPaths.Root, "the build list is an array of scene file names or {\"name\", \"file\"} entries");
+            return;
+        }
+        var index = 0;
+        foreach (var entry in root.EnumerateArray())
+        {
+            var path = JsonPaths.Index(JsonPaths.Root, index++);
+            string? name, fileName;
+            if (entry.ValueKind == JsonValueKind.String)
+            {
+                fileName = entry.GetString()!;
+                name = WithoutExtension(fileName);
+            }
+            else if (entry.ValueKind == JsonValueKind.Object
+                     && entry.TryGetProperty("file", out var fileJson) && fileJson.ValueKind == JsonValueKind.String)
+            {
+                fileName = fileJson.GetString()!;
+                name = entry.TryGetProperty("name", out var nameJson) && nameJson.ValueKind == JsonValueKind.String
+                    ? nameJson.GetString()! : WithoutExtension(fileName);
+            }
+            else
+            {
+                session.Report(file, path, $"expected a scene file name or {{\"name\", \"file\"}}, got {FieldReader.Describe(entry)}");
+                continue;
+            }
+            var sceneFile = session.Files.Find(ContentFiles.Scenes, WithoutExtension(fileName), out var error);
+            if (sceneFile == null) session.Report(file, path, $"no scene '{fileName}': {error}");
+            else scenes.Add(new SceneDefinition(name, scene => BuildScene(scene, sceneFile)));
+        }
+    }
+
+    private static string WithoutExtension(string fileName) =>
+        fileName.EndsWith(".json", StringComparison.OrdinalIgnoreCase) ? fileName[..^5] : fileName;
+
+    /// <summary>Fills a scene in building state with the objects of a scene file, or throws every problem.</summary>
+    private static void BuildScene(Scene scene, string file)
+    {
+        var session = NewSession();
+        var roots = new List<SceneObject>();
+        using (var doc = session.Read(file))
+        {
+            if (doc != null) ReadScene(session, file, doc.RootElement, roots);
+        }
+        session.Commit(Templates, Assets);
+        foreach (var root in roots)
+        {
+            root.SetSceneRecursive(scene);
+            scene.AddRoot(root);
+        }
+    }
+
+    private static void ReadScene(LoadSession session, string file, JsonElement json, List<SceneObject> roots)
+    {
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            session.Report(file, JsonPaths.Root, "a scene file holds {\"name\": ..., \"objects\": [...]}");
+            return;
+        }
+        foreach (var property in json.EnumerateObject())
+            if (property.Name is not ("name" or "objects"))
+                session.Report(file, JsonPaths.Key(JsonPaths.Root, property.Name), $"unknown key '{property.Name}'; a scene takes name, objects");
+        if (json.TryGetProperty("name", out var name) && name.ValueKind != JsonValueKind.String)
+            session.Report(file, JsonPaths.Key(JsonPaths.Root, "name"), $"expected a scene name, got {FieldReader.Describe(name)}");
+        if (!json.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+        {
+            session.Report(file, JsonPaths.Key(JsonPaths.Root, "objects"), "a scene needs an array of objects");
+            return;
+        }
+        var reader = new ObjectTreeReader(session, file);
+        var objectsPath = JsonPaths.Key(JsonPaths.Root, "objects");
+        var i = 0;
+        foreach (var entry in objects.EnumerateArray())
+        {
+            var root = reader.Build(entry, JsonPaths.Index(objectsPath, i++), null);
+            if (root != null) roots.Add(root);
+        }
+        reader.BindFields();
+    }
+}

@@ -1,0 +1,149 @@
+using System.Text.Json;
+
+namespace Hearthwood.Engine;
+
+/// <summary>
+/// One load request and every template and data asset it pulls in. Problems from all files are
+/// collected; only a load without problems hands its new templates and assets to the caches, and
+/// only then do the new assets get their enable hook. A failed load leaves nothing behind.
+/// </summary>
+internal sealed class LoadSession
+{
+    private static readonly HashSet<string> AssetKeys = ["type"];
+
+    private readonly ContentFiles _files;
+    private readonly IReadOnlyDictionary<string, SceneObject> _loadedTemplates;
+    private readonly IReadOnlyDictionary<string, DataAsset> _loadedAssets;
+    private readonly List<string> _problems = [];
+
+    // Null marks a template or asset whose file had problems, so it is reported once.
+    private readonly Dictionary<string, SceneObject?> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, DataAsset?> _assets = new(StringComparer.Ordinal);
+
+    // Templates being read; the root appears once its objects exist, so fields may point back at it.
+    private readonly Dictionary<string, SceneObject?> _templatesInProgress = new(StringComparer.Ordinal);
+    private readonly List<DataAsset> _newAssets = [];
+
+    public LoadSession(ContentFiles files, IReadOnlyDictionary<string, SceneObject> loadedTemplates, IReadOnlyDictionary<string, DataAsset> loadedAssets)
+    {
+        _files = files;
+        _loadedTemplates = loadedTemplates;
+        _loadedAssets = loadedAssets;
+    }
+
+    public ContentFiles Files => _files;
+
+    public void Report(string file, string path, string message) => _problems.Add($"{file}: {path}: {message}");
+
+    public JsonDocument? Read(string file)
+    {
+        var doc = _files.Read(file, out var error);
+        if (doc == null) Report(file, JsonPaths.Root, error);
+        return doc;
+    }
+
+    /// <summary>A template root by name, loading its file on first use; null once the problem is reported.</summary>
+    public SceneObject? Template(string name, string siteFile, string sitePath)
+    {
+        if (_loadedTemplates.TryGetValue(name, out var loaded)) return loaded;
+        if (_templates.TryGetValue(name, out var known)) return known;
+        if (_templatesInProgress.TryGetValue(name, out var partial))
+        {
+            if (partial == null) Report(siteFile, sitePath, $"template '{name}' contains itself");
+            return partial;
+        }
+        var file = _files.Find(ContentFiles.Templates, name, out var error);
+        if (file == null)
+        {
+            Report(siteFile, sitePath, $"no template '{name}': {error}");
+            _templates[name] = null;
+            return null;
+        }
+
+        var before = _problems.Count;
+        _templatesInProgress[name] = null;
+        SceneObject? root = null;
+        using (var doc = Read(file))
+        {
+            if (doc != null)
+            {
+                var reader = new ObjectTreeReader(this, file);
+                root = reader.Build(doc.RootElement, JsonPaths.Root, null, defaultName: name);
+                _templatesInProgress[name] = root;
+                reader.BindFields();
+            }
+        }
+        _templatesInProgress.Remove(name);
+        if (_problems.Count > before) root = null;
+        _templates[name] = root;
+        return root;
+    }
+
+    /// <summary>A data asset by name, loading its file on first use; null once the problem is reported.</summary>
+    public DataAsset? Asset(string name, string siteFile, string sitePath)
+    {
+        if (_loadedAssets.TryGetValue(name, out var loaded)) return loaded;
+        if (_assets.TryGetValue(name, out var known)) return known;
+        var file = _files.Find(ContentFiles.Assets, name, out var error);
+        if (file == null)
+        {
+            Report(siteFile, sitePath, $"no data asset '{name}': {error}");
+            _assets[name] = null;
+            return null;
+        }
+
+        var before = _problems.Count;
+        _assets[name] = null;
+        using (var doc = Read(file))
+        {
+            if (doc != null) ReadAsset(name, file, doc.RootElement);
+        }
+        if (_problems.Count > before) _assets[name] = null;
+        return _assets[name];
+    }
+
+    private void ReadAsset(string name, string file, JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            Report(file, JsonPaths.Root, "a data asset file holds one JSON object");
+            return;
+        }
+        if (!root.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
+        {
+            Report(file, JsonPaths.Key(JsonPaths.Root, "type"), "a data asset needs its type name");
+            return;
+        }
+        var type = ContentTypes.Resolve(typeName.GetString()!, typeof(DataAsset), out var error);
+        if (type == null)
+        {
+            Report(file, JsonPaths.Key(JsonPaths.Root, "type"), error);
+            return;
+        }
+        var asset = (DataAsset)Activator.CreateInstance(type, nonPublic: true)!;
+        asset.name = name;
+        // Registered before its fields are read, so assets may refer to each other.
+        _assets[name] = asset;
+        _newAssets.Add(asset);
+        new FieldReader(this, file, ids: null).Bind(asset, root, JsonPaths.Root, AssetKeys);
+    }
+
+    /// <summary>Throws every collected problem at once.</summary>
+    public void ThrowIfProblems()
+    {
+        if (_problems.Count > 0) throw new ContentException(_problems.ToArray());
+    }
+
+    /// <summary>Hands the new templates and assets to the caches and enables the new assets.</summary>
+    public void Commit(Dictionary<string, SceneObject> templateCache, Dictionary<string, DataAsset> assetCache)
+    {
+        ThrowIfProblems();
+        foreach (var (name, root) in _templates) templateCache[name] = root!;
+        foreach (var asset in _newAssets) assetCache[asset.name] = asset;
+        foreach (var asset in _newAssets)
+        {
+            try { asset.OnEnable(); }
+            catch (Exception e) { Log.Exception(e, asset); }
+        }
+    }
+}

@@ -1,0 +1,215 @@
+namespace Hearthwood.Engine;
+
+/// <summary>
+/// A burst or stream of particles simulated in world space. A play emits <see cref="burstCount"/>
+/// particles at once and <see cref="rate"/> per second for <see cref="duration"/> seconds (each
+/// cycle again when looping). The effect is playing while it emits or any particle lives.
+/// Directions are drawn from the shared <see cref="Rng"/>.
+/// </summary>
+public sealed class ParticleEffect : Behaviour
+{
+    public const float StandardGravity = 9.81f;
+
+    // Looping cycles shorter than this would wrap many times per frame.
+    private const float MinCycle = 0.01f;
+
+    private static readonly List<ParticleEffect> Enabled = new();
+
+    /// <summary>Plays whenever the effect becomes enabled on an active object.</summary>
+    public bool playOnAwake = true;
+
+    public bool loop;
+
+    /// <summary>Seconds of one emission cycle.</summary>
+    public float duration = 1f;
+
+    /// <summary>Particles emitted at the start of each cycle.</summary>
+    public int burstCount = 10;
+
+    /// <summary>Particles per second during a cycle.</summary>
+    public float rate;
+
+    public float lifetime = 1f;
+    public float speed = 2f;
+    public float size = 0.2f;
+    public Color startColor = Color.white;
+    public Color endColor = new(1f, 1f, 1f, 0f);
+
+    /// <summary>Multiplier of <see cref="StandardGravity"/> pulling particles down.</summary>
+    public float gravity;
+
+    /// <summary>Half-angle in degrees of the cone about the effect's up that particles leave along; 180 is every direction.</summary>
+    public float spreadAngle = 180f;
+
+    /// <summary>Most particles alive at once; further emissions are dropped.</summary>
+    public int maxParticles = 100;
+
+    private Particle[] _particles = [];
+    private int _count;
+    private bool _playing;
+    private bool _emitting;
+    private float _cycleTime;
+    private float _rateCarry;
+    private int _slot = -1;
+
+    /// <summary>Every enabled effect on an active object, for the front end to draw.</summary>
+    public static IReadOnlyList<ParticleEffect> All => Enabled;
+
+    public bool isPlaying => _playing;
+    public bool isEmitting => _emitting;
+    public int particleCount => _count;
+    public ReadOnlySpan<Particle> particles => _particles.AsSpan(0, _count);
+
+    protected internal override void OnEnable()
+    {
+        _slot = Enabled.Count;
+        Enabled.Add(this);
+        if (playOnAwake) Play();
+    }
+
+    protected internal override void OnDisable()
+    {
+        Stop();
+        Clear();
+        if (_slot < 0) return;
+        var last = Enabled[^1];
+        Enabled[_slot] = last;
+        last._slot = _slot;
+        Enabled.RemoveAt(Enabled.Count - 1);
+        _slot = -1;
+    }
+
+    /// <summary>Starts a cycle: a no-op while emitting; after the emission ended, a new cycle joins the particles still alive.</summary>
+    public void Play()
+    {
+        if (!isActiveAndEnabled || _emitting) return;
+        _playing = true;
+        _emitting = true;
+        _cycleTime = 0f;
+        _rateCarry = 0f;
+        Emit(burstCount);
+    }
+
+    /// <summary>Ends emission; particles already out live out their lifetime.</summary>
+    public void Stop()
+    {
+        _emitting = false;
+        _playing = false;
+    }
+
+    /// <summary>Removes every live particle.</summary>
+    public void Clear() => _count = 0;
+
+    /// <summary>Emits particles now, beyond the cycle's own.</summary>
+    public void Emit(int count)
+    {
+        if (!isActiveAndEnabled) return;
+        EnsureCapacity();
+        var origin = transform.position;
+        var rotation = transform.rotation;
+        var cosSpread = MathF.Cos(Mathf.Clamp(spreadAngle, 0f, 180f) * Mathf.Deg2Rad);
+        for (var i = 0; i < count && _count < _particles.Length; i++)
+        {
+            // Uniform over the cone's cap: cosine of the polar angle uniform, azimuth uniform.
+            var cosTheta = cosSpread + (1f - cosSpread) * Rng.value;
+            var sinTheta = MathF.Sqrt(MathF.Max(0f, 1f - cosTheta * cosTheta));
+            var phi = Rng.value * 2f * MathF.PI;
+            var local = new Vector3(sinTheta * MathF.Cos(phi), cosTheta, sinTheta * MathF.Sin(phi));
+            _particles[_count++] = new Particle
+            {
+                position = origin,
+                velocity = Vector3.Transform(local, rotation) * speed,
+                lifetime = lifetime,
+                size = size,
+                color = startColor,
+            };
+        }
+    }
+
+    /// <summary>Sizes the particle store to <see cref="maxParticles"/>; only reallocates when that changed.</summary>
+    private void EnsureCapacity()
+    {
+        var capacity = Math.Max(maxParticles, 0);
+        if (_particles.Length == capacity) return;
+        var resized = new Particle[capacity];
+        _count = Math.Min(_count, capacity);
+        Array.Copy(_particles, resized, _count);
+        _particles = resized;
+    }
+
+    internal void Advance(float dt)
+    {
+        if (dt <= 0f) return;
+        Simulate(dt);
+        if (_emitting) RunEmission(dt);
+        if (!_emitting && _count == 0) _playing = false;
+    }
+
+    private void Simulate(float dt)
+    {
+        var pull = new Vector3(0f, -StandardGravity * gravity * dt, 0f);
+        var i = 0;
+        while (i < _count)
+        {
+            ref var p = ref _particles[i];
+            p.age += dt;
+            if (p.age >= p.lifetime)
+            {
+                // Order does not matter to drawing; swap the last one in.
+                p = _particles[--_count];
+                continue;
+            }
+            p.velocity += pull;
+            p.position += p.velocity * dt;
+            p.color = Color.Lerp(startColor, endColor, p.age / p.lifetime);
+            i++;
+        }
+    }
+
+    private void RunEmission(float dt)
+    {
+        var cycle = loop ? MathF.Max(duration, MinCycle) : duration;
+        var remaining = dt;
+        while (true)
+        {
+            var toEnd = MathF.Max(cycle - _cycleTime, 0f);
+            if (remaining < toEnd)
+            {
+                EmitOverTime(remaining);
+                _cycleTime += remaining;
+                return;
+            }
+            EmitOverTime(toEnd);
+            remaining -= toEnd;
+            if (!loop)
+            {
+                _emitting = false;
+                return;
+            }
+            _cycleTime = 0f;
+            _rateCarry = 0f;
+            Emit(burstCount);
+        }
+    }
+
+    private void EmitOverTime(float seconds)
+    {
+        if (rate <= 0f || seconds <= 0f) return;
+        _rateCarry += rate * seconds;
+        var whole = (int)_rateCarry;
+        _rateCarry -= whole;
+        Emit(whole);
+    }
+
+    internal static void AdvanceAll(float dt)
+    {
+        // Nothing here calls game code, so the list cannot change during the walk.
+        foreach (var effect in Enabled) effect.Advance(dt);
+    }
+
+    internal static void ResetAll()
+    {
+        foreach (var effect in Enabled) effect._slot = -1;
+        Enabled.Clear();
+    }
+}

@@ -1,3 +1,0 @@
-namespace Hearthwood.Game;
-/// <summary>Marks the game assembly for content loading and tests.</summary>
-public static class GameAssembly { }

@@ -1,0 +1,35 @@
+using Hearthwood.Engine;
+
+/// <summary>Whether the current level has been won; one per game scene, and the runner of delayed calls.</summary>
+public class GameManager : Behaviour
+{
+    private static LiveRef<GameManager> _instance;
+
+    public static GameManager? instance
+    {
+        get => _instance.Value;
+        private set => _instance.Value = value;
+    }
+
+    public bool hasTutorial;
+    public bool didWin;
+
+    protected override void Awake()
+    {
+        if (instance == null) instance = this;
+        EventManager.OnWin += WinGameManager;
+        EventManager.OnLose += LoseGameManager;
+    }
+
+    protected override void OnDisable()
+    {
+        EventManager.OnWin -= WinGameManager;
+        EventManager.OnLose -= LoseGameManager;
+    }
+
+    protected override void Start() => didWin = false;
+
+    public void WinGameManager() => didWin = true;
+
+    public void LoseGameManager() => didWin = false;
+}

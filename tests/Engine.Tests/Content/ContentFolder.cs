@@ -1,0 +1,28 @@
+using Hearthwood.Engine;
+
+namespace Engine.Tests.ContentLoading;
+
+/// <summary>A fresh engine with a temporary content root that tests write their files into.</summary>
+public abstract class ContentFolder : EngineTestBase
+{
+    protected ContentFolder()
+    {
+        Content.RegisterAssembly(typeof(ContentFolder).Assembly);
+        // Inside the test's data directory, so the base class removes it with the rest.
+        Content.Root = Path.Combine(DataDir, "content");
+        Harvest.Created = 0;
+        Harvest.Enabled = 0;
+        Farmer.Awakened = 0;
+        Bell.Awakened = 0;
+    }
+
+    protected static void Write(string file, string text)
+    {
+        var path = Path.Combine(Content.Root, file);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    /// <summary>Puts the build list from disk into the scene manager.</summary>
+    protected static void UseBuildList() => SceneManager.SetBuildList(Content.LoadBuildList());
+}

@@ -1,0 +1,124 @@
+using Hearthwood.Engine;
+
+namespace Engine.Tests.Core;
+
+public sealed class DestroyTests : EngineTestBase
+{
+    public DestroyTests() => Probe.Journal.Clear();
+
+    private sealed class Killer : Behaviour
+    {
+        public SceneObject? victim;
+        public bool victimAliveInLateUpdate;
+
+        protected internal override void Update()
+        {
+            if (Time.frameCount == 1) SceneObject.Destroy(victim);
+        }
+
+        protected internal override void LateUpdate()
+        {
+            if (Time.frameCount == 1) victimAliveInLateUpdate = victim.IsAlive();
+        }
+    }
+
+    [Fact]
+    public void Destroy_takes_effect_at_the_end_of_the_frame()
+    {
+        Killer k = null!;
+        SceneObject victim = null!;
+        LoadScenes(("Main", s =>
+        {
+            k = s.CreateObject("K").AddComponent<Killer>();
+            victim = s.CreateObject("V");
+            victim.AddComponent<Probe>();
+            k.victim = victim;
+        }));
+        GameLoop.Step(1);
+        Assert.True(k.victimAliveInLateUpdate);
+        Assert.False(victim.IsAlive());
+        Assert.Equal(new[] { "V.Awake", "V.OnEnable", "V.Start", "V.Update", "V.LateUpdate", "V.OnDisable", "V.OnDestroy" }, Probe.Journal);
+        Assert.Empty(SceneObject.FindObjectsOfType<Probe>(includeInactive: true));
+    }
+
+    [Fact]
+    public void Delayed_destroy_waits_in_scaled_time()
+    {
+        SceneObject v = null!;
+        LoadScenes(("Main", s => v = s.CreateObject("V")));
+        SceneObject.Destroy(v, 0.5f);
+        GameLoop.Step(29);
+        Assert.True(v.IsAlive());
+        Time.timeScale = 0f;
+        GameLoop.Step(100);
+        Assert.True(v.IsAlive());
+        Time.timeScale = 1f;
+        GameLoop.Step(1);
+        Assert.False(v.IsAlive());
+    }
+
+    [Fact]
+    public void Destroying_a_parent_destroys_its_children()
+    {
+        SceneObject p = null!, c = null!;
+        LoadScenes(("Main", s =>
+        {
+            p = s.CreateObject("P");
+            c = s.CreateObject("C");
+            c.transform.SetParent(p.transform);
+        }));
+        SceneObject.Destroy(p);
+        GameLoop.Step(1);
+        Assert.False(c.IsAlive());
+        Assert.False(((SceneObject?)null).IsAlive());
+    }
+
+    private sealed class Registered : Behaviour
+    {
+        private static LiveRef<Registered> _instance;
+        public static Registered? Instance => _instance.Value;
+
+        protected internal override void Awake() => _instance.Value = this;
+    }
+
+    [Fact]
+    public void Registry_slot_reads_empty_after_its_scene_unloads_and_a_new_instance_registers()
+    {
+        SceneManager.SetBuildList(new[]
+        {
+            new SceneDefinition("One", s => s.CreateObject("R1").AddComponent<Registered>()),
+            new SceneDefinition("Two", s => s.CreateObject("Plain")),
+            new SceneDefinition("Three", s => s.CreateObject("R3").AddComponent<Registered>()),
+        });
+        SceneManager.LoadNow(0);
+        Assert.Equal("R1", Registered.Instance!.name);
+        SceneManager.LoadScene(1);
+        GameLoop.Step(1);
+        Assert.Null(Registered.Instance);
+        SceneManager.LoadScene(2);
+        GameLoop.Step(1);
+        Assert.Equal("R3", Registered.Instance!.name);
+    }
+
+    [Fact]
+    public void Scene_load_happens_at_end_of_frame_is_logged_and_keeps_marked_objects()
+    {
+        SceneObject keeper = null!, dropped = null!;
+        SceneManager.SetBuildList(new[]
+        {
+            new SceneDefinition("Logo", s => { keeper = s.CreateObject("Keeper"); dropped = s.CreateObject("Dropped"); }),
+            new SceneDefinition("Meadow", s => s.CreateObject("Tree")),
+        });
+        SceneManager.LoadNow(0);
+        SceneObject.DontDestroyOnLoad(keeper);
+        SceneManager.LoadScene(1);
+        Assert.Equal(0, SceneManager.activeSceneBuildIndex);
+        GameLoop.Step(1);
+        Assert.Equal(1, SceneManager.activeSceneBuildIndex);
+        Assert.Equal(2, SceneManager.sceneCountInBuildSettings);
+        Assert.True(keeper.IsAlive());
+        Assert.False(dropped.IsAlive());
+        Assert.NotNull(SceneObject.Find("Keeper"));
+        Assert.Contains(Logs.Lines, l => l.Level == LogLevel.Info && l.Message.Contains('1') && l.Message.Contains("Meadow", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,121 @@
+using System.Collections;
+using Hearthwood.Engine;
+
+namespace Engine.Tests.Core;
+
+public sealed class RoutineTests : EngineTestBase
+{
+    private sealed class Waiter : Behaviour
+    {
+        public int resumedOnFrame = -1;
+        public float resumedAt = -1;
+        public int delayedCallFrame = -1;
+        public bool ranInsideInvoke;
+
+        public IEnumerator WaitOneSecond()
+        {
+            yield return new WaitForSeconds(1f);
+            resumedOnFrame = Time.frameCount;
+            resumedAt = Time.time;
+        }
+
+        public IEnumerator CountFrames(List<int> frames)
+        {
+            while (true)
+            {
+                frames.Add(Time.frameCount);
+                yield return null;
+            }
+        }
+
+        public void ScheduleZeroDelay()
+        {
+            Invoke(nameof(Fire), 0f);
+            ranInsideInvoke = delayedCallFrame >= 0;
+        }
+
+        private void Fire() => delayedCallFrame = Time.frameCount;
+    }
+
+    private static Waiter Load()
+    {
+        Waiter w = null!;
+        SceneManager.SetBuildList(new[] { new SceneDefinition("Main", s => w = s.CreateObject("W").AddComponent<Waiter>()) });
+        SceneManager.LoadNow(0);
+        return w;
+    }
+
+    [Fact]
+    public void A_one_second_wait_resumes_on_the_first_frame_at_or_after_one_second()
+    {
+        var w = Load();
+        w.StartCoroutine(w.WaitOneSecond());
+        GameLoop.Step(59);
+        Assert.Equal(-1, w.resumedOnFrame);
+        GameLoop.Step(1);
+        Assert.Equal(60, w.resumedOnFrame);
+        Assert.True(w.resumedAt >= 1f - 1e-5f);
+    }
+
+    [Fact]
+    public void A_wait_does_not_resume_at_time_scale_zero()
+    {
+        var w = Load();
+        w.StartCoroutine(w.WaitOneSecond());
+        Time.timeScale = 0f;
+        GameLoop.Step(300);
+        Assert.Equal(-1, w.resumedOnFrame);
+        Time.timeScale = 1f;
+        GameLoop.Step(60);
+        Assert.Equal(360, w.resumedOnFrame);
+    }
+
+    [Fact]
+    public void Yield_null_resumes_once_per_frame_starting_next_frame()
+    {
+        var w = Load();
+        var frames = new List<int>();
+        GameLoop.Step(1);
+        w.StartCoroutine(w.CountFrames(frames));
+        Assert.Equal(new[] { 1 }, frames);
+        GameLoop.Step(3);
+        Assert.Equal(new[] { 1, 2, 3, 4 }, frames);
+    }
+
+    [Fact]
+    public void A_zero_delay_call_runs_on_the_next_frame_not_inside_the_call()
+    {
+        var w = Load();
+        GameLoop.Step(1);
+        w.ScheduleZeroDelay();
+        Assert.False(w.ranInsideInvoke);
+        Assert.Equal(-1, w.delayedCallFrame);
+        GameLoop.Step(1);
+        Assert.Equal(2, w.delayedCallFrame);
+    }
+
+    [Fact]
+    public void Deactivating_the_owner_stops_its_routines_and_delayed_calls()
+    {
+        var w = Load();
+        var frames = new List<int>();
+        w.StartCoroutine(w.CountFrames(frames));
+        w.Invoke("Fire", 0.1f);
+        GameLoop.Step(2);
+        w.gameObject.SetActive(false);
+        var seen = frames.Count;
+        GameLoop.Step(30);
+        w.gameObject.SetActive(true);
+        GameLoop.Step(5);
+        Assert.Equal(seen, frames.Count);
+        Assert.Equal(-1, w.delayedCallFrame);
+    }
+
+    [Fact]
+    public void Invoking_an_unknown_method_reports_an_error()
+    {
+        var w = Load();
+        w.Invoke("NoSuchMethod", 0f);
+        Assert.Contains(Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("NoSuchMethod", StringComparison.Ordinal));
+    }
+}

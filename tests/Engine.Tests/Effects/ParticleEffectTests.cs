@@ -1,0 +1,217 @@
+using Hearthwood.Engine;
+
+namespace Hearthwood.Engine.Tests.Effects;
+
+public sealed class ParticleEffectTests : IDisposable
+{
+    private const float Dt = 1f / 16f;
+
+    private readonly string _dataDir;
+    private readonly Scene _scene;
+
+    public ParticleEffectTests()
+    {
+        GameLoop.Reset();
+        _dataDir = Directory.CreateTempSubdirectory("hw-fx-").FullName;
+        Application.SetDataPath(_dataDir);
+        Rng.InitState(7);
+        SceneManager.SetBuildList([new SceneDefinition("Test", _ => { })]);
+        _scene = SceneManager.LoadNow(0);
+    }
+
+    public void Dispose()
+    {
+        GameLoop.Reset();
+        Directory.Delete(_dataDir, recursive: true);
+    }
+
+    /// <summary>An effect added with play-on-awake off, so each test decides when it plays.</summary>
+    private ParticleEffect Effect(Action<ParticleEffect> setup)
+    {
+        var holder = _scene.CreateObject("Fx");
+        holder.SetActive(false);
+        var fx = holder.AddComponent<ParticleEffect>();
+        fx.playOnAwake = false;
+        setup(fx);
+        holder.SetActive(true);
+        return fx;
+    }
+
+    [Theory]
+    [InlineData(12, 100, 12)]
+    [InlineData(30, 20, 20)]
+    [InlineData(0, 10, 0)]
+    public void A_play_emits_the_burst_at_once_within_capacity(int burst, int capacity, int expected)
+    {
+        var fx = Effect(f => { f.burstCount = burst; f.maxParticles = capacity; });
+        fx.Play();
+        Assert.Equal(expected, fx.particleCount);
+        Assert.True(fx.isPlaying);
+    }
+
+    [Fact]
+    public void Particles_expire_at_their_lifetime_and_the_effect_then_stops_playing()
+    {
+        var fx = Effect(f => { f.burstCount = 10; f.lifetime = 0.5f; f.duration = 0.25f; });
+        fx.Play();
+        GameLoop.Step(7, Dt);
+        Assert.Equal(10, fx.particleCount);
+        Assert.True(fx.isPlaying);
+        Assert.False(fx.isEmitting);
+        foreach (var p in fx.particles) Assert.Equal(7 * Dt, p.age);
+
+        GameLoop.Step(1, Dt);
+        Assert.Equal(0, fx.particleCount);
+        Assert.False(fx.isPlaying);
+    }
+
+    [Fact]
+    public void Gravity_pulls_particles_down_by_its_multiple_of_standard_gravity()
+    {
+        var fx = Effect(f => { f.burstCount = 3; f.speed = 0f; f.gravity = 2f; f.lifetime = 5f; });
+        fx.transform.position = new Vector3(1, 10, 0);
+        fx.Play();
+        const int frames = 8;
+        GameLoop.Step(frames, Dt);
+
+        var g = ParticleEffect.StandardGravity * 2f;
+        foreach (var p in fx.particles)
+        {
+            Assert.Equal(-g * frames * Dt, p.velocity.Y, 1e-4f);
+            // Velocity is updated before position each step.
+            Assert.Equal(10f - g * Dt * Dt * frames * (frames + 1) / 2f, p.position.Y, 1e-4f);
+            Assert.Equal(1f, p.position.X);
+        }
+    }
+
+    [Fact]
+    public void Without_gravity_particles_fly_straight_at_their_speed()
+    {
+        var fx = Effect(f => { f.burstCount = 20; f.speed = 3f; f.lifetime = 5f; });
+        fx.Play();
+        GameLoop.Step(16, Dt);
+        foreach (var p in fx.particles)
+        {
+            Assert.Equal(3f, p.velocity.Length(), 1e-4f);
+            Assert.Equal(3f, p.position.Length(), 1e-3f);
+        }
+    }
+
+    [Fact]
+    public void A_narrow_spread_sends_particles_along_the_effects_up()
+    {
+        var fx = Effect(f => { f.burstCount = 5; f.speed = 2f; f.spreadAngle = 0f; });
+        fx.transform.rotation = Mathf.Euler(0, 0, 90);
+        fx.Play();
+        var up = fx.transform.up * 2f;
+        foreach (var p in fx.particles)
+            Assert.True(Vector3.Distance(up, p.velocity) < 1e-4f, $"{p.velocity} is not {up}");
+    }
+
+    [Fact]
+    public void The_colour_blends_from_start_to_end_over_a_life()
+    {
+        var fx = Effect(f =>
+        {
+            f.burstCount = 1;
+            f.lifetime = 1f;
+            f.startColor = new Color(1, 0, 0, 1);
+            f.endColor = new Color(0, 0, 1, 0);
+        });
+        fx.Play();
+        Assert.Equal(new Color(1, 0, 0, 1), fx.particles[0].color);
+        GameLoop.Step(8, Dt);
+        Assert.Equal(new Color(0.5f, 0, 0.5f, 0.5f), fx.particles[0].color);
+    }
+
+    [Fact]
+    public void A_rate_emits_over_the_duration_then_emission_ends()
+    {
+        var fx = Effect(f => { f.burstCount = 2; f.rate = 20f; f.duration = 1f; f.lifetime = 10f; });
+        fx.Play();
+        GameLoop.Step(8, Dt);
+        Assert.Equal(12, fx.particleCount);
+        GameLoop.Step(24, Dt);
+        Assert.Equal(22, fx.particleCount);
+        Assert.False(fx.isEmitting);
+        Assert.True(fx.isPlaying);
+    }
+
+    [Fact]
+    public void A_looping_effect_bursts_every_cycle_until_stopped()
+    {
+        var fx = Effect(f => { f.loop = true; f.burstCount = 3; f.duration = 0.25f; f.lifetime = 10f; });
+        fx.Play();
+        GameLoop.Step(16, Dt);
+        Assert.Equal(15, fx.particleCount);
+
+        fx.Stop();
+        Assert.False(fx.isPlaying);
+        var ages = fx.particles.ToArray().Select(p => p.age).ToArray();
+        GameLoop.Step(16, Dt);
+        // Particles already out live on; no new ones come.
+        Assert.Equal(ages.Select(a => a + 1f), fx.particles.ToArray().Select(p => p.age));
+    }
+
+    [Fact]
+    public void Play_while_emitting_does_nothing_and_after_the_emission_starts_a_new_burst()
+    {
+        var fx = Effect(f => { f.burstCount = 4; f.duration = 0.25f; f.lifetime = 1f; });
+        fx.Play();
+        GameLoop.Step(2, Dt);
+        fx.Play();
+        Assert.Equal(4, fx.particleCount);
+        GameLoop.Step(4, Dt);
+        fx.Play();
+        Assert.Equal(8, fx.particleCount);
+    }
+
+    [Fact]
+    public void Play_on_awake_plays_on_each_activation_and_deactivation_clears()
+    {
+        var holder = _scene.CreateObject("Dust");
+        holder.SetActive(false);
+        var fx = holder.AddComponent<ParticleEffect>();
+        fx.burstCount = 6;
+        Assert.DoesNotContain(fx, ParticleEffect.All);
+
+        holder.SetActive(true);
+        Assert.True(fx.isPlaying);
+        Assert.Equal(6, fx.particleCount);
+        Assert.Contains(fx, ParticleEffect.All);
+
+        holder.SetActive(false);
+        Assert.False(fx.isPlaying);
+        Assert.Equal(0, fx.particleCount);
+        Assert.DoesNotContain(fx, ParticleEffect.All);
+        fx.Play();
+        Assert.False(fx.isPlaying);
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_particles()
+    {
+        Vector3[] Burst()
+        {
+            Rng.InitState(42);
+            var fx = Effect(f => f.burstCount = 8);
+            fx.Play();
+            return fx.particles.ToArray().Select(p => p.velocity).ToArray();
+        }
+        var first = Burst();
+        Assert.Equal(first, Burst());
+        Assert.Equal(8, first.Distinct().Count());
+    }
+
+    [Fact]
+    public void Advancing_effects_allocates_nothing()
+    {
+        var effects = Enumerable.Range(0, 20).Select(_ => Effect(f => { f.loop = true; f.rate = 50f; f.burstCount = 5; f.gravity = 1f; })).ToArray();
+        foreach (var fx in effects) fx.Play();
+        ParticleEffect.AdvanceAll(Dt);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++) ParticleEffect.AdvanceAll(Dt);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(effects, fx => Assert.True(fx.particleCount > 0));
+    }
+}
