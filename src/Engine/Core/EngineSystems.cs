@@ -11,12 +11,13 @@ internal static class EngineSystems
     /// <summary>Frame step 3, once per fixed step.</summary>
     public static void FixedStep(float dt)
     {
-        _ = dt;
+        Physics.FixedStep(dt);
     }
 
     /// <summary>Frame step 6: agents, animators, particles, then tweens.</summary>
     public static void Advance(float dt)
     {
+        Navigation.Advance(dt);
         AnimatorSystem.Advance(dt);
         ParticleEffect.AdvanceAll(dt);
     }
@@ -29,6 +30,8 @@ internal static class EngineSystems
 
     public static void Reset()
     {
+        Physics.Reset();
+        Navigation.Reset();
         Camera.ResetAll();
         AnimatorSystem.Reset();
         ParticleEffect.ResetAll();

@@ -1,0 +1,88 @@
+using BenchmarkDotNet.Attributes;
+using Hearthwood.Engine;
+
+namespace Hearthwood.Bench;
+
+/// <summary>
+/// One fixed step of contacts in a busy level: 2,000 colliders on a 100 x 100 field, of which 100
+/// trigger spheres wander about (characters, pickups) among still solid and trigger volumes.
+/// </summary>
+[MemoryDiagnoser]
+public class ContactStepBenchmark
+{
+    private const int Total = 2000;
+    private const int Moving = 100;
+    private const float Field = 100f;
+
+    private readonly List<Transform> _movers = new(Moving);
+    private readonly List<Vector3> _headings = new(Moving);
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        GameLoop.Reset();
+        Rng.InitState(1);
+        SceneManager.SetBuildList([new SceneDefinition("bench", _ => { })]);
+        var scene = SceneManager.LoadNow(0);
+        for (var i = 0; i < Total; i++)
+        {
+            var o = scene.CreateObject("c" + i);
+            o.transform.position = new Vector3(Rng.Range(0f, Field), 0f, Rng.Range(0f, Field));
+            if (i < Moving)
+            {
+                var s = o.AddComponent<SphereCollider>();
+                s.radius = 0.75f;
+                s.isTrigger = true;
+                o.AddComponent<ContactCounter>();
+                _movers.Add(o.transform);
+                var angle = Rng.Range(0f, MathF.Tau);
+                _headings.Add(new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * 0.07f);
+            }
+            else if (i % 2 == 0)
+            {
+                o.transform.eulerAngles = new Vector3(0f, Rng.Range(0f, 360f), 0f);
+                var b = o.AddComponent<BoxCollider>();
+                b.size = new Vector3(Rng.Range(0.5f, 2f), 1f, Rng.Range(0.5f, 2f));
+                b.isTrigger = i % 10 == 0;
+            }
+            else
+            {
+                var s = o.AddComponent<SphereCollider>();
+                s.radius = Rng.Range(0.3f, 1f);
+                s.isTrigger = i % 7 == 0;
+            }
+        }
+        // Settle the sweep order and the contact pool before measuring.
+        for (var i = 0; i < 50; i++) Step();
+    }
+
+    [Benchmark]
+    public void Step()
+    {
+        for (var i = 0; i < _movers.Count; i++)
+        {
+            var t = _movers[i];
+            var p = t.position + _headings[i];
+            if (p.X < 0f || p.X > Field || p.Z < 0f || p.Z > Field)
+            {
+                _headings[i] = -_headings[i];
+                p = t.position;
+            }
+            t.position = p;
+        }
+        Physics.FixedStep(0.02f);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => GameLoop.Reset();
+
+    /// <summary>A game behaviour listening to contacts, so dispatch cost is part of the figure.</summary>
+    public sealed class ContactCounter : Behaviour
+    {
+        public int Count;
+
+        protected internal override void OnTriggerEnter(Collider other) => Count++;
+        protected internal override void OnTriggerStay(Collider other) => Count++;
+        protected internal override void OnTriggerExit(Collider other) => Count++;
+    }
+}

@@ -1,0 +1,319 @@
+namespace Hearthwood.Engine;
+
+/// <summary>
+/// Finds overlapping collider pairs every fixed step and reports enter, stay and exit. The broad
+/// phase is a sweep along X over a persistent array kept sorted by insertion sort: between steps
+/// few colliders move, so the sort is close to linear. Nothing here allocates in a steady state.
+/// </summary>
+internal static class Contacts
+{
+    private struct SweepEntry
+    {
+        public int Slot;
+        public bool Trigger;
+        public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
+    }
+
+    private struct Contact
+    {
+        public Collider A, B;
+        public long Key;
+        public int LastStep;
+        public bool IsNew;
+        public bool Dead;
+    }
+
+    private enum Hook : byte
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    private static Collider?[] _colliders = new Collider?[256];
+    private static WorldShape[] _shapes = new WorldShape[256];
+    private static SweepEntry[] _sweep = new SweepEntry[256];
+    private static SweepEntry[] _openTriggers = new SweepEntry[256];
+    private static SweepEntry[] _openSolids = new SweepEntry[256];
+    private static int _sweepCount;
+    private static int _slotCount;
+    private static readonly Stack<int> FreeSlots = new(256);
+
+    private static Contact[] _contacts = new Contact[64];
+    private static int _contactCount;
+    private static readonly Dictionary<long, int> ContactIndex = new(64);
+    private static int _step;
+
+    public static int ContactPairCount => ContactIndex.Count;
+
+    public static void Register(Collider c)
+    {
+        if (c.Slot >= 0) return;
+        var slot = FreeSlots.Count > 0 ? FreeSlots.Pop() : _slotCount++;
+        if (slot >= _colliders.Length)
+        {
+            Array.Resize(ref _colliders, _colliders.Length * 2);
+            Array.Resize(ref _shapes, _shapes.Length * 2);
+        }
+        _colliders[slot] = c;
+        c.Slot = slot;
+        c.ContactCount = 0;
+        c.ComputeWorld(out _shapes[slot]);
+        if (_sweepCount == _sweep.Length) Array.Resize(ref _sweep, _sweep.Length * 2);
+        _sweep[_sweepCount++] = Entry(slot, c, in _shapes[slot]);
+    }
+
+    /// <summary>The collider leaves silently: its pairs end without an exit on either side.</summary>
+    public static void Unregister(Collider c)
+    {
+        var slot = c.Slot;
+        if (slot < 0) return;
+        if (c.ContactCount > 0)
+            for (var i = 0; i < _contactCount; i++)
+            {
+                ref var contact = ref _contacts[i];
+                if (!contact.Dead && (contact.A == c || contact.B == c)) End(ref contact);
+            }
+        // The slot is handed out again only after the next sweep drops its entry.
+        _colliders[slot] = null;
+        c.Slot = -1;
+    }
+
+    public static void Step()
+    {
+        _step++;
+        RefreshEntries(out var anyTrigger);
+        SortByMinX();
+        if (anyTrigger) Sweep();
+        Dispatch();
+    }
+
+    /// <summary>Recomputes every shape, drops entries of colliders that left, and frees their slots.</summary>
+    private static void RefreshEntries(out bool anyTrigger)
+    {
+        anyTrigger = false;
+        var write = 0;
+        for (var read = 0; read < _sweepCount; read++)
+        {
+            var slot = _sweep[read].Slot;
+            var c = _colliders[slot];
+            if (c == null)
+            {
+                FreeSlots.Push(slot);
+                continue;
+            }
+            ref var shape = ref _shapes[slot];
+            c.ComputeWorld(out shape);
+            var entry = Entry(slot, c, in shape);
+            anyTrigger |= entry.Trigger;
+            _sweep[write++] = entry;
+        }
+        _sweepCount = write;
+    }
+
+    private static SweepEntry Entry(int slot, Collider c, in WorldShape shape) => new()
+    {
+        Slot = slot,
+        Trigger = c.isTrigger,
+        MinX = shape.Min.X,
+        MaxX = shape.Max.X,
+        MinY = shape.Min.Y,
+        MaxY = shape.Max.Y,
+        MinZ = shape.Min.Z,
+        MaxZ = shape.Max.Z,
+    };
+
+    private static void SortByMinX()
+    {
+        var sweep = _sweep;
+        for (var i = 1; i < _sweepCount; i++)
+        {
+            var key = sweep[i];
+            var j = i - 1;
+            if (sweep[j].MinX <= key.MinX) continue;
+            while (j >= 0 && sweep[j].MinX > key.MinX)
+            {
+                sweep[j + 1] = sweep[j];
+                j--;
+            }
+            sweep[j + 1] = key;
+        }
+    }
+
+    /// <summary>
+    /// Walks the entries in order of their left edge, keeping the triggers and the solids whose
+    /// X span is still open. A pair needs a trigger, so a solid is compared with open triggers
+    /// only, and two solids never meet: with few triggers among many solids this matters most.
+    /// </summary>
+    private static void Sweep()
+    {
+        var sweep = _sweep;
+        var openTriggers = 0;
+        var openSolids = 0;
+        if (_openTriggers.Length < _sweepCount) _openTriggers = new SweepEntry[_sweep.Length];
+        if (_openSolids.Length < _sweepCount) _openSolids = new SweepEntry[_sweep.Length];
+        for (var i = 0; i < _sweepCount; i++)
+        {
+            ref readonly var e = ref sweep[i];
+            openTriggers = TestOpen(in e, _openTriggers, openTriggers);
+            if (e.Trigger)
+            {
+                openSolids = TestOpen(in e, _openSolids, openSolids);
+                _openTriggers[openTriggers++] = e;
+            }
+            else
+            {
+                _openSolids[openSolids++] = e;
+            }
+        }
+    }
+
+    /// <summary>Tests an entry against the open ones, dropping those that closed before it; returns the new count.</summary>
+    private static int TestOpen(in SweepEntry e, SweepEntry[] open, int count)
+    {
+        for (var k = 0; k < count; k++)
+        {
+            if (open[k].MaxX < e.MinX)
+            {
+                open[k--] = open[--count];
+                continue;
+            }
+            ref readonly var o = ref open[k];
+            // Non-short-circuit: these outcomes are close to random, so one branch beats four.
+            if ((o.MinY > e.MaxY) | (o.MaxY < e.MinY) | (o.MinZ > e.MaxZ) | (o.MaxZ < e.MinZ)) continue;
+            TestPair(o.Slot, e.Slot);
+        }
+        return count;
+    }
+
+    private static void TestPair(int slotA, int slotB)
+    {
+        var a = _colliders[slotA]!;
+        var b = _colliders[slotB]!;
+        // Volumes of one object never touch each other.
+        if (a.gameObject == b.gameObject) return;
+        if (!NarrowPhase.Overlaps(in _shapes[slotA], in _shapes[slotB])) return;
+        if (slotA > slotB)
+        {
+            (slotA, slotB) = (slotB, slotA);
+            (a, b) = (b, a);
+        }
+        var key = ((long)slotA << 32) | (uint)slotB;
+        if (ContactIndex.TryGetValue(key, out var index))
+        {
+            _contacts[index].LastStep = _step;
+            return;
+        }
+        if (_contactCount == _contacts.Length) Array.Resize(ref _contacts, _contacts.Length * 2);
+        _contacts[_contactCount] = new Contact { A = a, B = b, Key = key, LastStep = _step, IsNew = true };
+        ContactIndex.Add(key, _contactCount);
+        _contactCount++;
+        a.ContactCount++;
+        b.ContactCount++;
+    }
+
+    /// <summary>
+    /// Enters, then stays (every overlapping pair, in order of first contact), then exits. Game code
+    /// may disable or destroy colliders meanwhile: such pairs are marked dead and get no more calls.
+    /// </summary>
+    private static void Dispatch()
+    {
+        // Pairs are only added by the sweep, so the array is not reallocated while game code runs.
+        var count = _contactCount;
+        for (var i = 0; i < count; i++)
+            if (_contacts[i].IsNew && !_contacts[i].Dead) Deliver(i, Hook.Enter);
+        for (var i = 0; i < count; i++)
+        {
+            _contacts[i].IsNew = false;
+            if (!_contacts[i].Dead && _contacts[i].LastStep == _step) Deliver(i, Hook.Stay);
+        }
+        for (var i = 0; i < count; i++)
+        {
+            if (_contacts[i].Dead || _contacts[i].LastStep == _step) continue;
+            Deliver(i, Hook.Exit);
+            if (!_contacts[i].Dead) End(ref _contacts[i]);
+        }
+        Compact();
+    }
+
+    private static void Deliver(int index, Hook hook)
+    {
+        var a = _contacts[index].A;
+        var b = _contacts[index].B;
+        DeliverTo(index, a, b, hook);
+        DeliverTo(index, b, a, hook);
+    }
+
+    /// <summary>Calls the hook on every enabled behaviour of the collider's own object.</summary>
+    private static void DeliverTo(int index, Collider self, Collider other, Hook hook)
+    {
+        var components = self.gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (_contacts[index].Dead) return;
+            if (components[i] is not Behaviour behaviour || !behaviour.isActiveAndEnabled) continue;
+            var hooks = behaviour.Hooks;
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.Enter when hooks.HasTriggerEnter: behaviour.OnTriggerEnter(other); break;
+                    case Hook.Stay when hooks.HasTriggerStay: behaviour.OnTriggerStay(other); break;
+                    case Hook.Exit when hooks.HasTriggerExit: behaviour.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, behaviour);
+            }
+        }
+    }
+
+    private static void End(ref Contact contact)
+    {
+        contact.Dead = true;
+        ContactIndex.Remove(contact.Key);
+        contact.A.ContactCount--;
+        contact.B.ContactCount--;
+    }
+
+    /// <summary>Drops dead pairs, keeping the order of first contact.</summary>
+    private static void Compact()
+    {
+        var write = 0;
+        for (var read = 0; read < _contactCount; read++)
+        {
+            if (_contacts[read].Dead) continue;
+            if (write != read)
+            {
+                _contacts[write] = _contacts[read];
+                ContactIndex[_contacts[write].Key] = write;
+            }
+            write++;
+        }
+        for (var i = write; i < _contactCount; i++) _contacts[i] = default;
+        _contactCount = write;
+    }
+
+    /// <summary>Entries of the sweep, for queries: an entry whose collider has left reads null.</summary>
+    public static int EntryCount => _sweepCount;
+
+    public static Collider? ColliderAt(int entry) => _colliders[_sweep[entry].Slot];
+
+    /// <summary>The entry's shape as of the last fixed step (or its registration); cheap to reject against.</summary>
+    public static ref readonly WorldShape LastShapeAt(int entry) => ref _shapes[_sweep[entry].Slot];
+
+    public static void Reset()
+    {
+        foreach (var c in _colliders)
+            if (c != null) c.Slot = -1;
+        Array.Clear(_colliders);
+        Array.Clear(_contacts);
+        _sweepCount = 0;
+        _slotCount = 0;
+        FreeSlots.Clear();
+        _contactCount = 0;
+        ContactIndex.Clear();
+        _step = 0;
+    }
+}

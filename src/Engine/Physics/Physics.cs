@@ -1,0 +1,89 @@
+namespace Hearthwood.Engine;
+
+/// <summary>Contacts and queries against the colliders enabled on active objects.</summary>
+public static class Physics
+{
+    private static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
+
+    public static Vector3 gravity { get; set; } = DefaultGravity;
+
+    /// <summary>One fixed step: bodies move, then contacts are found and reported.</summary>
+    internal static void FixedStep(float dt)
+    {
+        Rigidbodies.Step(dt);
+        Contacts.Step();
+    }
+
+    /// <summary>The nearest collider the ray enters within the distance; triggers count unless excluded.</summary>
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool includeTriggers = true)
+    {
+        hit = default;
+        var direction = Mathf.Normalized(ray.direction);
+        if (direction == Vector3.Zero) return false;
+        var found = false;
+        var nearest = maxDistance;
+        for (var i = 0; i < Contacts.EntryCount; i++)
+        {
+            var c = Contacts.ColliderAt(i);
+            if (c == null || (!includeTriggers && c.isTrigger)) continue;
+            c.ComputeWorld(out var shape);
+            if (!NarrowPhase.Raycast(in shape, ray.origin, direction, out var distance, out var normal) || distance > nearest) continue;
+            nearest = distance;
+            hit = new RaycastHit(c, ray.origin + direction * distance, normal, distance);
+            found = true;
+        }
+        return found;
+    }
+
+    /// <summary>Every collider the ray enters within the distance, nearest first, into the caller's list.</summary>
+    public static int RaycastAll(Ray ray, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, bool includeTriggers = true)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        var direction = Mathf.Normalized(ray.direction);
+        if (direction == Vector3.Zero) return 0;
+        for (var i = 0; i < Contacts.EntryCount; i++)
+        {
+            var c = Contacts.ColliderAt(i);
+            if (c == null || (!includeTriggers && c.isTrigger)) continue;
+            c.ComputeWorld(out var shape);
+            if (!NarrowPhase.Raycast(in shape, ray.origin, direction, out var distance, out var normal) || distance > maxDistance) continue;
+            var hit = new RaycastHit(c, ray.origin + direction * distance, normal, distance);
+            // Insertion keeps the list sorted without a comparer delegate.
+            var at = results.Count;
+            while (at > 0 && results[at - 1].distance > distance) at--;
+            results.Insert(at, hit);
+        }
+        return results.Count;
+    }
+
+    /// <summary>Colliders that touch a sphere, into the caller's list.</summary>
+    public static int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = true)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        var probe = new WorldShape
+        {
+            Kind = ShapeKind.Sphere,
+            Center = center,
+            Radius = radius,
+            Min = center - new Vector3(radius),
+            Max = center + new Vector3(radius),
+        };
+        for (var i = 0; i < Contacts.EntryCount; i++)
+        {
+            var c = Contacts.ColliderAt(i);
+            if (c == null || (!includeTriggers && c.isTrigger)) continue;
+            c.ComputeWorld(out var shape);
+            if (NarrowPhase.Overlaps(in probe, in shape)) results.Add(c);
+        }
+        return results.Count;
+    }
+
+    internal static void Reset()
+    {
+        Contacts.Reset();
+        Rigidbodies.Reset();
+        gravity = DefaultGravity;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Hearthwood.Engine;
+
+internal enum ShapeKind : byte
+{
+    Sphere,
+    Box,
+}

@@ -1,0 +1,26 @@
+namespace Hearthwood.Engine;
+
+/// <summary>A sphere volume around a centre in the object's local space.</summary>
+public sealed class SphereCollider : Collider
+{
+    public Vector3 center;
+    public float radius = 0.5f;
+
+    internal override void ComputeWorld(out WorldShape shape)
+    {
+        var t = transform;
+        var scale = t.lossyScale;
+        var c = t.position;
+        if (center != Vector3.Zero) c += Vector3.Transform(center * scale, t.rotation);
+        var r = MathF.Abs(radius) * MaxAbs(scale);
+        var extent = new Vector3(r);
+        shape = new WorldShape
+        {
+            Kind = ShapeKind.Sphere,
+            Center = c,
+            Radius = r,
+            Min = c - extent,
+            Max = c + extent,
+        };
+    }
+}

@@ -1,0 +1,89 @@
+namespace Hearthwood.Engine.Tests.PhysicsTests;
+
+public sealed class QueryTests : PhysicsTestBase
+{
+    [Fact]
+    public void A_ray_hits_the_nearest_collider_with_its_point_and_normal()
+    {
+        Box("far", new Vector3(0, 0, 10), new Vector3(2, 2, 2), trigger: false);
+        var near = Sphere("near", new Vector3(0, 0, 5), 1f, trigger: true);
+        Box("aside", new Vector3(5, 0, 2), Vector3.One, trigger: false);
+
+        var hit = Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var info);
+
+        Assert.True(hit);
+        Assert.Same(near, info.collider);
+        Assert.Equal(4f, info.distance, 4);
+        Assert.Equal(new Vector3(0, 0, 4), info.point);
+        Assert.Equal(-Vector3.UnitZ, info.normal);
+    }
+
+    [Theory]
+    [InlineData(true, 100f, "trigger")]
+    [InlineData(false, 100f, "wall")]
+    [InlineData(true, 3.5f, null)]
+    public void A_ray_obeys_its_length_and_the_trigger_switch(bool includeTriggers, float maxDistance, string? expected)
+    {
+        Sphere("trigger", new Vector3(0, 0, 5), 1f, trigger: true);
+        Box("wall", new Vector3(0, 0, 8), new Vector3(4, 4, 1), trigger: false, yaw: 30f);
+
+        var hit = Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var info, maxDistance, includeTriggers);
+
+        Assert.Equal(expected != null, hit);
+        if (expected != null) Assert.Equal(expected, info.collider.name);
+    }
+
+    [Fact]
+    public void A_ray_from_inside_a_volume_passes_through_it_to_what_lies_beyond()
+    {
+        Sphere("around", Vector3.Zero, 3f, trigger: true);
+        var beyond = Box("beyond", new Vector3(0, -10, 0), new Vector3(4, 1, 4), trigger: false);
+
+        Assert.True(Physics.Raycast(new Ray(Vector3.Zero, -Vector3.UnitY), out var info));
+        Assert.Same(beyond, info.collider);
+        Assert.Equal(Vector3.UnitY, info.normal);
+    }
+
+    [Fact]
+    public void A_ray_sees_switched_off_volumes_no_more_and_moved_ones_where_they_are_now()
+    {
+        var a = Sphere("a", new Vector3(0, 0, 5), 1f, trigger: false);
+        var b = Sphere("b", new Vector3(0, 0, 9), 1f, trigger: false);
+        a.enabled = false;
+        b.transform.position = new Vector3(0, 0, 20);
+
+        Assert.True(Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var info));
+        Assert.Same(b, info.collider);
+        Assert.Equal(19f, info.distance, 4);
+    }
+
+    [Fact]
+    public void Raycast_all_lists_every_hit_nearest_first()
+    {
+        Sphere("c", new Vector3(0, 0, 9), 1f, trigger: false);
+        Sphere("a", new Vector3(0, 0, 3), 1f, trigger: true);
+        Box("b", new Vector3(0, 0, 6), Vector3.One, trigger: false);
+        var hits = new List<RaycastHit>();
+
+        var count = Physics.RaycastAll(new Ray(Vector3.Zero, new Vector3(0, 0, 2)), hits);
+
+        Assert.Equal(3, count);
+        Assert.Equal(["a", "b", "c"], hits.Select(h => h.collider.name));
+        Assert.Equal([2f, 5.5f, 8f], hits.Select(h => MathF.Round(h.distance, 4)));
+    }
+
+    [Fact]
+    public void Overlap_sphere_finds_what_touches_it()
+    {
+        Sphere("touching", new Vector3(2.9f, 0, 0), 1f, trigger: false);
+        Sphere("apart", new Vector3(3.1f, 0, 0), 1f, trigger: false);
+        Box("box", new Vector3(0, 0, 2.4f), Vector3.One, trigger: true);
+        var found = new List<Collider>();
+
+        Physics.OverlapSphere(Vector3.Zero, 2f, found);
+        Assert.Equal(["touching", "box"], found.Select(c => c.name));
+
+        Physics.OverlapSphere(Vector3.Zero, 2f, found, includeTriggers: false);
+        Assert.Equal(["touching"], found.Select(c => c.name));
+    }
+}
