@@ -15,7 +15,12 @@ public abstract class GameTestBase : IDisposable
         Logs = new CaptureLogSink();
         Log.AddSink(Logs);
         Rng.InitState(1);
+        Content.RegisterAssembly(typeof(PlayerManager).Assembly);
     }
+
+    /// <summary>Copies a content template into the active scene.</summary>
+    protected static SceneObject Spawn(string template, Vector3 position, float yaw = 0f) =>
+        SceneObject.Instantiate(Content.Template(template), position, Mathf.Euler(0, yaw, 0));
 
     protected string DataDir { get; }
     protected CaptureLogSink Logs { get; }

@@ -6,6 +6,10 @@ internal static class EngineSystems
     /// <summary>Frame step 1: input is sampled and UI pointer events are dispatched.</summary>
     public static void BeforeStarts()
     {
+        Input.Sample();
+        EventSystem.Process();
+        ObjectClicks.Process();
+        Social.CompletePendingInit();
     }
 
     /// <summary>Frame step 3, once per fixed step.</summary>
@@ -20,12 +24,14 @@ internal static class EngineSystems
         Navigation.Advance(dt);
         AnimatorSystem.Advance(dt);
         ParticleEffect.AdvanceAll(dt);
+        TweenManager.Advance(dt);
     }
 
     /// <summary>Frame step 8.</summary>
     public static void Cameras(float dt)
     {
-        _ = dt;
+        CameraSystem.Advance(dt);
+        UILayout.FaceCamera();
     }
 
     public static void Reset()
@@ -38,5 +44,13 @@ internal static class EngineSystems
         Renderer.ResetAll();
         Screen.Reset();
         Content.Reset();
+        TweenManager.Reset();
+        CameraSystem.Reset();
+        Analytics.Reset();
+        Social.Reset();
+        Input.Reset();
+        EventSystem.Reset();
+        ObjectClicks.Reset();
+        Canvas.ResetAll();
     }
 }

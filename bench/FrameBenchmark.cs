@@ -1,0 +1,34 @@
+using BenchmarkDotNet.Attributes;
+using Hearthwood.Engine;
+
+namespace Hearthwood.Bench;
+
+/// <summary>One whole frame of a scene of 10,000 active objects, each with one behaviour that updates.</summary>
+[MemoryDiagnoser]
+public class FrameBenchmark
+{
+    private const int Objects = 10_000;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        GameLoop.Reset();
+        SceneManager.SetBuildList([new SceneDefinition("bench", s =>
+        {
+            for (var i = 0; i < Objects; i++) s.CreateObject("o" + i).AddComponent<Spinner>();
+        })]);
+        SceneManager.LoadNow(0);
+        GameLoop.Step(2);
+    }
+
+    [Benchmark]
+    public void Frame() => GameLoop.Frame(GameLoop.DefaultFrameTime);
+
+    /// <summary>The smallest useful update: one field written per frame.</summary>
+    public sealed class Spinner : Behaviour
+    {
+        public float angle;
+
+        protected internal override void Update() => angle += Time.deltaTime;
+    }
+}

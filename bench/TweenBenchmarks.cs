@@ -1,0 +1,42 @@
+using BenchmarkDotNet.Attributes;
+using Hearthwood.Engine;
+
+namespace Hearthwood.Bench;
+
+/// <summary>One frame of 10,000 running tweens of the kinds the game uses; the goal is at most 0.3 ms and no allocation.</summary>
+[MemoryDiagnoser]
+public class TweenBenchmarks
+{
+    private const int TweenCount = 10_000;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        GameLoop.Reset();
+        Application.SetDataPath(Path.Combine(Path.GetTempPath(), "hw-bench-tweens"));
+        SceneManager.SetBuildList([new SceneDefinition("Bench", _ => { })]);
+        var scene = SceneManager.LoadNow(0);
+        var curve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.7f, 1.1f), new Keyframe(1f, 1f));
+        for (var i = 0; i < TweenCount; i++)
+        {
+            var t = scene.CreateObject("Item " + i).transform;
+            t.position = new Vector3(i % 100, 0f, i / 100);
+            // Endless loops keep every tween running however often the frame is measured.
+            _ = (i % 4) switch
+            {
+                0 => Tween.LocalMove(t, new Vector3(1f, 2f, 3f), 0.5f).SetRelative().SetLoops(-1, LoopType.Yoyo),
+                1 => Tween.MoveY(t, 1.5f, 1.5f).SetRelative().SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo),
+                2 => Tween.RotateAround(t, Vector3.UnitY, 3f, 0.1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental),
+                _ => Tween.Scale(t, 2f, 0.3f).SetEase(curve).SetLoops(-1, LoopType.Yoyo),
+            };
+        }
+        // Past the start: every tween has read its start values.
+        GameLoop.Frame(1f / 60f);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => GameLoop.Reset();
+
+    [Benchmark]
+    public void AdvanceTenThousandTweensOneFrame() => TweenManager.Advance(1f / 60f);
+}

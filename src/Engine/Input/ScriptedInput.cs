@@ -1,0 +1,345 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Hearthwood.Engine;
+
+/// <summary>
+/// Input played from a file of JSON lines, one timed event per line:
+/// <code>
+/// {"t": 1.5, "type": "down", "x": 270, "y": 300}
+/// {"t": 1.6, "type": "move", "nx": 0.5, "ny": 0.7, "over": 0.25}
+/// {"t": 2.0, "type": "up"}
+/// {"t": 2.5, "type": "tap", "x": 540, "y": 100}
+/// {"t": 3.0, "type": "keydown", "key": "W"}
+/// </code>
+/// Times are seconds of unscaled game time (<see cref="Time.unscaledTime"/>), so a paused game still
+/// receives its clicks; an event takes effect in the first frame whose unscaled time has reached it.
+/// Positions are pixels from the bottom left ("x", "y") or fractions of the screen ("nx", "ny").
+/// A move with "over" glides the pointer there in a straight line over that many seconds.
+/// Pointer events drive the mouse ("button" 0 to 2, default 0) or, with "finger": n, a touch.
+/// A press and release of the same button, finger or key never share a frame: the later one waits
+/// for the next frame, so a "tap" is a press on one frame and a release on the next.
+/// Blank lines and lines starting with // or # are skipped.
+/// </summary>
+public sealed class ScriptedInput : IInputBackend
+{
+    // Float time accumulates frame by frame; this keeps an event at 0.5 s from slipping a frame.
+    private const float TimeSlack = 1e-4f;
+    private const int MousePointer = -1;
+
+    private static readonly HashSet<string> PointerFields = ["t", "type", "x", "y", "nx", "ny", "over", "finger", "button"];
+    private static readonly HashSet<string> KeyFields = ["t", "type", "key"];
+
+    private readonly ScriptEvent[] _events;
+    private readonly Pointer[] _pointers;
+    private readonly bool[] _keyChanged = new bool[InputState.KeySlotCount];
+    private int _next;
+
+    private ScriptedInput(ScriptEvent[] events)
+    {
+        _events = events;
+        var ids = new List<int> { MousePointer };
+        foreach (var e in events)
+            if (e.finger >= 0 && !ids.Contains(e.finger)) ids.Add(e.finger);
+        _pointers = ids.Select(id => new Pointer(id)).ToArray();
+    }
+
+    /// <summary>Every event has been applied and no glide is under way.</summary>
+    public bool isFinished
+    {
+        get
+        {
+            if (_next < _events.Length) return false;
+            foreach (var p in _pointers) if (p.gliding) return false;
+            return true;
+        }
+    }
+
+    /// <summary>When the last event (and its glide) is over, in seconds of unscaled time.</summary>
+    public float endTime => _events.Length == 0 ? 0f : _events.Max(e => e.time + e.over);
+
+    public static ScriptedInput Load(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InputScriptException(path, [$"{path}: cannot read the file: {e.Message}"]);
+        }
+        return Parse(text, path);
+    }
+
+    /// <summary>Reads a script; every bad line is reported at once in an <see cref="InputScriptException"/>.</summary>
+    public static ScriptedInput Parse(string text, string source = "(input)")
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var events = new List<ScriptEvent>();
+        var problems = new List<string>();
+        var lines = text.Split('\n');
+        var lastTime = 0f;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith("//", StringComparison.Ordinal) || line.StartsWith('#')) continue;
+            var before = events.Count;
+            var reason = ParseLine(line, events);
+            if (reason != null)
+            {
+                problems.Add($"{source}:{i + 1}: {reason}");
+                continue;
+            }
+            var t = events[before].time;
+            if (t < lastTime)
+            {
+                problems.Add($"{source}:{i + 1}: time {Format(t)} is earlier than the line before ({Format(lastTime)})");
+                events.RemoveRange(before, events.Count - before);
+                continue;
+            }
+            lastTime = t;
+        }
+        if (problems.Count > 0) throw new InputScriptException(source, problems);
+        return new ScriptedInput(events.ToArray());
+    }
+
+    public void Sample(InputState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        var now = Time.unscaledTime;
+        var buttonsChanged = 0;
+        Array.Clear(_keyChanged);
+        foreach (var p in _pointers) p.changed = false;
+
+        while (_next < _events.Length && _events[_next].time <= now + TimeSlack)
+        {
+            if (!TryApply(_events[_next], state, ref buttonsChanged)) break;
+            _next++;
+        }
+
+        foreach (var p in _pointers)
+        {
+            if (!p.gliding) continue;
+            var f = p.glideDuration <= 0f ? 1f : Mathf.Clamp01((now - p.glideStart) / p.glideDuration);
+            p.position = Vector2.Lerp(p.glideFrom, p.glideTo, f);
+            if (f >= 1f) p.gliding = false;
+            Place(p, state);
+        }
+    }
+
+    private bool TryApply(in ScriptEvent e, InputState state, ref int buttonsChanged)
+    {
+        if (e.kind is EventKind.KeyDown or EventKind.KeyUp)
+        {
+            if (_keyChanged[(int)e.key]) return false;
+            _keyChanged[(int)e.key] = true;
+            state.SetKey(e.key, e.kind == EventKind.KeyDown);
+            return true;
+        }
+
+        var p = Find(e.finger);
+        var bit = 1 << e.button;
+        var isPress = e.kind is EventKind.Down or EventKind.Up;
+        if (isPress && (p.finger == MousePointer ? (buttonsChanged & bit) != 0 : p.changed)) return false;
+
+        if (e.hasPosition)
+        {
+            var target = Resolve(e);
+            if (e.kind == EventKind.Move && e.over > 0f)
+            {
+                p.gliding = true;
+                p.glideFrom = p.position;
+                p.glideTo = target;
+                p.glideStart = e.time;
+                p.glideDuration = e.over;
+            }
+            else
+            {
+                // A finger lifted somewhere new first slides there, then lifts on the next frame.
+                if (e.kind == EventKind.Up && p.finger != MousePointer && p.down && target != p.position)
+                {
+                    p.gliding = false;
+                    p.position = target;
+                    p.changed = true;
+                    Place(p, state);
+                    return false;
+                }
+                p.gliding = false;
+                p.position = target;
+            }
+        }
+
+        switch (e.kind)
+        {
+            case EventKind.Down: p.down = true; break;
+            case EventKind.Up: p.down = false; break;
+        }
+
+        if (p.finger == MousePointer)
+        {
+            state.pointerPosition = p.position;
+            if (isPress)
+            {
+                state.SetMouseButton(e.button, e.kind == EventKind.Down);
+                buttonsChanged |= bit;
+            }
+        }
+        else
+        {
+            if (isPress) p.changed = true;
+            if (p.down) state.SetTouch(p.finger, p.position);
+            else state.ReleaseTouch(p.finger);
+        }
+        return true;
+    }
+
+    private static void Place(Pointer p, InputState state)
+    {
+        if (p.finger == MousePointer) state.pointerPosition = p.position;
+        else if (p.down) state.SetTouch(p.finger, p.position);
+    }
+
+    private Pointer Find(int finger)
+    {
+        foreach (var p in _pointers)
+            if (p.finger == finger) return p;
+        throw new InvalidOperationException($"No pointer {finger} in the script.");
+    }
+
+    private static Vector2 Resolve(in ScriptEvent e) =>
+        e.normalized ? new Vector2(e.x * Screen.width, e.y * Screen.height) : new Vector2(e.x, e.y);
+
+    /// <summary>Adds the line's events, or returns why it is bad.</summary>
+    private static string? ParseLine(string line, List<ScriptEvent> into)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(line, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
+        catch (JsonException e) { return $"not valid JSON ({e.Message.Split('.')[0]})"; }
+        using (doc)
+        {
+            var o = doc.RootElement;
+            if (o.ValueKind != JsonValueKind.Object) return "expected a JSON object";
+            if (!o.TryGetProperty("t", out var tEl) || tEl.ValueKind != JsonValueKind.Number) return "missing \"t\" (seconds, a number)";
+            var t = tEl.GetSingle();
+            if (!float.IsFinite(t) || t < 0f) return $"\"t\" must be a time of 0 or more, not {tEl.GetRawText()}";
+            if (!o.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String) return "missing \"type\"";
+            var type = typeEl.GetString();
+            var kind = type switch
+            {
+                "down" => EventKind.Down,
+                "move" => EventKind.Move,
+                "up" => EventKind.Up,
+                "tap" => EventKind.Tap,
+                "keydown" => EventKind.KeyDown,
+                "keyup" => EventKind.KeyUp,
+                _ => (EventKind?)null,
+            };
+            if (kind == null) return $"unknown type \"{type}\" (expected down, move, up, tap, keydown or keyup)";
+
+            var allowed = kind is EventKind.KeyDown or EventKind.KeyUp ? KeyFields : PointerFields;
+            foreach (var prop in o.EnumerateObject())
+                if (!allowed.Contains(prop.Name)) return $"unknown field \"{prop.Name}\" for a {type} event";
+
+            if (kind is EventKind.KeyDown or EventKind.KeyUp)
+            {
+                if (!o.TryGetProperty("key", out var keyEl) || keyEl.ValueKind != JsonValueKind.String) return "missing \"key\"";
+                var key = ParseKey(keyEl.GetString()!);
+                if (key == KeyCode.None) return $"unknown key \"{keyEl.GetString()}\"";
+                into.Add(new ScriptEvent(t, kind.Value) { key = key });
+                return null;
+            }
+
+            var e = new ScriptEvent(t, kind.Value);
+            var hasPixels = o.TryGetProperty("x", out var xEl) | o.TryGetProperty("y", out var yEl);
+            var hasNormal = o.TryGetProperty("nx", out var nxEl) | o.TryGetProperty("ny", out var nyEl);
+            if (hasPixels && hasNormal) return "give either \"x\" and \"y\" or \"nx\" and \"ny\", not both";
+            if (hasPixels)
+            {
+                if (!TryNumber(xEl, out var x) || !TryNumber(yEl, out var y)) return "\"x\" and \"y\" must both be numbers";
+                e = e with { hasPosition = true, x = x, y = y };
+            }
+            else if (hasNormal)
+            {
+                if (!TryNumber(nxEl, out var nx) || !TryNumber(nyEl, out var ny)) return "\"nx\" and \"ny\" must both be numbers";
+                if (nx is < 0f or > 1f || ny is < 0f or > 1f) return "\"nx\" and \"ny\" must lie between 0 and 1";
+                e = e with { hasPosition = true, normalized = true, x = nx, y = ny };
+            }
+            else if (kind == EventKind.Move) return "a move needs \"x\" and \"y\" or \"nx\" and \"ny\"";
+
+            if (o.TryGetProperty("over", out var overEl))
+            {
+                if (kind != EventKind.Move) return "\"over\" only applies to a move";
+                if (!TryNumber(overEl, out var over) || over < 0f) return "\"over\" must be a number of seconds, 0 or more";
+                e = e with { over = over };
+            }
+            if (o.TryGetProperty("finger", out var fingerEl))
+            {
+                if (fingerEl.ValueKind != JsonValueKind.Number || !fingerEl.TryGetInt32(out var finger) || finger < 0) return "\"finger\" must be a whole number, 0 or more";
+                if (o.TryGetProperty("button", out _)) return "a finger has no \"button\"";
+                e = e with { finger = finger };
+            }
+            if (o.TryGetProperty("button", out var buttonEl))
+            {
+                if (buttonEl.ValueKind != JsonValueKind.Number || !buttonEl.TryGetInt32(out var button) || (uint)button >= InputState.MouseButtonCount) return "\"button\" must be 0, 1 or 2";
+                e = e with { button = button };
+            }
+
+            if (kind == EventKind.Tap)
+            {
+                into.Add(e with { kind = EventKind.Down });
+                into.Add(e with { kind = EventKind.Up, hasPosition = false });
+            }
+            else into.Add(e);
+            return null;
+        }
+    }
+
+    private static bool TryNumber(JsonElement el, out float value)
+    {
+        value = 0f;
+        if (el.ValueKind != JsonValueKind.Number) return false;
+        value = el.GetSingle();
+        return float.IsFinite(value);
+    }
+
+    /// <summary>A key by its name ("W", "Space", "F5", case ignored) or a digit ("1").</summary>
+    private static KeyCode ParseKey(string name)
+    {
+        if (name.Length == 1 && char.IsAsciiDigit(name[0])) return KeyCode.Alpha0 + (name[0] - '0');
+        if (name.Equals("Enter", StringComparison.OrdinalIgnoreCase)) return KeyCode.Return;
+        return Enum.TryParse<KeyCode>(name, ignoreCase: true, out var key) && Enum.IsDefined(key) && !char.IsAsciiDigit(name[0]) ? key : KeyCode.None;
+    }
+
+    private static string Format(float t) => t.ToString("0.###", CultureInfo.InvariantCulture);
+
+    private enum EventKind
+    {
+        Down,
+        Move,
+        Up,
+        Tap,
+        KeyDown,
+        KeyUp,
+    }
+
+    private readonly record struct ScriptEvent(float time, EventKind kind)
+    {
+        public bool hasPosition { get; init; }
+        public bool normalized { get; init; }
+        public float x { get; init; }
+        public float y { get; init; }
+        public float over { get; init; }
+        public int finger { get; init; } = MousePointer;
+        public int button { get; init; }
+        public KeyCode key { get; init; }
+    }
+
+    private sealed class Pointer(int finger)
+    {
+        public readonly int finger = finger;
+        public Vector2 position;
+        public bool down;
+        public bool changed;
+        public bool gliding;
+        public Vector2 glideFrom, glideTo;
+        public float glideStart, glideDuration;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Hearthwood.Engine;
+
+/// <summary>The shape of a tween's progress over its duration.</summary>
+public enum Ease
+{
+    Linear,
+    OutQuad,
+    InOutQuad,
+}

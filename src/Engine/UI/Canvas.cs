@@ -1,0 +1,101 @@
+namespace Hearthwood.Engine;
+
+/// <summary>
+/// The root of a tree of UI elements. A screen canvas covers the window: its elements are sized in
+/// reference units of a 1080 x 1920 portrait layout, scaled by <see cref="scaleFactor"/> screen
+/// pixels per unit, and their world positions are screen pixels (bottom left, y up). A world canvas
+/// is a panel in the scene, sized in its own local units and turned to face the main camera.
+/// A canvas inside another canvas is laid out, drawn and hit as an element of the outer one (its own
+/// mode and sort order do not apply); disabling it hides its elements.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    public static readonly Vector2 referenceResolution = new(1080f, 1920f);
+
+    private static readonly List<Canvas> Enabled = new();
+    private RectTransform? _rect;
+    private bool _screenPosed;
+
+    /// <summary>A change takes effect at the next layout (each frame, or <see cref="ForceUpdateCanvases"/>).</summary>
+    public RenderMode renderMode = RenderMode.ScreenSpace;
+
+    /// <summary>Higher draws later, on top, and takes the pointer first.</summary>
+    public int sortOrder;
+
+    /// <summary>A world canvas turns to the main camera's rotation every frame, so it reads flat on screen.</summary>
+    public bool faceCamera = true;
+
+    /// <summary>
+    /// Screen pixels per reference unit: the largest scale at which the whole 1080 x 1920 layout fits
+    /// the window, so nothing anchored inside it is ever cut off. 1 for world canvases.
+    /// </summary>
+    public float scaleFactor => renderMode == RenderMode.ScreenSpace ? ScaleFor(Screen.width, Screen.height) : 1f;
+
+    public static float ScaleFor(int screenWidth, int screenHeight) =>
+        MathF.Min(screenWidth / referenceResolution.X, screenHeight / referenceResolution.Y);
+
+    /// <summary>The canvas's own rectangle (added when missing): for a screen canvas the whole window in reference units.</summary>
+    public RectTransform rectTransform => _rect ??= gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
+
+    /// <summary>No canvas above it: it draws and takes the pointer on its own.</summary>
+    public bool isRootCanvas
+    {
+        get
+        {
+            for (var t = transform.parent; t != null; t = t.parent)
+                if (t.gameObject.GetComponent<Canvas>() != null) return false;
+            return true;
+        }
+    }
+
+    /// <summary>Enabled canvases in the order they were enabled.</summary>
+    public static IReadOnlyList<Canvas> allCanvases => Enabled;
+
+    internal static List<Canvas> EnabledList => Enabled;
+
+    /// <summary>Brings every element's placement up to date now, for code that reads positions right after changing layout.</summary>
+    public static void ForceUpdateCanvases() => UILayout.Run();
+
+    protected internal override void Awake()
+    {
+        var given = gameObject.GetComponent<RectTransform>() != null;
+        var rt = rectTransform;
+        if (given || isRootCanvas) return;
+        // A nested canvas given no rectangle of its own covers its parent, as a layer of it.
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.sizeDelta = Vector2.Zero;
+    }
+
+    protected internal override void OnEnable()
+    {
+        Enabled.Add(this);
+        if (isRootCanvas) UILayout.LayoutTree(this);
+    }
+
+    protected internal override void OnDisable() => Enabled.Remove(this);
+
+    /// <summary>Places a root canvas: a screen canvas over the window in pixels, a world canvas where it stands.</summary>
+    internal Vector2 ApplyPose()
+    {
+        var rt = rectTransform;
+        if (renderMode == RenderMode.WorldSpace)
+        {
+            // A canvas switched from screen to world mode drops the screen scale it was given.
+            if (_screenPosed) transform.localScale = Vector3.One;
+            _screenPosed = false;
+            return rt.sizeDelta;
+        }
+        _screenPosed = true;
+        var s = scaleFactor;
+        var size = new Vector2(Screen.width / s, Screen.height / s);
+        transform.rotation = Quaternion.Identity;
+        var parentScale = transform.parent?.lossyScale ?? Vector3.One;
+        transform.localScale = new Vector3(s / parentScale.X, s / parentScale.Y, s / parentScale.Z);
+        transform.position = new Vector3(rt.pivot.X * Screen.width, rt.pivot.Y * Screen.height, 0f);
+        rt.MarkLaidOut();
+        return size;
+    }
+
+    internal static void ResetAll() => Enabled.Clear();
+}

@@ -1,0 +1,51 @@
+namespace Hearthwood.Engine;
+
+/// <summary>
+/// What a button does when clicked: the calls set in content, then the listeners added by code.
+/// RemoveAllListeners removes only the listeners added by code.
+/// </summary>
+public sealed class UIEvent
+{
+    [NonSerialized] private readonly List<Action> _listeners = new();
+    [NonSerialized] private Action[] _snapshot = [];
+    [NonSerialized] private bool _dirty;
+
+    public List<PersistentCall> calls = new();
+
+    public int listenerCount => _listeners.Count;
+
+    public void AddListener(Action listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        _listeners.Add(listener);
+        _dirty = true;
+    }
+
+    public void RemoveListener(Action listener)
+    {
+        if (_listeners.Remove(listener)) _dirty = true;
+    }
+
+    public void RemoveAllListeners()
+    {
+        _listeners.Clear();
+        _dirty = true;
+    }
+
+    /// <summary>Runs every call; one that throws is logged and the rest still run.</summary>
+    public void Invoke()
+    {
+        foreach (var call in calls) call.Invoke();
+        if (_dirty)
+        {
+            _snapshot = _listeners.ToArray();
+            _dirty = false;
+        }
+        // A listener may add or remove listeners; this click still runs the set it started with.
+        foreach (var listener in _snapshot)
+        {
+            try { listener(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+}

@@ -1,0 +1,62 @@
+namespace Hearthwood.Engine;
+
+/// <summary>Lays out canvas trees and keeps the root canvases in drawing order.</summary>
+internal static class UILayout
+{
+    private static readonly List<Canvas> Roots = new();
+
+    /// <summary>Root canvases that draw, lowest sort order first; ties keep the order they were enabled in.</summary>
+    public static List<Canvas> SortedRoots()
+    {
+        Roots.Clear();
+        foreach (var c in Canvas.EnabledList)
+        {
+            if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
+            var i = Roots.Count;
+            Roots.Add(c);
+            while (i > 0 && Roots[i - 1].sortOrder > c.sortOrder)
+            {
+                Roots[i] = Roots[i - 1];
+                i--;
+            }
+            Roots[i] = c;
+        }
+        return Roots;
+    }
+
+    public static void Run()
+    {
+        foreach (var c in SortedRoots()) LayoutTree(c);
+    }
+
+    public static void LayoutTree(Canvas canvas)
+    {
+        var rt = canvas.rectTransform;
+        var size = rt.Layout(false, Vector2.Zero, Vector2.Zero);
+        foreach (var child in canvas.transform.ChildList) Walk(child, true, rt.pivot, size);
+    }
+
+    /// <summary>A plain object without a rectangle passes its parent's rectangle on to its children.</summary>
+    private static void Walk(Transform t, bool hasParent, Vector2 parentPivot, Vector2 parentSize)
+    {
+        if (!t.gameObject.activeInHierarchy) return;
+        var rt = t.gameObject.GetComponent<RectTransform>();
+        if (rt != null)
+        {
+            parentSize = rt.Layout(hasParent, parentPivot, parentSize);
+            parentPivot = rt.pivot;
+            hasParent = true;
+        }
+        foreach (var child in t.ChildList) Walk(child, hasParent, parentPivot, parentSize);
+    }
+
+    /// <summary>World canvases that face the camera take its rotation, after the cameras have moved.</summary>
+    public static void FaceCamera()
+    {
+        var cam = Camera.main;
+        if (cam == null) return;
+        var rotation = cam.transform.rotation;
+        foreach (var c in Canvas.EnabledList)
+            if (c.renderMode == RenderMode.WorldSpace && c.faceCamera && c.isRootCanvas) c.transform.rotation = rotation;
+    }
+}

@@ -1,0 +1,145 @@
+using Hearthwood.Engine;
+
+/// <summary>
+/// The automatic attack: while a source is in the attack volume a swing timer runs; the swing's
+/// animation marks start it, land the blow on every source in reach, and end it.
+/// </summary>
+public class PlayerAttack : Behaviour
+{
+    public const string SlashState = "Slash";
+    private static LiveRef<PlayerAttack> _instance;
+
+    public static PlayerAttack? Instance
+    {
+        get => _instance.Value;
+        private set => _instance.Value = value;
+    }
+
+    public SceneObject? axe;
+    public SceneObject? pickaxe;
+    public float attackSpeed;
+    public float rayRadius;
+    public bool isAttacking;
+    public ParticleEffect? hitParticle;
+    public float weaponCountdown = 0.2f;
+    public bool weaponCountdownBool;
+    public float attackWaitTime;
+    public Animator? anim;
+    public List<Collider> colliders = new();
+    public bool isSpamBlock;
+    public float spamDuration = 2f;
+    public float spamTimeElapsed;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        anim = GetComponent<Animator>();
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (other.GetComponent<SourceType>() == null) return;
+        if (!colliders.Contains(other)) colliders.Add(other);
+        if (!isAttacking) CallAttack();
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.GetComponent<SourceType>() == null) return;
+        attackWaitTime = 0f;
+        colliders.Remove(other);
+    }
+
+    public void CallAttack()
+    {
+        var s = attackWaitTime + Time.deltaTime;
+        if (s < attackSpeed)
+        {
+            attackWaitTime = s;
+            return;
+        }
+        attackWaitTime = 0f;
+        anim!.Play(SlashState);
+        switch (colliders[0].GetComponent<SourceType>()!.currentSourceType)
+        {
+            case SourceType.sourceType.Tree:
+            case SourceType.sourceType.Sheep:
+                axe!.SetActive(true);
+                break;
+            case SourceType.sourceType.Stone:
+            case SourceType.sourceType.Crystal:
+                pickaxe!.SetActive(true);
+                break;
+        }
+        weaponCountdownBool = true;
+        weaponCountdown = 0.5f;
+    }
+
+    /// <summary>Animation mark: the swing starts.</summary>
+    public void AttackActive()
+    {
+        isAttacking = true;
+        anim!.speed += 0.2f / attackSpeed;
+    }
+
+    /// <summary>Animation mark: the blow lands on every source in reach at this moment.</summary>
+    public void GiveDamage()
+    {
+        // A depleted source takes itself out of the list; walking a snapshot keeps the others' hits.
+        var inReach = colliders.ToArray();
+        foreach (var c in inReach)
+        {
+            if (!c.IsAlive()) continue;
+            c.GetComponent<SourceType>()!.Damage();
+        }
+        if (hitParticle != null) hitParticle.Play();
+    }
+
+    /// <summary>Animation mark: the swing ends.</summary>
+    public void AttackDeactive()
+    {
+        isAttacking = false;
+        anim!.speed = 1f;
+    }
+
+    public void SetVisualCollider(float value)
+    {
+        rayRadius += value;
+        var sphere = GetComponent<SphereCollider>()!;
+        sphere.radius = rayRadius;
+        sphere.center = new Vector3(0f, 0f, rayRadius);
+    }
+
+    protected override void Update()
+    {
+        if (weaponCountdownBool)
+        {
+            weaponCountdown -= Time.deltaTime;
+            if (weaponCountdown <= 0f)
+            {
+                weaponCountdown = 0f;
+                axe!.SetActive(false);
+                pickaxe!.SetActive(false);
+            }
+        }
+
+        if (PrimaryPointerReleased() && !isSpamBlock)
+        {
+            isSpamBlock = true;
+            attackWaitTime = attackSpeed;
+        }
+
+        if (isSpamBlock)
+        {
+            spamTimeElapsed += Time.deltaTime;
+            if (spamTimeElapsed >= spamDuration)
+            {
+                isSpamBlock = false;
+                spamTimeElapsed = spamDuration;
+            }
+        }
+    }
+
+    private static bool PrimaryPointerReleased() =>
+        Input.GetMouseButtonUp(0) || (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Ended);
+}

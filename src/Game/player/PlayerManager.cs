@@ -1,0 +1,112 @@
+using Hearthwood.Engine;
+
+/// <summary>The stack of materials carried on the character's back: a slot grid, the items in it, and the trash cadence.</summary>
+public class PlayerManager : Behaviour
+{
+    public const string TrashTag = "Trash";
+    private static LiveRef<PlayerManager> _instance;
+
+    public static PlayerManager? Instance
+    {
+        get => _instance.Value;
+        private set => _instance.Value = value;
+    }
+
+    public int stackCapacity;
+    public SceneObject? playerModel;
+    public float throwTrashSpeed = 1f;
+    public float materialGiveGapDuration = 0.1f;
+    public SceneObject? houseCam;
+    public float verticalGridGap = 0.6f;
+    public float horizontalGridGap = 0.6f;
+    public Transform? stackPos;
+    public int stackLenght = 10;
+    public int stackMaxCapacity = 80;
+    public List<Transform> stackPoses = new();
+    public List<SceneObject> rawMatStackList = new();
+    public float timeElapsed;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start() => SetUpStackPositions();
+
+    public void SetUpStackPositions()
+    {
+        var g = horizontalGridGap;
+        for (var k = 0; k < stackMaxCapacity; k++)
+        {
+            var slot = new SceneObject("StackPos" + k);
+            slot.transform.SetParent(stackPos, worldPositionStays: false);
+            slot.transform.localPosition = new Vector3(0f, g * (k % stackLenght), -g * (k / stackLenght));
+            slot.transform.localRotation = Quaternion.Identity;
+            stackPoses.Add(slot.transform);
+        }
+    }
+
+    public void StackAnItem(SceneObject item)
+    {
+        if (CheckIsCapacityFull()) return;
+        var material = item.GetComponent<RawMaterial>();
+        if (material != null) material.isCollected = true;
+        var slot = stackPoses[rawMatStackList.Count];
+        item.transform.SetParent(slot, worldPositionStays: true);
+        Tween.LocalMove(item.transform, Vector3.Zero, 0.2f).SetEase(Ease.OutQuad).SetDelay(0.5f);
+        Tween.LocalRotate(item.transform, Quaternion.Identity, 0.2f).SetEase(Ease.OutQuad).SetDelay(0.5f);
+        rawMatStackList.Add(item);
+    }
+
+    /// <summary>
+    /// Full at the capacity, and never beyond the last slot: a capacity boosted past the slot count
+    /// counts as full at the slot count, so no item is ever placed outside the grid.
+    /// </summary>
+    public bool CheckIsCapacityFull()
+    {
+        var count = rawMatStackList.Count;
+        if (count >= stackCapacity || count >= stackPoses.Count)
+        {
+            Log.Info("Stack capacity is full");
+            return true;
+        }
+        return false;
+    }
+
+    public void ReSetUpStackPositions()
+    {
+        for (var i = 0; i < rawMatStackList.Count; i++)
+        {
+            var item = rawMatStackList[i];
+            item.transform.SetParent(stackPoses[i], worldPositionStays: true);
+            Tween.LocalMove(item.transform, Vector3.Zero, 0.1f).SetEase(Ease.OutQuad).SetDelay(0.1f * i);
+        }
+    }
+
+    public void ThrowPackageToTrash(Transform trash)
+    {
+        var item = rawMatStackList[^1];
+        item.transform.SetParent(trash, worldPositionStays: true);
+        Tween.LocalMove(item.transform, Vector3.Zero, 0.3f);
+        Tween.Scale(item.transform, Vector3.Zero, 0.3f).OnComplete(() =>
+        {
+            rawMatStackList.Remove(item);
+            SceneObject.Destroy(item);
+        });
+    }
+
+    public bool HasTimeElapsed(float duration)
+    {
+        var s = timeElapsed + Time.deltaTime;
+        if (s >= duration)
+        {
+            timeElapsed = 0f;
+            return true;
+        }
+        timeElapsed = s;
+        return false;
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (!other.CompareTag(TrashTag) || rawMatStackList.Count == 0) return;
+        if (HasTimeElapsed(throwTrashSpeed)) ThrowPackageToTrash(other.transform);
+    }
+}

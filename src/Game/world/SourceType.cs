@@ -1,0 +1,95 @@
+using Hearthwood.Engine;
+
+/// <summary>A harvestable source: each hit costs one health, swaps its look, shakes it and drops materials; it regrows when depleted.</summary>
+public class SourceType : Behaviour
+{
+    public enum sourceType
+    {
+        Tree = 0,
+        Stone = 1,
+        Sheep = 2,
+        Crystal = 3,
+    }
+
+    public bool isStatic = true;
+    public bool isActive = true;
+    public sourceType currentSourceType;
+    public int outputSourceAmount;
+    public float respawnRate;
+    public int health;
+    public int maxHealth;
+    public AnimationCurve? deathEase;
+    public AnimationCurve? spawnEase;
+    public Collider? collider;
+    public SceneObject? myRawMaterial;
+    public SceneObject[] myMeshes = Array.Empty<SceneObject>();
+    public ParticleEffect? myParticle;
+    public float hasTimeElapsed;
+    public bool count;
+
+    /// <summary>The look shown when a source regrows, whatever its maximum health.</summary>
+    public const int RegrownLook = 3;
+
+    public void Damage()
+    {
+        health--;
+        if (!isStatic)
+        {
+            GetComponent<Animator>()!.enabled = false;
+            count = true;
+        }
+        MeshOnOff(health);
+        Tween.ShakePosition(transform, 0.5f, strength: 0.1f, vibrato: 10, randomness: 90f, fadeOut: true);
+        var origin = transform.position;
+        for (var i = 0; i < outputSourceAmount; i++)
+        {
+            var drop = SceneObject.Instantiate(myRawMaterial!, origin, Quaternion.Identity);
+            var r = Rng.insideUnitSphere;
+            Tween.Move(drop.transform, new Vector3(origin.X + r.X, 1f, origin.Z + r.Z), 0.2f);
+        }
+        if (health <= 0)
+        {
+            PlayerAttack.Instance?.colliders.Remove(collider!);
+            collider!.enabled = false;
+            ShowOnly(0);
+            Spawn();
+        }
+    }
+
+    public void Spawn()
+    {
+        var regrowth = Tween.Scale(transform, Vector3.One, 0.3f)
+            .SetDelay(respawnRate)
+            .OnStart(() => MeshOnOff(RegrownLook))
+            .OnComplete(() =>
+            {
+                collider!.enabled = true;
+                health = maxHealth;
+            });
+        if (spawnEase != null) regrowth.SetEase(spawnEase);
+    }
+
+    public void MeshOnOff(int meshNo)
+    {
+        ShowOnly(meshNo);
+        myParticle?.Play();
+    }
+
+    private void ShowOnly(int look)
+    {
+        for (var i = 0; i < myMeshes.Length; i++) myMeshes[i].SetActive(false);
+        myMeshes[look].SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        if (!count) return;
+        hasTimeElapsed += Time.deltaTime;
+        if (hasTimeElapsed >= respawnRate)
+        {
+            hasTimeElapsed = 0f;
+            GetComponent<Animator>()!.enabled = true;
+            count = false;
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using Hearthwood.Engine;
+
+namespace Engine.Tests.UI;
+
+/// <summary>A fresh engine with one empty scene and a hand-driven mouse, for building UI in code.</summary>
+public abstract class UIFixture : EngineTestBase
+{
+    protected UIFixture()
+    {
+        Scene = LoadScenes(("ui", _ => { }));
+        Input.SetBackend(Mouse);
+    }
+
+    protected Scene Scene { get; }
+    protected HandMouse Mouse { get; } = new();
+
+    protected Canvas MakeCanvas(string name, int sortOrder = 0, RenderMode mode = RenderMode.ScreenSpace)
+    {
+        var go = Scene.CreateObject(name);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.sortOrder = sortOrder;
+        canvas.renderMode = mode;
+        return canvas;
+    }
+
+    /// <summary>A child element placed by its anchors, pivot, anchored position and size.</summary>
+    protected static RectTransform MakeElement(Transform parent, string name, Vector2 anchoredPosition, Vector2 size,
+        Vector2? anchorMin = null, Vector2? anchorMax = null, Vector2? pivot = null)
+    {
+        var go = SceneManager.activeScene!.CreateObject(name);
+        go.transform.SetParent(parent, false);
+        var rt = go.AddComponent<RectTransform>();
+        rt.anchorMin = anchorMin ?? new Vector2(0.5f, 0.5f);
+        rt.anchorMax = anchorMax ?? rt.anchorMin;
+        rt.pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        rt.anchoredPosition = anchoredPosition;
+        rt.sizeDelta = size;
+        return rt;
+    }
+
+    protected static Button MakeButton(Transform parent, string name, Vector2 anchoredPosition, Vector2 size, List<string> clicks)
+    {
+        var rt = MakeElement(parent, name, anchoredPosition, size);
+        rt.gameObject.AddComponent<Image>();
+        var button = rt.gameObject.AddComponent<Button>();
+        button.onClick.AddListener(() => clicks.Add(name));
+        return button;
+    }
+
+    /// <summary>Presses at a pixel point for one frame, then releases on the next.</summary>
+    protected void Click(Vector2 at)
+    {
+        Mouse.position = at;
+        Mouse.held = true;
+        GameLoop.Step(1);
+        Mouse.held = false;
+        GameLoop.Step(1);
+    }
+}
+
+/// <summary>A mouse moved by the test: the position and primary button it reports each frame.</summary>
+public sealed class HandMouse : IInputBackend
+{
+    public Vector2 position;
+    public bool held;
+
+    public void Sample(InputState state)
+    {
+        state.pointerPosition = position;
+        state.SetMouseButton(0, held);
+    }
+}
