@@ -6,7 +6,7 @@ set -eu
 cd "$(dirname "$0")"
 runs="${1:-3}"
 if [ ! -d poisson-node/node_modules/poisson-disk-sampling ]; then
-  (cd poisson-node && npm install --no-audit --no-fund --silent)
+  (cd poisson-node && npm install --no-audit --no-fund --no-package-lock --silent)
 fi
 dotnet build -c Release PoissonBench -v quiet -nologo >/dev/null
 ours=$(dotnet PoissonBench/bin/Release/net10.0/PoissonBench.dll "$runs")
