@@ -70,13 +70,16 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(30, json.RootElement.GetProperty("frame").GetInt32());
     }
 
-    [Fact]
-    public void Window_mode_without_a_display_says_so_and_suggests_headless()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4242")]
+    public void Window_mode_without_a_usable_display_says_so_and_suggests_headless(string? display)
     {
         var run = ProgramRun.Start(["--frames", "1", "--data-dir", Path.Combine(_dir, "data")], environment: env =>
         {
             env.Remove("DISPLAY");
             env.Remove("WAYLAND_DISPLAY");
+            if (display != null) env["DISPLAY"] = display;
         });
         Assert.NotEqual(0, run.ExitCode);
         var line = Assert.Single(run.ErrorLines);

@@ -21,7 +21,7 @@ public sealed class WindowTests : IDisposable
             "no display: run the tests under xvfb-run (as .ci/run does) to open the window");
         var png = Path.Combine(_dir, "shot.png");
         var run = ProgramRun.Start(["--frames", "60", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data"), .. extra]);
-        Skip.If(run.ExitCode != 0 && run.Error.Contains("no window could be opened", StringComparison.Ordinal), "the display refused a window: " + run.Error.Trim());
+        Skip.If(run.ExitCode == 1 && run.Error.Contains("--headless", StringComparison.Ordinal), "the display refused a window: " + run.Error.Trim());
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         Assert.True(File.Exists(png), "no screenshot was written");
         return Screenshot.Load(png);

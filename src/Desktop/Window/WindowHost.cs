@@ -26,13 +26,13 @@ internal static class WindowHost
         {
             if (!Open(options))
             {
-                preparing.Wait();
+                Settle(preparing);
                 return ExitCode.Crash;
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            preparing.Wait();
+            Settle(preparing);
             Console.Error.WriteLine($"hearthwood: the graphics library could not be loaded ({e.Message}); run with --headless to play without a window.");
             return ExitCode.Crash;
         }
@@ -51,8 +51,16 @@ internal static class WindowHost
         }
     }
 
+    // The window's own failure is what gets reported; whatever the preparation found no longer matters.
+    private static void Settle(Task preparing) => ((IAsyncResult)preparing).AsyncWaitHandle.WaitOne();
+
     private static bool Open(LaunchOptions options)
     {
+        if (!X11Display.CanOpen())
+        {
+            Console.Error.WriteLine($"hearthwood: the display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" cannot be opened; run with --headless to play without a window.");
+            return false;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
