@@ -179,6 +179,27 @@ public sealed class JoystickTests : GameTestBase
         Assert.Contains(Logs.Messages(LogLevel.Error), m => m.Contains("JoystickMovement", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_resized_window_moves_the_rest_place_and_scales_the_radius_even_when_resized_mid_drag()
+    {
+        var play = PlayScene.Load();
+        var joystick = play.joystick;
+        var press = new Vector2(300f, 300f);
+        joystick.OnPointerDown(At(press));
+        joystick.OnDrag(At(press + new Vector2(0f, 50f)));
+
+        // Half the pixels per UI unit: the rest place and the reach halve with it.
+        Screen.SetSize(540, 960);
+        GameLoop.Step(1);
+        joystick.OnPointerUp(At(press));
+        GameLoop.Step(1);
+
+        Assert.Equal(new Vector2(270f, 210f), joystick.joystickOriginalPos);
+        Assert.Equal(85f, joystick.joystickRadius);
+        Assert.Equal(joystick.joystickOriginalPos, Base(play));
+        Assert.Equal(joystick.joystickOriginalPos, Knob(play));
+    }
+
     private static void AssertClose(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 
