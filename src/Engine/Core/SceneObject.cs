@@ -132,37 +132,43 @@ public sealed class SceneObject
         _activeInHierarchy = now;
         if (now != wasActive)
         {
-            // Children first learn their new state, then hooks run parent before child, as scene order reads.
             if (now) Activate(); else Deactivate();
+            return;
         }
-        else
+        using var children = new ListSnapshot<Transform>(transform.ChildList);
+        for (var i = 0; i < children.Count; i++)
         {
-            foreach (var child in transform.ChildList.ToArray())
-                child.gameObject.RefreshActive(child.gameObject._activeInHierarchy);
+            var go = children[i].gameObject;
+            go.RefreshActive(go._activeInHierarchy);
         }
     }
 
+    // Hooks run parent before child, in component order; the lists are walked through pooled
+    // snapshots because hooks may add, remove or reparent while they run.
     private void Activate()
     {
         _activeInHierarchy = true;
-        foreach (var c in _components.ToArray())
-            if (!c.IsDestroyed) c.OnObjectActivated();
-        foreach (var child in transform.ChildList.ToArray())
+        using (var components = new ListSnapshot<Component>(_components))
+            for (var i = 0; i < components.Count; i++)
+                if (!components[i].IsDestroyed) components[i].OnObjectActivated();
+        using var children = new ListSnapshot<Transform>(transform.ChildList);
+        for (var i = 0; i < children.Count; i++)
         {
-            var go = child.gameObject;
-            var was = go._activeInHierarchy;
-            if (go._activeSelf && !was) go.Activate();
+            var go = children[i].gameObject;
+            if (go._activeSelf && !go._activeInHierarchy) go.Activate();
         }
     }
 
     private void Deactivate()
     {
         _activeInHierarchy = false;
-        foreach (var c in _components.ToArray())
-            if (!c.IsDestroyed) c.OnObjectDeactivated();
-        foreach (var child in transform.ChildList.ToArray())
+        using (var components = new ListSnapshot<Component>(_components))
+            for (var i = 0; i < components.Count; i++)
+                if (!components[i].IsDestroyed) components[i].OnObjectDeactivated();
+        using var children = new ListSnapshot<Transform>(transform.ChildList);
+        for (var i = 0; i < children.Count; i++)
         {
-            var go = child.gameObject;
+            var go = children[i].gameObject;
             if (go._activeInHierarchy) go.Deactivate();
         }
     }
@@ -172,10 +178,11 @@ public sealed class SceneObject
     {
         _activeInHierarchy = _activeSelf && ParentActive;
         if (_activeInHierarchy)
-            foreach (var c in _components.ToArray())
-                if (!c.IsDestroyed) c.OnObjectActivated();
-        foreach (var child in transform.ChildList.ToArray())
-            child.gameObject.Awaken();
+            using (var components = new ListSnapshot<Component>(_components))
+                for (var i = 0; i < components.Count; i++)
+                    if (!components[i].IsDestroyed) components[i].OnObjectActivated();
+        using var children = new ListSnapshot<Transform>(transform.ChildList);
+        for (var i = 0; i < children.Count; i++) children[i].gameObject.Awaken();
     }
 
     internal void SetSceneRecursive(Scene? s)
@@ -197,9 +204,10 @@ public sealed class SceneObject
     {
         if (IsDestroyed) return;
         if (_activeInHierarchy) Deactivate();
-        foreach (var child in transform.ChildList.ToArray())
-            child.gameObject.DestroyImmediateInternal();
-        foreach (var c in _components.ToArray()) c.DestroyInternal();
+        using (var children = new ListSnapshot<Transform>(transform.ChildList))
+            for (var i = 0; i < children.Count; i++) children[i].gameObject.DestroyImmediateInternal();
+        using (var components = new ListSnapshot<Component>(_components))
+            for (var i = 0; i < components.Count; i++) components[i].DestroyInternal();
         IsDestroyed = true;
         _activeInHierarchy = false;
         if (transform.parent == null) scene?.RemoveRoot(this);
