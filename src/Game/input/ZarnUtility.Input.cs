@@ -14,7 +14,7 @@ public static partial class ZarnUtility
         var joystick = JoystickMovement.Instance;
         if (joystick == null)
         {
-            Log.Error("JoystickMovement is not assigned in the joystick template object. Please assign a JoystickMovement component to it.");
+            Hearthwood.Engine.Log.Error("JoystickMovement is not assigned in the joystick template object. Please assign a JoystickMovement component to it.");
             return Vector2.Zero;
         }
 
