@@ -11,6 +11,9 @@ public class RunnerLoop : Behaviour
     private Vector3 _start;
     private Vector3 _direction;
 
+    /// <summary>Where the run starts over, taken at start.</summary>
+    public Vector3 trackStart => _start;
+
     protected override void Start()
     {
         _start = transform.position;
