@@ -30,6 +30,11 @@ public class JoystickMovement : Behaviour, IPointerDownHandler, IDragHandler, IP
 
     private bool _pressed;
     private bool _keyDriven;
+    private RectTransform? _baseRect;
+    private RectTransform? _knobRect;
+    private Vector2 _baseRestAnchor;
+    private Vector2 _knobRestAnchor;
+    private (int width, int height) _measuredScreen;
 
     public bool IsMoving => MathF.Abs(joystickVector.X) + MathF.Abs(joystickVector.Y) != 0f;
 
@@ -40,12 +45,29 @@ public class JoystickMovement : Behaviour, IPointerDownHandler, IDragHandler, IP
 
     protected override void Start()
     {
-        // Positions are read in screen pixels, so the tree must be laid out for the current window.
+        _baseRect = outerJoystick!.GetComponent<RectTransform>()!;
+        _knobRect = innerJoystick!.GetComponent<RectTransform>()!;
+        _baseRestAnchor = _baseRect.anchoredPosition;
+        _knobRestAnchor = _knobRect.anchoredPosition;
+        MeasureRest();
+    }
+
+    /// <summary>
+    /// Takes the rest position and the radius in screen pixels for the current window. A resized
+    /// window changes both, so they are taken again once the joystick is not held.
+    /// </summary>
+    private void MeasureRest()
+    {
+        // The first pass takes in any position moves made since the last layout, so the rest
+        // anchors set next are not overridden by them.
+        Canvas.ForceUpdateCanvases();
+        _baseRect!.anchoredPosition = _baseRestAnchor;
+        _knobRect!.anchoredPosition = _knobRestAnchor;
         Canvas.ForceUpdateCanvases();
         var rest = outerJoystick!.transform.position;
         joystickOriginalPos = new Vector2(rest.X, rest.Y);
-        var baseHeight = outerJoystick.GetComponent<RectTransform>()!.rect.height;
-        joystickRadius = baseHeight * transform.GetChild(0).lossyScale.X * 0.5f;
+        joystickRadius = _baseRect.rect.height * transform.GetChild(0).lossyScale.X * 0.5f;
+        _measuredScreen = (Screen.width, Screen.height);
     }
 
     public void OnPointerDown(PointerEventData eventData)
@@ -83,6 +105,7 @@ public class JoystickMovement : Behaviour, IPointerDownHandler, IDragHandler, IP
     protected override void Update()
     {
         if (_pressed) return;
+        if (_measuredScreen != (Screen.width, Screen.height)) MeasureRest();
         var keys = new Vector2(Input.GetAxisRaw("Horizontal"), Input.GetAxisRaw("Vertical"));
         if (keys != Vector2.Zero)
         {
