@@ -1,0 +1,167 @@
+using System.Collections;
+using Hearthwood.Engine;
+
+/// <summary>
+/// Owns the scene's UI tree: finds its panels by their place in the hierarchy, shows the canvas of
+/// the scene's kind, shows or hides the input layer for the player movement, and runs the
+/// level-end panels and the restart and next-level buttons.
+/// </summary>
+public class UIManager : Behaviour
+{
+    private const float PanelDelay = 1f;
+
+    private static LiveRef<UIManager> _instance;
+
+    public static UIManager? instance
+    {
+        get => _instance.Value;
+        private set => _instance.Value = value;
+    }
+
+    public SceneObject? gameCanvas;
+    public SceneObject? innerJoystick;
+    public SceneObject? outerJoystick;
+
+    public SceneObject? logoCanvas;
+    public SceneObject? loadingCanvas;
+    public SceneObject? inGameCanvas;
+    public SceneObject? nonRestrictedInGameCanvas;
+    public SceneObject? winGameBackground;
+    public SceneObject? loseGameBackfround;
+    public SceneObject? levelEndBackGround;
+    public SceneObject? storeBackground;
+    public SceneObject? unlockedItemBackground;
+    public SceneObject? bannerBackground;
+    public Button? storeOpenButton;
+    public Button? storeCloseButton;
+    public Button? restartButton;
+    public Button? skipLevelButton;
+    public SceneObject? settingsTab;
+    public Button? settingsButton;
+    public SceneObject? totalCoinParentObject;
+    public TextField? totalCoinText;
+    public SceneObject? restrictedInGameCanvas;
+    public SceneObject? preGameParent;
+    public Button? startButtonFullScreen;
+    public Button? startButtonSmall;
+    public SceneObject? preGameTutorialParent;
+    public SceneObject? inGameParent;
+    public SceneObject? inGameProgressPrent;
+    public SceneObject? healthBarParent;
+    public SceneObject? endGameParent;
+    public SceneObject? winGameParent;
+    public Button? nexLevelButton;
+    public SceneObject? loseGameParent;
+    public Button? loseLevelButton;
+    public SceneObject? unlockedItemParent;
+    public SceneObject? storeParent;
+    public SceneObject? tutorialParent;
+    public TextField? levelNumberText;
+
+    protected override void Awake()
+    {
+        var registered = instance;
+        if (registered != null && registered != this)
+        {
+            SceneObject.Destroy(gameObject);
+            return;
+        }
+        instance = this;
+    }
+
+    protected override void Start()
+    {
+        GatherReferences();
+        SelectCanvas(SceneSystem.instance!.sceneType);
+    }
+
+    /// <summary>Finds every element by its child indices from the canvas root; a missing child throws.</summary>
+    private void GatherReferences()
+    {
+        var root = gameCanvas!.transform;
+        logoCanvas = At(root, 0);
+        loadingCanvas = At(root, 1);
+        inGameCanvas = At(root, 2);
+        nonRestrictedInGameCanvas = At(root, 2, 0);
+        winGameBackground = At(root, 2, 0, 0, 0);
+        loseGameBackfround = At(root, 2, 0, 0, 1);
+        levelEndBackGround = At(root, 2, 0, 0, 2);
+        storeBackground = At(root, 2, 0, 0, 3);
+        unlockedItemBackground = At(root, 2, 0, 0, 4);
+        bannerBackground = At(root, 2, 0, 0, 5);
+        storeOpenButton = At(root, 2, 0, 1, 0).GetComponent<Button>();
+        storeCloseButton = At(root, 2, 0, 1, 1).GetComponent<Button>();
+        restartButton = At(root, 2, 0, 1, 2).GetComponent<Button>();
+        skipLevelButton = At(root, 2, 0, 1, 3).GetComponent<Button>();
+        settingsTab = At(root, 2, 0, 1, 4);
+        settingsButton = At(root, 2, 0, 1, 4, 1).GetComponent<Button>();
+        totalCoinParentObject = At(root, 2, 0, 2);
+        totalCoinText = At(root, 2, 0, 2, 1).GetComponent<TextField>();
+        restrictedInGameCanvas = At(root, 2, 1);
+        preGameParent = At(root, 2, 1, 0);
+        startButtonFullScreen = At(root, 2, 1, 0, 0).GetComponent<Button>();
+        startButtonSmall = At(root, 2, 1, 0, 1).GetComponent<Button>();
+        preGameTutorialParent = At(root, 2, 1, 0, 2);
+        inGameParent = At(root, 2, 1, 1);
+        inGameProgressPrent = At(root, 2, 1, 1, 0);
+        healthBarParent = At(root, 2, 1, 1, 1);
+        endGameParent = At(root, 2, 1, 2);
+        winGameParent = At(root, 2, 1, 2, 0);
+        nexLevelButton = At(root, 2, 1, 2, 0, 0).GetComponent<Button>();
+        loseGameParent = At(root, 2, 1, 2, 1);
+        loseLevelButton = At(root, 2, 1, 2, 1, 0).GetComponent<Button>();
+        unlockedItemParent = At(root, 2, 1, 2, 2, 0);
+        storeParent = At(root, 2, 1, 3);
+        tutorialParent = At(root, 2, 1, 4);
+        levelNumberText = At(root, 2, 1, 5, 0, 1).GetComponent<TextField>();
+    }
+
+    private static SceneObject At(Transform root, params ReadOnlySpan<int> path)
+    {
+        var t = root;
+        foreach (var index in path) t = t.GetChild(index);
+        return t.gameObject;
+    }
+
+    private void SelectCanvas(SceneTypes sceneType)
+    {
+        if (sceneType == SceneTypes.None) return;
+        logoCanvas!.SetActive(sceneType == SceneTypes.Logo);
+        loadingCanvas!.SetActive(sceneType == SceneTypes.Loading);
+        inGameCanvas!.SetActive(sceneType == SceneTypes.Game);
+    }
+
+    public void InputUiOn() => nonRestrictedInGameCanvas!.SetActive(true);
+
+    public void InputUiOff() => nonRestrictedInGameCanvas!.SetActive(false);
+
+    /// <summary>The win sequence as a routine for the caller to run on a component of its own.</summary>
+    public IEnumerator LevelCompletedPanel()
+    {
+        nonRestrictedInGameCanvas!.SetActive(false);
+        PlayerMovementJoystickExample.Instance!.isInputActive = false;
+        PlayerManager.Instance!.stackPos!.gameObject.SetActive(false);
+        yield return new WaitForSeconds(PanelDelay);
+        winGameParent!.SetActive(true);
+    }
+
+    public void RestartGamePanel() => StartCoroutine(ShowLosePanel());
+
+    private IEnumerator ShowLosePanel()
+    {
+        yield return new WaitForSeconds(PanelDelay);
+        loseGameParent!.SetActive(true);
+    }
+
+    /// <summary>Reloads the level being played; the stored level is unchanged.</summary>
+    public void RestartGame() => SceneManager.LoadScene(SceneManager.activeSceneBuildIndex);
+
+    /// <summary>Advances the stored level and loads its game scene.</summary>
+    public void NextLevel()
+    {
+        Prefs.SetInt(PreferenceManager.LevelIndexKey, Prefs.GetInt(PreferenceManager.LevelIndexKey, 0) + 1);
+        var preferences = PreferenceManager.instance!;
+        preferences.SetCurrentLevel(preferences.CurrentLevel() + 1);
+        SceneSystem.instance!.LoadNextLevel();
+    }
+}

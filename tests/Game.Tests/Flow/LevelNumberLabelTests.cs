@@ -1,0 +1,17 @@
+using Hearthwood.Engine;
+
+namespace Game.Tests.Flow;
+
+public sealed class LevelNumberLabelTests : GameTestBase
+{
+    [Theory]
+    [InlineData(null, "Level 1")]
+    [InlineData(5, "Level 5")]
+    [InlineData(1000, "Level 1000")]
+    public void The_level_badge_shows_the_stored_level(int? stored, string expected)
+    {
+        if (stored is int level) Prefs.SetInt(PreferenceManager.CurrentLevelKey, level);
+        var ui = PlayScene.Load(withPlayer: false).ui;
+        Assert.Equal(expected, ui.levelNumberText!.text);
+    }
+}

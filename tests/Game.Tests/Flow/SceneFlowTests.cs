@@ -1,0 +1,92 @@
+using Hearthwood.Engine;
+
+namespace Game.Tests.Flow;
+
+public sealed class SceneFlowTests : BuildFlowTestBase
+{
+    [Fact]
+    public void The_logo_gives_way_to_loading_after_one_second_and_loading_to_the_meadow()
+    {
+        StartAt(LogoIndex);
+
+        GameLoop.RunFor(0.95f);
+        Assert.Equal(LogoIndex, SceneManager.activeSceneBuildIndex);
+        Assert.True(GameLoop.RunUntil(() => LoadedIndices.Count > 0, 0.1f));
+        Assert.InRange(Time.time, 1f, 1.03f);
+        GameLoop.Step(2);
+
+        Assert.Equal([LoadingIndex, MeadowIndex], LoadedIndices);
+        Assert.Equal(MeadowIndex, SceneManager.activeSceneBuildIndex);
+        Assert.Equal(SceneTypes.Game, SceneSystem.instance!.sceneType);
+        // Nothing reported from the logo or the loading scene; one start once the meadow began.
+        Assert.Equal([0, 0], ProgressionsAtLoad);
+        Assert.Equal(["Start Level_001"], Progressions());
+        Assert.True(Logs.Contains("Event Debug Level Start Level_001"));
+    }
+
+    [Fact]
+    public void Analytics_starts_in_the_logo_scene_with_the_build_version_and_social_activates_in_each_later_scene()
+    {
+        StartAt(LogoIndex);
+        GameLoop.RunUntil(() => SceneManager.activeSceneBuildIndex == MeadowIndex, 2f);
+        GameLoop.Step(1);
+
+        Assert.Equal(2, AnalyticsInitialisations());
+        Assert.All(AnalyticsLines(), line => Assert.Equal("1.6", line.GetProperty("build").GetString()));
+        // Once when its initialisation completed in the logo scene, then at the loading and the meadow scene.
+        Assert.Equal(3, Social.activationCount);
+        Assert.Empty(Logs.Messages(LogLevel.Warning));
+        Assert.Empty(Logs.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void On_the_iphone_analytics_is_initialised_once()
+    {
+        Application.platform = RuntimePlatform.IPhonePlayer;
+        StartAt(LogoIndex);
+        GameLoop.Step(1);
+
+        Assert.Equal(1, AnalyticsInitialisations());
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(12)]
+    public void A_stored_level_names_the_start_event_and_the_wrap_picks_its_scene(int level)
+    {
+        Prefs.SetInt(PreferenceManager.CurrentLevelKey, level);
+        StartAt(LogoIndex);
+        GameLoop.RunUntil(() => Progressions().Count > 0, 2f);
+
+        var expectedScene = SceneSystem.GameSceneIndexFor(level, SceneManager.sceneCountInBuildSettings);
+        Assert.Equal(expectedScene, SceneManager.activeSceneBuildIndex);
+        Assert.NotEqual(SceneManager.sceneCountInBuildSettings - 1, SceneManager.activeSceneBuildIndex);
+        Assert.Equal([$"Start Level_{level:D3}"], Progressions());
+        Assert.Equal(level, Prefs.GetInt(PreferenceManager.CurrentLevelKey));
+    }
+
+    [Fact]
+    public void The_build_ends_with_the_showcase_after_the_game_scenes()
+    {
+        var build = Content.LoadBuildList();
+
+        Assert.Equal("Logo", build[LogoIndex].Name);
+        Assert.Equal("Loading", build[LoadingIndex].Name);
+        Assert.Equal("Meadow", build[MeadowIndex].Name);
+        Assert.Equal("Showcase", build[^1].Name);
+    }
+
+    [Theory]
+    [InlineData(0, SceneTypes.Logo)]
+    [InlineData(1, SceneTypes.Loading)]
+    [InlineData(2, SceneTypes.Game)]
+    [InlineData(3, SceneTypes.None)]
+    public void Every_scene_of_the_build_loads_and_runs_without_problems(int buildIndex, SceneTypes kind)
+    {
+        StartAt(buildIndex);
+
+        Assert.Equal(kind, SceneSystem.instance!.sceneType);
+        GameLoop.Step(3);
+        Assert.Empty(Logs.Messages(LogLevel.Error));
+    }
+}

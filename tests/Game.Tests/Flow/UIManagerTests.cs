@@ -1,0 +1,207 @@
+using System.Reflection;
+using Hearthwood.Engine;
+
+namespace Game.Tests.Flow;
+
+public sealed class UIManagerTests : GameTestBase
+{
+    [Fact]
+    public void Start_fills_every_reference_from_the_tree_and_the_end_panel_buttons_are_bound()
+    {
+        var ui = PlayScene.Load().ui;
+        var unset = typeof(UIManager).GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => f.GetValue(ui) == null).Select(f => f.Name);
+        Assert.Empty(unset);
+
+        Assert.Equal("Level 1", ui.levelNumberText!.text);
+        AssertBound(ui.nexLevelButton!, ui, nameof(UIManager.NextLevel));
+        AssertBound(ui.loseLevelButton!, ui, nameof(UIManager.RestartGame));
+        AssertBound(ui.restartButton!, ui, nameof(UIManager.RestartGame));
+        Assert.False(ui.winGameParent!.activeSelf);
+        Assert.False(ui.loseGameParent!.activeSelf);
+        Assert.True(ui.restartButton!.gameObject.activeInHierarchy);
+    }
+
+    private static void AssertBound(Button button, UIManager ui, string method)
+    {
+        var call = Assert.Single(button.onClick.calls);
+        Assert.Same(ui, call.target);
+        Assert.Equal(method, call.method);
+    }
+
+    [Theory]
+    [InlineData(SceneTypes.Logo, true, false, false)]
+    [InlineData(SceneTypes.Game, false, false, true)]
+    public void The_canvas_of_the_scene_kind_is_the_only_one_shown(SceneTypes kind, bool logo, bool loading, bool inGame)
+    {
+        var ui = PlayScene.Load(kind, withPlayer: false).ui;
+        Assert.Equal((logo, loading, inGame), (ui.logoCanvas!.activeSelf, ui.loadingCanvas!.activeSelf, ui.inGameCanvas!.activeSelf));
+    }
+
+    [Fact]
+    public void A_loading_scene_shows_only_the_loading_canvas()
+    {
+        // The loading scene moves on at the end of its first frame; the next scene's build still sees it.
+        (bool logo, bool loading, bool inGame)? seen = null;
+        Screen.SetSize(1080, 1920);
+        SceneManager.SetBuildList([
+            new SceneDefinition("Logo", _ => { }),
+            new SceneDefinition("Loading", scene =>
+            {
+                var managers = scene.CreateObject("Managers");
+                managers.AddComponent<SceneSystem>().sceneType = SceneTypes.Loading;
+                managers.AddComponent<PreferenceManager>();
+            }),
+            new SceneDefinition("Game", _ =>
+            {
+                var ui = UIManager.instance!;
+                seen = (ui.logoCanvas!.activeSelf, ui.loadingCanvas!.activeSelf, ui.inGameCanvas!.activeSelf);
+            }),
+            new SceneDefinition("Showcase", _ => { }),
+        ]);
+        SceneManager.LoadNow(1);
+        SceneObject.Instantiate(Content.Template("GameUI"));
+        GameLoop.Step(1);
+
+        Assert.Equal(2, SceneManager.activeSceneBuildIndex);
+        Assert.Equal((false, true, false), seen);
+    }
+
+    [Fact]
+    public void A_second_manager_removes_its_own_object_and_the_first_stays_registered()
+    {
+        var first = PlayScene.Load(withPlayer: false).ui;
+        var copy = SceneObject.Instantiate(Content.Template("GameUI"));
+        Assert.Same(first, UIManager.instance);
+        GameLoop.Step(1);
+        Assert.False(copy.IsAlive());
+        Assert.Same(first, UIManager.instance);
+    }
+
+    [Fact]
+    public void The_level_completed_panel_hides_the_input_layer_and_the_stack_then_shows_the_win_panel_after_a_second()
+    {
+        var play = PlayScene.Load();
+        var ui = play.ui;
+        var stack = PlayerManager.Instance!.stackPos!.gameObject;
+        var caller = SceneManager.activeScene!.CreateObject("HouseSite").AddComponent<RoutineHost>();
+
+        caller.StartCoroutine(ui.LevelCompletedPanel());
+        Assert.False(ui.nonRestrictedInGameCanvas!.activeSelf);
+        Assert.False(play.movement.isInputActive);
+        Assert.False(stack.activeSelf);
+        Assert.False(ui.winGameParent!.activeSelf);
+
+        GameLoop.RunFor(0.95f);
+        Assert.False(ui.winGameParent.activeSelf);
+        Assert.False(ui.nonRestrictedInGameCanvas.activeSelf);
+        GameLoop.RunFor(0.1f);
+        Assert.True(ui.winGameParent.activeSelf);
+        Assert.False(ui.loseGameParent!.activeSelf);
+    }
+
+    [Fact]
+    public void The_level_completed_panel_stops_with_its_caller_and_waits_while_paused()
+    {
+        var play = PlayScene.Load();
+        var ui = play.ui;
+        var caller = SceneManager.activeScene!.CreateObject("Tutorial").AddComponent<RoutineHost>();
+        caller.StartCoroutine(ui.LevelCompletedPanel());
+        Time.timeScale = 0f;
+        GameLoop.RunFor(2f);
+        Assert.False(ui.winGameParent!.activeSelf);
+        Time.timeScale = 1f;
+        GameLoop.RunFor(0.5f);
+        SceneObject.Destroy(caller.gameObject);
+        GameLoop.RunFor(1f);
+        Assert.False(ui.winGameParent.activeSelf);
+    }
+
+    [Fact]
+    public void The_lose_panel_shows_a_second_after_it_is_asked_for()
+    {
+        var ui = PlayScene.Load(withPlayer: false).ui;
+        ui.RestartGamePanel();
+        GameLoop.RunFor(0.95f);
+        Assert.False(ui.loseGameParent!.activeSelf);
+        GameLoop.RunFor(0.1f);
+        Assert.True(ui.loseGameParent.activeSelf);
+    }
+
+    [Fact]
+    public void Two_next_levels_from_a_fresh_store_leave_level_3_and_index_2()
+    {
+        LoadGameBuild();
+        var ui = UIManager.instance!;
+        // The first by a tap on the win panel's button, the second by a direct call.
+        ui.winGameParent!.SetActive(true);
+        Canvas.ForceUpdateCanvases();
+        var button = ui.nexLevelButton!.GetComponent<RectTransform>()!.worldRect.center;
+        Input.SetBackend(ScriptedInput.Parse($$"""{"t": 0.05, "type": "tap", "x": {{button.X}}, "y": {{button.Y}}}"""));
+        Assert.True(GameLoop.RunUntil(() => UIManager.instance != ui, 1f), "the tap loads the next level");
+        Assert.Equal(2, SceneManager.activeSceneBuildIndex);
+        Assert.Equal(2, Prefs.GetInt("CurrentLevel", 1));
+        Assert.Equal(1, Prefs.GetInt("LevelIndex", 0));
+
+        UIManager.instance!.NextLevel();
+        GameLoop.Step(1);
+        Assert.Equal(3, Prefs.GetInt("CurrentLevel", 1));
+        Assert.Equal(2, Prefs.GetInt("LevelIndex", 0));
+        Assert.Equal(2, SceneManager.activeSceneBuildIndex);
+    }
+
+    [Fact]
+    public void Restart_reloads_the_scene_and_keeps_the_level()
+    {
+        Prefs.SetInt("CurrentLevel", 4);
+        Prefs.SetInt("LevelIndex", 3);
+        LoadGameBuild();
+        var before = UIManager.instance!;
+        var starts = 0;
+        EventManager.OnSceneStart += CountStart;
+        try
+        {
+            before.RestartGame();
+            GameLoop.Step(2);
+        }
+        finally { EventManager.OnSceneStart -= CountStart; }
+
+        Assert.False(before.IsAlive());
+        Assert.NotNull(UIManager.instance);
+        Assert.Equal(1, starts);
+        Assert.Equal(2, SceneManager.activeSceneBuildIndex);
+        Assert.Equal(4, Prefs.GetInt("CurrentLevel", 1));
+        Assert.Equal(3, Prefs.GetInt("LevelIndex", 0));
+
+        void CountStart() => starts++;
+    }
+
+    /// <summary>A four-scene build (logo, loading, one game scene, showcase) started in the game scene.</summary>
+    private static void LoadGameBuild()
+    {
+        Screen.SetSize(1080, 1920);
+        SceneManager.SetBuildList([
+            new SceneDefinition("Logo", _ => { }),
+            new SceneDefinition("Loading", _ => { }),
+            new SceneDefinition("Game", scene =>
+            {
+                var managers = scene.CreateObject("Managers");
+                managers.AddComponent<SceneSystem>().sceneType = SceneTypes.Game;
+                managers.AddComponent<PreferenceManager>();
+                managers.AddComponent<GameManager>();
+                scene.CreateObject("UI").AddComponent<UIInstaller>();
+            }),
+            new SceneDefinition("Showcase", _ => { }),
+        ]);
+        SceneManager.LoadNow(2);
+        GameLoop.Step(1);
+    }
+
+    private sealed class RoutineHost : Behaviour;
+
+    /// <summary>Puts the UI template into its scene as the scene wakes, as a scene file would.</summary>
+    private sealed class UIInstaller : Behaviour
+    {
+        protected override void Awake() => SceneObject.Instantiate(Content.Template("GameUI"));
+    }
+}
