@@ -18,18 +18,24 @@ while [ $# -gt 0 ]; do
   esac
 done
 
-dll=src/Desktop/bin/Release/net10.0/Hearthwood.dll
+if [ -z "${inner:-}" ]; then
+  dotnet build -c Release src/Desktop -nologo -v q >/dev/null
+  # A copy of the program whose build list is only the front end's test scene.
+  program=$(mktemp -d)
+  trap 'rm -rf "$program"' EXIT
+  cp -r src/Desktop/bin/Release/net10.0/. "$program"
+  echo '[ "TestScene" ]' > "$program/content/build.json"
+  export LIBGL_ALWAYS_SOFTWARE=1 HEARTHWOOD_BENCH_PROGRAM="$program"
+  xvfb-run -a -s "-screen 0 1280x1024x24" bash "$0" --inner --objects "$objects" --frames "$frames" --runs "$runs"
+  exit
+fi
+
+dll=$HEARTHWOOD_BENCH_PROGRAM/Hearthwood.dll
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
 
-if [ -z "${inner:-}" ]; then
-  dotnet build -c Release src/Desktop -nologo -v q >/dev/null
-  export LIBGL_ALWAYS_SOFTWARE=1
-  exec xvfb-run -a -s "-screen 0 1280x1024x24" bash "$0" --inner --objects "$objects" --frames "$frames" --runs "$runs"
-fi
-
 median_of() { sort -g | awk '{a[NR]=$1} END {print (NR%2 ? a[(NR+1)/2] : (a[NR/2]+a[NR/2+1])/2)}'; }
-frame_ms() { awk '/^frame ms:/ {print $4; sub(",", "", $4)}' | tr -d ','; }
+frame_ms() { awk '/^frame ms:/ {print $4}' | tr -d ','; }
 
 full=() bare=() first=()
 for ((i = 0; i < runs; i++)); do

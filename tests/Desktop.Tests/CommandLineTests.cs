@@ -38,7 +38,7 @@ public sealed class CommandLineTests : IDisposable
     public void Headless_frames_and_dump_write_the_running_scene()
     {
         var dump = Path.Combine(_dir, "dump.json");
-        var run = ProgramRun.Start(Headless("--frames", "10", "--seed", "4", "--dump", dump));
+        var run = ProgramRun.Start(Headless("--frames", "10", "--seed", "4", "--dump", dump), TestScene());
         Assert.Equal(0, run.ExitCode);
 
         using var json = JsonDocument.Parse(File.ReadAllText(dump));
@@ -62,7 +62,7 @@ public sealed class CommandLineTests : IDisposable
     public void Seconds_count_game_time_and_stats_report_the_frames()
     {
         var dump = Path.Combine(_dir, "dump.json");
-        var run = ProgramRun.Start(Headless("--seconds", "0.5", "--stats", "--dump", dump));
+        var run = ProgramRun.Start(Headless("--seconds", "0.5", "--stats", "--dump", dump), TestScene());
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("frames: 30", run.Output, StringComparison.Ordinal);
         Assert.Contains("simulation ms: median", run.Output, StringComparison.Ordinal);
@@ -90,7 +90,7 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void Headless_runs_without_the_native_graphics_library()
     {
-        var copy = CopyProgram();
+        var copy = ProgramRun.Copy(Path.Combine(_dir, "program"));
         foreach (var native in Directory.EnumerateFiles(copy, "*raylib*", SearchOption.AllDirectories).Where(f => !f.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) || f.Contains("native", StringComparison.Ordinal)))
             File.Delete(native);
         Assert.Empty(Directory.EnumerateFiles(copy, "libraylib*", SearchOption.AllDirectories));
@@ -102,7 +102,7 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void Bad_content_exits_2_listing_every_problem_with_its_place()
     {
-        var copy = CopyProgram();
+        var copy = TestScene();
         var scene = Path.Combine(copy, "content", "scenes", "TestScene.json");
         File.WriteAllText(scene, """
             { "objects": [
@@ -118,16 +118,5 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(run.ErrorLines, l => l.Contains("Hexagon", StringComparison.Ordinal));
     }
 
-    private string CopyProgram()
-    {
-        var target = Path.Combine(_dir, "program");
-        foreach (var file in Directory.EnumerateFiles(ProgramRun.ProgramDirectory, "*", SearchOption.AllDirectories))
-        {
-            var relative = Path.GetRelativePath(ProgramRun.ProgramDirectory, file);
-            var destination = Path.Combine(target, relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(destination)!);
-            File.Copy(file, destination);
-        }
-        return target;
-    }
+    private string TestScene() => ProgramRun.TestSceneCopy(Path.Combine(_dir, "program"));
 }

@@ -34,6 +34,28 @@ internal sealed record ProgramRun(int ExitCode, string Output, string Error)
         return new ProgramRun(process.ExitCode, output.Result, error.Result);
     }
 
+    /// <summary>
+    /// A copy of the program whose build list is only the front end's test scene (the game's own
+    /// build list starts at its logo), in the given directory.
+    /// </summary>
+    public static string TestSceneCopy(string target)
+    {
+        var dir = Copy(target);
+        File.WriteAllText(Path.Combine(dir, "content", "build.json"), "[ \"TestScene\" ]");
+        return dir;
+    }
+
+    public static string Copy(string target)
+    {
+        foreach (var file in Directory.EnumerateFiles(ProgramDirectory, "*", SearchOption.AllDirectories))
+        {
+            var destination = Path.Combine(target, Path.GetRelativePath(ProgramDirectory, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(destination)!);
+            File.Copy(file, destination);
+        }
+        return target;
+    }
+
     /// <summary>Error lines that are not the log's own.</summary>
     public string[] ErrorLines => Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
         .Where(l => !l.StartsWith("[info]", StringComparison.Ordinal)).ToArray();

@@ -6,6 +6,7 @@ namespace Hearthwood.Desktop.Tests;
 public sealed class WindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("hw-window").FullName;
+    private string? _program;
 
     public WindowTests()
     {
@@ -20,7 +21,8 @@ public sealed class WindowTests : IDisposable
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
             "no display: run the tests under xvfb-run (as .ci/run does) to open the window");
         var png = Path.Combine(_dir, "shot.png");
-        var run = ProgramRun.Start(["--frames", "60", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data"), .. extra]);
+        _program ??= ProgramRun.TestSceneCopy(Path.Combine(_dir, "program"));
+        var run = ProgramRun.Start(["--frames", "60", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data"), .. extra], _program);
         Skip.If(run.ExitCode == 1 && run.Error.Contains("--headless", StringComparison.Ordinal), "the display refused a window: " + run.Error.Trim());
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         Assert.True(File.Exists(png), "no screenshot was written");

@@ -5,12 +5,12 @@ namespace Hearthwood.Desktop.Window;
 
 /// <summary>
 /// Draws icons from their names with plain shapes: one picture per material kind, per upgrade kind,
-/// an arrow and a lock. Unknown names get a badge with their first letter, so a typo shows.
+/// an arrow, a lock, and the buttons' house, restart, settings, store, skip and close. Unknown names get a badge with their first letter, so a typo shows.
 /// </summary>
 internal static class IconPainter
 {
     /// <summary>Icon kinds the painter knows; names map here case- and punctuation-insensitively.</summary>
-    internal enum Kind { Unknown, Log, Plank, Stone, Metal, Wool, Cotton, Crystal, Glass, Speed, AttackSpeed, Reach, Capacity, Arrow, Lock, House }
+    internal enum Kind { Unknown, Log, Plank, Stone, Metal, Wool, Cotton, Crystal, Glass, Speed, AttackSpeed, Reach, Capacity, Arrow, Lock, House, Restart, Settings, Store, Skip, Close }
 
     private static readonly Dictionary<string, Kind> Names = new(StringComparer.Ordinal)
     {
@@ -29,6 +29,11 @@ internal static class IconPainter
         ["arrow"] = Kind.Arrow,
         ["lock"] = Kind.Lock, ["locked"] = Kind.Lock, ["padlock"] = Kind.Lock,
         ["house"] = Kind.House, ["home"] = Kind.House,
+        ["restart"] = Kind.Restart, ["retry"] = Kind.Restart, ["replay"] = Kind.Restart,
+        ["settings"] = Kind.Settings, ["options"] = Kind.Settings, ["gear"] = Kind.Settings,
+        ["store"] = Kind.Store, ["shop"] = Kind.Store, ["merchant"] = Kind.Store,
+        ["skip"] = Kind.Skip, ["next"] = Kind.Skip,
+        ["close"] = Kind.Close, ["cancel"] = Kind.Close,
     };
 
     private static readonly Dictionary<string, Kind> Resolved = new(StringComparer.Ordinal);
@@ -67,6 +72,11 @@ internal static class IconPainter
             case Kind.Arrow: Arrow(box); break;
             case Kind.Lock: Lock(box); break;
             case Kind.House: House(box); break;
+            case Kind.Restart: Restart(box); break;
+            case Kind.Settings: Settings(box); break;
+            case Kind.Store: Store(box); break;
+            case Kind.Skip: Skip(box); break;
+            case Kind.Close: Close(box); break;
             default: Badge(box, name, font); break;
         }
     }
@@ -278,6 +288,54 @@ internal static class IconPainter
         Tri(b.P(0.12f, 0.5f), b.P(0.88f, 0.5f), b.P(0.5f, 0.14f), b.C(0xD2553F));
         Raylib.DrawRectangleRec(b.R(0.44f, 0.62f, 0.14f, 0.26f), b.C(0x8B5A2B));
         Raylib.DrawRectangleLinesEx(b.R(0.22f, 0.48f, 0.56f, 0.4f), b.L(0.025f), b.C(0x8B5A2B));
+    }
+
+    private static void Restart(Box b)
+    {
+        var colour = b.C(0x2F8FD6);
+        Raylib.DrawRing(b.P(0.5f, 0.52f), b.L(0.24f), b.L(0.34f), 60f, 350f, 24, colour);
+        // The arrowhead at the ring's open end, pointing along the turn.
+        Tri(b.P(0.72f, 0.2f), b.P(0.92f, 0.44f), b.P(0.62f, 0.46f), colour);
+    }
+
+    private static void Settings(Box b)
+    {
+        var centre = b.P(0.5f, 0.5f);
+        var colour = b.C(0x7C8591);
+        // Four bars through the centre make the gear's eight teeth.
+        for (var i = 0; i < 4; i++)
+            Raylib.DrawRectanglePro(new Rectangle(centre.X, centre.Y, b.L(0.15f), b.L(0.84f)), new Vector2(b.L(0.075f), b.L(0.42f)), i * 45f, colour);
+        Raylib.DrawCircleV(centre, b.L(0.3f), colour);
+        Raylib.DrawCircleV(centre, b.L(0.12f), b.C(0xFFFFFF));
+    }
+
+    private static void Store(Box b)
+    {
+        Raylib.DrawRectangleRec(b.R(0.16f, 0.42f, 0.68f, 0.46f), b.C(0xF1E3C6));
+        Raylib.DrawRectangleRec(b.R(0.42f, 0.6f, 0.16f, 0.28f), b.C(0x8B5A2B));
+        for (var i = 0; i < 4; i++)
+        {
+            var x = 0.12f + i * 0.19f;
+            var colour = b.C(i % 2 == 0 ? 0xE0473C : 0xFFFFFF);
+            Raylib.DrawRectangleRec(b.R(x, 0.2f, 0.19f, 0.16f), colour);
+            Raylib.DrawCircleSector(b.P(x + 0.095f, 0.36f), b.L(0.095f), 0f, 180f, 8, colour);
+        }
+        Raylib.DrawRectangleLinesEx(b.R(0.16f, 0.42f, 0.68f, 0.46f), b.L(0.025f), b.C(0x8B5A2B));
+    }
+
+    private static void Skip(Box b)
+    {
+        var colour = b.C(0x3CC46B);
+        Tri(b.P(0.14f, 0.24f), b.P(0.48f, 0.5f), b.P(0.14f, 0.76f), colour);
+        Tri(b.P(0.46f, 0.24f), b.P(0.8f, 0.5f), b.P(0.46f, 0.76f), colour);
+        Raylib.DrawRectangleRec(b.R(0.8f, 0.24f, 0.08f, 0.52f), colour);
+    }
+
+    private static void Close(Box b)
+    {
+        Raylib.DrawCircleV(b.P(0.5f, 0.5f), b.L(0.42f), b.C(0xE0473C));
+        Raylib.DrawLineEx(b.P(0.33f, 0.33f), b.P(0.67f, 0.67f), b.L(0.1f), b.C(0xFFFFFF));
+        Raylib.DrawLineEx(b.P(0.67f, 0.33f), b.P(0.33f, 0.67f), b.L(0.1f), b.C(0xFFFFFF));
     }
 
     private static void Badge(Box b, string name, Font font)
