@@ -53,6 +53,7 @@ public class PlayerManager : Behaviour
         Tween.LocalMove(item.transform, Vector3.Zero, 0.2f).SetEase(Ease.OutQuad).SetDelay(0.5f);
         Tween.LocalRotate(item.transform, Quaternion.Identity, 0.2f).SetEase(Ease.OutQuad).SetDelay(0.5f);
         rawMatStackList.Add(item);
+        Sound.Play(Sound.Pop);
     }
 
     /// <summary>
