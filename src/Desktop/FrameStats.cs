@@ -15,6 +15,8 @@ internal sealed class FrameStats
     /// <summary>Seconds from process start to the end of the first drawn frame, once there is one.</summary>
     public double? FirstFrameSeconds { get; private set; }
 
+    private long _firstFrameTicks;
+
     public void AddSimulation(long startTicks, long endTicks)
     {
         Frames++;
@@ -29,6 +31,7 @@ internal sealed class FrameStats
     public void MarkFirstFrame()
     {
         if (FirstFrameSeconds != null) return;
+        _firstFrameTicks = Stopwatch.GetTimestamp();
         FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
     }
 
@@ -53,7 +56,15 @@ internal sealed class FrameStats
         lines.Add(Line("simulation ms", _simulationMs));
         lines.Add(_drawMs.Count == 0 ? "drawing ms: none (headless)" : Line("drawing ms", _drawMs));
         if (_frameMs.Count > 0) lines.Add(Line("frame ms", _frameMs));
-        lines.Add(FirstFrameSeconds is { } s ? string.Format(inv, "start to first frame: {0:0.000} s", s) : "start to first frame: none (nothing drawn)");
+        if (FirstFrameSeconds is { } s)
+        {
+            lines.Add(string.Format(inv, "start to first frame: {0:0.000} s", s));
+            lines.Add(StartTimeline.Report(s, _firstFrameTicks));
+        }
+        else
+        {
+            lines.Add("start to first frame: none (nothing drawn)");
+        }
         return string.Join(Environment.NewLine, lines);
     }
 

@@ -6,6 +6,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        StartTimeline.Mark(StartPhase.Runtime);
         var command = new LaunchCommand();
         var parsed = command.Parse(args);
         if (command.FirstError(parsed) is { } error)
@@ -13,6 +14,7 @@ internal static class Program
             Console.Error.WriteLine($"hearthwood: {error} (see --help)");
             return ExitCode.BadInput;
         }
+        StartTimeline.Mark(StartPhase.Options);
         // Help and version print through the parser's own actions.
         if (parsed.Action != null) return parsed.Invoke();
 

@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Hearthwood.Desktop.Window;
 
 /// <summary>
-/// Finds the system's bold sans-serif TrueType font through fontconfig and rasterises its glyphs
-/// on a worker thread while the window opens; only the texture upload waits for the window.
+/// Finds the system's bold sans-serif TrueType font through fontconfig and rasterises its glyphs,
+/// with their mipmap levels, on a worker thread while the window opens; only the texture upload
+/// waits for the window.
 /// Raylib's built-in font stands in when no font is found or it cannot be read.
 /// </summary>
 internal sealed unsafe class FontSource
@@ -72,6 +73,7 @@ internal sealed unsafe class FontSource
         if (glyphs == null) return null;
         Rectangle* recs = null;
         var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+        if (image.Width > 0) MipChain.AddTo(ref image);
         return new Atlas(path, glyphs, recs, codepoints.Length, image);
     }
 
@@ -91,7 +93,6 @@ internal sealed unsafe class FontSource
                 Texture = Raylib.LoadTextureFromImage(atlas.Image),
             };
             Raylib.UnloadImage(atlas.Image);
-            Raylib.GenTextureMipmaps(ref font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             description = atlas.Path;
             return font;

@@ -20,7 +20,12 @@ internal static class WindowHost
     /// </summary>
     public static int Run(LaunchOptions options, FrameStats stats, Func<IReadOnlyList<string>> prepare)
     {
-        var preparing = Task.Run(prepare);
+        var preparing = Task.Run(() =>
+        {
+            var problems = prepare();
+            StartTimeline.Mark(StartPhase.Content);
+            return problems;
+        });
         var fonts = new FontSource();
         try
         {
@@ -37,9 +42,11 @@ internal static class WindowHost
             return ExitCode.Crash;
         }
 
+        StartTimeline.Mark(StartPhase.Window);
         try
         {
             using var frontEnd = new FrontEnd(fonts);
+            StartTimeline.Mark(StartPhase.FrontEnd);
             if (Launcher.Report(preparing.GetAwaiter().GetResult())) return ExitCode.BadInput;
             if (options.BenchBare) return BareRaylibLoop.Run(options, stats, frontEnd);
             Loop(options, stats, frontEnd);

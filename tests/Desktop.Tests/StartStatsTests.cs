@@ -1,0 +1,44 @@
+using System.Globalization;
+using Hearthwood.Engine;
+
+namespace Hearthwood.Desktop.Tests;
+
+/// <summary>What --stats tells about a windowed start: where the wait for the first picture went.</summary>
+public sealed class StartStatsTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("hw-start").FullName;
+
+    public StartStatsTests()
+    {
+        GameLoop.Reset();
+        Application.SetDataPath(Path.Combine(_dir, "data"));
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [SkippableFact]
+    public void The_start_phases_end_in_order_before_the_first_frame()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
+            "no display: run the tests under xvfb-run to open the window");
+        var program = ProgramRun.TestSceneCopy(Path.Combine(_dir, "program"));
+        var run = ProgramRun.Start(["--frames", "3", "--stats", "--data-dir", Path.Combine(_dir, "data")], program);
+        Skip.If(run.ExitCode == 1 && run.Error.Contains("--headless", StringComparison.Ordinal), "the display refused a window: " + run.Error.Trim());
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+
+        var lines = run.Output.Split('\n', StringSplitOptions.TrimEntries);
+        var first = Seconds(Assert.Single(lines, l => l.StartsWith("start to first frame:", StringComparison.Ordinal))["start to first frame:".Length..].Replace(" s", "", StringComparison.Ordinal));
+        var phases = Assert.Single(lines, l => l.StartsWith("start phases s: ", StringComparison.Ordinal))["start phases s: ".Length..]
+            .Split(", ")
+            .ToDictionary(p => p[..p.LastIndexOf(' ')], p => Seconds(p[(p.LastIndexOf(' ') + 1)..]));
+
+        Assert.Equal(["runtime", "options", "window", "front end", "content"], phases.Keys);
+        Assert.InRange(phases["runtime"], 0.0, phases["options"]);
+        Assert.InRange(phases["options"], phases["runtime"], phases["window"]);
+        Assert.InRange(phases["front end"], phases["window"], first);
+        // Content loads on a worker beside the window, but is joined before the first frame.
+        Assert.InRange(phases["content"], phases["options"], first);
+    }
+
+    private static double Seconds(string text) => double.Parse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture);
+}
