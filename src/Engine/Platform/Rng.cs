@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Hearthwood.Engine;
 
 /// <summary>
@@ -6,9 +8,16 @@ namespace Hearthwood.Engine;
 /// </summary>
 public static class Rng
 {
-    private static uint _x, _y, _z, _w;
+    // 1 / (2^23 - 1) in single precision: multiplying by it gives the same float as dividing by
+    // 2^23 - 1 for every 23-bit draw (a test checks all of them), and a multiply is far cheaper.
+    private const float UnitScale = 1f / 0x7FFFFF;
 
-    static Rng() => InitState(Environment.TickCount);
+    // Field initialisers rather than a static constructor: the type stays free to initialise early,
+    // so the compiled draws carry no initialisation check.
+    private static uint _x = (uint)Environment.TickCount;
+    private static uint _y = _x * 1812433253u + 1;
+    private static uint _z = _y * 1812433253u + 1;
+    private static uint _w = _z * 1812433253u + 1;
 
     public static void InitState(int seed)
     {
@@ -19,6 +28,7 @@ public static class Rng
         _w = _z * 1812433253u + 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static uint Next()
     {
         var t = _x ^ (_x << 11);
@@ -28,6 +38,7 @@ public static class Rng
     }
 
     /// <summary>An integer in [minInclusive, maxExclusive); the minimum when the range is empty.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Range(int minInclusive, int maxExclusive)
     {
         if (maxExclusive <= minInclusive) return minInclusive;
@@ -36,10 +47,19 @@ public static class Rng
     }
 
     /// <summary>A float in [min, max], both ends included.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Range(float min, float max) => min + (max - min) * value;
 
     /// <summary>A value in [0, 1], both ends included.</summary>
-    public static float value => (Next() & 0x7FFFFF) / (float)0x7FFFFF;
+    public static float value
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => UnitFromBits(Next() & 0x7FFFFF);
+    }
+
+    /// <summary>The value in [0, 1] of a 23-bit draw: <paramref name="bits"/> / (2^23 - 1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float UnitFromBits(uint bits) => bits * UnitScale;
 
     public static Vector3 insideUnitSphere
     {

@@ -49,5 +49,15 @@ public sealed class RngTests : EngineTestBase
         Assert.Equal(new[] { 0xBB54D600u, 0xBE8FC60Eu, 0xBF5D2D68u }, new[] { Bits(p.X), Bits(p.Y), Bits(p.Z) });
     }
 
+    // Every 23-bit draw maps to exactly the quotient k / (2^23 - 1), however the division is carried out.
+    [Fact]
+    public void Value_is_the_exact_quotient_for_every_draw()
+    {
+        var mismatches = 0;
+        for (var k = 0u; k <= 0x7FFFFF; k++)
+            if (Bits(Rng.UnitFromBits(k)) != Bits(k / (float)0x7FFFFF)) mismatches++;
+        Assert.Equal(0, mismatches);
+    }
+
     private static uint Bits(float f) => BitConverter.SingleToUInt32Bits(f);
 }
