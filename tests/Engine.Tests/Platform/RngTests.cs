@@ -49,13 +49,30 @@ public sealed class RngTests : EngineTestBase
         Assert.Equal(new[] { 0xBB54D600u, 0xBE8FC60Eu, 0xBF5D2D68u }, new[] { Bits(p.X), Bits(p.Y), Bits(p.Z) });
     }
 
+    [Fact]
+    public void A_saved_state_repeats_the_draws_and_a_copy_draws_without_consuming()
+    {
+        Rng.InitState(9);
+        var saved = Rng.state;
+        var drawn = (Rng.value, Rng.Range(-1f, 4f), Rng.Range(3, 300));
+        var next = Rng.value;
+
+        var copy = saved;
+        Assert.Equal(drawn, (copy.NextValue(), copy.NextRange(-1f, 4f), copy.NextRange(3, 300)));
+        Assert.Equal(7, copy.NextRange(7, 7)); // an empty range draws nothing
+        Rng.state = saved;
+        Assert.Equal(drawn, (Rng.value, Rng.Range(-1f, 4f), Rng.Range(3, 300)));
+        Assert.Equal(next, Rng.value);
+        Assert.Equal(next, copy.NextValue());
+    }
+
     // Every 23-bit draw maps to exactly the quotient k / (2^23 - 1), however the division is carried out.
     [Fact]
     public void Value_is_the_exact_quotient_for_every_draw()
     {
         var mismatches = 0;
         for (var k = 0u; k <= 0x7FFFFF; k++)
-            if (Bits(Rng.UnitFromBits(k)) != Bits(k / (float)0x7FFFFF)) mismatches++;
+            if (Bits(RngState.UnitFromBits(k)) != Bits(k / (float)0x7FFFFF)) mismatches++;
         Assert.Equal(0, mismatches);
     }
 
