@@ -49,8 +49,6 @@ public static class PoissonDiscSampler
 
         var twoRadius = 2f * radius;
         var inverseCellSize = 1f / cellSize;
-        var lastColumn = grid.Columns - 1;
-        var lastRow = grid.Rows - 1;
         // How far an approximate candidate can lie from the exact one: the sine's tolerance over
         // the longest step and the rounding of coordinates as large as the rectangle, with room to spare.
         var coordinateLimit = MathF.Max(sampleRegionSize.X, sampleRegionSize.Y) + twoRadius;
@@ -63,6 +61,7 @@ public static class PoissonDiscSampler
         Span<float> distances = stackalloc float[Batch];
         Span<float> roughX = stackalloc float[Batch];
         Span<float> roughY = stackalloc float[Batch];
+        Span<int> roughStarts = stackalloc int[Batch];
         Span<RngState> after = stackalloc RngState[Batch];
         var rng = Rng.state;
         while (spawnPoints.Count > 0)
@@ -81,16 +80,11 @@ public static class PoissonDiscSampler
                     distances[i] = ahead.NextRange(radius, twoRadius);
                     after[i] = ahead;
                 }
-                if (filtered) PlaceRoughly(spawnCentre, turns, distances, roughX, roughY);
+                if (filtered) PlaceRoughly(spawnCentre, turns, distances, grid, inverseCellSize, roughX, roughY, roughStarts);
                 rng = ahead;
                 for (var i = 0; i < count; i++)
                 {
-                    if (filtered)
-                    {
-                        var roughColumn = Math.Clamp((int)(roughX[i] * inverseCellSize), 0, lastColumn);
-                        var roughRow = Math.Clamp((int)(roughY[i] * inverseCellSize), 0, lastRow);
-                        if (grid.HasPointCloserThan(new Vector2(roughX[i], roughY[i]), roughColumn, roughRow, clearLimitSquared)) continue;
-                    }
+                    if (filtered && grid.HasPointCloserThan(new Vector2(roughX[i], roughY[i]), roughStarts[i], clearLimitSquared)) continue;
                     // x follows the sine and y the cosine.
                     var (sin, cos) = MathF.SinCos(turns[i] * MathF.PI * 2f);
                     var candidate = spawnCentre + new Vector2(sin, cos) * distances[i];
@@ -126,21 +120,32 @@ public static class PoissonDiscSampler
     }
 
     /// <summary>
-    /// Approximate candidates around <paramref name="centre"/> for whole vectors of draws (the spans
-    /// are a multiple of the vector width long; lanes past the batch's end are ignored).
+    /// Approximate candidates around <paramref name="centre"/> for whole vectors of draws, and the
+    /// grid neighbourhoods they fall in, clamped onto the grid (the spans are a multiple of the
+    /// vector width long; lanes past the batch's end are ignored).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void PlaceRoughly(Vector2 centre, ReadOnlySpan<float> turns, ReadOnlySpan<float> distances, Span<float> xs, Span<float> ys)
+    private static void PlaceRoughly(Vector2 centre, ReadOnlySpan<float> turns, ReadOnlySpan<float> distances, PointGrid grid, float inverseCellSize, Span<float> xs, Span<float> ys, Span<int> starts)
     {
         var centreX = new Vector<float>(centre.X);
         var centreY = new Vector<float>(centre.Y);
+        var inverse = new Vector<float>(inverseCellSize);
+        var lastColumn = new Vector<int>(grid.Columns - 1);
+        var lastRow = new Vector<int>(grid.Rows - 1);
         for (var i = 0; i < turns.Length; i += Vector<float>.Count)
         {
             var offset = (nuint)i;
             SinCosOfTurn(Vector.LoadUnsafe(ref MemoryMarshal.GetReference(turns), offset), out var sin, out var cos);
             var distance = Vector.LoadUnsafe(ref MemoryMarshal.GetReference(distances), offset);
-            (centreX + sin * distance).StoreUnsafe(ref MemoryMarshal.GetReference(xs), offset);
-            (centreY + cos * distance).StoreUnsafe(ref MemoryMarshal.GetReference(ys), offset);
+            var x = centreX + sin * distance;
+            var y = centreY + cos * distance;
+            x.StoreUnsafe(ref MemoryMarshal.GetReference(xs), offset);
+            y.StoreUnsafe(ref MemoryMarshal.GetReference(ys), offset);
+            // Any cells will do for a rough rejection, as long as they are on the grid: out-of-range
+            // conversions clamp to an edge.
+            var column = Vector.Min(Vector.Max(Vector.ConvertToInt32Native(x * inverse), Vector<int>.Zero), lastColumn);
+            var row = Vector.Min(Vector.Max(Vector.ConvertToInt32Native(y * inverse), Vector<int>.Zero), lastRow);
+            grid.NeighbourhoodStarts(column, row).StoreUnsafe(ref MemoryMarshal.GetReference(starts), offset);
         }
     }
 
