@@ -65,5 +65,20 @@ public sealed class AutoPlayerTests : Flow.BuildFlowTestBase
         Assert.True(GameLoop.RunUntil(() => Stack.rawMatStackList.Count > 0, 8f), "plays the new level");
     }
 
+    [Fact]
+    public void On_the_lose_panel_it_taps_retry_and_the_level_starts_again()
+    {
+        StartAt(MeadowIndex);
+        GameLoop.Step(1);
+
+        UIManager.instance!.RestartGamePanel();
+
+        Assert.True(GameLoop.RunUntil(() => LoadedIndices.Count > 0, 3f), "the retry button reloads the level");
+        GameLoop.Step(1);
+        Assert.Equal(MeadowIndex, SceneManager.activeSceneBuildIndex);
+        Assert.Equal(["Start Level_001", "Start Level_001"], Progressions());
+        Assert.Equal(1, PreferenceManager.instance!.CurrentLevel());
+    }
+
     private sealed class PanelHost : Behaviour;
 }
