@@ -10,7 +10,7 @@ namespace Hearthwood.Desktop.Window;
 internal static class IconPainter
 {
     /// <summary>Icon kinds the painter knows; names map here case- and punctuation-insensitively.</summary>
-    internal enum Kind { Unknown, Log, Plank, Stone, Metal, Wool, Cotton, Crystal, Glass, Speed, AttackSpeed, Reach, Capacity, Arrow, Lock, House, Restart, Settings, Store, Skip, Close }
+    internal enum Kind { Unknown, Log, Plank, Stone, Metal, Wool, Cotton, Crystal, Glass, Speed, AttackSpeed, Reach, Capacity, Arrow, Lock, House, Restart, Settings, Store, Skip, Close, Circle }
 
     private static readonly Dictionary<string, Kind> Names = new(StringComparer.Ordinal)
     {
@@ -29,6 +29,7 @@ internal static class IconPainter
         ["arrow"] = Kind.Arrow,
         ["lock"] = Kind.Lock, ["locked"] = Kind.Lock, ["padlock"] = Kind.Lock,
         ["house"] = Kind.House, ["home"] = Kind.House,
+        ["circle"] = Kind.Circle, ["disc"] = Kind.Circle, ["dot"] = Kind.Circle,
         ["restart"] = Kind.Restart, ["retry"] = Kind.Restart, ["replay"] = Kind.Restart,
         ["settings"] = Kind.Settings, ["options"] = Kind.Settings, ["gear"] = Kind.Settings,
         ["store"] = Kind.Store, ["shop"] = Kind.Store, ["merchant"] = Kind.Store,
@@ -77,6 +78,7 @@ internal static class IconPainter
             case Kind.Store: Store(box); break;
             case Kind.Skip: Skip(box); break;
             case Kind.Close: Close(box); break;
+            case Kind.Circle: Raylib.DrawCircleV(box.P(0.5f, 0.5f), box.L(0.5f), box.Tint); break;
             default: Badge(box, name, font); break;
         }
     }
