@@ -44,6 +44,7 @@ internal sealed class LaunchCommand
         if (r.GetValue(_seconds) is { } s && !(s >= 0 && double.IsFinite(s))) return "--seconds must be a number of seconds, 0 or more.";
         if (r.GetValue(_scene) < 0) return "--scene must be a build index, 0 or more.";
         if (r.GetValue(_benchObjects) < 0) return "--bench-objects must be 0 or more.";
+        if (r.GetValue(_input) != null && r.GetValue(_autoplay)) return "--input and --autoplay both choose the input; give one of them.";
         if (r.GetValue(_input) is { } input && !File.Exists(input)) return $"--input: no such file: {input}";
         if (r.GetValue(_headless) && r.GetValue(_screenshot) != null) return "--screenshot needs the window; drop --headless.";
         if (r.GetValue(_headless) && r.GetValue(_benchBare)) return "--bench-bare needs the window; drop --headless.";

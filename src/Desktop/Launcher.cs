@@ -9,11 +9,6 @@ internal static class Launcher
 
     public static int Run(LaunchOptions options)
     {
-        if (options.Autoplay)
-        {
-            Console.Error.WriteLine("hearthwood: --autoplay is not available yet: this build has no built-in player.");
-            return ExitCode.BadInput;
-        }
         if (!options.Headless && !DisplayProbe.HasDisplay())
         {
             Console.Error.WriteLine("hearthwood: no display found (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless to play without a window.");
@@ -29,6 +24,8 @@ internal static class Launcher
         try
         {
             if (options.InputFile != null) Input.SetBackend(ScriptedInput.Load(options.InputFile));
+            // The built-in player takes the mouse's place; the window still draws what it does.
+            else if (options.Autoplay) Input.SetBackend(new AutoPlayer());
 
             var stats = new FrameStats();
             var status = options.Headless ? RunHeadless(options, stats) : RunWindow(options, stats);

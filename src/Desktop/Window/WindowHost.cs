@@ -86,7 +86,7 @@ internal static class WindowHost
     private static void Loop(LaunchOptions options, FrameStats stats, FrontEnd frontEnd)
     {
         var frameLimit = options.Frames ?? long.MaxValue;
-        // A script given with --input plays instead of the mouse and keyboard.
+        // A script given with --input, or the built-in player, plays instead of the mouse and keyboard.
         var live = Input.backend == null ? new RaylibInput() : null;
         if (live != null) Input.SetBackend(live);
         var hidden = false;

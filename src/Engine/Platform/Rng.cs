@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Hearthwood.Engine;
 
 /// <summary>
@@ -6,40 +8,35 @@ namespace Hearthwood.Engine;
 /// </summary>
 public static class Rng
 {
-    private static uint _x, _y, _z, _w;
+    // A field initialiser rather than a static constructor: the type stays free to initialise
+    // early, so compiled draws carry no initialisation check.
+    private static RngState _state = RngState.FromSeed(Environment.TickCount);
 
-    static Rng() => InitState(Environment.TickCount);
-
-    public static void InitState(int seed)
+    /// <summary>
+    /// The generator's state: saving it and setting it back later repeats the draws made between.
+    /// </summary>
+    public static RngState state
     {
-        // Spread the seed over the state with a linear congruential step, as a generator of this kind expects.
-        _x = (uint)seed;
-        _y = _x * 1812433253u + 1;
-        _z = _y * 1812433253u + 1;
-        _w = _z * 1812433253u + 1;
+        get => _state;
+        set => _state = value;
     }
 
-    private static uint Next()
-    {
-        var t = _x ^ (_x << 11);
-        _x = _y; _y = _z; _z = _w;
-        _w = _w ^ (_w >> 19) ^ t ^ (t >> 8);
-        return _w;
-    }
+    public static void InitState(int seed) => _state = RngState.FromSeed(seed);
 
     /// <summary>An integer in [minInclusive, maxExclusive); the minimum when the range is empty.</summary>
-    public static int Range(int minInclusive, int maxExclusive)
-    {
-        if (maxExclusive <= minInclusive) return minInclusive;
-        var span = (uint)(maxExclusive - minInclusive);
-        return (int)(minInclusive + Next() % span);
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Range(int minInclusive, int maxExclusive) => _state.NextRange(minInclusive, maxExclusive);
 
     /// <summary>A float in [min, max], both ends included.</summary>
-    public static float Range(float min, float max) => min + (max - min) * value;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Range(float min, float max) => _state.NextRange(min, max);
 
     /// <summary>A value in [0, 1], both ends included.</summary>
-    public static float value => (Next() & 0x7FFFFF) / (float)0x7FFFFF;
+    public static float value
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _state.NextValue();
+    }
 
     public static Vector3 insideUnitSphere
     {

@@ -49,12 +49,28 @@ internal sealed class PointGrid
     /// than the radius to the candidate (an equal distance is allowed). The cell must be in the grid.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public bool HasPointCloserThan(Vector2 candidate, int cellX, int cellY, float radiusSquared)
+    public bool HasPointCloserThan(Vector2 candidate, int cellX, int cellY, float radiusSquared) =>
+        HasPointCloserThan(candidate, NeighbourhoodStart(cellX, cellY), radiusSquared);
+
+    /// <summary>Where the neighbourhood of a cell starts, for <see cref="HasPointCloserThan(Vector2, int, float)"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int NeighbourhoodStart(int cellX, int cellY) => cellX * _stride + cellY;
+
+    /// <summary>The same start for whole vectors of cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Vector<int> NeighbourhoodStarts(Vector<int> cellXs, Vector<int> cellYs) => cellXs * new Vector<int>(_stride) + cellYs;
+
+    /// <summary>
+    /// <see cref="HasPointCloserThan(Vector2, int, int, float)"/> for a neighbourhood start from
+    /// <see cref="NeighbourhoodStart"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool HasPointCloserThan(Vector2 candidate, int neighbourhoodStart, float radiusSquared)
     {
         ref var xs = ref MemoryMarshal.GetArrayDataReference(_xs);
         ref var ys = ref MemoryMarshal.GetArrayDataReference(_ys);
         // The neighbourhood's first margin-shifted cell is (cellX, cellY), then five columns of five.
-        var at = (nuint)(cellX * _stride + cellY);
+        var at = (nuint)neighbourhoodStart;
         var stride = (nuint)_stride;
         if (Vector256.IsHardwareAccelerated)
         {

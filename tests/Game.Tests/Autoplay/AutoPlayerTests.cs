@@ -1,0 +1,84 @@
+using Hearthwood.Engine;
+using ZarnGames.InputSystem;
+
+namespace Game.Tests.Autoplay;
+
+public sealed class AutoPlayerTests : Flow.BuildFlowTestBase
+{
+    private readonly AutoPlayer _player = new();
+
+    public AutoPlayerTests() => Input.SetBackend(_player);
+
+    private static PlayerManager Stack => PlayerManager.Instance!;
+
+    private static Vector3 Walker => PlayerMovementJoystickExample.Instance!.transform.position;
+
+    [Fact]
+    public void From_the_logo_it_walks_to_a_source_and_its_materials_land_on_the_stack()
+    {
+        StartAt(LogoIndex);
+
+        Assert.True(GameLoop.RunUntil(() => PlayerManager.Instance != null && Stack.rawMatStackList.Count > 0, 8f), "materials on the stack within 8 s");
+
+        Assert.Equal(MeadowIndex, SceneManager.activeSceneBuildIndex);
+        Assert.All(Stack.rawMatStackList, item => Assert.StartsWith("StackPos", item.transform.parent!.name, StringComparison.Ordinal));
+        var nearest = SceneObject.FindObjectsOfType<SourceType>().MinBy(s => Vector3.Distance(s.transform.position, Vector3.Zero))!;
+        Assert.True(Vector3.Distance(Walker, nearest.transform.position) < 2f, $"stands at the nearest source, at {Walker}");
+        Assert.Equal(AutoPlayGoal.Gather, _player.goal);
+        Assert.Empty(Logs.Messages(LogLevel.Error));
+        Assert.Empty(Logs.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_full_stack_is_carried_into_the_trash_and_emptied_there_then_gathering_goes_on()
+    {
+        StartAt(MeadowIndex);
+        Assert.True(GameLoop.RunUntil(() => Stack.rawMatStackList.Count == Stack.stackCapacity, 30f), "the stack fills within 30 s");
+
+        GameLoop.Step(1);
+        Assert.Equal(AutoPlayGoal.Trash, _player.goal);
+        var trash = SceneObject.FindObjectsOfType<Collider>().Single(c => c.CompareTag(PlayerManager.TrashTag));
+        Assert.True(GameLoop.RunUntil(() => Stack.rawMatStackList.Count == 0, 25f), $"the stack empties within 25 s, {Stack.rawMatStackList.Count} left");
+        var bin = trash.bounds;
+        Assert.True(MathF.Abs(Walker.X - bin.center.X) < bin.extents.X && MathF.Abs(Walker.Z - bin.center.Z) < bin.extents.Z, $"stood in the trash, at {Walker}");
+
+        Assert.True(GameLoop.RunUntil(() => Stack.rawMatStackList.Count > 0, 15f), "gathers again");
+        Assert.Equal(AutoPlayGoal.Gather, _player.goal);
+    }
+
+    [Fact]
+    public void On_the_level_completed_panel_it_lets_go_of_the_joystick_and_taps_next_level()
+    {
+        StartAt(MeadowIndex);
+        Assert.True(GameLoop.RunUntil(() => JoystickMovement.Instance!.IsMoving, 3f), "walking first");
+
+        var host = SceneManager.activeScene!.CreateObject("HouseSite").AddComponent<PanelHost>();
+        host.StartCoroutine(UIManager.instance!.LevelCompletedPanel());
+        GameLoop.Step(2);
+        Assert.False(JoystickMovement.Instance!.IsMoving);
+        Assert.Equal(0, Input.touchCount);
+
+        Assert.True(GameLoop.RunUntil(() => LoadedIndices.Count > 0, 3f), "the panel's button loads the next level");
+        GameLoop.Step(1);
+        Assert.Equal(["Start Level_001", "Start Level_002"], Progressions());
+        Assert.Equal(2, PreferenceManager.instance!.CurrentLevel());
+        Assert.True(GameLoop.RunUntil(() => Stack.rawMatStackList.Count > 0, 8f), "plays the new level");
+    }
+
+    [Fact]
+    public void On_the_lose_panel_it_taps_retry_and_the_level_starts_again()
+    {
+        StartAt(MeadowIndex);
+        GameLoop.Step(1);
+
+        UIManager.instance!.RestartGamePanel();
+
+        Assert.True(GameLoop.RunUntil(() => LoadedIndices.Count > 0, 3f), "the retry button reloads the level");
+        GameLoop.Step(1);
+        Assert.Equal(MeadowIndex, SceneManager.activeSceneBuildIndex);
+        Assert.Equal(["Start Level_001", "Start Level_001"], Progressions());
+        Assert.Equal(1, PreferenceManager.instance!.CurrentLevel());
+    }
+
+    private sealed class PanelHost : Behaviour;
+}
