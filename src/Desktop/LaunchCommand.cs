@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using Hearthwood.Engine;
 
 namespace Hearthwood.Desktop;
@@ -7,10 +9,10 @@ namespace Hearthwood.Desktop;
 internal sealed class LaunchCommand
 {
     private readonly Option<bool> _headless = new("--headless") { Description = "Run without a window: fixed clock, as fast as possible." };
-    private readonly Option<int?> _frames = new("--frames") { Description = "Stop after N frames.", HelpName = "N" };
-    private readonly Option<double?> _seconds = new("--seconds") { Description = "Stop after S seconds of game time.", HelpName = "S" };
-    private readonly Option<int> _scene = new("--scene") { Description = "Start at build index N (default 0).", HelpName = "N" };
-    private readonly Option<int?> _seed = new("--seed") { Description = "Seed of the shared random generator.", HelpName = "S" };
+    private readonly Option<int?> _frames = new("--frames") { Description = "Stop after N frames.", HelpName = "N", CustomParser = r => WholeNumber(r, "--frames") };
+    private readonly Option<double?> _seconds = new("--seconds") { Description = "Stop after S seconds of game time.", HelpName = "S", CustomParser = r => Seconds(r, "--seconds") };
+    private readonly Option<int> _scene = new("--scene") { Description = "Start at build index N (default 0).", HelpName = "N", CustomParser = r => WholeNumber(r, "--scene") ?? 0 };
+    private readonly Option<int?> _seed = new("--seed") { Description = "Seed of the shared random generator.", HelpName = "S", CustomParser = r => WholeNumber(r, "--seed") };
     private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Directory for prefs, saves and the log.", HelpName = "DIR" };
     private readonly Option<string?> _input = new("--input") { Description = "Scripted input: JSON lines of timed pointer and key events.", HelpName = "FILE" };
     private readonly Option<bool> _autoplay = new("--autoplay") { Description = "Let the built-in player play the current level." };
@@ -48,6 +50,23 @@ internal sealed class LaunchCommand
         if (r.GetValue(_input) is { } input && !File.Exists(input)) return $"--input: no such file: {input}";
         if (r.GetValue(_headless) && r.GetValue(_screenshot) != null) return "--screenshot needs the window; drop --headless.";
         if (r.GetValue(_headless) && r.GetValue(_benchBare)) return "--bench-bare needs the window; drop --headless.";
+        return null;
+    }
+
+    // The library's own conversion message names .NET types; a player should read what was expected.
+    private static int? WholeNumber(ArgumentResult result, string option)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)) return value;
+        result.AddError($"{option} expects a whole number, not '{text}'.");
+        return null;
+    }
+
+    private static double? Seconds(ArgumentResult result, string option)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)) return value;
+        result.AddError($"{option} expects a number of seconds, not '{text}'.");
         return null;
     }
 

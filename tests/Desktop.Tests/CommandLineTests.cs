@@ -20,6 +20,8 @@ public sealed class CommandLineTests : IDisposable
     [Theory]
     [InlineData("--frames", "-1")]
     [InlineData("--frames", "many")]
+    [InlineData("--seconds", "soon")]
+    [InlineData("--seed", "12x")]
     [InlineData("--bogus")]
     [InlineData("--log-level", "loud")]
     [InlineData("--seconds", "-2")]
@@ -32,6 +34,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(2, run.ExitCode);
         var line = Assert.Single(run.ErrorLines);
         Assert.DoesNotContain(" at ", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("System.", line, StringComparison.Ordinal);
     }
 
     [Fact]
