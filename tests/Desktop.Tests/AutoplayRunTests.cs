@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Hearthwood.Desktop.Tests;
 
 /// <summary>The whole program, headless from the logo, played by its built-in player.</summary>
@@ -16,20 +14,12 @@ public sealed class AutoplayRunTests : IDisposable
         var run = ProgramRun.Start(["--headless", "--autoplay", "--seconds", "30", "--dump", dump, "--data-dir", Path.Combine(_dir, "data")]);
 
         Assert.True(run.ExitCode == 0, run.Error);
-        using var json = JsonDocument.Parse(File.ReadAllText(dump));
-        var scene = Assert.Single(json.RootElement.GetProperty("scenes").EnumerateArray(), s => s.GetProperty("name").GetString() == "Meadow");
-        var objects = scene.GetProperty("objects").EnumerateArray().ToList();
-        var player = objects.Single(o => Components(o).Any(c => c.GetProperty("type").GetString() == "PlayerManager"));
-        var manager = Components(player).Single(c => c.GetProperty("type").GetString() == "PlayerManager");
-
-        var stack = manager.GetProperty("fields").GetProperty("rawMatStackList").EnumerateArray().Select(e => e.GetString()!).ToList();
+        var stack = CarriedStack.Read(dump);
         Assert.NotEmpty(stack);
-        foreach (var path in stack)
+        foreach (var (path, fields) in stack)
         {
             Assert.Matches(@"/StackPos\d+/[^/]+$", path);
-            var item = objects.Single(o => o.GetProperty("path").GetString() == path);
-            var material = Components(item).Single(c => c.GetProperty("type").GetString() == "RawMaterial");
-            Assert.True(material.GetProperty("fields").GetProperty("isCollected").GetBoolean());
+            Assert.True(fields.GetProperty("isCollected").GetBoolean());
         }
         Assert.DoesNotContain(run.ErrorLines, l => l.StartsWith("[error]", StringComparison.Ordinal) || l.StartsWith("[warn]", StringComparison.Ordinal));
     }
@@ -44,6 +34,4 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.Contains("--autoplay", line, StringComparison.Ordinal);
         Assert.Contains("--input", line, StringComparison.Ordinal);
     }
-
-    private static IEnumerable<JsonElement> Components(JsonElement obj) => obj.GetProperty("components").EnumerateArray();
 }
