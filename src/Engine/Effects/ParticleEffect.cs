@@ -6,14 +6,14 @@ namespace Hearthwood.Engine;
 /// cycle again when looping). The effect is playing while it emits or any particle lives.
 /// Directions are drawn from the shared <see cref="Rng"/>.
 /// </summary>
-public sealed class ParticleEffect : Behaviour
+public sealed class ParticleEffect : Behaviour, ISlotted
 {
     public const float StandardGravity = 9.81f;
 
     // Looping cycles shorter than this would wrap many times per frame.
     private const float MinCycle = 0.01f;
 
-    private static readonly List<ParticleEffect> Enabled = new();
+    private static readonly SlotList<ParticleEffect> Enabled = new();
 
     /// <summary>Plays whenever the effect becomes enabled on an active object.</summary>
     public bool playOnAwake = true;
@@ -52,8 +52,10 @@ public sealed class ParticleEffect : Behaviour
     private float _rateCarry;
     private int _slot = -1;
 
+    int ISlotted.Slot { get => _slot; set => _slot = value; }
+
     /// <summary>Every enabled effect on an active object, for the front end to draw.</summary>
-    public static IReadOnlyList<ParticleEffect> All => Enabled;
+    public static IReadOnlyList<ParticleEffect> All => Enabled.Items;
 
     public bool isPlaying => _playing;
     public bool isEmitting => _emitting;
@@ -62,7 +64,6 @@ public sealed class ParticleEffect : Behaviour
 
     protected internal override void OnEnable()
     {
-        _slot = Enabled.Count;
         Enabled.Add(this);
         if (playOnAwake) Play();
     }
@@ -71,12 +72,7 @@ public sealed class ParticleEffect : Behaviour
     {
         Stop();
         Clear();
-        if (_slot < 0) return;
-        var last = Enabled[^1];
-        Enabled[_slot] = last;
-        last._slot = _slot;
-        Enabled.RemoveAt(Enabled.Count - 1);
-        _slot = -1;
+        Enabled.Remove(this);
     }
 
     /// <summary>Starts a cycle: a no-op while emitting; after the emission ended, a new cycle joins the particles still alive.</summary>
@@ -204,12 +200,11 @@ public sealed class ParticleEffect : Behaviour
     internal static void AdvanceAll(float dt)
     {
         // Nothing here calls game code, so the list cannot change during the walk.
-        foreach (var effect in Enabled) effect.Advance(dt);
+        for (var i = 0; i < Enabled.Count; i++) Enabled[i].Advance(dt);
     }
 
     internal static void ResetAll()
     {
-        foreach (var effect in Enabled) effect._slot = -1;
         Enabled.Clear();
     }
 }

@@ -6,7 +6,7 @@ namespace Hearthwood.Engine;
 /// face its motion, keeps inside the walkable area and slides along solid colliders, treated as a
 /// circle of <see cref="radius"/>. Its height on Y is left as it is.
 /// </summary>
-public sealed class NavAgent : Behaviour
+public sealed class NavAgent : Behaviour, ISlotted
 {
     // Below these the agent counts as arrived and as standing still.
     private const float ArriveDistance = 1e-4f;
@@ -38,7 +38,9 @@ public sealed class NavAgent : Behaviour
     /// <summary>While set, the agent brakes and stands; its destination is kept.</summary>
     public bool isStopped;
 
-    internal int Slot = -1;
+    private int _slot = -1;
+
+    int ISlotted.Slot { get => _slot; set => _slot = value; }
     private Vector3 _destination;
     private bool _hasDestination;
     private bool _hasPath;

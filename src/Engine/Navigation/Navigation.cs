@@ -3,42 +3,16 @@ namespace Hearthwood.Engine;
 /// <summary>The enabled navigation agents and walkable rectangles; agents move once per frame.</summary>
 internal static class Navigation
 {
-    private static readonly List<NavAgent> Agents = new(16);
-    private static readonly List<WalkableArea> Areas = new(16);
+    private static readonly SlotList<NavAgent> Agents = new(16);
+    private static readonly SlotList<WalkableArea> Areas = new(16);
 
-    public static void AddAgent(NavAgent agent)
-    {
-        if (agent.Slot >= 0) return;
-        agent.Slot = Agents.Count;
-        Agents.Add(agent);
-    }
+    public static void AddAgent(NavAgent agent) => Agents.Add(agent);
 
-    public static void RemoveAgent(NavAgent agent)
-    {
-        if (agent.Slot < 0) return;
-        var last = Agents[^1];
-        Agents[agent.Slot] = last;
-        last.Slot = agent.Slot;
-        Agents.RemoveAt(Agents.Count - 1);
-        agent.Slot = -1;
-    }
+    public static void RemoveAgent(NavAgent agent) => Agents.Remove(agent);
 
-    public static void AddArea(WalkableArea area)
-    {
-        if (area.Slot >= 0) return;
-        area.Slot = Areas.Count;
-        Areas.Add(area);
-    }
+    public static void AddArea(WalkableArea area) => Areas.Add(area);
 
-    public static void RemoveArea(WalkableArea area)
-    {
-        if (area.Slot < 0) return;
-        var last = Areas[^1];
-        Areas[area.Slot] = last;
-        last.Slot = area.Slot;
-        Areas.RemoveAt(Areas.Count - 1);
-        area.Slot = -1;
-    }
+    public static void RemoveArea(WalkableArea area) => Areas.Remove(area);
 
     /// <summary>Moves every agent. Agents run no game code while moving, so the list stays put.</summary>
     public static void Advance(float dt)
@@ -70,8 +44,6 @@ internal static class Navigation
 
     public static void Reset()
     {
-        foreach (var a in Agents) a.Slot = -1;
-        foreach (var a in Areas) a.Slot = -1;
         Agents.Clear();
         Areas.Clear();
     }

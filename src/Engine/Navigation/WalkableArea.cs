@@ -6,14 +6,16 @@ namespace Hearthwood.Engine;
 /// scale. The walkable area of a level is the union of its enabled rectangles; the rectangle is the
 /// region an agent's centre may reach, so it should already leave room for the agent's radius.
 /// </summary>
-public sealed class WalkableArea : Behaviour
+public sealed class WalkableArea : Behaviour, ISlotted
 {
     /// <summary>Offset on the ground plane: x along world X, y along world Z.</summary>
     public Vector2 center;
 
     public Vector2 size = new(10f, 10f);
 
-    internal int Slot = -1;
+    private int _slot = -1;
+
+    int ISlotted.Slot { get => _slot; set => _slot = value; }
 
     protected internal override void OnEnable() => Navigation.AddArea(this);
 

@@ -3,25 +3,11 @@ namespace Hearthwood.Engine;
 /// <summary>The enabled rigid bodies, moved once per fixed step before contacts are found.</summary>
 internal static class Rigidbodies
 {
-    private static readonly List<Rigidbody> Bodies = new(64);
+    private static readonly SlotList<Rigidbody> Bodies = new(64);
 
-    public static void Add(Rigidbody body)
-    {
-        if (body.Slot >= 0) return;
-        body.Slot = Bodies.Count;
-        Bodies.Add(body);
-    }
+    public static void Add(Rigidbody body) => Bodies.Add(body);
 
-    public static void Remove(Rigidbody body)
-    {
-        var slot = body.Slot;
-        if (slot < 0) return;
-        var last = Bodies[^1];
-        Bodies[slot] = last;
-        last.Slot = slot;
-        Bodies.RemoveAt(Bodies.Count - 1);
-        body.Slot = -1;
-    }
+    public static void Remove(Rigidbody body) => Bodies.Remove(body);
 
     public static void Step(float dt)
     {
@@ -30,7 +16,6 @@ internal static class Rigidbodies
 
     public static void Reset()
     {
-        foreach (var b in Bodies) b.Slot = -1;
         Bodies.Clear();
     }
 }

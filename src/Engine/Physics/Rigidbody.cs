@@ -4,7 +4,7 @@ namespace Hearthwood.Engine;
 /// A body that moves by its velocity every fixed step and falls under gravity. It does not collide;
 /// with <see cref="stopAtGround"/> it comes to rest on the ground plane at y = 0.
 /// </summary>
-public sealed class Rigidbody : Behaviour
+public sealed class Rigidbody : Behaviour, ISlotted
 {
     public Vector3 velocity;
     public bool useGravity = true;
@@ -14,7 +14,9 @@ public sealed class Rigidbody : Behaviour
 
     public bool stopAtGround;
 
-    internal int Slot = -1;
+    private int _slot = -1;
+
+    int ISlotted.Slot { get => _slot; set => _slot = value; }
 
     protected internal override void OnEnable() => Rigidbodies.Add(this);
 

@@ -5,9 +5,9 @@ namespace Hearthwood.Engine;
 /// content; <see cref="materialColor"/> is this object's own copy, which code may change without
 /// touching other objects that share the look.
 /// </summary>
-public sealed class Renderer : Behaviour
+public sealed class Renderer : Behaviour, ISlotted
 {
-    private static readonly List<Renderer> Enabled = new();
+    private static readonly SlotList<Renderer> Enabled = new();
 
     public PrimitiveShape shape = PrimitiveShape.Cube;
     public Color color = Color.white;
@@ -17,8 +17,10 @@ public sealed class Renderer : Behaviour
     private bool _hasOwnColor;
     private int _slot = -1;
 
+    int ISlotted.Slot { get => _slot; set => _slot = value; }
+
     /// <summary>Every enabled renderer on an active object, for the front end to draw.</summary>
-    public static IReadOnlyList<Renderer> All => Enabled;
+    public static IReadOnlyList<Renderer> All => Enabled.Items;
 
     /// <summary>The colour this object is drawn in: the shared colour until code sets its own.</summary>
     public Color materialColor
@@ -33,24 +35,17 @@ public sealed class Renderer : Behaviour
 
     protected internal override void OnEnable()
     {
-        _slot = Enabled.Count;
         Enabled.Add(this);
     }
 
     protected internal override void OnDisable()
     {
-        if (_slot < 0) return;
         // Drawing order does not matter, so the last renderer fills the gap.
-        var last = Enabled[^1];
-        Enabled[_slot] = last;
-        last._slot = _slot;
-        Enabled.RemoveAt(Enabled.Count - 1);
-        _slot = -1;
+        Enabled.Remove(this);
     }
 
     internal static void ResetAll()
     {
-        foreach (var r in Enabled) r._slot = -1;
         Enabled.Clear();
     }
 }
