@@ -56,6 +56,8 @@ public partial class Trader
         player.playerModel!.SetActive(false);
         walker.isInputActive = false;
         player.stackPos!.gameObject.SetActive(false);
+        var tutorial = SceneObject.FindObjectOfType<TutorialManager>();
+        if (tutorial != null && tutorial.prevArrow.IsAlive()) tutorial.prevArrow!.SetActive(false);
 
         var frames = workbenchCharacters!.transform;
         var puffs = workbenchParticles!.transform;
@@ -87,7 +89,7 @@ public partial class Trader
         currentSupplyLevel++;
         // After the last piece the house camera stays on and the win check takes over.
         if (currentSupplyLevel >= supplyList.Count) yield break;
-        RefreshPopup();
+        TraderHouseInfoUpdate();
         player.houseCam!.SetActive(false);
         OpenCloseBenchArrow(true);
     }

@@ -57,16 +57,16 @@ public abstract class TraderTestBase : GameTestBase
         switch (type)
         {
             case OutputType.Material:
-                trader.unlockPopup = WorkbenchUnlockPopup(obj.transform);
-                trader.convertPopup = Child(obj.transform, "ConvertPopup", active: false);
+                trader.unlockPopup = Popup("UnlockPopup", obj.transform);
+                trader.convertPopup = Popup("ConvertPopup", obj.transform);
+                trader.convertPopup.SetActive(false);
                 break;
             case OutputType.Boost:
-                trader.merchantTopPopup = PopupWithGroup(obj.transform, "MerchantTop");
-                trader.merchantBottomPopup = Child(obj.transform, "MerchantBottom");
-                Child(Child(trader.merchantBottomPopup.transform, "Frame").transform, "Icon").AddComponent<Image>();
+                trader.merchantTopPopup = Popup("MerchantTopPopup", obj.transform);
+                trader.merchantBottomPopup = Popup("MerchantBottomPopup", obj.transform);
                 break;
             case OutputType.HousePiece:
-                trader.housePopup = PopupWithGroup(obj.transform, "HousePopup");
+                trader.housePopup = Popup("HousePopup", obj.transform);
                 break;
         }
         return trader;
@@ -80,31 +80,8 @@ public abstract class TraderTestBase : GameTestBase
         return o;
     }
 
-    private static void Slot(Transform group, int i)
-    {
-        var slot = Child(group, "Slot" + i);
-        Child(slot.transform, "Icon").AddComponent<Image>();
-        Child(slot.transform, "Amount").AddComponent<TextField>();
-    }
-
-    private static SceneObject PopupWithGroup(Transform parent, string name)
-    {
-        var popup = Child(parent, name);
-        var group = Child(popup.transform, "Slots");
-        for (var i = 0; i < 3; i++) Slot(group.transform, i);
-        return popup;
-    }
-
-    private static SceneObject WorkbenchUnlockPopup(Transform parent)
-    {
-        var popup = Child(parent, "UnlockPopup");
-        for (var k = 1; k <= 3; k++)
-        {
-            var group = Child(popup.transform, "Group" + k, active: false);
-            for (var i = 0; i < k; i++) Slot(group.transform, i);
-        }
-        return popup;
-    }
+    private static SceneObject Popup(string template, Transform parent) =>
+        SceneObject.Instantiate(Content.Template(template), parent);
 
     /// <summary>Puts <paramref name="count"/> items of a material on top of the carried stack, from the real templates.</summary>
     protected List<SceneObject> Carry(MaterialType type, int count)
