@@ -15,6 +15,7 @@ internal sealed class LaunchCommand
     private readonly Option<int?> _seed = new("--seed") { Description = "Seed of the shared random generator.", HelpName = "S", CustomParser = r => WholeNumber(r, "--seed") };
     private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Directory for prefs, saves and the log.", HelpName = "DIR" };
     private readonly Option<string?> _input = new("--input") { Description = "Scripted input: JSON lines of timed pointer and key events.", HelpName = "FILE" };
+    private readonly Option<string?> _record = new("--record") { Description = "Write what the input delivered as an input script that replays the run.", HelpName = "FILE" };
     private readonly Option<bool> _autoplay = new("--autoplay") { Description = "Let the built-in player play the current level." };
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save a PNG of the last frame (window mode).", HelpName = "FILE" };
     private readonly Option<bool> _stats = new("--stats") { Description = "Print frame-time figures at exit." };
@@ -29,7 +30,7 @@ internal sealed class LaunchCommand
         _logLevel.AcceptOnlyFromAmong("info", "warning", "error");
         Root = new RootCommand("Hearthwood: gather, craft and build a house.")
         {
-            _headless, _frames, _seconds, _scene, _seed, _dataDir, _input, _autoplay, _screenshot, _stats, _dump, _logLevel,
+            _headless, _frames, _seconds, _scene, _seed, _dataDir, _input, _record, _autoplay, _screenshot, _stats, _dump, _logLevel,
             _benchObjects, _benchBare, _uncapped,
         };
     }
@@ -48,9 +49,40 @@ internal sealed class LaunchCommand
         if (r.GetValue(_benchObjects) < 0) return "--bench-objects must be 0 or more.";
         if (r.GetValue(_input) != null && r.GetValue(_autoplay)) return "--input and --autoplay both choose the input; give one of them.";
         if (r.GetValue(_input) is { } input && !File.Exists(input)) return $"--input: no such file: {input}";
+        if (r.GetValue(_record) is { } record && RecordProblem(record, r.GetValue(_input), r.GetValue(_dump)) is { } problem) return problem;
         if (r.GetValue(_headless) && r.GetValue(_screenshot) != null) return "--screenshot needs the window; drop --headless.";
         if (r.GetValue(_headless) && r.GetValue(_benchBare)) return "--bench-bare needs the window; drop --headless.";
         return null;
+    }
+
+    /// <summary>Why the recording could not be written there, found without touching an existing file.</summary>
+    private static string? RecordProblem(string path, string? input, string? dump)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"--record: not a file name: {path}"; }
+        if (input != null && SameFile(full, input)) return "--record and --input name the same file; the recording would overwrite its own script.";
+        if (dump != null && SameFile(full, dump)) return "--record and --dump name the same file.";
+        if (Directory.Exists(full)) return $"--record: {path} is a directory.";
+        var dir = Path.GetDirectoryName(full);
+        if (dir != null && !Directory.Exists(dir)) return $"--record: no such directory: {dir}";
+        var existed = File.Exists(full);
+        try
+        {
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"--record: cannot write {path}: {e.Message}";
+        }
+        return null;
+    }
+
+    private static bool SameFile(string full, string other)
+    {
+        try { return string.Equals(full, Path.GetFullPath(other), StringComparison.Ordinal); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return false; }
     }
 
     // The library's own conversion message names .NET types; a player should read what was expected.
@@ -76,9 +108,11 @@ internal sealed class LaunchCommand
         Frames = r.GetValue(_frames),
         Seconds = r.GetValue(_seconds),
         Scene = r.GetValue(_scene),
+        SceneGiven = r.GetResult(_scene) != null,
         Seed = r.GetValue(_seed),
         DataDir = r.GetValue(_dataDir),
         InputFile = r.GetValue(_input),
+        Record = r.GetValue(_record),
         Autoplay = r.GetValue(_autoplay),
         Screenshot = r.GetValue(_screenshot),
         Stats = r.GetValue(_stats),
