@@ -107,3 +107,14 @@ internal sealed class Bell : Behaviour
 
     protected internal override void Awake() => Awakened++;
 }
+
+/// <summary>States a rule content can break: a fence needs at least one post.</summary>
+internal sealed class Fence : Behaviour, IContentCheck
+{
+    public int posts = 1;
+
+    public void CheckContent(ContentProblems problems)
+    {
+        if (posts < 1) problems.Report("posts", $"a fence needs at least one post, not {posts}");
+    }
+}
