@@ -45,45 +45,42 @@ internal sealed class LaunchCommand
         if (r.Errors.Count > 0) return r.Errors[0].Message.ReplaceLineEndings(" ");
         if (r.GetValue(_frames) < 0) return "--frames must be 0 or more.";
         if (r.GetValue(_seconds) is { } s && !(s >= 0 && double.IsFinite(s))) return "--seconds must be a number of seconds, 0 or more.";
+        if (r.GetValue(_seconds) > HeadlessRunner.MaxSeconds)
+            return string.Format(CultureInfo.InvariantCulture, "--seconds can be at most {0:0} seconds: the game counts no more frames than that.", Math.Floor(HeadlessRunner.MaxSeconds));
         if (r.GetValue(_scene) < 0) return "--scene must be a build index, 0 or more.";
         if (r.GetValue(_benchObjects) < 0) return "--bench-objects must be 0 or more.";
         if (r.GetValue(_input) != null && r.GetValue(_autoplay)) return "--input and --autoplay both choose the input; give one of them.";
-        if (r.GetValue(_input) is { } input && !File.Exists(input)) return $"--input: no such file: {input}";
-        if (r.GetValue(_record) is { } record && RecordProblem(record, r.GetValue(_input), r.GetValue(_dump)) is { } problem) return problem;
+        if (r.GetValue(_input) is { } input && InputProblem(input) is { } badInput) return badInput;
+        if (r.GetValue(_record) is { } record && RecordProblem(record, r.GetValue(_input), r.GetValue(_dump)) is { } badRecord) return badRecord;
         if (r.GetValue(_headless) && r.GetValue(_screenshot) != null) return "--screenshot needs the window; drop --headless.";
         if (r.GetValue(_headless) && r.GetValue(_benchBare)) return "--bench-bare needs the window; drop --headless.";
+        // Checked before the run, so a long run never ends in a failure the start could have told.
+        if (r.GetValue(_dataDir) is { } dataDir && OutputPaths.DirectoryProblem("--data-dir", dataDir) is { } badDir) return badDir;
+        if (r.GetValue(_dump) is { } dump && OutputPaths.FileProblem("--dump", dump) is { } badDump) return badDump;
+        if (r.GetValue(_screenshot) is { } shot && OutputPaths.FileProblem("--screenshot", shot) is { } badShot) return badShot;
         return null;
     }
 
-    /// <summary>Why the recording could not be written there, found without touching an existing file.</summary>
+    /// <summary>Why the recording cannot be written there; an existing file is left as it is until the run.</summary>
     private static string? RecordProblem(string path, string? input, string? dump)
     {
-        string full;
-        try { full = Path.GetFullPath(path); }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"--record: not a file name: {path}"; }
-        if (input != null && SameFile(full, input)) return "--record and --input name the same file; the recording would overwrite its own script.";
-        if (dump != null && SameFile(full, dump)) return "--record and --dump name the same file.";
-        if (Directory.Exists(full)) return $"--record: {path} is a directory.";
-        var dir = Path.GetDirectoryName(full);
-        if (dir != null && !Directory.Exists(dir)) return $"--record: no such directory: {dir}";
-        var existed = File.Exists(full);
-        try
-        {
-            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
-            if (!existed) File.Delete(full);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"--record: cannot write {path}: {e.Message}";
-        }
-        return null;
+        if (input != null && SameFile(path, input)) return "--record and --input name the same file; the recording would overwrite its own script.";
+        if (dump != null && SameFile(path, dump)) return "--record and --dump name the same file.";
+        return OutputPaths.FileProblem("--record", path);
     }
 
-    private static bool SameFile(string full, string other)
+    private static bool SameFile(string path, string other)
     {
-        try { return string.Equals(full, Path.GetFullPath(other), StringComparison.Ordinal); }
+        try { return string.Equals(Path.GetFullPath(path), Path.GetFullPath(other), StringComparison.Ordinal); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return false; }
     }
+
+    private static string? InputProblem(string path) => FileKinds.Of(path) switch
+    {
+        FileKind.Regular => null,
+        FileKind.Missing => $"--input: no such file: {path}",
+        var kind => $"--input: {path} is {FileKinds.Describe(kind)}, not a regular file",
+    };
 
     // The library's own conversion message names .NET types; a player should read what was expected.
     private static int? WholeNumber(ArgumentResult result, string option)

@@ -93,8 +93,8 @@ public sealed partial class RecordReplayTests : IDisposable
     }
 
     [Theory]
-    [InlineData("missing-dir/run.jsonl", "no such directory")]
-    [InlineData(".", "is a directory")]
+    [InlineData("script.jsonl/run.jsonl", "cannot write")]
+    [InlineData(".", "not a file it can write")]
     [InlineData("script.jsonl", "--input name the same file")]
     public void A_recording_that_cannot_be_written_is_a_bad_argument(string record, string reason)
     {

@@ -169,5 +169,6 @@ public static class Content
             if (root != null) roots.Add(root);
         }
         reader.BindFields();
+        reader.RunChecks(roots);
     }
 }

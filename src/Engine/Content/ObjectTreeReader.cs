@@ -18,6 +18,8 @@ internal sealed class ObjectTreeReader
     private readonly Dictionary<string, object> _ids = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _idPaths = new(StringComparer.Ordinal);
     private readonly List<(Component Component, JsonElement Entry, string Path)> _unboundComponents = [];
+    private readonly Dictionary<Component, string> _componentPaths = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, string> _objectPaths = new(ReferenceEqualityComparer.Instance);
     private readonly FieldReader _fields;
 
     public ObjectTreeReader(LoadSession session, string file)
@@ -60,6 +62,7 @@ internal sealed class ObjectTreeReader
         }
 
         if (parent != null) obj.transform.SetParentQuiet(parent);
+        _objectPaths[obj] = path;
         ReadPlacement(json, path, obj);
         if (json.TryGetProperty("id", out var id)) Register(id, obj, JsonPaths.Key(path, "id"));
 
@@ -80,6 +83,27 @@ internal sealed class ObjectTreeReader
         foreach (var (component, entry, path) in _unboundComponents)
             _fields.Bind(component, entry, path, ComponentKeys);
         _unboundComponents.Clear();
+    }
+
+    /// <summary>
+    /// Runs the game's own checks on every component of the built trees. A component copied from a
+    /// template without an entry here reports at the nearest object of this file that holds it.
+    /// </summary>
+    public void RunChecks(IEnumerable<SceneObject> roots)
+    {
+        foreach (var root in roots) CheckTree(root.transform, JsonPaths.Root);
+    }
+
+    private void CheckTree(Transform node, string nearestPath)
+    {
+        var obj = node.gameObject;
+        if (_objectPaths.TryGetValue(obj, out var own)) nearestPath = own;
+        foreach (var component in obj.GetComponents<IContentCheck>())
+        {
+            var path = _componentPaths.TryGetValue((Component)component, out var entryPath) ? entryPath : nearestPath;
+            component.CheckContent(new ContentProblems(_session, _file, path));
+        }
+        for (var i = 0; i < node.childCount; i++) CheckTree(node.GetChild(i), nearestPath);
     }
 
     private void ReadPlacement(JsonElement json, string path, SceneObject obj)
@@ -133,6 +157,7 @@ internal sealed class ObjectTreeReader
             else Report(enabledPath, $"expected true or false, got {FieldReader.Describe(enabled)}");
         }
         _unboundComponents.Add((component, entry, path));
+        _componentPaths[component] = path;
     }
 
     private void ReadOverrides(SceneObject instance, JsonElement overrides, string path, bool templateFound)

@@ -75,6 +75,7 @@ internal sealed class Farmer : Behaviour
     public List<Crop> crops = [];
     public Transform[] fences = [];
     public Schedule? schedule;
+    public List<Schedule> shifts = [];
     public SceneObject? cowTemplate;
     public Cow? cowOnTemplate;
     [SerializeField] private int _secret;
@@ -105,4 +106,15 @@ internal sealed class Bell : Behaviour
     public float volume = 1;
 
     protected internal override void Awake() => Awakened++;
+}
+
+/// <summary>States a rule content can break: a fence needs at least one post.</summary>
+internal sealed class Fence : Behaviour, IContentCheck
+{
+    public int posts = 1;
+
+    public void CheckContent(ContentProblems problems)
+    {
+        if (posts < 1) problems.Report("posts", $"a fence needs at least one post, not {posts}");
+    }
 }

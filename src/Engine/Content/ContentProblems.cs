@@ -1,0 +1,23 @@
+namespace Hearthwood.Engine;
+
+/// <summary>Where a content check reports: paths are relative to the component's own entry, e.g. "supplyList[1].requestedMaterials".</summary>
+public sealed class ContentProblems
+{
+    private readonly LoadSession _session;
+    private readonly string _file;
+    private readonly string _componentPath;
+
+    internal ContentProblems(LoadSession session, string file, string componentPath)
+    {
+        _session = session;
+        _file = file;
+        _componentPath = componentPath;
+    }
+
+    public void Report(string relativePath, string message)
+    {
+        var path = relativePath.Length == 0 ? _componentPath
+            : relativePath[0] == '[' ? _componentPath + relativePath : _componentPath + "." + relativePath;
+        _session.Report(_file, path, message);
+    }
+}

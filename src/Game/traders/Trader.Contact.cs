@@ -1,0 +1,5 @@
+// Contact, stack slots, workbench intake and hand-back: being written.
+public partial class Trader
+{
+    public void SetUpStackPositions() { }
+}

@@ -1,0 +1,5 @@
+// Conversion at workbenches: being written.
+public partial class Trader
+{
+    private void ConversionStep() { }
+}
