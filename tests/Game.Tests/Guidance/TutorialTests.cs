@@ -62,13 +62,13 @@ public sealed class TutorialTests : GameTestBase, IDisposable
         return t;
     }
 
-    /// <summary>A house site of three pieces, so its own last-piece win stays out of the way.</summary>
+    /// <summary>A house site of four pieces, so its own last-piece win stays out of the way.</summary>
     private static Trader HouseSite(Scene scene, string name)
     {
         var trader = scene.CreateObject(name).AddComponent<Trader>();
         trader.outputType = OutputType.HousePiece;
         trader.isUnlocked = true;
-        trader.supplyList = [new Supply(), new Supply(), new Supply()];
+        trader.supplyList = [new Supply(), new Supply(), new Supply(), new Supply()];
         trader.housePopup = SceneObject.Instantiate(Content.Template("HousePopup"));
         return trader;
     }
