@@ -44,14 +44,27 @@ internal sealed class LaunchCommand
         if (r.Errors.Count > 0) return r.Errors[0].Message.ReplaceLineEndings(" ");
         if (r.GetValue(_frames) < 0) return "--frames must be 0 or more.";
         if (r.GetValue(_seconds) is { } s && !(s >= 0 && double.IsFinite(s))) return "--seconds must be a number of seconds, 0 or more.";
+        if (r.GetValue(_seconds) > HeadlessRunner.MaxSeconds)
+            return string.Format(CultureInfo.InvariantCulture, "--seconds can be at most {0:0} seconds: the game counts no more frames than that.", Math.Floor(HeadlessRunner.MaxSeconds));
         if (r.GetValue(_scene) < 0) return "--scene must be a build index, 0 or more.";
         if (r.GetValue(_benchObjects) < 0) return "--bench-objects must be 0 or more.";
         if (r.GetValue(_input) != null && r.GetValue(_autoplay)) return "--input and --autoplay both choose the input; give one of them.";
-        if (r.GetValue(_input) is { } input && !File.Exists(input)) return $"--input: no such file: {input}";
+        if (r.GetValue(_input) is { } input && InputProblem(input) is { } badInput) return badInput;
         if (r.GetValue(_headless) && r.GetValue(_screenshot) != null) return "--screenshot needs the window; drop --headless.";
         if (r.GetValue(_headless) && r.GetValue(_benchBare)) return "--bench-bare needs the window; drop --headless.";
+        // Checked before the run, so a long run never ends in a failure the start could have told.
+        if (r.GetValue(_dataDir) is { } dataDir && OutputPaths.DirectoryProblem("--data-dir", dataDir) is { } badDir) return badDir;
+        if (r.GetValue(_dump) is { } dump && OutputPaths.FileProblem("--dump", dump) is { } badDump) return badDump;
+        if (r.GetValue(_screenshot) is { } shot && OutputPaths.FileProblem("--screenshot", shot) is { } badShot) return badShot;
         return null;
     }
+
+    private static string? InputProblem(string path) => FileKinds.Of(path) switch
+    {
+        FileKind.Regular => null,
+        FileKind.Missing => $"--input: no such file: {path}",
+        var kind => $"--input: {path} is {FileKinds.Describe(kind)}, not a regular file",
+    };
 
     // The library's own conversion message names .NET types; a player should read what was expected.
     private static int? WholeNumber(ArgumentResult result, string option)

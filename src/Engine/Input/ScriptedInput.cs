@@ -61,6 +61,8 @@ public sealed class ScriptedInput : IInputBackend
     public static ScriptedInput Load(string path)
     {
         string text;
+        if (FileKinds.Of(path) is var kind and not FileKind.Regular)
+            throw new InputScriptException(path, [kind == FileKind.Missing ? $"{path}: no such file" : $"{path}: {FileKinds.Describe(kind)}, not a regular file"]);
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
