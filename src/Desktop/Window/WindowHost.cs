@@ -112,6 +112,7 @@ internal static class WindowHost
             var simulationStart = Stopwatch.GetTimestamp();
             GameLoop.Frame(frames == 0 ? GameLoop.DefaultFrameTime : Raylib.GetFrameTime());
             stats.AddSimulation(simulationStart, Stopwatch.GetTimestamp());
+            frontEnd.UpdateAudio(hidden);
 
             var drawStart = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();

@@ -53,7 +53,7 @@ public class PlayerManager : Behaviour
         Tween.LocalMove(item.transform, Vector3.Zero, 0.2f).SetEase(Ease.OutQuad).SetDelay(0.5f);
         Tween.LocalRotate(item.transform, Quaternion.Identity, 0.2f).SetEase(Ease.OutQuad).SetDelay(0.5f);
         rawMatStackList.Add(item);
-        Sound.Play(Sound.Pop);
+        Sound.Play(GameCues.Pickup);
     }
 
     /// <summary>
@@ -84,6 +84,7 @@ public class PlayerManager : Behaviour
     public void ThrowPackageToTrash(Transform trash)
     {
         var item = rawMatStackList[^1];
+        Sound.Play(GameCues.Trash);
         item.transform.SetParent(trash, worldPositionStays: true);
         Tween.LocalMove(item.transform, Vector3.Zero, 0.3f);
         Tween.Scale(item.transform, Vector3.Zero, 0.3f).OnComplete(() =>
