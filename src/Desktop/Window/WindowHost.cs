@@ -87,8 +87,10 @@ internal static class WindowHost
     {
         var frameLimit = options.Frames ?? long.MaxValue;
         // A script given with --input, or the built-in player, plays instead of the mouse and keyboard.
-        var live = Input.backend == null ? new RaylibInput() : null;
-        if (live != null) Input.SetBackend(live);
+        RaylibInput? live = null;
+        if (Input.backend == null) Input.SetBackend(live = new RaylibInput());
+        else if (Input.backend is InputRecorder { source: null } recorder) recorder.source = live = new RaylibInput();
+        var script = Replay.Script;
         var hidden = false;
         long frames = 0;
         var lastFrameStart = Stopwatch.GetTimestamp();
@@ -107,10 +109,11 @@ internal static class WindowHost
                 if (live != null) live.Suspended = hidden;
                 WindowEvents.ReportHidden(hidden);
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F5)) GameContent.ReloadActiveScene();
+            if (Raylib.IsKeyPressed(KeyboardKey.F5)) Replay.ReloadScene();
 
             var simulationStart = Stopwatch.GetTimestamp();
-            GameLoop.Frame(frames == 0 ? GameLoop.DefaultFrameTime : Raylib.GetFrameTime());
+            var step = frames == 0 ? GameLoop.DefaultFrameTime : Raylib.GetFrameTime();
+            GameLoop.Frame(Replay.BeforeFrame(script, step, windowed: true));
             stats.AddSimulation(simulationStart, Stopwatch.GetTimestamp());
             frontEnd.UpdateAudio(hidden);
 

@@ -10,6 +10,11 @@ public abstract class Component
     public string name { get => gameObject.name; set => gameObject.name = value; }
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
     internal bool IsDestroyed { get; private set; }
+    private bool _beingRemoved;
+
+    /// <summary>True from the start of this component's destruction, alone or with its object.</summary>
+    public bool isBeingDestroyed => _beingRemoved || (_gameObject?.isBeingDestroyed ?? false);
+
     internal bool DestroyPending { get; set; }
 
     public bool CompareTag(string t) => gameObject.tag == t;
@@ -43,6 +48,7 @@ public abstract class Component
     internal void RemoveFromOwner()
     {
         if (IsDestroyed) return;
+        _beingRemoved = true;
         var owner = _gameObject;
         if (owner is { activeInHierarchy: true }) OnObjectDeactivated();
         DestroyInternal();

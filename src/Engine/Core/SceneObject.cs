@@ -20,6 +20,13 @@ public sealed class SceneObject
     public bool activeSelf => _activeSelf;
     public bool activeInHierarchy => _activeInHierarchy;
     internal bool IsDestroyed { get; private set; }
+
+    /// <summary>
+    /// True from the start of this object's destruction (its own, a parent's or its scene's unload):
+    /// its disable and destroy hooks still see it alive, but it will not be alive after them.
+    /// </summary>
+    public bool isBeingDestroyed { get; private set; }
+
     internal bool DestroyPending { get; set; }
     internal bool KeepOnLoad { get; set; }
     internal IReadOnlyList<Component> Components => _components;
@@ -203,6 +210,7 @@ public sealed class SceneObject
     internal void DestroyImmediateInternal()
     {
         if (IsDestroyed) return;
+        MarkBeingDestroyed();
         if (_activeInHierarchy) Deactivate();
         using (var children = new ListSnapshot<Transform>(transform.ChildList))
             for (var i = 0; i < children.Count; i++) children[i].gameObject.DestroyImmediateInternal();
@@ -213,6 +221,15 @@ public sealed class SceneObject
         if (transform.parent == null) scene?.RemoveRoot(this);
         transform.DetachFromParentForDestroy();
         scene = null;
+    }
+
+    // The whole tree is marked before any hook runs: a parent's deactivation reaches the
+    // children's disable hooks before their own destruction starts.
+    private void MarkBeingDestroyed()
+    {
+        if (isBeingDestroyed) return;
+        isBeingDestroyed = true;
+        foreach (var child in transform.ChildList) child.gameObject.MarkBeingDestroyed();
     }
 
     public override string ToString() => name;

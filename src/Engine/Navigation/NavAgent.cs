@@ -12,9 +12,6 @@ public sealed class NavAgent : Behaviour, ISlotted
     private const float ArriveDistance = 1e-4f;
     private const float StillSpeed = 1e-3f;
 
-    // Obstacles lower than this above the agent's feet (floors, kerbs) are walked over.
-    private const float StepHeight = 0.3f;
-
     // Obstacles may have moved since the last fixed step; candidates are gathered this much wider.
     private const float ObstacleSlack = 2f;
 
@@ -198,7 +195,7 @@ public sealed class NavAgent : Behaviour, ISlotted
         for (var i = 0; i < Obstacles.Count; i++)
         {
             var shape = Obstacles[i];
-            if (!Penetration(in shape, p, radius, out var normal, out var depth)) continue;
+            if (!GroundFootprint.Penetration(in shape, p, radius, out var normal, out var depth)) continue;
             p += normal * depth;
             DropInto(ref v, normal);
             pushed = true;
@@ -222,70 +219,11 @@ public sealed class NavAgent : Behaviour, ISlotted
         if (into < 0f) v -= normal * into;
     }
 
-    /// <summary>How far a circle on the ground plane reaches into an obstacle's footprint, and the way out.</summary>
-    private static bool Penetration(in WorldShape shape, Vector2 p, float r, out Vector2 normal, out float depth)
-    {
-        normal = Vector2.Zero;
-        depth = 0f;
-        var c = new Vector2(shape.Center.X, shape.Center.Z);
-        if (shape.Kind == ShapeKind.Sphere)
-        {
-            var d = p - c;
-            var distance = d.Length();
-            var reach = r + shape.Radius;
-            if (distance >= reach) return false;
-            normal = distance > 1e-6f ? d / distance : Vector2.UnitX;
-            depth = reach - distance;
-            return true;
-        }
-
-        // A box's footprint: the two local axes that lie closest to the ground plane.
-        Footprint(in shape, out var u, out var w, out var hu, out var hw);
-        var rel = p - c;
-        var lu = Vector2.Dot(rel, u);
-        var lw = Vector2.Dot(rel, w);
-        var cu = Math.Clamp(lu, -hu, hu);
-        var cw = Math.Clamp(lw, -hw, hw);
-        if (cu == lu && cw == lw)
-        {
-            // Centre inside the footprint: leave through the nearest side.
-            var outU = hu - MathF.Abs(lu);
-            var outW = hw - MathF.Abs(lw);
-            if (outU < outW) { normal = u * (lu < 0f ? -1f : 1f); depth = outU + r; }
-            else { normal = w * (lw < 0f ? -1f : 1f); depth = outW + r; }
-            return true;
-        }
-        var local = new Vector2(lu - cu, lw - cw);
-        var gap = local.Length();
-        if (gap >= r) return false;
-        var n = local / gap;
-        normal = u * n.X + w * n.Y;
-        depth = r - gap;
-        return true;
-    }
-
-    private static void Footprint(in WorldShape box, out Vector2 u, out Vector2 w, out float hu, out float hw)
-    {
-        // The axis most nearly vertical is the box's up; the other two span its footprint.
-        var yx = MathF.Abs(box.AxisX.Y);
-        var yy = MathF.Abs(box.AxisY.Y);
-        var yz = MathF.Abs(box.AxisZ.Y);
-        Vector3 a;
-        if (yy >= yx && yy >= yz) { a = box.AxisX; hu = box.Half.X; hw = box.Half.Z; }
-        else if (yx >= yz) { a = box.AxisY; hu = box.Half.Y; hw = box.Half.Z; }
-        else { a = box.AxisX; hu = box.Half.X; hw = box.Half.Y; }
-        var flat = new Vector2(a.X, a.Z);
-        u = flat.LengthSquared() > 1e-12f ? Vector2.Normalize(flat) : Vector2.UnitX;
-        // Square to the first axis: exact for boxes turned only about Y.
-        w = new Vector2(-u.Y, u.X);
-    }
-
     /// <summary>Collects the solid colliders near this frame's move, with their current world shapes.</summary>
     private void GatherObstacles(Vector2 p, float moveLength, float feetY)
     {
         Obstacles.Clear();
         var reach = radius + moveLength + ObstacleSlack;
-        var top = feetY + height;
         var self = transform;
         for (var i = 0; i < Contacts.EntryCount; i++)
         {
@@ -295,7 +233,7 @@ public sealed class NavAgent : Behaviour, ISlotted
             if (last.Min.X > p.X + reach || last.Max.X < p.X - reach || last.Min.Z > p.Y + reach || last.Max.Z < p.Y - reach) continue;
             if (IsSelfOrBelow(c.transform, self)) continue;
             c.ComputeWorld(out var shape);
-            if (shape.Max.Y <= feetY + StepHeight || shape.Min.Y >= top) continue;
+            if (!GroundFootprint.Spans(in shape, feetY, height)) continue;
             Obstacles.Add(shape);
         }
     }

@@ -57,6 +57,34 @@ public static class Physics
         return results.Count;
     }
 
+    /// <summary>
+    /// Whether a walker of this radius standing at the ground point would overlap a solid
+    /// collider's footprint, counting only solids that reach into its height above the feet (as
+    /// navigation agents do). Colliders on <paramref name="ignore"/> or below it do not count.
+    /// </summary>
+    public static bool GroundCircleBlocked(Vector2 point, float radius, float feetY, float height, Transform? ignore = null)
+    {
+        for (var i = 0; i < Contacts.EntryCount; i++)
+        {
+            var c = Contacts.ColliderAt(i);
+            if (c == null || c.isTrigger) continue;
+            ref readonly var last = ref Contacts.LastShapeAt(i);
+            if (last.Min.X > point.X + radius || last.Max.X < point.X - radius || last.Min.Z > point.Y + radius || last.Max.Z < point.Y - radius) continue;
+            if (ignore != null && IsSelfOrBelow(c.transform, ignore)) continue;
+            c.ComputeWorld(out var shape);
+            if (!GroundFootprint.Spans(in shape, feetY, height)) continue;
+            if (GroundFootprint.Penetration(in shape, point, radius, out _, out _)) return true;
+        }
+        return false;
+    }
+
+    private static bool IsSelfOrBelow(Transform t, Transform ancestor)
+    {
+        for (var x = t; x != null; x = x.parent)
+            if (x == ancestor) return true;
+        return false;
+    }
+
     /// <summary>Colliders that touch a sphere, into the caller's list.</summary>
     public static int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = true)
     {

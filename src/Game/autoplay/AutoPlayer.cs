@@ -3,21 +3,25 @@ using ZarnGames.InputSystem;
 
 /// <summary>
 /// The built-in player: an input source that plays the running level with one finger, as a person
-/// would. It presses on the joystick's area, drags toward its target as seen through the main
-/// camera's heading, holds while the character walks, and lifts near the target so the automatic
-/// attack swings. It gathers from the nearest live source while the stack has room, carries a full
-/// stack into the trash, and taps the button of an end-of-level panel. It only reads the game;
-/// everything it does reaches the game as touches through <see cref="InputState"/>.
+/// would. <see cref="PlayPlanner"/> decides what to do; this part does it through touches only:
+/// it presses on the joystick's area, drags toward the next corner of a route planned around the
+/// level's solids (<see cref="RouteGrid"/>), lets go where the character should stand (at a
+/// source so the attack swings, inside a trader so it takes what it asks for, in the trash), and
+/// taps the house piece choice and the end-of-level panels. It only reads the game; everything it
+/// does reaches the game through <see cref="InputState"/>.
 /// </summary>
 public sealed class AutoPlayer : IInputBackend
 {
     private const int FingerId = 0;
 
-    // A walk that gets no nearer than ProgressStep over StuckSeconds is blocked (a fence, a pond),
-    // and that source is left alone for AvoidSeconds.
+    // A walk that gets no nearer its next corner by ProgressStep over StuckSeconds is blocked: the
+    // map is drawn anew and the route planned again; the second time the target is left alone.
     private const float ProgressStep = 0.25f;
-    private const float StuckSeconds = 2f;
+    private const float StuckSeconds = 1.5f;
     private const float AvoidSeconds = 10f;
+
+    // Close enough to a corner to head for the next one.
+    private const float CornerReach = 0.35f;
 
     // Lifting this close to the trash's middle leaves the body well inside its volume after braking.
     private const float TrashArrival = 0.5f;
@@ -25,25 +29,49 @@ public sealed class AutoPlayer : IInputBackend
     // Time between taps on a panel, so the scene load the first one asked for can take it away.
     private const float TapInterval = 1f;
 
-    // How long to wait before looking again when there was nothing to walk to.
-    private const float SearchInterval = 0.25f;
+    // How often the plan is looked at again; a person does not change their mind every frame.
+    private const float DecideInterval = 0.1f;
 
-    private readonly Dictionary<SourceType, float> _avoidUntil = new();
+    // A trader that took nothing for this long while the character stood in it gets a fresh visit:
+    // out of its volume and back in, standing still, so its half-second check finds it stopped.
+    private const float VisitPatience = 1.6f;
+    private const float StepOut = 2.5f;
+
+    private readonly PlayPlanner _planner = new();
+    private readonly Dictionary<object, float> _avoidUntil = new(ReferenceEqualityComparer.Instance);
     private Scene? _scene;
+    private RouteGrid? _grid;
+    private int _gridSignature;
     private bool _holding;
     private bool _tapping;
     private Vector2 _pressPoint;
     private JoystickMovement? _heldJoystick;
-    private SourceType? _source;
-    private Collider? _trash;
-    private bool _emptying;
-    private float _nextSearch;
+    private float _nextDecision;
+    private int _decidedCount = -1;
     private float _nextTap;
+    private AutoPlayPlan _plan;
+
+    private object? _walkTarget;
+    private Vector2 _walkGoal;
+    private List<Vector2>? _route;
+    private int _corner;
     private float _bestDistance;
     private float _bestSince;
+    private int _replans;
+
+    private SourceType? _source;
+    private Collider? _trash;
+
+    private Trader? _visit;
+    private float _visitProgressAt;
+    private int _visitSignature;
+    private bool _steppingOut;
 
     /// <summary>What it went for on the last frame.</summary>
     public AutoPlayGoal goal { get; private set; }
+
+    /// <summary>The trader of the last frame's plan, if any.</summary>
+    public Trader? trader => _plan.trader;
 
     /// <summary>
     /// The drag direction on screen (unit, y up) that makes the joystick walk the character along a
@@ -69,10 +97,10 @@ public sealed class AutoPlayer : IInputBackend
             return;
         }
 
-        var button = PanelButton();
+        var button = PanelButton(out var panelGoal);
         if (button != null)
         {
-            goal = AutoPlayGoal.PanelButton;
+            goal = panelGoal;
             if (_holding) Lift(state);
             else if (Time.unscaledTime >= _nextTap) Tap(state, button);
             return;
@@ -84,7 +112,7 @@ public sealed class AutoPlayer : IInputBackend
         var attack = PlayerAttack.Instance;
         var camera = Camera.main;
         if (joystick == null || !joystick.isActiveAndEnabled || joystick.joystickRadius <= 0f
-            || walker == null || !walker.isInputActive || stack == null || attack == null || camera == null)
+            || walker == null || !walker.isInputActive || walker._agent == null || stack == null || attack == null || camera == null)
         {
             goal = AutoPlayGoal.None;
             if (_holding) Lift(state);
@@ -97,25 +125,42 @@ public sealed class AutoPlayer : IInputBackend
             return;
         }
 
-        var count = stack.rawMatStackList.Count;
-        if (_emptying && count == 0) _emptying = false;
-        else if (!_emptying && count > 0 && count >= Math.Min(stack.stackCapacity, stack.stackPoses.Count)) _emptying = true;
+        // A change on the stack is news worth deciding on at once.
+        if (_grid == null || Time.time >= _nextDecision || stack.rawMatStackList.Count != _decidedCount)
+        {
+            EnsureGrid(walker._agent);
+            _decidedCount = stack.rawMatStackList.Count;
+            _nextDecision = Time.time + DecideInterval;
+            _plan = _planner.Decide(stack);
+        }
+        goal = _plan.goal;
 
         var at = walker.transform.position;
         var yaw = camera.transform.eulerAngles.Y;
-        if (_emptying) GoToTrash(state, at, joystick, yaw);
-        else Gather(state, at, joystick, attack, yaw);
+        switch (_plan.goal)
+        {
+            case AutoPlayGoal.Gather: Gather(state, at, joystick, attack, yaw, _plan.material); break;
+            case AutoPlayGoal.Trash: GoToTrash(state, at, joystick, yaw); break;
+            case AutoPlayGoal.Deliver:
+            case AutoPlayGoal.Workbench: Visit(state, at, joystick, stack, yaw, _plan.trader!, _plan.goal == AutoPlayGoal.Deliver); break;
+            default: Stand(state); break;
+        }
     }
 
     /// <summary>Forgets the last scene's targets; true when the finger had to be lifted this frame.</summary>
     private bool EnterScene(InputState state)
     {
         _scene = SceneManager.activeScene;
+        _grid = null;
+        _planner.Reset();
+        _avoidUntil.Clear();
+        _plan = default;
         _source = null;
         _trash = null;
-        _emptying = false;
-        _avoidUntil.Clear();
-        _nextSearch = 0f;
+        _visit = null;
+        _walkTarget = null;
+        _route = null;
+        _nextDecision = 0f;
         _nextTap = 0f;
         goal = AutoPlayGoal.None;
         if (!_holding && !_tapping) return false;
@@ -124,27 +169,43 @@ public sealed class AutoPlayer : IInputBackend
         return true;
     }
 
-    private void Gather(InputState state, Vector3 at, JoystickMovement joystick, PlayerAttack attack, float yaw)
+    /// <summary>The map is drawn anew whenever an unlock may have opened a way (a gate swapped, a bench built).</summary>
+    private void EnsureGrid(NavAgent walker)
     {
-        goal = AutoPlayGoal.Gather;
-        var inReach = SourceInReach(attack);
+        var signature = 17;
+        foreach (var t in SceneObject.FindObjectsOfType<Trader>())
+            signature = signature * 31 + (t.isUnlocked ? 1 : 0) + t.currentSupplyLevel * 2;
+        if (_grid != null && signature == _gridSignature) return;
+        _gridSignature = signature;
+        RebuildGrid(walker);
+    }
+
+    private void RebuildGrid(NavAgent walker)
+    {
+        _grid = RouteGrid.Build(walker);
+        _route = null;
+        var grid = _grid;
+        var body = walker.transform;
+        _planner.UseReachability(s => !IsAvoided(s) && grid.Connected(Flat(body.position), Flat(s.transform.position)));
+    }
+
+    private void Gather(InputState state, Vector3 at, JoystickMovement joystick, PlayerAttack attack, float yaw, MaterialType? material)
+    {
+        var inReach = SourceInReach(attack, material);
         if (inReach != null)
         {
             _source = inReach;
             Stand(state);
             return;
         }
-        if (!IsLive(_source) || IsAvoided(_source!))
-        {
-            _source = NearestSource(at);
-            ResetProgress();
-        }
+        if (!IsLive(_source) || IsAvoided(_source!) || (material != null && !PlayPlanner.Yields(_source!, material.Value)))
+            _source = NearestSource(at, material);
         if (_source == null)
         {
             Stand(state);
             return;
         }
-        if (!WalkTo(state, _source.transform.position, at, joystick, yaw))
+        if (!WalkTo(state, _source, Flat(_source.transform.position), null, at, joystick, yaw, finalApproach: true))
         {
             _avoidUntil[_source] = Time.time + AvoidSeconds;
             _source = null;
@@ -153,43 +214,139 @@ public sealed class AutoPlayer : IInputBackend
 
     private void GoToTrash(InputState state, Vector3 at, JoystickMovement joystick, float yaw)
     {
-        goal = AutoPlayGoal.Trash;
         var trash = Trash(at);
         if (trash == null)
         {
             Stand(state);
             return;
         }
-        var middle = trash.bounds.center;
-        if (FlatDistance(at, middle) <= TrashArrival)
+        var middle = Flat(trash.bounds.center);
+        if (Vector2.Distance(Flat(at), middle) <= TrashArrival)
         {
             Stand(state);
             return;
         }
         // Nothing else empties the stack, so a blocked walk keeps trying from wherever it slid to.
-        if (!WalkTo(state, middle, at, joystick, yaw)) ResetProgress();
+        if (!WalkTo(state, trash, middle, null, at, joystick, yaw, finalApproach: true)) _walkTarget = null;
     }
 
-    /// <summary>Holds the finger on the joystick dragged toward the destination; false when the walk has stopped getting nearer.</summary>
-    private bool WalkTo(InputState state, Vector3 destination, Vector3 at, JoystickMovement joystick, float yaw)
+    /// <summary>
+    /// Walks into the trader's volume and stands there. A delivery needs the character stopped half a
+    /// second after it entered, so the finger lifts the moment the trader notices the character; a
+    /// visit that brings nothing for a while steps out and comes back for a fresh start.
+    /// </summary>
+    private void Visit(InputState state, Vector3 at, JoystickMovement joystick, PlayerManager stack, float yaw, Trader trader, bool delivery)
     {
-        var toward = new Vector2(destination.X - at.X, destination.Z - at.Z);
-        var distance = toward.Length();
+        if (_visit != trader)
+        {
+            _visit = trader;
+            _steppingOut = false;
+            _visitProgressAt = Time.time;
+            _visitSignature = VisitSignature(trader, stack);
+        }
+        var signature = VisitSignature(trader, stack);
+        if (signature != _visitSignature)
+        {
+            _visitSignature = signature;
+            _visitProgressAt = Time.time;
+        }
+
+        var center = Flat(trader.transform.position);
+        if (_steppingOut)
+        {
+            var away = Flat(at) - center;
+            away = away.LengthSquared() < 1e-6f ? Vector2.UnitX : Vector2.Normalize(away);
+            var outside = Flat(at) + away * StepOut;
+            if (!trader.isPlayerInteracting)
+            {
+                _steppingOut = false;
+                _visitProgressAt = Time.time;
+                Stand(state);
+                return;
+            }
+            WalkTo(state, "out", outside, trader, at, joystick, yaw, finalApproach: true);
+            return;
+        }
+
+        if (trader.isPlayerInteracting)
+        {
+            Stand(state);
+            if (Time.time - _visitProgressAt > VisitPatience && delivery)
+            {
+                _steppingOut = true;
+                _walkTarget = null;
+            }
+            return;
+        }
+        var spot = _grid!.StandingPointIn(trader, Flat(at)) ?? center;
+        if (!WalkTo(state, trader, spot, trader, at, joystick, yaw, finalApproach: true))
+        {
+            _walkTarget = null;
+            RebuildGrid(PlayerMovementJoystickExample.Instance!._agent!);
+        }
+    }
+
+    /// <summary>Anything that shows a trader working on the visit: items leaving or arriving, amounts, levels, its panels.</summary>
+    private static int VisitSignature(Trader trader, PlayerManager stack)
+    {
+        var s = stack.rawMatStackList.Count * 7919 + trader.currentSupplyLevel * 131 + trader.enterStackList.Count * 17 + trader.outputStackList.Count;
+        foreach (var level in trader.supplyList)
+            foreach (var line in level.requestedMaterials)
+                s = s * 31 + line.currentAmount;
+        return s;
+    }
+
+    /// <summary>
+    /// Holds the finger on the joystick dragged toward the next corner of the route to the goal;
+    /// false when the walk has stopped getting anywhere even after a fresh map and route.
+    /// With <paramref name="finalApproach"/> the last stretch heads straight for the goal, so the
+    /// agent slides against a trunk or a wall until something else stops the walk.
+    /// </summary>
+    private bool WalkTo(InputState state, object target, Vector2 goalPoint, Trader? goalTrader, Vector3 at, JoystickMovement joystick, float yaw, bool finalApproach)
+    {
+        var here = Flat(at);
         var now = Time.time;
+        if (!ReferenceEquals(target, _walkTarget) || Vector2.Distance(goalPoint, _walkGoal) > 0.75f || _route == null)
+        {
+            _walkTarget = target;
+            _walkGoal = goalPoint;
+            _route = _grid!.Route(here, goalPoint, goalTrader);
+            _corner = 0;
+            _replans = 0;
+            ResetProgress();
+            if (_route == null) return false;
+        }
+
+        while (_corner < _route.Count - 1 && (Vector2.Distance(here, _route[_corner]) < CornerReach || _grid!.Clear(here, _route[_corner + 1], -2)))
+        {
+            _corner++;
+            ResetProgress();
+        }
+        var aim = _corner >= _route.Count - 1 && finalApproach ? goalPoint : _route[Math.Min(_corner, _route.Count - 1)];
+        var toward = aim - here;
+        var distance = toward.Length();
         if (distance < _bestDistance - ProgressStep)
         {
             _bestDistance = distance;
             _bestSince = now;
         }
-        else if (now - _bestSince > StuckSeconds) return false;
+        else if (now - _bestSince > StuckSeconds)
+        {
+            if (++_replans > 2) return false;
+            RebuildGrid(PlayerMovementJoystickExample.Instance!._agent!);
+            _route = _grid!.Route(here, goalPoint, goalTrader);
+            _corner = 0;
+            ResetProgress();
+            if (_route == null) return false;
+        }
 
         if (!_holding)
         {
             PressJoystick(state, joystick);
             return true;
         }
-        if (distance < 1e-4f) return true;
-        var drag = _pressPoint + ScreenDirectionFor(toward, yaw) * joystick.joystickRadius;
+        if (distance < 1e-3f) return true;
+        var drag = _pressPoint + ScreenDirectionFor(toward / distance, yaw) * joystick.joystickRadius;
         var onScreen = new Vector2(Math.Clamp(drag.X, 0f, Screen.width - 1), Math.Clamp(drag.Y, 0f, Screen.height - 1));
         state.SetTouch(FingerId, onScreen);
         return true;
@@ -227,6 +384,8 @@ public sealed class AutoPlayer : IInputBackend
     private void Stand(InputState state)
     {
         if (_holding) Lift(state);
+        _walkTarget = null;
+        _route = null;
         ResetProgress();
     }
 
@@ -243,13 +402,40 @@ public sealed class AutoPlayer : IInputBackend
         _bestSince = Time.time;
     }
 
-    /// <summary>The next-level button of a shown level-completed panel, else the retry button of a shown lose panel.</summary>
-    private static Button? PanelButton()
+    /// <summary>
+    /// A button a shown panel waits for: a variant of an open house piece choice, else the
+    /// next-level button of a shown level-completed panel, else the retry button of a shown lose panel.
+    /// </summary>
+    private static Button? PanelButton(out AutoPlayGoal panelGoal)
     {
+        panelGoal = AutoPlayGoal.Choose;
+        var choice = OpenChoice();
+        if (choice != null) return choice;
+        panelGoal = AutoPlayGoal.PanelButton;
         var ui = UIManager.instance;
         if (ui == null) return null;
         if (Shown(ui.winGameParent, ui.nexLevelButton)) return ui.nexLevelButton;
         if (Shown(ui.loseGameParent, ui.loseLevelButton)) return ui.loseLevelButton;
+        return null;
+    }
+
+    /// <summary>On an open house piece choice, the button of a variant picked by the house's level, so the house gets some of each.</summary>
+    private static Button? OpenChoice()
+    {
+        foreach (var t in SceneObject.FindObjectsOfType<Trader>())
+        {
+            var popup = t.decorationPopup;
+            if (!popup.IsAlive() || !popup!.activeInHierarchy || popup.transform.childCount < 2) continue;
+            var choices = popup.transform.GetChild(1);
+            var count = choices.childCount;
+            for (var k = 0; k < count; k++)
+            {
+                var choice = choices.GetChild((t.currentSupplyLevel + k) % count);
+                if (choice.childCount == 0) continue;
+                var button = choice.GetChild(0).gameObject.GetComponent<Button>();
+                if (button.IsAlive() && button!.isActiveAndEnabled && button.interactable) return button;
+            }
+        }
         return null;
     }
 
@@ -264,33 +450,50 @@ public sealed class AutoPlayer : IInputBackend
         return false;
     }
 
-    /// <summary>A live source the attack volume touches now, if any.</summary>
-    private static SourceType? SourceInReach(PlayerAttack attack)
+    /// <summary>A live source of the material (of any, without one) that the attack volume touches now.</summary>
+    private static SourceType? SourceInReach(PlayerAttack attack, MaterialType? material)
     {
         foreach (var c in attack.colliders)
         {
             if (!c.IsAlive() || !c.isActiveAndEnabled) continue;
             var source = c.GetComponent<SourceType>();
-            if (IsLive(source)) return source;
+            if (IsLive(source) && (material == null || PlayPlanner.Yields(source!, material.Value))) return source;
         }
         return null;
     }
 
-    private SourceType? NearestSource(Vector3 at)
+    /// <summary>The live source of the material with the shortest way to it.</summary>
+    private SourceType? NearestSource(Vector3 at, MaterialType? material)
     {
-        if (Time.time < _nextSearch) return null;
+        var here = Flat(at);
         SourceType? nearest = null;
         var best = float.MaxValue;
         foreach (var s in SceneObject.FindObjectsOfType<SourceType>())
         {
-            if (!IsLive(s) || IsAvoided(s)) continue;
-            var d = FlatDistance(at, s.transform.position);
+            if (!IsLive(s) || IsAvoided(s) || (material != null && !PlayPlanner.Yields(s, material.Value))) continue;
+            var d = Vector2.Distance(here, Flat(s.transform.position));
+            // Straight distance first; only a candidate that could beat the best is worth a route.
             if (d >= best) continue;
-            best = d;
+            var route = _grid!.Route(here, Flat(s.transform.position));
+            if (route == null) continue;
+            var length = RouteLength(here, route);
+            if (length >= best) continue;
+            best = length;
             nearest = s;
         }
-        if (nearest == null) _nextSearch = Time.time + SearchInterval;
         return nearest;
+    }
+
+    private static float RouteLength(Vector2 from, List<Vector2> route)
+    {
+        var length = 0f;
+        var p = from;
+        foreach (var corner in route)
+        {
+            length += Vector2.Distance(p, corner);
+            p = corner;
+        }
+        return length;
     }
 
     /// <summary>The nearest active trigger tagged as trash: the volume that empties the stack.</summary>
@@ -298,17 +501,15 @@ public sealed class AutoPlayer : IInputBackend
     {
         if (_trash.IsAlive() && _trash!.isActiveAndEnabled) return _trash;
         _trash = null;
-        if (Time.time < _nextSearch) return null;
         var best = float.MaxValue;
         foreach (var c in SceneObject.FindObjectsOfType<Collider>())
         {
             if (!c.isTrigger || !c.isActiveAndEnabled || !c.CompareTag(PlayerManager.TrashTag)) continue;
-            var d = FlatDistance(at, c.bounds.center);
+            var d = Vector2.Distance(Flat(at), Flat(c.bounds.center));
             if (d >= best) continue;
             best = d;
             _trash = c;
         }
-        if (_trash == null) _nextSearch = Time.time + SearchInterval;
         return _trash;
     }
 
@@ -316,7 +517,7 @@ public sealed class AutoPlayer : IInputBackend
     private static bool IsLive(SourceType? s) =>
         s.IsAlive() && s!.isActiveAndEnabled && s.collider.IsAlive() && s.collider!.isActiveAndEnabled;
 
-    private bool IsAvoided(SourceType s) => _avoidUntil.TryGetValue(s, out var until) && Time.time < until;
+    private bool IsAvoided(object target) => _avoidUntil.TryGetValue(target, out var until) && Time.time < until;
 
-    private static float FlatDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+    private static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
 }

@@ -17,6 +17,10 @@ public class GameManager : Behaviour
     protected override void Awake()
     {
         if (instance == null) instance = this;
+    }
+
+    protected override void OnEnable()
+    {
         EventManager.OnWin += WinGameManager;
         EventManager.OnLose += LoseGameManager;
     }

@@ -2,7 +2,7 @@ using System.Collections;
 using Hearthwood.Engine;
 
 /// <summary>Knows the kind of its scene and moves the game on: logo, loading, then the level's game scene.</summary>
-public class SceneSystem : Behaviour
+public class SceneSystem : Behaviour, IContentCheck
 {
     public const int LogoSceneIndex = 0;
     public const int LoadingSceneIndex = 1;
@@ -47,6 +47,20 @@ public class SceneSystem : Behaviour
     {
         yield return new WaitForSeconds(1f);
         SceneManager.LoadScene(LoadingSceneIndex);
+    }
+
+    /// <summary>
+    /// A flow that reaches the level choice needs the logo, the loading scene, a game scene and the
+    /// showcase after it: with fewer scenes the choice divides by zero or names a missing scene.
+    /// </summary>
+    public void CheckContent(ContentProblems problems)
+    {
+        if (sceneType == SceneTypes.None) return;
+        var needed = singleSceneGame ? FirstGameSceneIndex + 1 : FirstGameSceneIndex + 2;
+        var count = SceneManager.sceneCountInBuildSettings;
+        if (count < needed)
+            problems.Report("", $"build.json lists {count} scenes; the level choice needs at least {needed}: the logo, the loading scene, " +
+                (singleSceneGame ? "and the game scene" : "one game scene or more, and the showcase last"));
     }
 
     public void LoadNextLevel() => SceneManager.LoadScene(SceneToLoadZarn());

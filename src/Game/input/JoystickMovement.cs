@@ -89,6 +89,8 @@ public class JoystickMovement : Behaviour, IPointerDownHandler, IDragHandler, IP
     public void OnDrag(PointerEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
+        // A press let go while the layer was hidden still sends its drags; it is over until a new press.
+        if (!_pressed) return;
         var v = eventData.position - joystickTouchPos;
         var length = v.Length();
         joystickVector = length > MinDragLength ? v / length : Vector2.Zero;

@@ -7,6 +7,13 @@ using Hearthwood.Engine;
 public class PlayerAttack : Behaviour
 {
     public const string SlashState = "Slash";
+
+    /// <summary>
+    /// The shortest interval the swing runs at. Boosts may push <see cref="attackSpeed"/> to zero
+    /// or below, and their undo must give back exactly what they took, so the field stays as they
+    /// leave it and only its use is floored.
+    /// </summary>
+    public const float MinAttackInterval = 0.1f;
     private static LiveRef<PlayerAttack> _instance;
 
     public static PlayerAttack? Instance
@@ -50,16 +57,30 @@ public class PlayerAttack : Behaviour
         colliders.Remove(other);
     }
 
+    /// <summary>The interval the swing timer and the swing's speed-up use.</summary>
+    public float AttackInterval => MathF.Max(attackSpeed, MinAttackInterval);
+
     public void CallAttack()
     {
+        // A destroyed source leaves its contacts without an exit, so it may still be listed.
+        colliders.RemoveAll(c => !c.IsAlive());
+        if (colliders.Count == 0) return;
+        var interval = AttackInterval;
         var s = attackWaitTime + Time.deltaTime;
-        if (s < attackSpeed)
+        if (s < interval)
         {
             attackWaitTime = s;
             return;
         }
+        // The end mark comes a little before the clip's end, and playing a running state only
+        // continues it: hold the swing due until the clip is over so it starts from its first mark.
+        if (anim!.IsPlaying(SlashState))
+        {
+            attackWaitTime = interval;
+            return;
+        }
         attackWaitTime = 0f;
-        anim!.Play(SlashState);
+        anim.Play(SlashState);
         switch (colliders[0].GetComponent<SourceType>()!.currentSourceType)
         {
             case SourceType.sourceType.Tree:
@@ -79,7 +100,7 @@ public class PlayerAttack : Behaviour
     public void AttackActive()
     {
         isAttacking = true;
-        anim!.speed += 0.2f / attackSpeed;
+        anim!.speed += 0.2f / AttackInterval;
     }
 
     /// <summary>Animation mark: the blow lands on every source in reach at this moment.</summary>
@@ -126,7 +147,7 @@ public class PlayerAttack : Behaviour
         if (PrimaryPointerReleased() && !isSpamBlock)
         {
             isSpamBlock = true;
-            attackWaitTime = attackSpeed;
+            attackWaitTime = AttackInterval;
         }
 
         if (isSpamBlock)

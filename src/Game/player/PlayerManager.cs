@@ -26,6 +26,9 @@ public class PlayerManager : Behaviour
     public List<SceneObject> rawMatStackList = new();
     public float timeElapsed;
 
+    // Items on their way into the trash: no longer carried, still holding their place in the capacity.
+    private readonly List<SceneObject> _thrown = new();
+
     protected override void Awake() => Instance = this;
 
     protected override void Start() => SetUpStackPositions();
@@ -57,13 +60,16 @@ public class PlayerManager : Behaviour
     }
 
     /// <summary>
-    /// Full at the capacity, and never beyond the last slot: a capacity boosted past the slot count
-    /// counts as full at the slot count, so no item is ever placed outside the grid.
+    /// Full at the capacity, counting items still shrinking into the trash, and never beyond the
+    /// last slot: a capacity boosted past the slot count counts as full at the slot count, so no
+    /// item is ever placed outside the grid.
     /// </summary>
     public bool CheckIsCapacityFull()
     {
+        // A throw whose item went with its trash never completes; it stops counting here.
+        _thrown.RemoveAll(item => !item.IsAlive());
         var count = rawMatStackList.Count;
-        if (count >= stackCapacity || count >= stackPoses.Count)
+        if (count + _thrown.Count >= stackCapacity || count >= stackPoses.Count)
         {
             Log.Info("Stack capacity is full");
             return true;
@@ -81,15 +87,21 @@ public class PlayerManager : Behaviour
         }
     }
 
+    /// <summary>
+    /// Throws the newest item. It leaves the carried list at once, so nobody can take it or slot it
+    /// again while it shrinks, and the next item stacked takes the slot it left.
+    /// </summary>
     public void ThrowPackageToTrash(Transform trash)
     {
         var item = rawMatStackList[^1];
         Sound.Play(GameCues.Trash);
+        rawMatStackList.RemoveAt(rawMatStackList.Count - 1);
+        _thrown.Add(item);
         item.transform.SetParent(trash, worldPositionStays: true);
         Tween.LocalMove(item.transform, Vector3.Zero, 0.3f);
         Tween.Scale(item.transform, Vector3.Zero, 0.3f).OnComplete(() =>
         {
-            rawMatStackList.Remove(item);
+            _thrown.Remove(item);
             SceneObject.Destroy(item);
         });
     }

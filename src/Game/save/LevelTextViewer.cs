@@ -29,6 +29,8 @@ public class LevelTextViewer : Behaviour
     protected override void Start()
     {
         levelText = GetComponent<TextField>();
+        // Said once here: the changes that follow stay quiet rather than repeat it on every save.
+        if (levelText == null) Log.Error($"LevelTextViewer on '{name}' has no TextField on its object to show the level in.", this);
         SetText(levelProgression.Amount);
     }
 }

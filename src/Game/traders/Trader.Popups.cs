@@ -1,5 +1,80 @@
-// Popups and the bench arrow: being written.
+using Hearthwood.Engine;
+
+// The world panels over a trader: one request slot per line of the current level (icon and
+// "current/requested"), the merchant's upgrade icon, and the scene's bench arrow.
 public partial class Trader
 {
-    private void RefreshPopup() { }
+    /// <summary>The current level's lines, or null once the trader has gone past its last level (nothing past the end is read).</summary>
+    private List<RequestedRawMaterial>? CurrentRequest =>
+        currentSupplyLevel >= 0 && currentSupplyLevel < supplyList.Count ? supplyList[currentSupplyLevel].requestedMaterials : null;
+
+    private void RefreshPopup()
+    {
+        switch (outputType)
+        {
+            case OutputType.Material: TraderWorkbenchUnlockInfoUpdate(); break;
+            case OutputType.Boost: TraderBoostInfoUpdate(); break;
+            case OutputType.HousePiece: TraderHouseInfoUpdate(); break;
+        }
+    }
+
+    public void TraderWorkbenchUnlockInfoUpdate()
+    {
+        if (isUnlocked) return;
+        var lines = CurrentRequest;
+        if (lines == null || lines.Count == 0) return;
+        if (isSourceArea)
+        {
+            FillSlots(unlockPopup!.transform.GetChild(0), lines);
+            return;
+        }
+        // Row k-1 is laid out for k lines; the scene keeps the other rows as it has them.
+        var row = unlockPopup!.transform.GetChild(lines.Count - 1);
+        row.gameObject.SetActive(true);
+        FillSlots(row, lines);
+    }
+
+    public void TraderBoostInfoUpdate()
+    {
+        var level = currentSupplyLevel >= 0 && currentSupplyLevel < supplyList.Count ? supplyList[currentSupplyLevel] : null;
+        if (level == null) return;
+        merchantBottomPopup!.transform.GetChild(0).GetChild(0).gameObject.GetComponent<Image>()!.icon = level.upgradeIcon;
+        var slots = merchantTopPopup!.transform.GetChild(0);
+        HideSlots(slots);
+        FillSlots(slots, level.requestedMaterials);
+    }
+
+    public void TraderHouseInfoUpdate()
+    {
+        var lines = CurrentRequest;
+        if (lines == null) return;
+        var slots = housePopup!.transform.GetChild(0);
+        HideSlots(slots);
+        FillSlots(slots, lines);
+    }
+
+    /// <summary>Shows or hides the scene's bench arrow, found whether it is shown or not.</summary>
+    public void OpenCloseBenchArrow(bool enable)
+    {
+        var arrow = SceneObject.FindObjectOfType<BenchArrow>(includeInactive: true);
+        arrow?.gameObject.SetActive(enable);
+    }
+
+    public static string AmountText(RequestedRawMaterial line) => line.currentAmount + "/" + line.requestedAmount;
+
+    private static void HideSlots(Transform group)
+    {
+        for (var i = 0; i < 3; i++) group.GetChild(i).gameObject.SetActive(false);
+    }
+
+    private static void FillSlots(Transform group, List<RequestedRawMaterial> lines)
+    {
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var slot = group.GetChild(i);
+            slot.gameObject.SetActive(true);
+            slot.GetChild(0).gameObject.GetComponent<Image>()!.icon = lines[i].itemIcon;
+            slot.GetChild(1).gameObject.GetComponent<TextField>()!.text = AmountText(lines[i]);
+        }
+    }
 }

@@ -77,12 +77,12 @@ public static class ExtensionMethods
     public static T GetRandomItemFromList<T>(this List<T> list) => list[Rng.Range(0, list.Count)];
 
     /// <summary>
-    /// Shuffles in place, swapping from the last index down to index 2: the first two items never
-    /// swap with each other on a step of their own, so lists of two stay as they are.
+    /// Shuffles in place (Fisher-Yates over every position), drawing from the shared generator so
+    /// that a seeded run shuffles alike every time.
     /// </summary>
     public static void ShuffleList<T>(this List<T> list)
     {
-        for (var i = list.Count - 1; i > 1; i--)
+        for (var i = list.Count - 1; i > 0; i--)
         {
             var j = Rng.Range(0, i + 1);
             (list[j], list[i]) = (list[i], list[j]);

@@ -71,6 +71,9 @@ public class ObjectPoolZarn<T> : IPool<T> where T : Component, IPoolable<T>
 
     public virtual void Push(T t)
     {
+        // An item whose scene unloads (or that is destroyed in use) disables on its way out; it is
+        // gone for good, so it is neither kept for a later pull nor shown to the push callback.
+        if (!t.IsAlive() || t.isBeingDestroyed) return;
         if (!idle.Add(t)) return;
         pooledObjects.Push(t);
         pushObject?.Invoke(t);

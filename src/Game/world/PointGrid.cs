@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
@@ -23,6 +24,7 @@ internal sealed class PointGrid
 
     public PointGrid(int columns, int rows)
     {
+        Debug.Assert(columns > 0 && rows > 0, "a neighbourhood needs a cell to start from");
         Columns = columns;
         Rows = rows;
         _stride = rows + 2 * Margin;
@@ -39,6 +41,7 @@ internal sealed class PointGrid
 
     public void Set(int cellX, int cellY, Vector2 point)
     {
+        Debug.Assert(cellX >= 0 && cellX < Columns && cellY >= 0 && cellY < Rows, "a margin cell must stay empty");
         var index = (cellX + Margin) * _stride + cellY + Margin;
         _xs[index] = point.X;
         _ys[index] = point.Y;
@@ -67,6 +70,9 @@ internal sealed class PointGrid
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool HasPointCloserThan(Vector2 candidate, int neighbourhoodStart, float radiusSquared)
     {
+        // The widest read below ends 4 columns and 7 cells past the start; the last cell's does so
+        // inside the spare floats.
+        Debug.Assert(neighbourhoodStart >= 0 && neighbourhoodStart + 4 * _stride + 8 <= _xs.Length, "neighbourhood off the grid");
         ref var xs = ref MemoryMarshal.GetArrayDataReference(_xs);
         ref var ys = ref MemoryMarshal.GetArrayDataReference(_ys);
         // The neighbourhood's first margin-shifted cell is (cellX, cellY), then five columns of five.

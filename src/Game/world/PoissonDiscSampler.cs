@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Hearthwood.Engine;
@@ -40,6 +41,8 @@ public static class PoissonDiscSampler
     public static List<Vector2> GeneratePoints(float radius, Vector2 sampleRegionSize, int numSamplesBeforeReject, int seed, float acceptanceRadius)
     {
         Rng.InitState(seed);
+        // A rectangle without area holds no point, and its grid would have no cell to look in.
+        if (!(sampleRegionSize.X > 0f && sampleRegionSize.Y > 0f)) return new List<Vector2>();
         var cellSize = radius / Sqrt2;
         var grid = new PointGrid((int)MathF.Ceiling(sampleRegionSize.X / cellSize), (int)MathF.Ceiling(sampleRegionSize.Y / cellSize));
         var points = new List<Vector2>();
@@ -69,9 +72,10 @@ public static class PoissonDiscSampler
             var slot = spawnPoints.SlotAt(rng.NextRange(0, spawnPoints.Count));
             var spawnCentre = slot == 0 ? centre : points[slot - 1];
             var accepted = false;
-            for (var tried = 0; tried < numSamplesBeforeReject && !accepted; tried += Batch)
+            var triesLeft = numSamplesBeforeReject;
+            while (triesLeft > 0 && !accepted)
             {
-                var count = Math.Min(Batch, numSamplesBeforeReject - tried);
+                var count = TakeBatch(ref triesLeft);
                 // The angle's draw comes before the distance's; after[i] is the generator past candidate i.
                 var ahead = rng;
                 for (var i = 0; i < count; i++)
@@ -104,6 +108,17 @@ public static class PoissonDiscSampler
     }
 
     /// <summary>
+    /// The next batch of tries out of those left for one spawn point. Counting down what is left,
+    /// never up past the budget, a budget near the integer limit ends like any other.
+    /// </summary>
+    internal static int TakeBatch(ref int triesLeft)
+    {
+        var count = Math.Min(Batch, triesLeft);
+        triesLeft -= count;
+        return count;
+    }
+
+    /// <summary>
     /// Whether a candidate lies in the rectangle, within the acceptance radius of the centre, and no
     /// closer than the radius to any accepted point of the 5 x 5 cells around its own. A candidate
     /// whose cell index rounds onto the grid's far edge has no cell to live in and is rejected.
@@ -127,6 +142,9 @@ public static class PoissonDiscSampler
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void PlaceRoughly(Vector2 centre, ReadOnlySpan<float> turns, ReadOnlySpan<float> distances, PointGrid grid, float inverseCellSize, Span<float> xs, Span<float> ys, Span<int> starts)
     {
+        Debug.Assert(turns.Length % Vector<float>.Count == 0, "the vector loads below read whole vectors");
+        Debug.Assert(distances.Length >= turns.Length && xs.Length >= turns.Length && ys.Length >= turns.Length && starts.Length >= turns.Length);
+        Debug.Assert(grid.Columns > 0 && grid.Rows > 0, "clamping onto an empty grid leaves it");
         var centreX = new Vector<float>(centre.X);
         var centreY = new Vector<float>(centre.Y);
         var inverse = new Vector<float>(inverseCellSize);

@@ -147,4 +147,17 @@ public sealed class FollowCameraTests : EngineTestBase
         GameLoop.RunFor(2f, Frame);
         Near(new Vector3(0f, 0f, 20f) + Behind, Main.position);
     }
+
+    [Fact]
+    public void A_distance_driven_by_a_tween_moves_the_camera_along_its_view()
+    {
+        var cam = Virtual(Target(Vector3.Zero), 10);
+        GameLoop.Step(1, Frame);
+
+        Tween.Float(() => cam.cameraDistance, d => cam.cameraDistance = d, 20f, 1f).SetTarget(cam);
+        GameLoop.RunFor(1.1f, Frame);
+
+        Assert.Equal(20f, cam.cameraDistance, 3);
+        Near(Behind * 2f, Main.position);
+    }
 }

@@ -41,6 +41,38 @@ public sealed class DestroyTests : EngineTestBase
         Assert.Empty(SceneObject.FindObjectsOfType<Probe>(includeInactive: true));
     }
 
+    private sealed class DisableWatcher : Behaviour
+    {
+        public readonly List<bool> beingDestroyedAtDisable = new();
+
+        protected internal override void OnDisable() => beingDestroyedAtDisable.Add(isBeingDestroyed);
+    }
+
+    [Fact]
+    public void Disable_hooks_tell_a_destruction_from_a_deactivation()
+    {
+        DisableWatcher parent = null!, child = null!, alone = null!;
+        LoadScenes(("Main", s =>
+        {
+            parent = s.CreateObject("P").AddComponent<DisableWatcher>();
+            child = s.CreateObject("C").AddComponent<DisableWatcher>();
+            child.transform.SetParent(parent.transform);
+            alone = s.CreateObject("A").AddComponent<DisableWatcher>();
+        }));
+
+        parent.gameObject.SetActive(false);
+        parent.gameObject.SetActive(true);
+        SceneObject.Destroy(parent.gameObject);
+        SceneObject.Destroy(alone);
+        GameLoop.Step(1);
+
+        Assert.Equal([false, true], parent.beingDestroyedAtDisable);
+        Assert.Equal([false, true], child.beingDestroyedAtDisable);
+        Assert.Equal([true], alone.beingDestroyedAtDisable);
+        Assert.True(alone.gameObject.IsAlive());
+        Assert.False(alone.gameObject.isBeingDestroyed);
+    }
+
     [Fact]
     public void Delayed_destroy_waits_in_scaled_time()
     {

@@ -86,4 +86,22 @@ public sealed class QueryTests : PhysicsTestBase
         Physics.OverlapSphere(Vector3.Zero, 2f, found, includeTriggers: false);
         Assert.Equal(["touching"], found.Select(c => c.name));
     }
+
+    [Theory]
+    [InlineData(0f, 0f, true)]        // inside the wall
+    [InlineData(0f, 1.3f, true)]      // the circle reaches over the wall's side
+    [InlineData(0f, 1.7f, false)]     // clear of it
+    [InlineData(6f, 0f, false)]       // beside the kerb: too low to block
+    [InlineData(0f, -6f, false)]      // under the bridge: above the walker's head
+    [InlineData(3f, 3f, false)]       // a trigger never blocks
+    public void A_ground_circle_is_blocked_only_by_solids_in_its_height_span(float x, float z, bool blocked)
+    {
+        Box("wall", new Vector3(0, 1, 0), new Vector3(4, 2, 2), trigger: false, yaw: 0f);
+        Box("kerb", new Vector3(6, 0.1f, 0), new Vector3(2, 0.2f, 2), trigger: false);
+        Box("bridge", new Vector3(0, 3, -6), new Vector3(4, 0.5f, 4), trigger: false);
+        Sphere("zone", new Vector3(3, 0, 3), 1.5f, trigger: true);
+        FixedStep();
+
+        Assert.Equal(blocked, Physics.GroundCircleBlocked(new Vector2(x, z), 0.5f, feetY: 0f, height: 2f));
+    }
 }

@@ -60,7 +60,7 @@ public sealed class AutoPlayerTests : Flow.BuildFlowTestBase
 
         Assert.True(GameLoop.RunUntil(() => LoadedIndices.Count > 0, 3f), "the panel's button loads the next level");
         GameLoop.Step(1);
-        Assert.Equal(["Start Level_001", "Start Level_002"], Progressions());
+        Assert.Equal(["Start Level_001", "Fail Level_001", "Start Level_002"], Progressions());
         Assert.Equal(2, PreferenceManager.instance!.CurrentLevel());
         Assert.True(GameLoop.RunUntil(() => Stack.rawMatStackList.Count > 0, 8f), "plays the new level");
     }
@@ -76,7 +76,7 @@ public sealed class AutoPlayerTests : Flow.BuildFlowTestBase
         Assert.True(GameLoop.RunUntil(() => LoadedIndices.Count > 0, 3f), "the retry button reloads the level");
         GameLoop.Step(1);
         Assert.Equal(MeadowIndex, SceneManager.activeSceneBuildIndex);
-        Assert.Equal(["Start Level_001", "Start Level_001"], Progressions());
+        Assert.Equal(["Start Level_001", "Fail Level_001", "Start Level_001"], Progressions());
         Assert.Equal(1, PreferenceManager.instance!.CurrentLevel());
     }
 

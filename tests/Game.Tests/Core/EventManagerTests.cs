@@ -86,6 +86,20 @@ public sealed class EventManagerTests : GameTestBase
         EventManager.GameStartEvent();
         EventManager.SceneEndEvent();
         Assert.Empty(calls);
+
+        // Nor does it take anyone else off the list, not even another listener of the same kind.
+        var member = new Listener("M", calls);
+        EventManager.OnLose += member.Handle;
+        try
+        {
+            EventManager.OnLose -= stranger.Handle;
+            EventManager.LoseEvent();
+            Assert.Equal(new[] { "M" }, calls);
+        }
+        finally
+        {
+            EventManager.OnLose -= member.Handle;
+        }
     }
 
     [Fact]

@@ -87,6 +87,24 @@ public sealed class SingletonTests : GameTestBase
     }
 
     [Fact]
+    public void A_game_manager_enabled_again_hears_the_win_and_one_disable_silences_it_again()
+    {
+        GameManager gm = null!;
+        LoadScene(s => gm = s.CreateObject("GM").AddComponent<GameManager>());
+        GameLoop.Step(1);
+        gm.enabled = false;
+        gm.enabled = true;
+        EventManager.WinEvent();
+        Assert.True(gm.didWin);
+
+        // Subscribed once, so one disable is enough.
+        gm.enabled = false;
+        gm.didWin = false;
+        EventManager.WinEvent();
+        Assert.False(gm.didWin);
+    }
+
+    [Fact]
     public void Store_manager_returns_to_the_origin_on_the_next_frame()
     {
         StoreManager store = null!;

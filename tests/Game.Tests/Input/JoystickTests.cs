@@ -171,6 +171,39 @@ public sealed class JoystickTests : GameTestBase
     }
 
     [Fact]
+    public void A_press_let_go_by_hiding_the_layer_stays_ended_until_the_finger_presses_again()
+    {
+        var play = PlayScene.Load();
+        var joystick = play.joystick;
+        Input.SetBackend(ScriptedInput.Parse("""
+            {"t": 0.1, "type": "down", "x": 300, "y": 250}
+            {"t": 0.2, "type": "move", "x": 300, "y": 400, "over": 0.1}
+            {"t": 1.0, "type": "move", "x": 500, "y": 400, "over": 0.2}
+            {"t": 1.5, "type": "up"}
+            {"t": 1.7, "type": "down", "x": 300, "y": 250}
+            {"t": 1.8, "type": "move", "x": 450, "y": 250, "over": 0.1}
+            """));
+        GameLoop.RunFor(0.4f);
+        AssertClose(Vector2.UnitY, joystick.joystickVector);
+
+        play.movement.isInputActive = false;
+        GameLoop.Step(2);
+        play.movement.isInputActive = true;
+        GameLoop.Step(2);
+
+        // The same finger keeps dragging once the layer is back: the character stays put.
+        GameLoop.RunFor(1f);
+        Assert.Equal(Vector2.Zero, joystick.joystickVector);
+        Assert.Equal(play.JoystickRest, Knob(play));
+        Assert.Equal(play.JoystickRest, Base(play));
+
+        // A new press steers again.
+        GameLoop.RunFor(0.6f);
+        AssertClose(Vector2.UnitX, joystick.joystickVector);
+        Assert.Equal(new Vector2(300f, 250f), Base(play));
+    }
+
+    [Fact]
     public void Without_a_joystick_the_direction_is_zero_and_an_error_is_logged()
     {
         LoadScene(_ => { });

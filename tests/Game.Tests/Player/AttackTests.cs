@@ -4,6 +4,7 @@ namespace Game.Tests.Player;
 
 public sealed class AttackTests : GameTestBase
 {
+    /// <summary>The player alone; without the UI the movement logs errors every frame.</summary>
     private PlayerAttack LoadPlayer()
     {
         LoadScene(_ => { });
@@ -94,6 +95,68 @@ public sealed class AttackTests : GameTestBase
 
         GameLoop.RunFor(1.4f);
         Assert.Equal(5f, attack.attackWaitTime);
+    }
+
+    [Fact]
+    public void A_release_during_a_swing_primes_a_swing_that_starts_and_lands()
+    {
+        var attack = LoadPlayer();
+        var tree = Spawn("TreeSource", new Vector3(0, 0, 1.8f)).GetComponent<SourceType>()!;
+        // The first swing starts at about 1 s; the release lands while it runs, so the primed swing
+        // is due as soon as this one has ended.
+        Input.SetBackend(ScriptedInput.Parse("""
+            {"t": 1.1, "type": "down", "x": 100, "y": 100}
+            {"t": 1.2, "type": "up", "x": 100, "y": 100}
+            """));
+        Assert.True(GameLoop.RunUntil(() => tree.health == 2, 2f), "the first blow lands");
+        var firstBlow = Time.time;
+
+        Assert.True(GameLoop.RunUntil(() => tree.health == 1, 1f), "the primed swing lands");
+        Assert.InRange(Time.time - firstBlow, 0.3f, 0.7f);
+        Assert.True(attack.axe!.activeSelf);
+    }
+
+    [Fact]
+    public void A_source_destroyed_in_reach_is_dropped_and_later_swings_go_on()
+    {
+        PlayScene.Load();
+        var attack = PlayerAttack.Instance!;
+        var tree = Spawn("TreeSource", new Vector3(-0.3f, 0, 1.2f));
+        GameLoop.Step(2);
+        Assert.Single(attack.colliders);
+        SceneObject.Destroy(tree);
+        var stone = Spawn("StoneSource", new Vector3(0.4f, 0, 1.4f)).GetComponent<SourceType>()!;
+
+        Assert.True(GameLoop.RunUntil(() => stone.health < stone.maxHealth, 3f), "the stone is hit");
+        Assert.True(attack.pickaxe!.activeSelf);
+        Assert.Equal(new[] { stone.collider }, attack.colliders);
+        Assert.Empty(Logs.Messages(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.1f)]
+    [InlineData(1.5f)]
+    public void A_boost_that_takes_the_interval_to_zero_or_below_still_swings_and_its_undo_restores_it(float boost)
+    {
+        PlayScene.Load();
+        var attack = PlayerAttack.Instance!;
+        var anim = attack.anim!;
+        var tree = Spawn("TreeSource", new Vector3(0, 0, 1.8f)).GetComponent<SourceType>()!;
+        attack.attackSpeed -= boost;
+
+        // A faster interval never slows the swing, and nothing in the animator goes to infinity.
+        var sound = true;
+        Assert.True(GameLoop.RunUntil(() =>
+        {
+            sound &= float.IsFinite(anim.speed) && anim.speed >= 1f && float.IsFinite(anim.GetTime(0));
+            return tree.health <= 1;
+        }, 2f), "swings keep landing");
+        Assert.True(sound, $"play speed {anim.speed}, base layer at {anim.GetTime(0)}");
+        Assert.Empty(Logs.Messages(LogLevel.Error));
+
+        attack.attackSpeed += boost;
+        Assert.Equal(1f, attack.attackSpeed);
     }
 
     [Fact]

@@ -91,9 +91,10 @@ public sealed class StackTests : GameTestBase
     }
 
     [Fact]
-    public void The_trash_throws_the_newest_item_at_its_cadence_and_counts_it_until_its_shrink_ends()
+    public void The_trash_throws_the_newest_item_at_its_cadence_and_counts_it_against_the_capacity_until_its_shrink_ends()
     {
         var pm = LoadPlayer();
+        pm.stackCapacity = 3;
         for (var i = 0; i < 3; i++) pm.StackAnItem(Spawn("Log", Vector3.Zero));
         var newest = pm.rawMatStackList[^1];
         var trash = Spawn("Trash", new Vector3(20, 0, 0));
@@ -104,14 +105,18 @@ public sealed class StackTests : GameTestBase
         Assert.Equal(3, pm.rawMatStackList.Count);
         Assert.Same(pm.stackPoses[2], newest.transform.parent);
 
+        // The thrown item is no longer carried, but it holds its place in the capacity while it shrinks.
         GameLoop.RunFor(0.06f);
         Assert.Same(trash.transform, newest.transform.parent);
-        Assert.Equal(3, pm.rawMatStackList.Count);
-        GameLoop.RunFor(0.2f);
-        Assert.Equal(3, pm.rawMatStackList.Count);
-        GameLoop.RunFor(0.15f);
         Assert.Equal(2, pm.rawMatStackList.Count);
+        Assert.DoesNotContain(newest, pm.rawMatStackList);
+        Assert.True(pm.CheckIsCapacityFull());
+        GameLoop.RunFor(0.2f);
+        Assert.True(newest.IsAlive());
+        Assert.True(pm.CheckIsCapacityFull());
+        GameLoop.RunFor(0.15f);
         Assert.False(newest.IsAlive());
+        Assert.False(pm.CheckIsCapacityFull());
 
         GameLoop.RunFor(1f);
         Assert.Single(pm.rawMatStackList);
@@ -121,17 +126,64 @@ public sealed class StackTests : GameTestBase
     public void Leaving_the_trash_keeps_the_timer_and_an_empty_stack_does_not_advance_it()
     {
         var pm = LoadPlayer();
-        Spawn("Trash", new Vector3(20, 0, 0));
+        var trash = Spawn("Trash", new Vector3(20, 0, 0));
         GameLoop.Step(1);
         pm.transform.root.position = new Vector3(20, 0, 0);
         GameLoop.RunFor(2f);
         Assert.Equal(0f, pm.timeElapsed);
 
-        pm.StackAnItem(Spawn("Log", new Vector3(20, 0, 0)));
+        var item = Spawn("Log", new Vector3(20, 0, 0));
+        pm.StackAnItem(item);
         GameLoop.RunFor(0.7f);
         pm.transform.root.position = Vector3.Zero;
         GameLoop.RunFor(1f);
         Assert.InRange(pm.timeElapsed, 0.65f, 0.75f);
+        Assert.Single(pm.rawMatStackList);
+
+        // Back in the trash, the throw comes after the rest of the interval.
+        pm.transform.root.position = new Vector3(20, 0, 0);
+        GameLoop.RunFor(0.25f);
+        Assert.Same(pm.stackPoses[0], item.transform.parent);
+        GameLoop.RunFor(0.1f);
+        Assert.Same(trash.transform, item.transform.parent);
+    }
+
+    [Fact]
+    public void Items_stacked_while_one_is_thrown_sit_on_the_slot_of_their_index()
+    {
+        var pm = LoadPlayer();
+        pm.stackCapacity = 10;
+        for (var i = 0; i < 3; i++) pm.StackAnItem(new SceneObject("item"));
+        pm.ThrowPackageToTrash(new SceneObject("trash").transform);
+        pm.StackAnItem(new SceneObject("during"));
+        GameLoop.RunFor(0.4f);
+        pm.StackAnItem(new SceneObject("after"));
+
+        Assert.Equal(4, pm.rawMatStackList.Count);
+        for (var k = 0; k < pm.rawMatStackList.Count; k++)
+            Assert.Same(pm.stackPoses[k], pm.rawMatStackList[k].transform.parent);
+    }
+
+    [Fact]
+    public void A_thrown_item_cannot_be_taken_or_pulled_back_by_re_slotting()
+    {
+        var pm = LoadPlayer();
+        pm.stackCapacity = 10;
+        for (var i = 0; i < 3; i++) pm.StackAnItem(new SceneObject("item"));
+        var thrown = pm.rawMatStackList[2];
+        var trash = new SceneObject("trash").transform;
+        pm.ThrowPackageToTrash(trash);
+
+        // A trader takes the top item while the throw runs, then closes the gaps.
+        var taken = pm.rawMatStackList[^1];
+        pm.rawMatStackList.RemoveAt(pm.rawMatStackList.Count - 1);
+        pm.ReSetUpStackPositions();
+        Assert.NotSame(thrown, taken);
+        Assert.Same(trash, thrown.transform.parent);
+
+        GameLoop.RunFor(0.4f);
+        Assert.False(thrown.IsAlive());
+        Assert.True(taken.IsAlive());
         Assert.Single(pm.rawMatStackList);
     }
 

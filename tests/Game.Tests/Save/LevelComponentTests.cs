@@ -66,6 +66,22 @@ public sealed class LevelComponentTests : SaveTestBase
     }
 
     [Fact]
+    public void Viewer_without_a_text_field_says_so_once_and_the_value_still_saves()
+    {
+        var level = MakeAsset<Resource>("Level");
+        LoadScene(scene => scene.CreateObject("Bare Viewer").AddComponent<LevelTextViewer>().levelProgression = level);
+        GameLoop.Step(1);
+        level.Amount = 2;
+        level.Amount = 3;
+        GameLoop.Step(1);
+
+        var error = Assert.Single(Logs.Messages(LogLevel.Error));
+        Assert.Contains("'Bare Viewer'", error, StringComparison.Ordinal);
+        Assert.Contains("TextField", error, StringComparison.Ordinal);
+        Assert.Equal(3, MakeAsset<Resource>("Level").Amount);
+    }
+
+    [Fact]
     public void Each_press_of_the_primary_button_raises_the_level_by_five_and_holding_does_not_repeat()
     {
         var level = MakeAsset<Resource>("Level", ("maximum", 12));

@@ -167,22 +167,52 @@ public sealed class ExtensionMethodsTests : GameTestBase
     }
 
     [Fact]
-    public void ShuffleList_keeps_the_items_and_never_reorders_a_pair()
+    public void ShuffleList_keeps_the_items_and_reorders_a_pair_about_half_the_time()
     {
-        for (var seed = 0; seed < 50; seed++)
+        var swapped = 0;
+        for (var seed = 0; seed < 200; seed++)
         {
             Rng.InitState(seed);
             var pair = new List<string> { "a", "b" };
             pair.ShuffleList();
-            Assert.Equal(new[] { "a", "b" }, pair);
+            if (pair[0] == "b") swapped++;
+            Assert.Equal(new[] { "a", "b" }, pair.Order());
 
             var many = Enumerable.Range(0, 10).ToList();
             many.ShuffleList();
-            Assert.Equal(Enumerable.Range(0, 10), many.OrderBy(i => i));
+            Assert.Equal(Enumerable.Range(0, 10), many.Order());
         }
-        var shuffled = Enumerable.Range(0, 10).ToList();
-        shuffled.ShuffleList();
-        Assert.NotEqual(Enumerable.Range(0, 10), shuffled);
+        Assert.InRange(swapped, 70, 130);
+    }
+
+    [Fact]
+    public void ShuffleList_gives_every_order_of_three_alike_often()
+    {
+        // Stopping the swaps above index 1 reaches only three of the six orders.
+        Rng.InitState(11);
+        var counts = new Dictionary<string, int>();
+        for (var i = 0; i < 6000; i++)
+        {
+            var list = new List<char> { 'a', 'b', 'c' };
+            list.ShuffleList();
+            var order = new string(list.ToArray());
+            counts[order] = counts.GetValueOrDefault(order) + 1;
+        }
+        Assert.Equal(6, counts.Count);
+        Assert.All(counts.Values, n => Assert.InRange(n, 850, 1150));
+    }
+
+    [Fact]
+    public void ShuffleList_repeats_for_the_same_seed()
+    {
+        List<int> Shuffled()
+        {
+            Rng.InitState(42);
+            var list = Enumerable.Range(0, 20).ToList();
+            list.ShuffleList();
+            return list;
+        }
+        Assert.Equal(Shuffled(), Shuffled());
     }
 
     [Fact]

@@ -147,4 +147,38 @@ public sealed class ObjectPoolZarnTests : GameTestBase
         Assert.NotSame(item, next);
         Assert.Equal(0, pool.PooledCount);
     }
+
+    [Fact]
+    public void Items_in_use_when_their_scene_unloads_are_neither_pushed_nor_handed_out_again()
+    {
+        var pool = Pool(0);
+        var items = new[] { pool.Pull(), pool.Pull() };
+        // One item sits under another object, so it is disabled by its parent's unload, not its own.
+        var holder = SceneManager.activeScene!.CreateObject("Holder");
+        items[1].transform.SetParent(holder.transform, true);
+        _calls.Clear();
+
+        LoadScene(_ => { });
+        Assert.Empty(_calls);
+        Assert.Equal(0, pool.PooledCount);
+
+        var next = pool.Pull();
+        Assert.True(next.IsAlive());
+        Assert.DoesNotContain(next, items);
+    }
+
+    [Fact]
+    public void An_item_destroyed_in_use_is_not_pushed()
+    {
+        var pool = Pool(0);
+        var item = pool.Pull();
+        _calls.Clear();
+
+        SceneObject.Destroy(item.gameObject);
+        GameLoop.Step(1);
+
+        Assert.Empty(_calls);
+        Assert.Equal(0, pool.PooledCount);
+        Assert.NotSame(item, pool.Pull());
+    }
 }

@@ -60,6 +60,45 @@ public sealed class PoissonDiscSamplerTests : GameTestBase
         Assert.Empty(PoissonDiscSampler.GeneratePoints(radius, new Vector2(20f, 20f), samples, 3, acceptance));
     }
 
+    [Theory]
+    [InlineData(0f, 10f)]
+    [InlineData(10f, 0f)]
+    [InlineData(-10f, 10f)]
+    [InlineData(10f, -0.5f)]
+    [InlineData(-3f, -3f)]
+    [InlineData(float.NaN, 10f)]
+    public void A_region_without_area_gives_no_points_and_still_reseeds(float width, float depth)
+    {
+        var points = PoissonDiscSampler.GeneratePoints(1f, new Vector2(width, depth), 30, 8, 100f);
+        var next = Rng.Range(0, 1_000_000);
+
+        Assert.Empty(points);
+        Rng.InitState(8);
+        Assert.Equal(Rng.Range(0, 1_000_000), next);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 16, int.MaxValue - 16)]
+    [InlineData(int.MaxValue - 5, 16, int.MaxValue - 21)]
+    [InlineData(17, 16, 1)]
+    [InlineData(16, 16, 0)]
+    [InlineData(3, 3, 0)]
+    public void A_batch_of_tries_never_takes_more_than_is_left(int left, int batch, int leftAfter)
+    {
+        Assert.Equal(batch, PoissonDiscSampler.TakeBatch(ref left));
+        Assert.Equal(leftAfter, left);
+    }
+
+    [Fact]
+    public void The_batches_of_a_spawn_point_add_up_to_its_budget()
+    {
+        // Counting up in whole batches, a budget within a batch of the integer limit wrapped the count.
+        var left = 35;
+        var batches = new List<int>();
+        while (left > 0) batches.Add(PoissonDiscSampler.TakeBatch(ref left));
+        Assert.Equal([16, 16, 3], batches);
+    }
+
     [Fact]
     public void The_same_seed_gives_the_same_points_and_leaves_the_generator_in_the_same_state()
     {

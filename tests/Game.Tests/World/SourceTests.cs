@@ -87,5 +87,16 @@ public sealed class SourceTests : GameTestBase
         GameLoop.Step(5);
         Assert.False(tree.count);
         Assert.Null(tree.GetComponent<Animator>());
+
+        // A static source that does carry an animator leaves it running.
+        var sheep = Spawn("SheepSource", new Vector3(60, 0, 0)).GetComponent<SourceType>()!;
+        sheep.isStatic = true;
+        var anim = sheep.GetComponent<Animator>()!;
+        GameLoop.Step(1);
+        sheep.Damage();
+        GameLoop.Step(5);
+        Assert.True(anim.enabled);
+        Assert.False(sheep.count);
+        Assert.Equal(sheep.maxHealth - 1, sheep.health);
     }
 }

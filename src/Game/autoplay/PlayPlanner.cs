@@ -1,0 +1,204 @@
+using Hearthwood.Engine;
+
+/// <summary>
+/// The built-in player's judgement: reads the level the way a person reads its popups (what each
+/// trader still asks for, what the stack holds, which benches are open) and names the one thing
+/// to do next. The house is the aim; whatever stands in its way is paid first: a locked bench that
+/// makes a material the house needs, a locked area around the sources of a needed material, and a
+/// bench's input before its output. Merchants get paid whenever what is carried already covers
+/// their price; each timed boost is bought once a level, so a repeating boost cannot stall the house.
+/// </summary>
+public sealed class PlayPlanner
+{
+    // Deep enough for any chain of a level (house ← bench ← area ← its price), shallow enough to end.
+    private const int MaxDepth = 6;
+
+    private readonly HashSet<Trader> _boughtTimed = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Trader, int> _seenLevel = new(ReferenceEqualityComparer.Instance);
+    private Func<SourceType, bool> _reachable = _ => true;
+
+    // Once the bag goes into the trash it is emptied all the way, as a person would.
+    private bool _emptying;
+
+    public void Reset()
+    {
+        _emptying = false;
+        _boughtTimed.Clear();
+        _seenLevel.Clear();
+    }
+
+    /// <summary>Tells the planner which sources a walk can reach now.</summary>
+    public void UseReachability(Func<SourceType, bool> reachable) => _reachable = reachable;
+
+    /// <summary>A merchant that has moved on from a timed level has sold its boost.</summary>
+    private void Watch(Trader merchant)
+    {
+        var now = merchant.currentSupplyLevel;
+        if (_seenLevel.TryGetValue(merchant, out var before) && before != now
+            && before >= 0 && before < merchant.supplyList.Count && merchant.supplyList[before].isBoost)
+            _boughtTimed.Add(merchant);
+        _seenLevel[merchant] = now;
+    }
+
+    public AutoPlayPlan Decide(PlayerManager stack)
+    {
+        if (_emptying && stack.rawMatStackList.Count > 0) return new AutoPlayPlan(AutoPlayGoal.Trash);
+        var plan = Choose(stack);
+        _emptying = plan.goal == AutoPlayGoal.Trash;
+        return plan;
+    }
+
+    private AutoPlayPlan Choose(PlayerManager stack)
+    {
+        var traders = SceneObject.FindObjectsOfType<Trader>();
+        Trader? house = null;
+        foreach (var t in traders)
+            if (t.outputType == OutputType.HousePiece && t.isActiveAndEnabled) { house = t; break; }
+        if (house == null) return GatherAnything(stack);
+        if (CurrentLevel(house) == null) return new AutoPlayPlan(AutoPlayGoal.None);
+
+        foreach (var t in traders)
+        {
+            if (t.outputType != OutputType.Boost || !t.isActiveAndEnabled) continue;
+            Watch(t);
+            if (WorthBuying(t) && Covered(t, stack)) return new AutoPlayPlan(AutoPlayGoal.Deliver, t);
+        }
+
+        return Resolve(house, stack, traders, 0) ?? GatherAnything(stack);
+    }
+
+    /// <summary>What gets the trader's current level paid: deliver when the stack covers it, else fetch the first missing material.</summary>
+    private AutoPlayPlan? Resolve(Trader trader, PlayerManager stack, Trader[] traders, int depth)
+    {
+        var level = CurrentLevel(trader);
+        if (level == null || depth > MaxDepth) return null;
+        var wanted = 0;
+        var carried = 0;
+        foreach (var line in level.requestedMaterials)
+        {
+            var missing = Math.Max(0, line.requestedAmount - line.currentAmount);
+            wanted += missing;
+            carried += Math.Min(missing, Count(stack, line.materialType));
+        }
+        if (wanted == 0 || carried == wanted) return new AutoPlayPlan(AutoPlayGoal.Deliver, trader);
+        var full = IsFull(stack);
+        if (full && carried > 0) return new AutoPlayPlan(AutoPlayGoal.Deliver, trader);
+
+        foreach (var line in level.requestedMaterials)
+        {
+            var missing = Math.Max(0, line.requestedAmount - line.currentAmount) - Count(stack, line.materialType);
+            if (missing <= 0) continue;
+            var plan = Obtain(line.materialType, missing, stack, traders, depth + 1);
+            // A full stack of nothing useful has to go before anything more can be picked up.
+            if (plan is { goal: AutoPlayGoal.Gather } && full) return new AutoPlayPlan(AutoPlayGoal.Trash);
+            if (plan != null) return plan;
+        }
+        // Nothing more can be fetched now (sources regrowing): hand over what there is.
+        return carried > 0 ? new AutoPlayPlan(AutoPlayGoal.Deliver, trader) : null;
+    }
+
+    private AutoPlayPlan? Obtain(MaterialType material, int amount, PlayerManager stack, Trader[] traders, int depth)
+    {
+        if (depth > MaxDepth) return null;
+        var bench = BenchMaking(material, traders);
+        if (bench == null)
+        {
+            if (HasReachableSource(material)) return new AutoPlayPlan(AutoPlayGoal.Gather, null, material);
+            var area = LockedAreaFor(material, traders);
+            return area == null ? null : Resolve(area, stack, traders, depth + 1);
+        }
+        if (!bench.isUnlocked) return Resolve(bench, stack, traders, depth + 1);
+
+        var input = bench.supplyList[1].requestedMaterials[0].materialType;
+        var carriedInput = Count(stack, input);
+        var room = Room(stack);
+        // Go to the bench with a worthwhile load: all that is needed, or as much as fits.
+        if (carriedInput > 0 && (carriedInput >= amount || room == 0)) return new AutoPlayPlan(AutoPlayGoal.Workbench, bench, material);
+        if (carriedInput == 0 && (bench.outputStackList.Count > 0 || bench.enterStackList.Count > 0))
+            return new AutoPlayPlan(AutoPlayGoal.Workbench, bench, material);
+        return Obtain(input, amount - carriedInput, stack, traders, depth + 1)
+            ?? (carriedInput > 0 ? new AutoPlayPlan(AutoPlayGoal.Workbench, bench, material) : null);
+    }
+
+    /// <summary>Without a house to build there is only gathering, and the trash once the stack is full.</summary>
+    private static AutoPlayPlan GatherAnything(PlayerManager stack) =>
+        IsFull(stack) ? new AutoPlayPlan(AutoPlayGoal.Trash) : new AutoPlayPlan(AutoPlayGoal.Gather, null, null);
+
+    /// <summary>The level a trader asks for now; null past its last level.</summary>
+    public static Supply? CurrentLevel(Trader trader)
+    {
+        var i = trader.currentSupplyLevel;
+        return i >= 0 && i < trader.supplyList.Count ? trader.supplyList[i] : null;
+    }
+
+    private bool WorthBuying(Trader merchant)
+    {
+        var level = CurrentLevel(merchant);
+        if (level == null || level.requestedMaterials.Count == 0) return false;
+        return !level.isBoost || !_boughtTimed.Contains(merchant);
+    }
+
+    /// <summary>What is carried pays every missing item of the trader's current level.</summary>
+    private static bool Covered(Trader trader, PlayerManager stack)
+    {
+        var level = CurrentLevel(trader);
+        if (level == null) return false;
+        foreach (var line in level.requestedMaterials)
+            if (Count(stack, line.materialType) < line.requestedAmount - line.currentAmount) return false;
+        return true;
+    }
+
+    /// <summary>The open or locked workbench whose recipe makes the material.</summary>
+    private static Trader? BenchMaking(MaterialType material, Trader[] traders)
+    {
+        foreach (var t in traders)
+        {
+            if (t.outputType != OutputType.Material || t.isSourceArea || !t.isActiveAndEnabled || t.supplyList.Count < 2) continue;
+            var recipe = t.supplyList[1];
+            if (recipe.outputMaterials.Count > 0 && recipe.outputMaterials[0].materialType == material && recipe.requestedMaterials.Count > 0) return t;
+        }
+        return null;
+    }
+
+    private bool HasReachableSource(MaterialType material)
+    {
+        foreach (var s in SceneObject.FindObjectsOfType<SourceType>())
+            if (Yields(s, material) && _reachable(s)) return true;
+        return false;
+    }
+
+    /// <summary>The locked area nearest to a source of the material: unlocking it is what lets the walk in.</summary>
+    private static Trader? LockedAreaFor(MaterialType material, Trader[] traders)
+    {
+        Trader? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var s in SceneObject.FindObjectsOfType<SourceType>(includeInactive: true))
+        {
+            if (!Yields(s, material)) continue;
+            foreach (var t in traders)
+            {
+                if (!t.isSourceArea || t.isUnlocked || !t.isActiveAndEnabled) continue;
+                var d = Vector3.DistanceSquared(t.transform.position, s.transform.position);
+                if (d < bestDistance) { bestDistance = d; best = t; }
+            }
+        }
+        return best;
+    }
+
+    public static bool Yields(SourceType source, MaterialType material) =>
+        source.myRawMaterial?.GetComponent<RawMaterial>() is { } raw && raw.materialType == material;
+
+    public static int Count(PlayerManager stack, MaterialType material)
+    {
+        var n = 0;
+        foreach (var item in stack.rawMatStackList)
+            if (item.IsAlive() && item.GetComponent<RawMaterial>() is { } raw && raw.materialType == material) n++;
+        return n;
+    }
+
+    public static int Capacity(PlayerManager stack) => Math.Min(stack.stackCapacity, stack.stackPoses.Count);
+
+    public static int Room(PlayerManager stack) => Math.Max(0, Capacity(stack) - stack.rawMatStackList.Count);
+
+    public static bool IsFull(PlayerManager stack) => Room(stack) == 0;
+}

@@ -1,0 +1,316 @@
+using Hearthwood.Engine;
+
+/// <summary>
+/// The built-in player's map of the level: a grid over the walkable ground where each cell says
+/// whether the character fits there without touching a solid (fences, ponds, stalls, the house),
+/// and routes over it found with A*, straightened where the way is clear. Cells inside a trader's
+/// contact volume cost more, so a route passes a workbench only when there is no other way and
+/// the bench does not take what the character carries on the way.
+/// </summary>
+public sealed class RouteGrid
+{
+    public const float CellSize = 0.5f;
+
+    // A little room beyond the body so routes keep off the edges the agent would slide along.
+    private const float Clearance = 0.2f;
+    private const float TraderCellCost = 12f;
+    private const float Diagonal = 1.41421356f;
+
+    private readonly Vector2 _origin;
+    private readonly int _width;
+    private readonly int _depth;
+    private readonly bool[] _free;
+    private readonly int[] _traderAt;
+    private readonly List<Trader> _traders;
+    private readonly int[] _region;
+
+    // A* scratch, reused between searches.
+    private readonly float[] _cost;
+    private readonly int[] _from;
+    private readonly bool[] _closed;
+    private readonly PriorityQueue<int, float> _open = new();
+
+    private RouteGrid(Vector2 origin, int width, int depth, List<Trader> traders)
+    {
+        _origin = origin;
+        _width = width;
+        _depth = depth;
+        _traders = traders;
+        var n = width * depth;
+        _free = new bool[n];
+        _traderAt = new int[n];
+        _cost = new float[n];
+        _from = new int[n];
+        _closed = new bool[n];
+        _region = new int[n];
+    }
+
+    /// <summary>Maps the active scene as it stands now for a walker of this body.</summary>
+    public static RouteGrid Build(NavAgent walker)
+    {
+        var areas = SceneObject.FindObjectsOfType<WalkableArea>();
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var rects = new List<(Vector2 Min, Vector2 Max)>();
+        foreach (var area in areas)
+        {
+            if (!area.isActiveAndEnabled) continue;
+            var t = area.transform;
+            var scale = t.lossyScale;
+            var c = new Vector2(t.position.X, t.position.Z) + area.center * new Vector2(scale.X, scale.Z);
+            var half = Vector2.Abs(area.size * new Vector2(scale.X, scale.Z)) * 0.5f;
+            rects.Add((c - half, c + half));
+            min = Vector2.Min(min, c - half);
+            max = Vector2.Max(max, c + half);
+        }
+        var at = walker.transform.position;
+        if (rects.Count == 0)
+        {
+            min = new Vector2(at.X, at.Z) - new Vector2(40f);
+            max = new Vector2(at.X, at.Z) + new Vector2(40f);
+        }
+        var width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / CellSize));
+        var depth = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / CellSize));
+        var traders = new List<Trader>();
+        foreach (var trader in SceneObject.FindObjectsOfType<Trader>())
+            if (trader.isActiveAndEnabled) traders.Add(trader);
+        var grid = new RouteGrid(min, width, depth, traders);
+        grid.Fill(rects, walker);
+        grid.LabelRegions();
+        return grid;
+    }
+
+    private void Fill(List<(Vector2 Min, Vector2 Max)> rects, NavAgent walker)
+    {
+        var feet = walker.transform.position.Y;
+        var radius = walker.radius + Clearance;
+        var triggers = new List<(Collider Volume, int Trader)>();
+        for (var i = 0; i < _traders.Count; i++)
+            foreach (var c in _traders[i].GetComponents<Collider>())
+                if (c.isTrigger && c.isActiveAndEnabled) triggers.Add((c, i));
+
+        for (var z = 0; z < _depth; z++)
+        for (var x = 0; x < _width; x++)
+        {
+            var cell = z * _width + x;
+            var p = CellCenter(cell);
+            var inside = rects.Count == 0;
+            foreach (var (lo, hi) in rects)
+                if (p.X >= lo.X && p.X <= hi.X && p.Y >= lo.Y && p.Y <= hi.Y) { inside = true; break; }
+            _free[cell] = inside && !Physics.GroundCircleBlocked(p, radius, feet, walker.height, walker.transform);
+            _traderAt[cell] = -1;
+            foreach (var (volume, trader) in triggers)
+                if (Inside(volume, p, feet)) { _traderAt[cell] = trader; break; }
+        }
+    }
+
+    /// <summary>Numbers the connected stretches of free ground, so reachability is a lookup.</summary>
+    private void LabelRegions()
+    {
+        Array.Fill(_region, -1);
+        var queue = new Queue<int>();
+        var label = 0;
+        for (var seed = 0; seed < _free.Length; seed++)
+        {
+            if (!_free[seed] || _region[seed] >= 0) continue;
+            _region[seed] = label;
+            queue.Enqueue(seed);
+            while (queue.TryDequeue(out var cell))
+            {
+                var cx = cell % _width;
+                var cz = cell / _width;
+                for (var dz = -1; dz <= 1; dz++)
+                for (var dx = -1; dx <= 1; dx++)
+                {
+                    int x = cx + dx, z = cz + dz;
+                    if ((dx == 0 && dz == 0) || x < 0 || z < 0 || x >= _width || z >= _depth) continue;
+                    var next = z * _width + x;
+                    if (!_free[next] || _region[next] >= 0) continue;
+                    if (dx != 0 && dz != 0 && (!_free[cz * _width + x] || !_free[z * _width + cx])) continue;
+                    _region[next] = label;
+                    queue.Enqueue(next);
+                }
+            }
+            label++;
+        }
+    }
+
+    /// <summary>Whether a walk from one point can reach the free ground nearest the other.</summary>
+    public bool Connected(Vector2 from, Vector2 to)
+    {
+        var a = _free[CellOf(from)] ? CellOf(from) : NearestFree(from);
+        var b = _free[CellOf(to)] ? CellOf(to) : NearestFree(to);
+        return a >= 0 && b >= 0 && _region[a] == _region[b];
+    }
+
+    /// <summary>Whether the ground point lies inside the volume's footprint.</summary>
+    public static bool Inside(Collider volume, Vector2 point, float feetY)
+    {
+        var b = volume.bounds;
+        var probe = new Vector3(point.X, Math.Clamp(feetY + 0.8f, b.min.Y, b.max.Y), point.Y);
+        var closest = volume.ClosestPoint(probe);
+        return new Vector2(closest.X - probe.X, closest.Z - probe.Z).LengthSquared() < 1e-4f;
+    }
+
+    public Vector2 CellCenter(int cell) =>
+        _origin + new Vector2((cell % _width + 0.5f) * CellSize, (cell / _width + 0.5f) * CellSize);
+
+    private int CellOf(Vector2 p)
+    {
+        var x = Math.Clamp((int)MathF.Floor((p.X - _origin.X) / CellSize), 0, _width - 1);
+        var z = Math.Clamp((int)MathF.Floor((p.Y - _origin.Y) / CellSize), 0, _depth - 1);
+        return z * _width + x;
+    }
+
+    public bool IsFree(Vector2 p) => _free[CellOf(p)];
+
+    /// <summary>The free cell nearest to a point, searched outward ring by ring; -1 when the map has none near.</summary>
+    private int NearestFree(Vector2 p, Func<int, bool>? accept = null)
+    {
+        var start = CellOf(p);
+        var sx = start % _width;
+        var sz = start / _width;
+        var limit = Math.Max(_width, _depth);
+        for (var ring = 0; ring < limit; ring++)
+        {
+            var best = -1;
+            var bestDistance = float.MaxValue;
+            for (var dz = -ring; dz <= ring; dz++)
+            for (var dx = -ring; dx <= ring; dx++)
+            {
+                if (Math.Max(Math.Abs(dx), Math.Abs(dz)) != ring) continue;
+                int x = sx + dx, z = sz + dz;
+                if (x < 0 || z < 0 || x >= _width || z >= _depth) continue;
+                var cell = z * _width + x;
+                if (!_free[cell] || (accept != null && !accept(cell))) continue;
+                var d = Vector2.DistanceSquared(CellCenter(cell), p);
+                if (d < bestDistance) { bestDistance = d; best = cell; }
+            }
+            if (best >= 0) return best;
+        }
+        return -1;
+    }
+
+    /// <summary>The free point nearest to where a trader's contact volume is, inside that volume if it can be stood in.</summary>
+    public Vector2? StandingPointIn(Trader trader, Vector2 near)
+    {
+        var index = _traders.IndexOf(trader);
+        if (index < 0) return null;
+        var center = new Vector2(trader.transform.position.X, trader.transform.position.Z);
+        foreach (var c in trader.GetComponents<Collider>())
+            if (c.isTrigger && c.isActiveAndEnabled) { var b = c.bounds.center; center = new Vector2(b.X, b.Z); break; }
+        // Of the cells inside the volume, the one nearest the walker's side of it.
+        var aim = center + Vector2.Normalize(near - center + new Vector2(1e-3f, 0f)) * 0.01f;
+        var cell = NearestFree(aim, c => _traderAt[c] == index);
+        return cell < 0 ? null : CellCenter(cell);
+    }
+
+    /// <summary>
+    /// A route from one ground point to another as corner points (the start excluded, the goal
+    /// last); null when no free way leads there. The volume of <paramref name="goalTrader"/> costs
+    /// nothing extra, since that is where the walk goes.
+    /// </summary>
+    public List<Vector2>? Route(Vector2 from, Vector2 to, Trader? goalTrader = null)
+    {
+        var start = _free[CellOf(from)] ? CellOf(from) : NearestFree(from);
+        var goal = _free[CellOf(to)] ? CellOf(to) : NearestFree(to);
+        if (start < 0 || goal < 0) return null;
+        var goalIndex = goalTrader == null ? -2 : _traders.IndexOf(goalTrader);
+        // Leaving the volume the walk starts in is free too.
+        var startOwner = _traderAt[start];
+
+        Array.Fill(_cost, float.MaxValue);
+        Array.Fill(_closed, false);
+        _open.Clear();
+        _cost[start] = 0f;
+        _from[start] = -1;
+        _open.Enqueue(start, Heuristic(start, goal));
+        var gx = goal % _width;
+        var gz = goal / _width;
+        while (_open.TryDequeue(out var cell, out _))
+        {
+            if (_closed[cell]) continue;
+            _closed[cell] = true;
+            if (cell == goal) return Straighten(Trace(goal), from, to, goalIndex);
+            var cx = cell % _width;
+            var cz = cell / _width;
+            for (var dz = -1; dz <= 1; dz++)
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                if (dx == 0 && dz == 0) continue;
+                int x = cx + dx, z = cz + dz;
+                if (x < 0 || z < 0 || x >= _width || z >= _depth) continue;
+                var next = z * _width + x;
+                if (!_free[next] || _closed[next]) continue;
+                // No cutting a corner between two blocked cells.
+                if (dx != 0 && dz != 0 && (!_free[cz * _width + x] || !_free[z * _width + cx])) continue;
+                var step = dx != 0 && dz != 0 ? Diagonal : 1f;
+                var owner = _traderAt[next];
+                if (owner >= 0 && owner != goalIndex && owner != startOwner) step *= TraderCellCost;
+                var cost = _cost[cell] + step;
+                if (cost >= _cost[next]) continue;
+                _cost[next] = cost;
+                _from[next] = cell;
+                _open.Enqueue(next, cost + Heuristic(next, gx, gz));
+            }
+        }
+        return null;
+    }
+
+    private float Heuristic(int cell, int goal) => Heuristic(cell, goal % _width, goal / _width);
+
+    private float Heuristic(int cell, int gx, int gz)
+    {
+        var dx = Math.Abs(cell % _width - gx);
+        var dz = Math.Abs(cell / _width - gz);
+        return Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz);
+    }
+
+    private List<int> Trace(int goal)
+    {
+        var cells = new List<int>();
+        for (var c = goal; c >= 0; c = _from[c]) cells.Add(c);
+        cells.Reverse();
+        return cells;
+    }
+
+    /// <summary>Keeps only the corners: a point is skipped while the straight way past it stays on free cells of the same cost.</summary>
+    private List<Vector2> Straighten(List<int> cells, Vector2 from, Vector2 to, int goalIndex)
+    {
+        var points = new List<Vector2>();
+        var anchor = from;
+        for (var i = 1; i < cells.Count; i++)
+        {
+            var next = CellCenter(cells[i]);
+            if (!Clear(anchor, next, goalIndex))
+            {
+                anchor = CellCenter(cells[i - 1]);
+                points.Add(anchor);
+            }
+        }
+        var last = CellCenter(cells[^1]);
+        // The goal itself may stand inside a solid (a tree's trunk); the walk then ends at the nearest free cell.
+        points.Add(_free[CellOf(to)] && Clear(points.Count > 0 ? points[^1] : from, to, goalIndex) ? to : last);
+        return points;
+    }
+
+    /// <summary>The straight way between two points crosses only free cells outside other traders' volumes.</summary>
+    public bool Clear(Vector2 a, Vector2 b, int goalIndex = -2)
+    {
+        var length = Vector2.Distance(a, b);
+        var steps = Math.Max(1, (int)MathF.Ceiling(length / (CellSize * 0.5f)));
+        // The cell the way starts from does not count: a walker pressed against an edge or
+        // standing in a trader's volume may leave it.
+        var first = CellOf(a);
+        var startOwner = _traderAt[first];
+        for (var s = 1; s <= steps; s++)
+        {
+            var cell = CellOf(Vector2.Lerp(a, b, s / (float)steps));
+            if (cell == first) continue;
+            if (!_free[cell]) return false;
+            var owner = _traderAt[cell];
+            if (owner >= 0 && owner != goalIndex && owner != startOwner) return false;
+        }
+        return true;
+    }
+}
