@@ -16,6 +16,8 @@ public sealed class SdkBridgeTests : BuildFlowTestBase
     [Theory]
     [InlineData(7, "Level_007")]
     [InlineData(1000, "Level_1000")]
+    [InlineData(-5, "Level_001")]
+    [InlineData(0, "Level_001")]
     public void A_game_scene_reports_the_unwrapped_stored_level(int level, string expected)
     {
         Prefs.SetInt(PreferenceManager.CurrentLevelKey, level);
