@@ -7,7 +7,8 @@ namespace Hearthwood.Desktop.Window;
 
 /// <summary>
 /// The window: opens it, feeds the engine real time and input each frame, draws the scene and UI,
-/// and handles the window's own keys (F5 reload, Esc quit) and focus changes.
+/// and handles the window's own key (F5 reload) and focus changes. Esc belongs to the game (its pause
+/// menu); closing the window quits at once.
 /// </summary>
 internal static class WindowHost
 {
@@ -78,7 +79,7 @@ internal static class WindowHost
             Console.Error.WriteLine("hearthwood: no window could be opened on this display; run with --headless to play without a window.");
             return false;
         }
-        Raylib.SetExitKey(KeyboardKey.Escape);
+        Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
         return true;
     }
@@ -115,6 +116,7 @@ internal static class WindowHost
             var step = frames == 0 ? GameLoop.DefaultFrameTime : Raylib.GetFrameTime();
             GameLoop.Frame(Replay.BeforeFrame(script, step, windowed: true));
             stats.AddSimulation(simulationStart, Stopwatch.GetTimestamp());
+            frontEnd.UpdateAudio(hidden);
 
             var drawStart = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
