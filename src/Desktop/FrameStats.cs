@@ -3,14 +3,17 @@ using System.Globalization;
 
 namespace Hearthwood.Desktop;
 
-/// <summary>Per-frame costs of a run: simulation and drawing times, and the wait for the first picture.</summary>
+/// <summary>
+/// Per-frame costs of a run: simulation and drawing times, and the wait for the first picture.
+/// Kept as histograms, so a run of any length takes the same memory.
+/// </summary>
 internal sealed class FrameStats
 {
-    private readonly List<double> _simulationMs = new(4096);
-    private readonly List<double> _drawMs = new(4096);
-    private readonly List<double> _frameMs = new(4096);
+    private readonly TimeHistogram _simulationMs = new();
+    private readonly TimeHistogram _drawMs = new();
+    private readonly TimeHistogram _frameMs = new();
 
-    public int Frames { get; private set; }
+    public long Frames { get; private set; }
 
     /// <summary>Seconds from process start to the end of the first drawn frame, once there is one.</summary>
     public double? FirstFrameSeconds { get; private set; }
@@ -37,18 +40,6 @@ internal sealed class FrameStats
 
     public static double Milliseconds(long startTicks, long endTicks) => (endTicks - startTicks) * 1000.0 / Stopwatch.Frequency;
 
-    /// <summary>Nearest-rank percentile (0..100) of the samples; NaN when there are none.</summary>
-    public static double Percentile(IReadOnlyList<double> samples, double percent)
-    {
-        if (samples.Count == 0) return double.NaN;
-        var sorted = samples.ToArray();
-        Array.Sort(sorted);
-        var rank = (int)Math.Ceiling(percent / 100.0 * sorted.Length);
-        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
-    }
-
-    public IReadOnlyList<double> FrameMilliseconds => _frameMs;
-
     public string Report()
     {
         var inv = CultureInfo.InvariantCulture;
@@ -68,6 +59,6 @@ internal sealed class FrameStats
         return string.Join(Environment.NewLine, lines);
     }
 
-    private static string Line(string label, IReadOnlyList<double> samples) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}: median {1:0.000}, p99 {2:0.000}", label, Percentile(samples, 50), Percentile(samples, 99));
+    private static string Line(string label, TimeHistogram samples) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}: median {1:0.000}, p99 {2:0.000}", label, samples.Percentile(50), samples.Percentile(99));
 }

@@ -9,25 +9,42 @@ internal static class HeadlessRunner
     /// <summary>Without --frames or --seconds a headless run stops at Application.Quit or after this many frames (ten minutes of game time).</summary>
     public const int FrameCap = 60 * 60 * 10;
 
+    /// <summary>Frames of the fixed clock in a second of game time.</summary>
+    public const int FramesPerSecond = 60;
+
+    /// <summary>The most game time a run can last: the engine counts frames in an int.</summary>
+    public const double MaxSeconds = (double)int.MaxValue / FramesPerSecond;
+
     public static void Run(LaunchOptions options, FrameStats stats, Action? beforeFrame = null)
     {
-        var limit = FrameLimit(options, GameLoop.DefaultFrameTime);
-        for (var frame = 0; frame < limit && !Application.quitRequested; frame++)
+        var script = Replay.Script;
+        var limit = FrameLimit(options, script?.endFrame);
+        for (long frame = 0; frame < limit && !Application.quitRequested; frame++)
         {
             beforeFrame?.Invoke();
             var start = Stopwatch.GetTimestamp();
-            GameLoop.Frame(GameLoop.DefaultFrameTime);
+            GameLoop.Frame(Replay.BeforeFrame(script, GameLoop.DefaultFrameTime, windowed: false));
             stats.AddSimulation(start, Stopwatch.GetTimestamp());
         }
-        if (options.Frames == null && options.Seconds == null && !Application.quitRequested)
+        if (options.Frames == null && options.Seconds == null && script?.endFrame == null && !Application.quitRequested)
             Log.Warning($"Headless run stopped at its cap of {FrameCap} frames; pass --frames or --seconds to choose.");
     }
 
-    /// <summary>The number of frames a run may last: the smaller of --frames and --seconds, else the cap.</summary>
-    public static long FrameLimit(LaunchOptions options, float frameTime)
+    /// <summary>
+    /// The number of frames a run may last: the smaller of --frames and --seconds, else as many as
+    /// the recording it replays ran, else the cap.
+    /// </summary>
+    public static long FrameLimit(LaunchOptions options, int? recordedFrames = null)
     {
         long limit = options.Frames ?? long.MaxValue;
-        if (options.Seconds is { } s) limit = Math.Min(limit, (long)Math.Ceiling(s / frameTime - 1e-6));
+        if (options.Seconds is { } s) limit = Math.Min(limit, FramesFor(s));
+        if (limit == long.MaxValue && recordedFrames is { } recorded) return recorded;
         return limit == long.MaxValue ? FrameCap : limit;
     }
+
+    /// <summary>
+    /// ceil(seconds * 60), counted in whole frames: dividing by the float frame time drifts a frame
+    /// short past some 300,000 s. The slack only absorbs the rounding of the product itself.
+    /// </summary>
+    public static long FramesFor(double seconds) => (long)Math.Ceiling(seconds * FramesPerSecond - 1e-6);
 }

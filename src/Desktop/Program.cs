@@ -1,3 +1,4 @@
+using System.CommandLine.Help;
 using Hearthwood.Engine;
 
 namespace Hearthwood.Desktop;
@@ -9,6 +10,8 @@ internal static class Program
         StartTimeline.Mark(StartPhase.Runtime);
         var command = new LaunchCommand();
         var parsed = command.Parse(args);
+        // Help asked for is help given, whatever else is on the line: the other values are not read.
+        if (parsed.Action is HelpAction) return parsed.Invoke();
         if (command.FirstError(parsed) is { } error)
         {
             Console.Error.WriteLine($"hearthwood: {error} (see --help)");

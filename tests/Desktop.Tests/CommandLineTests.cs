@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Hearthwood.Engine;
+using Hearthwood.Testing;
 
 namespace Hearthwood.Desktop.Tests;
 
@@ -35,6 +36,112 @@ public sealed class CommandLineTests : IDisposable
         var line = Assert.Single(run.ErrorLines);
         Assert.DoesNotContain(" at ", line, StringComparison.Ordinal);
         Assert.DoesNotContain("System.", line, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--help", "--frames", "x")]
+    [InlineData("--frames", "x", "--help")]
+    [InlineData("--seconds", "soon", "-h")]
+    public void Help_with_a_bad_number_prints_the_help_not_a_stack_trace(params string[] args)
+    {
+        var run = ProgramRun.Start(args);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("--headless", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", run.Output + run.Error, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, string, string> UnusableOutputs() => new()
+    {
+        { "--data-dir", "file", "is a regular file, not a directory" },
+        { "--data-dir", "", "needs a directory" },
+        { "--data-dir", "long", "cannot make the directory" },
+        { "--data-dir", "/proc/hearthwood", "cannot make the directory" },
+        { "--dump", "dir", "is a directory" },
+        { "--dump", "/proc/dump.json", "cannot write" },
+        { "--dump", "", "needs a file name" },
+        { "--dump", "pipe", "is a named pipe" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableOutputs))]
+    public void Unusable_output_places_are_bad_arguments_found_before_the_run(string option, string value, string reason)
+    {
+        var file = Path.Combine(_dir, "a-file");
+        File.WriteAllText(file, "x");
+        var path = value switch
+        {
+            "file" => file,
+            "dir" => _dir,
+            "long" => Path.Combine(_dir, new string('d', 300)),
+            "pipe" => SpecialFiles.NamedPipe(Path.Combine(_dir, "pipe")),
+            _ => value,
+        };
+        string[] args = option == "--data-dir"
+            ? ["--headless", "--frames", "999999", "--data-dir", path]
+            : ["--headless", "--frames", "999999", "--data-dir", Path.Combine(_dir, "data"), option, path];
+
+        var start = DateTime.UtcNow;
+        var run = ProgramRun.Start(args, TestScene());
+
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(run.ErrorLines);
+        Assert.StartsWith("hearthwood: " + option, line, StringComparison.Ordinal);
+        Assert.Contains(reason, line, StringComparison.Ordinal);
+        // Refused at the start, not after the 999,999 frames.
+        Assert.DoesNotContain("frame", run.Output, StringComparison.Ordinal);
+        Assert.Equal("x", File.ReadAllText(file));
+        Assert.True(DateTime.UtcNow - start < TimeSpan.FromSeconds(30));
+    }
+
+    [Theory]
+    [InlineData("1e12")]
+    [InlineData("35791395")]
+    public void Seconds_beyond_what_the_frame_counter_can_run_are_a_bad_argument(string seconds)
+    {
+        var run = ProgramRun.Start(Headless("--seconds", seconds));
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--seconds can be at most 35791394 seconds", Assert.Single(run.ErrorLines), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_input_script_that_is_a_named_pipe_is_a_bad_argument_not_a_wait()
+    {
+        var pipe = SpecialFiles.NamedPipe(Path.Combine(_dir, "script.jsonl"));
+        var run = ProgramRun.Start(Headless("--frames", "5", "--input", pipe));
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal($"hearthwood: --input: {pipe} is a named pipe, not a regular file (see --help)", Assert.Single(run.ErrorLines));
+    }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("/dev/full")]
+    public void A_log_file_that_is_no_regular_file_gives_a_warning_and_the_game_plays_on(string what)
+    {
+        var log = Path.Combine(_dir, "data", "hearthwood.log");
+        if (what == "pipe") SpecialFiles.NamedPipe(log);
+        else SpecialFiles.LinkTo(log, what);
+
+        var run = ProgramRun.Start(Headless("--frames", "30"), TestScene());
+
+        Assert.Equal(0, run.ExitCode);
+        var warning = Assert.Single(run.ErrorLines);
+        Assert.StartsWith("[warn] No log file", warning, StringComparison.Ordinal);
+        Assert.Contains("not a regular file", warning, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_preferences_file_that_is_a_named_pipe_gives_a_warning_and_the_first_level()
+    {
+        var prefs = SpecialFiles.NamedPipe(Path.Combine(_dir, "data", Prefs.FileName));
+        var dump = Path.Combine(_dir, "dump.json");
+
+        var run = ProgramRun.Start(Headless("--seconds", "3", "--dump", dump));
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains(run.ErrorLines, l => l.Contains("a named pipe, not a regular file; using defaults", StringComparison.Ordinal));
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Contains(json.RootElement.GetProperty("scenes").EnumerateArray(), s => s.GetProperty("name").GetString() == "Meadow");
+        Assert.Equal(FileKind.NamedPipe, FileKinds.Of(prefs));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Hearthwood.Engine;
 
@@ -15,6 +16,8 @@ internal sealed class ContentFiles
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
     };
+
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
     private readonly Dictionary<string, Dictionary<string, List<string>>> _folders = new(StringComparer.Ordinal);
 
@@ -36,23 +39,34 @@ internal sealed class ContentFiles
         return null;
     }
 
-    /// <summary>Parses a root-relative file; on failure returns null and a message that names the line.</summary>
-    public JsonDocument? Read(string file, out string error)
+    /// <summary>Parses a root-relative file; on failure returns null and a message that names the line, or the JSON path it is about.</summary>
+    public JsonDocument? Read(string file, out string error, out string errorPath)
     {
         error = "";
+        errorPath = JsonPaths.Root;
         byte[] bytes;
+        var full = Path.Combine(Root, file);
+        if (FileKinds.Of(full) is var kind and not (FileKind.Regular or FileKind.Missing))
+        {
+            error = $"cannot read the file: it is {FileKinds.Describe(kind)}, not a regular file";
+            return null;
+        }
         try
         {
-            bytes = File.ReadAllBytes(Path.Combine(Root, file));
+            bytes = File.ReadAllBytes(full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error = $"cannot read the file: {e.Message}";
             return null;
         }
+        // Some editors start a file with a byte-order mark; it is no part of the JSON.
+        var body = bytes.AsMemory();
+        if (body.Span.StartsWith(Utf8Bom)) body = body[Utf8Bom.Length..];
+        JsonDocument doc;
         try
         {
-            return JsonDocument.Parse(bytes, Options);
+            doc = JsonDocument.Parse(body, Options);
         }
         catch (JsonException e)
         {
@@ -61,6 +75,45 @@ internal sealed class ContentFiles
             if (cut > 0) reason = reason[..cut];
             error = $"JSON syntax error at line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}: {reason}";
             return null;
+        }
+        // The parser leaves text inside strings undecoded; a bad byte there would throw later, mid-load.
+        if (!Utf8.IsValid(body.Span) && BadText(doc.RootElement, JsonPaths.Root) is { } where)
+        {
+            doc.Dispose();
+            errorPath = where;
+            error = "the text is not valid UTF-8";
+            return null;
+        }
+        return doc;
+    }
+
+    /// <summary>The path of the first string or key whose bytes are not UTF-8; null when there is none.</summary>
+    private static string? BadText(JsonElement json, string path)
+    {
+        switch (json.ValueKind)
+        {
+            case JsonValueKind.String:
+                try { json.GetString(); }
+                catch (InvalidOperationException) { return path; }
+                return null;
+            case JsonValueKind.Array:
+                var i = 0;
+                foreach (var item in json.EnumerateArray())
+                    if (BadText(item, JsonPaths.Index(path, i++)) is { } found) return found;
+                return null;
+            case JsonValueKind.Object:
+                var index = 0;
+                foreach (var property in json.EnumerateObject())
+                {
+                    string name;
+                    try { name = property.Name; }
+                    catch (InvalidOperationException) { return $"{path} (key {index + 1})"; }
+                    if (BadText(property.Value, JsonPaths.Key(path, name)) is { } found) return found;
+                    index++;
+                }
+                return null;
+            default:
+                return null;
         }
     }
 

@@ -117,7 +117,9 @@ internal sealed class FieldReader
         foreach (var item in json.EnumerateArray())
         {
             if (item.ValueKind != JsonValueKind.Number) return Fail(JsonPaths.Index(path, i), $"expected a number, got {Describe(item)}");
-            numbers[i++] = (float)item.GetDouble();
+            var number = (float)item.GetDouble();
+            if (!float.IsFinite(number)) return Fail(JsonPaths.Index(path, i), $"{item.GetRawText()} is out of range for a float");
+            numbers[i++] = number;
         }
         return true;
     }
@@ -140,7 +142,11 @@ internal sealed class FieldReader
         var ok = true;
         foreach (var item in json.EnumerateArray())
         {
-            ok &= TryRead(item, elementType, JsonPaths.Index(path, items.Count), out var element);
+            var itemPath = JsonPaths.Index(path, items.Count);
+            object? element = null;
+            // Game code walks its lists without looking for holes.
+            if (item.ValueKind == JsonValueKind.Null) ok &= Fail(itemPath, $"a list holds no null entries; expected {Expected(elementType)}");
+            else ok &= TryRead(item, elementType, itemPath, out element);
             items.Add(element);
         }
         if (!ok) return false;

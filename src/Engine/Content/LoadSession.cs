@@ -37,8 +37,8 @@ internal sealed class LoadSession
 
     public JsonDocument? Read(string file)
     {
-        var doc = _files.Read(file, out var error);
-        if (doc == null) Report(file, JsonPaths.Root, error);
+        var doc = _files.Read(file, out var error, out var errorPath);
+        if (doc == null) Report(file, errorPath, error);
         return doc;
     }
 

@@ -15,20 +15,30 @@ public sealed class ConsoleLogSink : ILogSink, IDisposable
         if (line == _last) { _repeats++; return; }
         FlushRepeats();
         _last = line;
-        _out.WriteLine(line);
+        Print(line);
     }
 
     private void FlushRepeats()
     {
-        if (_repeats > 0) _out.WriteLine($"  (previous line repeated {_repeats} more times)");
+        if (_repeats > 0) Print(RepeatLine(_repeats));
         _repeats = 0;
     }
 
     public void Dispose()
     {
         FlushRepeats();
-        _out.Flush();
+        try { _out.Flush(); }
+        catch (IOException) { }
     }
+
+    // A console that cannot take a line has nowhere to say so; the game goes on.
+    private void Print(string line)
+    {
+        try { _out.WriteLine(line); }
+        catch (IOException) { }
+    }
+
+    internal static string RepeatLine(int repeats) => $"  (previous line repeated {repeats} more times)";
 
     internal static string Format(LogLevel level, string message, string? context)
     {

@@ -1,11 +1,12 @@
 namespace Hearthwood.Engine;
 
-/// <summary>What a path names on disk, following symbolic links.</summary>
+/// <summary>What a path names on disk, as <see cref="FileKinds.Of"/> finds it without opening it.</summary>
 public enum FileKind
 {
     Missing,
     Regular,
     Directory,
-    /// <summary>A named pipe, socket or device: opening or reading one may block for ever or never end.</summary>
-    Other,
+    NamedPipe,
+    Device,
+    Socket,
 }

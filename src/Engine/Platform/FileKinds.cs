@@ -3,56 +3,60 @@ using System.Runtime.InteropServices;
 namespace Hearthwood.Engine;
 
 /// <summary>
-/// Tells a regular file from a named pipe or a device without opening it: opening a pipe for
-/// reading waits for a writer, so a file the game reads or writes is asked about first.
+/// Tells regular files from the rest before anything opens them: opening a named pipe waits for
+/// a writer for ever, and a device can read without end. The game reads and writes only regular
+/// files in its data directory and at the paths it is given.
 /// </summary>
 public static partial class FileKinds
 {
     private const int CurrentDirectory = -100;
-    private const uint TypeOnly = 0x1;
-    private const int StatxSize = 256;
-    private const int ModeOffset = 0x1C;
-    private const int TypeMask = 0xF000;
-    private const int RegularType = 0x8000;
-    private const int DirectoryType = 0x4000;
-
-    private static bool _statxMissing;
+    private const uint WantType = 0x1;
+    private const int ModeOffset = 28;
+    private const int BufferSize = 256;
 
     public static FileKind Of(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        if (OperatingSystem.IsLinux() && !_statxMissing)
-        {
-            try
-            {
-                return OfLinux(path);
-            }
-            catch (EntryPointNotFoundException)
-            {
-                // A C library older than statx: fall back to what .NET itself can tell.
-                _statxMissing = true;
-            }
-        }
-        return OfAttributes(path);
-    }
-
-    private static FileKind OfLinux(string path)
-    {
-        Span<byte> status = stackalloc byte[StatxSize];
-        if (Statx(CurrentDirectory, path, 0, TypeOnly, status) != 0) return FileKind.Missing;
-        var type = BitConverter.ToUInt16(status[ModeOffset..]) & TypeMask;
-        return type == RegularType ? FileKind.Regular : type == DirectoryType ? FileKind.Directory : FileKind.Other;
-    }
-
-    // Elsewhere only directories and (on Windows) devices can be told apart before opening.
-    private static FileKind OfAttributes(string path)
-    {
+        if (OperatingSystem.IsLinux()) return OfLinux(path);
         if (Directory.Exists(path)) return FileKind.Directory;
         if (!File.Exists(path)) return FileKind.Missing;
-        return (File.GetAttributes(path) & FileAttributes.Device) != 0 ? FileKind.Other : FileKind.Regular;
+        return (File.GetAttributes(path) & FileAttributes.Device) != 0 ? FileKind.Device : FileKind.Regular;
     }
 
-    // Its record has the same layout on every architecture, unlike stat's.
+    /// <summary>Null for a regular file or nothing at all; otherwise why the path cannot be used as a file.</summary>
+    public static string? NotAFile(string path) => Of(path) switch
+    {
+        FileKind.Missing or FileKind.Regular => null,
+        var kind => $"{path} is {Describe(kind)}, not a regular file",
+    };
+
+    public static string Describe(FileKind kind) => kind switch
+    {
+        FileKind.Missing => "missing",
+        FileKind.Regular => "a regular file",
+        FileKind.Directory => "a directory",
+        FileKind.NamedPipe => "a named pipe",
+        FileKind.Socket => "a socket",
+        _ => "a device",
+    };
+
+    // statx has one layout on every architecture, unlike stat.
+    private static FileKind OfLinux(string path)
+    {
+        var buffer = new byte[BufferSize];
+        if (Statx(CurrentDirectory, path, 0, WantType, buffer) != 0)
+            return Directory.Exists(path) ? FileKind.Directory : File.Exists(path) ? FileKind.Regular : FileKind.Missing;
+        var mode = BitConverter.ToUInt16(buffer, ModeOffset) & 0xF000;
+        return mode switch
+        {
+            0x8000 => FileKind.Regular,
+            0x4000 => FileKind.Directory,
+            0x1000 => FileKind.NamedPipe,
+            0xC000 => FileKind.Socket,
+            _ => FileKind.Device,
+        };
+    }
+
     [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Statx(int directory, string path, int flags, uint mask, Span<byte> status);
+    private static partial int Statx(int directory, string path, int flags, uint mask, [Out] byte[] buffer);
 }

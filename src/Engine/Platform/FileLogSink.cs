@@ -1,18 +1,79 @@
+using System.Text;
+
 namespace Hearthwood.Engine;
 
-/// <summary>Appends every line, with a timestamp, to a log file in the data directory.</summary>
+/// <summary>
+/// Appends every line, with a timestamp, to a log file in the data directory. A run of identical
+/// lines is folded into one count, as on the console. The log never stops the game: a line the
+/// disk refuses is dropped, and the first such loss is told on the console.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter _writer;
+    private readonly Stream _stream;
+    private readonly string _path;
+    private readonly TextWriter _console;
+    private string? _last;
+    private int _repeats;
+    private bool _toldLoss;
 
-    public FileLogSink(string path)
+    /// <summary>Opens the file for appending; throws IOException when the path is not a regular file.</summary>
+    public FileLogSink(string path, TextWriter? console = null)
+        : this(Open(path), path, console)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
     }
 
-    public void Write(LogLevel level, string message, string? context) =>
-        _writer.WriteLine($"{DateTime.UtcNow:O} {ConsoleLogSink.Format(level, message, context)}");
+    internal FileLogSink(Stream stream, string path, TextWriter? console)
+    {
+        _stream = stream;
+        _path = path;
+        _console = console ?? Console.Error;
+    }
 
-    public void Dispose() => _writer.Dispose();
+    public void Write(LogLevel level, string message, string? context)
+    {
+        var line = ConsoleLogSink.Format(level, message, context);
+        if (line == _last)
+        {
+            _repeats++;
+            return;
+        }
+        FlushRepeats();
+        _last = line;
+        Append(line);
+    }
+
+    public void Dispose()
+    {
+        FlushRepeats();
+        _stream.Dispose();
+    }
+
+    private void FlushRepeats()
+    {
+        if (_repeats > 0) Append(ConsoleLogSink.RepeatLine(_repeats));
+        _repeats = 0;
+    }
+
+    private void Append(string line)
+    {
+        try
+        {
+            _stream.Write(Encoding.UTF8.GetBytes($"{DateTime.UtcNow:O} {line}\n"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
+        {
+            if (_toldLoss) return;
+            _toldLoss = true;
+            _console.WriteLine(ConsoleLogSink.Format(LogLevel.Warning, $"Log file {_path} refused a line ({e.Message}); lines it cannot take are dropped.", null));
+        }
+    }
+
+    private static FileStream Open(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        if (FileKinds.NotAFile(full) is { } problem) throw new IOException(problem);
+        // Unbuffered, so a refused write loses that line only and nothing waits to fail again.
+        return new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+    }
 }

@@ -9,8 +9,13 @@ namespace Hearthwood.Engine;
 public static class Prefs
 {
     public const string FileName = "prefs.json";
+
+    /// <summary>Far beyond any real preference file; a bigger one is damage, not preferences.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     private static Dictionary<string, int>? _values;
     private static string? _loadedFrom;
+    private static bool _warnedUnsaved;
 
     private static string FilePath => Path.Combine(Application.persistentDataPath, FileName);
 
@@ -35,6 +40,7 @@ public static class Prefs
     {
         _values = null;
         _loadedFrom = null;
+        _warnedUnsaved = false;
     }
 
     private static Dictionary<string, int> Values()
@@ -48,24 +54,59 @@ public static class Prefs
 
     private static Dictionary<string, int> Read(string path)
     {
-        if (!File.Exists(path)) return new Dictionary<string, int>();
+        var kind = FileKinds.Of(path);
+        if (kind == FileKind.Missing) return new Dictionary<string, int>();
+        if (kind != FileKind.Regular)
+        {
+            // Left where it is: a pipe or a directory is somebody's, not a damaged file of ours.
+            Log.Warning($"Preferences file {path} is {FileKinds.Describe(kind)}, not a regular file; using defaults.");
+            return new Dictionary<string, int>();
+        }
         try
         {
+            var length = new FileInfo(path).Length;
+            if (length > MaxFileBytes) throw new InvalidDataException($"{length} bytes is more than preferences ever take");
             var parsed = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path));
             return parsed ?? throw new JsonException("the file holds no object");
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Warning($"Preferences file {path} is damaged ({e.Message}); using defaults. It will be replaced by the next change.");
             return new Dictionary<string, int>();
         }
     }
 
+    // A full disk, a read-only directory or something else in the file's place keeps the values
+    // for this run only: preferences never stop the game.
     private static void Save()
     {
         var path = FilePath;
+        var kind = FileKinds.Of(path);
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+        {
+            WarnUnsaved(path, $"it is {FileKinds.Describe(kind)}");
+            return;
+        }
         var temp = path + ".tmp";
-        File.WriteAllText(temp, JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
-        File.Move(temp, path, overwrite: true);
+        try
+        {
+            if (FileKinds.Of(temp) is not (FileKind.Missing or FileKind.Regular)) throw new IOException($"{temp} is not a regular file");
+            File.WriteAllText(temp, JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
+            File.Move(temp, path, overwrite: true);
+            _warnedUnsaved = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { if (FileKinds.Of(temp) == FileKind.Regular) File.Delete(temp); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            WarnUnsaved(path, e.Message);
+        }
+    }
+
+    private static void WarnUnsaved(string path, string reason)
+    {
+        if (_warnedUnsaved) return;
+        _warnedUnsaved = true;
+        Log.Warning($"Preferences could not be saved to {path} ({reason}); changes last until the game quits.");
     }
 }

@@ -63,6 +63,7 @@ public static class Analytics
         var path = filePath;
         try
         {
+            if (FileKinds.NotAFile(path) is { } problem) throw new IOException(problem);
             using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
             file.Write(buffer.WrittenSpan);
             file.WriteByte((byte)'\n');

@@ -125,10 +125,10 @@ public sealed class AutoPlayer : IInputBackend
             return;
         }
 
-        EnsureGrid(walker._agent);
         // A change on the stack is news worth deciding on at once.
-        if (Time.time >= _nextDecision || stack.rawMatStackList.Count != _decidedCount)
+        if (_grid == null || Time.time >= _nextDecision || stack.rawMatStackList.Count != _decidedCount)
         {
+            EnsureGrid(walker._agent);
             _decidedCount = stack.rawMatStackList.Count;
             _nextDecision = Time.time + DecideInterval;
             _plan = _planner.Decide(stack);

@@ -19,7 +19,20 @@ public class PreferenceManager : Behaviour
         if (instance == null) instance = this;
     }
 
-    public int CurrentLevel() => Prefs.GetInt(CurrentLevelKey, 1);
+    private int? _warnedLevel;
+
+    /// <summary>The stored level; a number below 1 is damage, read as the first level.</summary>
+    public int CurrentLevel()
+    {
+        var level = Prefs.GetInt(CurrentLevelKey, 1);
+        if (level >= 1) return level;
+        if (_warnedLevel != level)
+        {
+            _warnedLevel = level;
+            Log.Warning($"Preferences: \"{CurrentLevelKey}\" holds {level}, which is no level; playing level 1.");
+        }
+        return 1;
+    }
 
     public void SetCurrentLevel(int targetValue) => Prefs.SetInt(CurrentLevelKey, targetValue);
 }

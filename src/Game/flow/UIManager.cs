@@ -143,7 +143,7 @@ public class UIManager : Behaviour
         PlayerManager.Instance!.stackPos!.gameObject.SetActive(false);
         yield return new WaitForSeconds(PanelDelay);
         winGameParent!.SetActive(true);
-        Sound.Play(Sound.Win);
+        Sound.Play(GameCues.Win);
     }
 
     public void RestartGamePanel() => StartCoroutine(ShowLosePanel());
@@ -155,14 +155,28 @@ public class UIManager : Behaviour
     }
 
     /// <summary>Reloads the level being played; the stored level is unchanged.</summary>
-    public void RestartGame() => SceneManager.LoadScene(SceneManager.activeSceneBuildIndex);
+    public void RestartGame()
+    {
+        EndGameScene();
+        SceneManager.LoadScene(SceneManager.activeSceneBuildIndex);
+    }
 
     /// <summary>Advances the stored level and loads its game scene.</summary>
     public void NextLevel()
     {
+        EndGameScene();
         Prefs.SetInt(PreferenceManager.LevelIndexKey, Prefs.GetInt(PreferenceManager.LevelIndexKey, 0) + 1);
         var preferences = PreferenceManager.instance!;
         preferences.SetCurrentLevel(preferences.CurrentLevel() + 1);
         SceneSystem.instance!.LoadNextLevel();
+    }
+
+    /// <summary>
+    /// Leaving a game scene ends its level: raised while the level number is still the one played,
+    /// so the report names it, as won or abandoned by the game state.
+    /// </summary>
+    private static void EndGameScene()
+    {
+        if (SceneSystem.instance is { sceneType: SceneTypes.Game }) EventManager.SceneEndEvent();
     }
 }

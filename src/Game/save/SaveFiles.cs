@@ -29,6 +29,6 @@ internal class SaveFiles
         var kind = FileKinds.Of(path);
         if (kind == FileKind.Regular || (kind == FileKind.Missing && mayBeMissing)) return;
         if (kind == FileKind.Missing) throw new FileNotFoundException($"Could not find file '{path}'.", path);
-        throw new IOException($"'{path}' is not a regular file.");
+        throw new IOException($"'{path}' is {FileKinds.Describe(kind)}, not a regular file.");
     }
 }

@@ -67,7 +67,7 @@ public abstract class Saveable : DataAsset
         if (kind == FileKind.Missing) return;
         if (kind != FileKind.Regular)
         {
-            KeepStoredFile("it is not a regular file");
+            KeepStoredFile($"it is {FileKinds.Describe(kind)}, not a regular file");
             return;
         }
 

@@ -1,5 +1,195 @@
-// Delivery, unlocks and boosts: being written.
+using System.Collections;
+using System.Globalization;
+using Hearthwood.Engine;
+
+// Delivery to locked traders, merchants and the house site; unlocks and upgrades.
 public partial class Trader
 {
-    public void PlayerSpendMoney() { }
+    public const string TradeCompleteMessage = "Trade is complete!";
+
+    /// <summary>Faster than this at the half-second mark and the player is still walking past: no delivery this visit.</summary>
+    private const float StandStillSpeed = 0.15f;
+
+    private const float FlyInTime = 0.2f;
+    private const float DeliveredLifetime = 1f;
+
+    /// <summary>Run by name half a second after the player walks in; the one chance of this visit.</summary>
+    public void PlayerSpendMoney()
+    {
+        if (PlayerMovementJoystickExample.Instance!._agent!.velocity.Length() > StandStillSpeed) return;
+        if (!isUnlocked)
+        {
+            GiveNeedMaterialsToBoostTrader();
+            return;
+        }
+        if ((outputType == OutputType.Boost || outputType == OutputType.HousePiece) && isInteractable)
+            GiveNeedMaterialsToBoostTrader();
+    }
+
+    /// <summary>
+    /// Queues every carried item of each line's material, top of the stack first, and starts the
+    /// delivery. The amounts do not move while queuing, so extra items are queued and skipped later.
+    /// </summary>
+    public void GiveNeedMaterialsToBoostTrader()
+    {
+        // Past the last level (a merchant ending on a permanent level, a finished house) nothing is asked for.
+        if (isPlayerInteracting && HasCurrentLevel)
+        {
+            var stack = PlayerManager.Instance!.rawMatStackList;
+            foreach (var line in supplyList[currentSupplyLevel].requestedMaterials)
+            {
+                for (var k = stack.Count - 1; k >= 0; k--)
+                {
+                    var item = stack[k];
+                    if (item.GetComponent<RawMaterial>()!.materialType != line.materialType) continue;
+                    if (line.currentAmount < line.requestedAmount)
+                        SendItems.Add(new SentMaterialPack { sentMaterial = line, sentObj = item });
+                }
+            }
+        }
+        StartCoroutine(SendItemToTrader());
+    }
+
+    /// <summary>
+    /// Takes the queued items one per <see cref="giveTime"/>; the queue's length is read at every
+    /// step, so the contact exit emptying it ends the walk. Then completes the level if it is full.
+    /// </summary>
+    public IEnumerator SendItemToTrader()
+    {
+        for (var i = 0; i < SendItems.Count; i++)
+        {
+            var pack = SendItems[i];
+            var line = pack.sentMaterial!;
+            if (isPlayerInteracting && line.currentAmount < line.requestedAmount && TakeFromPlayer(pack.sentObj!))
+            {
+                line.currentAmount++;
+                RefreshPopup();
+            }
+            yield return new WaitForSeconds(giveTime);
+        }
+
+        if (!CheckTraderHasRequiredItems()) yield break;
+        Log.Info(TradeCompleteMessage, this);
+        if (isUnlocked) Grant();
+        else Unlock();
+        RefreshPopup();
+    }
+
+    /// <summary>
+    /// Moves one item off the player's stack into the trader. An item that has already left the
+    /// stack (taken by an overlapping delivery of an earlier visit, or thrown away) is not counted.
+    /// </summary>
+    private bool TakeFromPlayer(SceneObject item)
+    {
+        var player = PlayerManager.Instance!;
+        if (!item.IsAlive() || !player.rawMatStackList.Remove(item)) return false;
+        player.ReSetUpStackPositions();
+        Tween.Kill(item.transform);
+        item.transform.SetParent(traderGetPos, worldPositionStays: true);
+        Tween.LocalMove(item.transform, Vector3.Zero, FlyInTime).SetEase(Ease.OutQuad);
+        Tween.Scale(item.transform, Vector3.Zero, FlyInTime);
+        SceneObject.Destroy(item, DeliveredLifetime);
+        return true;
+    }
+
+    /// <summary>Every request line of the current level is full; an empty request list never is.</summary>
+    public bool CheckTraderHasRequiredItems()
+    {
+        if (!HasCurrentLevel) return false;
+        var lines = supplyList[currentSupplyLevel].requestedMaterials;
+        var open = lines.Count;
+        foreach (var line in lines)
+        {
+            if (!Enum.IsDefined(line.materialType) || line.currentAmount != line.requestedAmount) continue;
+            open--;
+            if (open < 1) return true;
+        }
+        return false;
+    }
+
+    private bool HasCurrentLevel => currentSupplyLevel >= 0 && currentSupplyLevel < supplyList.Count;
+
+    private void Unlock()
+    {
+        isUnlocked = true;
+        currentSupplyLevel = 1;
+        Log.Info(currentSupplyLevel.ToString(CultureInfo.InvariantCulture), this);
+        unlockPopup!.SetActive(false);
+        unlockParticle!.Play();
+        if (isSourceArea)
+        {
+            traderObjectsToOpen[0].SetActive(false);
+            traderObjectsToOpen[1].SetActive(true);
+            return;
+        }
+        convertPopup!.SetActive(true);
+        foreach (var obj in traderObjectsToOpen) obj.SetActive(true);
+    }
+
+    /// <summary>What an unlocked trader does with a full level: a merchant upgrades, the house site opens the piece choice.</summary>
+    private void Grant()
+    {
+        switch (outputType)
+        {
+            case OutputType.Boost:
+                GrantUpgrade();
+                break;
+            case OutputType.HousePiece:
+                OpenDecorationPopup();
+                break;
+        }
+    }
+
+    private void GrantUpgrade()
+    {
+        var level = supplyList[currentSupplyLevel];
+        if (level.isBoost) StartCoroutine(BoostCor(level.boostType, level.boostDuration, level.boostAmount));
+        else ApplyUpgrade(level.boostType, level.boostAmount);
+        currentSupplyLevel++;
+        PlayerMovementJoystickExample.Instance!.upgradeParticle!.Play();
+        isInteractable = false;
+        if (level.isBoost && currentSupplyLevel == supplyList.Count && currentSupplyLevel > 0) ReturnToFirstTimedLevel();
+    }
+
+    /// <summary>The timed levels repeat for ever: every level up to the first timed one starts over empty.</summary>
+    private void ReturnToFirstTimedLevel()
+    {
+        for (var level = 0; level < supplyList.Count; level++)
+        {
+            foreach (var line in supplyList[level].requestedMaterials) line.currentAmount = 0;
+            if (!supplyList[level].isBoost) continue;
+            currentSupplyLevel = level;
+            return;
+        }
+    }
+
+    /// <summary>A timed upgrade: on for <paramref name="boostDuration"/> seconds, then exactly its own amount is taken back.</summary>
+    public IEnumerator BoostCor(BoostType currentBoostType, float boostDuration, float boostAmount)
+    {
+        ApplyUpgrade(currentBoostType, boostAmount);
+        yield return new WaitForSeconds(boostDuration);
+        ApplyUpgrade(currentBoostType, -boostAmount);
+    }
+
+    /// <summary>Adds an upgrade to the player's values; a negative amount undoes it.</summary>
+    private static void ApplyUpgrade(BoostType type, float amount)
+    {
+        switch (type)
+        {
+            case BoostType.moveSpeed:
+                PlayerMovementJoystickExample.Instance!._agent!.speed += amount;
+                break;
+            case BoostType.attackSpeed:
+                // The value is the interval between swings: a boost shortens it.
+                PlayerAttack.Instance!.attackSpeed -= amount;
+                break;
+            case BoostType.attackRange:
+                PlayerAttack.Instance!.SetVisualCollider(amount);
+                break;
+            case BoostType.playerCapacity:
+                // Whole slots only, truncated toward zero, so the undo takes back the same number.
+                PlayerManager.Instance!.stackCapacity += (int)amount;
+                break;
+        }
+    }
 }

@@ -1,5 +1,116 @@
-// House pieces and the win: being written.
+using System.Collections;
+using Hearthwood.Engine;
+
+// House pieces: the choice of a variant, the builders' animation, and the win of the level.
 public partial class Trader
 {
-    private void WinCheck() { }
+    public const string ChooseTitlePrefix = "CHOOSE ";
+    public const string WinState = "Win";
+
+    private const int BuildCycles = 3;
+    private const float BuildFrameTime = 0.3f;
+    private const float WinGlideTime = 1f;
+
+    /// <summary>The win has been carried out for this level; the house stays finished, the win happens once.</summary>
+    private bool _winDone;
+
+    /// <summary>Opens the choice among the current piece's variants; each button builds its own variant.</summary>
+    public void OpenDecorationPopup()
+    {
+        var walker = PlayerMovementJoystickExample.Instance!;
+        isInteractable = false;
+        decorationPopup!.SetActive(true);
+        walker.isInputActive = false;
+
+        var level = supplyList[currentSupplyLevel];
+        decorationPopup.transform.GetChild(0).GetChild(1).gameObject.GetComponent<TextField>()!.text = ChooseTitlePrefix + level.pieceName;
+        var choices = decorationPopup.transform.GetChild(1);
+        for (var i = 0; i < choices.childCount; i++)
+        {
+            var choice = choices.GetChild(i);
+            var button = choice.GetChild(0).gameObject.GetComponent<Button>()!;
+            // Replaced at every opening, so a button only ever builds a variant of the current piece.
+            button.onClick.RemoveAllListeners();
+            var variant = i;
+            button.onClick.AddListener(() =>
+            {
+                decorationPopup.SetActive(false);
+                walker.isInputActive = true;
+                // Started last: the building turns the input off again and keeps it off until it ends.
+                StartCoroutine(WorkbenchWorking(variant));
+            });
+            choice.GetChild(1).gameObject.GetComponent<Image>()!.icon = level.decorationItemInfo[i].pieceIcon;
+        }
+    }
+
+    /// <summary>
+    /// The builders put up variant <paramref name="value"/>: their figures show one at a time for
+    /// three cycles with the house camera on from the end of the first, then the piece appears and
+    /// the next piece is asked for, or the house is finished.
+    /// </summary>
+    public IEnumerator WorkbenchWorking(int value)
+    {
+        var player = PlayerManager.Instance!;
+        var walker = PlayerMovementJoystickExample.Instance!;
+        OpenCloseBenchArrow(false);
+        player.playerModel!.SetActive(false);
+        walker.isInputActive = false;
+        player.stackPos!.gameObject.SetActive(false);
+        var tutorial = SceneObject.FindObjectOfType<TutorialManager>();
+        if (tutorial != null && tutorial.prevArrow.IsAlive()) tutorial.prevArrow!.SetActive(false);
+
+        var frames = workbenchCharacters!.transform;
+        var puffs = workbenchParticles!.transform;
+        var n = frames.childCount;
+        for (var cycle = 0; cycle < BuildCycles; cycle++)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                for (var j = 0; j < n; j++)
+                {
+                    frames.GetChild(j).gameObject.SetActive(j == i);
+                    puffs.GetChild(j).gameObject.SetActive(j == i);
+                }
+                yield return new WaitForSeconds(BuildFrameTime);
+                if (i == n - 1)
+                {
+                    frames.GetChild(i).gameObject.SetActive(false);
+                    puffs.GetChild(i).gameObject.SetActive(false);
+                }
+            }
+            if (cycle == 0) player.houseCam!.SetActive(true);
+        }
+
+        player.playerModel.SetActive(true);
+        walker.isInputActive = true;
+        player.stackPos.gameObject.SetActive(true);
+        supplyList[currentSupplyLevel].decorationItemInfo[value].pieceToUnlock!.SetActive(true);
+        houseNewParticle!.Play();
+        currentSupplyLevel++;
+        // After the last piece the house camera stays on and the win check takes over.
+        if (currentSupplyLevel >= supplyList.Count) yield break;
+        TraderHouseInfoUpdate();
+        player.houseCam!.SetActive(false);
+        OpenCloseBenchArrow(true);
+    }
+
+    /// <summary>
+    /// Every frame tick: the first tick that finds the house finished wins the level. Later ticks
+    /// leave it be, so the win event, the panel and the glide happen once.
+    /// </summary>
+    private void WinCheck()
+    {
+        if (_winDone || outputType != OutputType.HousePiece || currentSupplyLevel != supplyList.Count) return;
+        _winDone = true;
+
+        EventManager.WinEvent();
+        GameManager.instance!.didWin = true;
+        StartCoroutine(SceneObject.FindObjectOfType<UIManager>()!.LevelCompletedPanel());
+        var character = PlayerMovementJoystickExample.Instance!.transform;
+        Tween.Move(character, new Vector3(0f, character.position.Y, 0f), WinGlideTime);
+        Tween.Rotate(character, new Vector3(0f, 180f, 0f), WinGlideTime);
+        PlayerManager.Instance!.houseCam!.SetActive(true);
+        PlayerAttack.Instance!.anim!.Play(WinState);
+        OpenCloseBenchArrow(false);
+    }
 }

@@ -75,6 +75,7 @@ internal sealed class Farmer : Behaviour
     public List<Crop> crops = [];
     public Transform[] fences = [];
     public Schedule? schedule;
+    public List<Schedule> shifts = [];
     public SceneObject? cowTemplate;
     public Cow? cowOnTemplate;
     [SerializeField] private int _secret;

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Testing;
 
 namespace Engine.Tests.Inputs;
 
@@ -173,5 +174,19 @@ public sealed class ScriptedInputTests : EngineTestBase
         var path = Path.Combine(_dir, "nope.jsonl");
         var e = Assert.Throws<InputScriptException>(() => ScriptedInput.Load(path));
         Assert.Contains(path, e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("/dev/zero")]
+    public void A_script_that_is_no_regular_file_is_refused_without_reading_it(string what)
+    {
+        var path = Path.Combine(_dir, "script.jsonl");
+        if (what == "pipe") SpecialFiles.NamedPipe(path);
+        else SpecialFiles.LinkTo(path, what);
+
+        var e = Assert.Throws<InputScriptException>(() => ScriptedInput.Load(path));
+
+        Assert.Contains("not a regular file", Assert.Single(e.problems), StringComparison.Ordinal);
     }
 }

@@ -1,38 +1,27 @@
-using System.Diagnostics;
 using Hearthwood.Engine;
+using Hearthwood.Testing;
 
 namespace Engine.Tests.Platform;
 
 public sealed class FileKindsTests : EngineTestBase
 {
-    public FileKindsTests() => Directory.CreateDirectory(DataDir);
-
-    private string PathOf(string name) => Path.Combine(DataDir, name);
-
     [Fact]
-    public void Regular_files_directories_and_missing_paths_are_told_apart_through_links()
+    public void Tells_regular_files_from_pipes_devices_and_directories_without_opening_them()
     {
-        Directory.CreateDirectory(PathOf("dir"));
-        File.WriteAllText(PathOf("file"), "x");
-        File.CreateSymbolicLink(PathOf("link"), PathOf("file"));
-        File.CreateSymbolicLink(PathOf("dangling"), PathOf("nowhere"));
+        var file = Path.Combine(Application.persistentDataPath, "plain.txt");
+        File.WriteAllText(file, "x");
+        var pipe = SpecialFiles.NamedPipe(Path.Combine(DataDir, "pipe"));
+        var linkToFile = Path.Combine(DataDir, "link");
+        File.CreateSymbolicLink(linkToFile, file);
 
-        Assert.Equal(FileKind.Regular, FileKinds.Of(PathOf("file")));
-        Assert.Equal(FileKind.Regular, FileKinds.Of(PathOf("link")));
-        Assert.Equal(FileKind.Directory, FileKinds.Of(PathOf("dir")));
-        Assert.Equal(FileKind.Missing, FileKinds.Of(PathOf("nowhere")));
-        Assert.Equal(FileKind.Missing, FileKinds.Of(PathOf("dangling")));
-    }
-
-    [Fact]
-    public void Pipes_and_devices_are_other_files()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        using (var mkfifo = Process.Start("mkfifo", PathOf("pipe"))) mkfifo.WaitForExit();
-        File.CreateSymbolicLink(PathOf("zero"), "/dev/zero");
-
-        Assert.Equal(FileKind.Other, FileKinds.Of(PathOf("pipe")));
-        Assert.Equal(FileKind.Other, FileKinds.Of("/dev/null"));
-        Assert.Equal(FileKind.Other, FileKinds.Of(PathOf("zero")));
+        Assert.Equal(FileKind.Regular, FileKinds.Of(file));
+        Assert.Equal(FileKind.Regular, FileKinds.Of(linkToFile));
+        Assert.Equal(FileKind.NamedPipe, FileKinds.Of(pipe));
+        Assert.Equal(FileKind.Device, FileKinds.Of("/dev/zero"));
+        Assert.Equal(FileKind.Directory, FileKinds.Of(DataDir));
+        Assert.Equal(FileKind.Missing, FileKinds.Of(Path.Combine(DataDir, "nothing")));
+        Assert.Equal(FileKind.Missing, FileKinds.Of(Path.Combine(file, "under-a-file")));
+        Assert.Null(FileKinds.NotAFile(file));
+        Assert.Contains("a named pipe, not a regular file", FileKinds.NotAFile(pipe), StringComparison.Ordinal);
     }
 }

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Testing;
 
 namespace Engine.Tests.Platform;
 
@@ -33,5 +34,73 @@ public sealed class LogTests : EngineTestBase
         var content = File.ReadAllText(path);
         Assert.Contains("[error] shown", content, StringComparison.Ordinal);
         Assert.DoesNotContain("hidden", content, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void File_sink_folds_repeated_lines_as_the_console_does()
+    {
+        var path = Path.Combine(Application.persistentDataPath, "log.txt");
+        using (var sink = new FileLogSink(path))
+        {
+            Log.AddSink(sink);
+            for (var i = 0; i < 10_000; i++) Log.Info("Stack capacity is full");
+            Log.Warning("other");
+            Log.Info("Stack capacity is full");
+            Log.Info("Stack capacity is full");
+            Log.RemoveSink(sink);
+        }
+        var lines = File.ReadAllLines(path).Select(l => l[(l.IndexOf(' ', StringComparison.Ordinal) + 1)..].Trim()).ToArray();
+        Assert.Equal(
+            ["[info] Stack capacity is full", "(previous line repeated 9999 more times)", "[warn] other",
+             "[info] Stack capacity is full", "(previous line repeated 1 more times)"],
+            lines);
+    }
+
+    [Fact]
+    public void A_log_file_that_refuses_writes_drops_lines_says_so_once_and_never_throws()
+    {
+        var console = new StringWriter();
+        var disk = new FullDisk();
+        using (var sink = new FileLogSink(disk, "hearthwood.log", console))
+        {
+            Log.AddSink(sink);
+            Log.Info("first");
+            Log.Warning("second");
+            Log.Error("third");
+            disk.Full = false;
+            Log.Info("after space was freed");
+            Log.RemoveSink(sink);
+        }
+        var told = console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains("hearthwood.log refused a line", Assert.Single(told), StringComparison.Ordinal);
+        Assert.Contains("[info] after space was freed", disk.Text, StringComparison.Ordinal);
+        Assert.DoesNotContain("second", disk.Text, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("/dev/full")]
+    public void A_log_file_that_is_no_regular_file_is_refused_before_opening(string what)
+    {
+        var path = Path.Combine(Application.persistentDataPath, "hearthwood.log");
+        if (what == "pipe") SpecialFiles.NamedPipe(path);
+        else SpecialFiles.LinkTo(path, what);
+
+        var error = Assert.Throws<IOException>(() => new FileLogSink(path));
+        Assert.Contains("not a regular file", error.Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>A disk that refuses every write while it is full, as ENOSPC does.</summary>
+    private sealed class FullDisk : MemoryStream
+    {
+        public bool Full { get; set; } = true;
+
+        public string Text => System.Text.Encoding.UTF8.GetString(ToArray());
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (Full) throw new IOException("No space left on device");
+            base.Write(buffer);
+        }
     }
 }

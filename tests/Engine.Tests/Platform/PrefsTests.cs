@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Testing;
 
 namespace Engine.Tests.Platform;
 
@@ -33,5 +34,58 @@ public sealed class PrefsTests : EngineTestBase
         Prefs.Reload();
         Assert.Equal(3, Prefs.GetInt("CurrentLevel", 1));
         Assert.Single(Logs.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_named_pipe_or_directory_in_place_of_the_file_gives_defaults_and_stays()
+    {
+        var path = Path.Combine(Application.persistentDataPath, Prefs.FileName);
+        SpecialFiles.NamedPipe(path);
+        Prefs.Reload();
+
+        // Reading the pipe would block this test for ever.
+        Assert.Equal(1, Prefs.GetInt("CurrentLevel", 1));
+        Prefs.SetInt("CurrentLevel", 4);
+        Assert.Equal(4, Prefs.GetInt("CurrentLevel", 1));
+
+        Assert.Equal(FileKind.NamedPipe, FileKinds.Of(path));
+        var warnings = Logs.Messages(LogLevel.Warning).ToArray();
+        Assert.Equal(2, warnings.Length);
+        Assert.Contains("a named pipe", warnings[0], StringComparison.Ordinal);
+        Assert.Contains("could not be saved", warnings[1], StringComparison.Ordinal);
+
+        File.Delete(path);
+        Directory.CreateDirectory(path);
+        Prefs.Reload();
+        Assert.Equal(1, Prefs.GetInt("CurrentLevel", 1));
+        Prefs.SetInt("CurrentLevel", 2);
+        Assert.True(Directory.Exists(path));
+    }
+
+    [Fact]
+    public void A_file_bigger_than_any_preferences_is_damage_and_is_not_read()
+    {
+        var path = Path.Combine(Application.persistentDataPath, Prefs.FileName);
+        using (var file = File.Create(path)) file.SetLength(Prefs.MaxFileBytes + 1);
+        Prefs.Reload();
+
+        Assert.Equal(1, Prefs.GetInt("CurrentLevel", 1));
+        Assert.Contains("damaged", Assert.Single(Logs.Messages(LogLevel.Warning)), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_write_the_disk_refuses_keeps_the_values_for_the_run_and_the_old_file()
+    {
+        Prefs.SetInt("CurrentLevel", 3);
+        // Something that cannot be written where the temporary file goes, as a full disk would refuse it.
+        Directory.CreateDirectory(Path.Combine(Application.persistentDataPath, Prefs.FileName + ".tmp"));
+
+        Prefs.SetInt("CurrentLevel", 4);
+        Prefs.SetInt("CurrentLevel", 5);
+
+        Assert.Equal(5, Prefs.GetInt("CurrentLevel", 1));
+        Assert.Contains("could not be saved", Assert.Single(Logs.Messages(LogLevel.Warning)), StringComparison.Ordinal);
+        Prefs.Reload();
+        Assert.Equal(3, Prefs.GetInt("CurrentLevel", 1));
     }
 }

@@ -50,7 +50,7 @@ public sealed class AutoPlayerTests : Flow.BuildFlowTestBase
     public void On_the_level_completed_panel_it_lets_go_of_the_joystick_and_taps_next_level()
     {
         StartAt(MeadowIndex);
-        Assert.True(GameLoop.RunUntil(() => JoystickMovement.Instance!.IsMoving, 3f), "walking first");
+        Assert.True(GameLoop.RunUntil(() => JoystickMovement.Instance?.IsMoving == true, 3f), "walking first");
 
         var host = SceneManager.activeScene!.CreateObject("HouseSite").AddComponent<PanelHost>();
         host.StartCoroutine(UIManager.instance!.LevelCompletedPanel());
@@ -60,7 +60,7 @@ public sealed class AutoPlayerTests : Flow.BuildFlowTestBase
 
         Assert.True(GameLoop.RunUntil(() => LoadedIndices.Count > 0, 3f), "the panel's button loads the next level");
         GameLoop.Step(1);
-        Assert.Equal(["Start Level_001", "Start Level_002"], Progressions());
+        Assert.Equal(["Start Level_001", "Fail Level_001", "Start Level_002"], Progressions());
         Assert.Equal(2, PreferenceManager.instance!.CurrentLevel());
         Assert.True(GameLoop.RunUntil(() => Stack.rawMatStackList.Count > 0, 8f), "plays the new level");
     }
@@ -76,7 +76,7 @@ public sealed class AutoPlayerTests : Flow.BuildFlowTestBase
         Assert.True(GameLoop.RunUntil(() => LoadedIndices.Count > 0, 3f), "the retry button reloads the level");
         GameLoop.Step(1);
         Assert.Equal(MeadowIndex, SceneManager.activeSceneBuildIndex);
-        Assert.Equal(["Start Level_001", "Start Level_001"], Progressions());
+        Assert.Equal(["Start Level_001", "Fail Level_001", "Start Level_001"], Progressions());
         Assert.Equal(1, PreferenceManager.instance!.CurrentLevel());
     }
 

@@ -57,7 +57,7 @@ public sealed class MeadowTests : BuildFlowTestBase
         UIManager.instance!.RestartGame();
         GameLoop.Step(2);
 
-        Assert.Equal(["Start Level_001", "Start Level_001"], Progressions());
+        Assert.Equal(["Start Level_001", "Fail Level_001", "Start Level_001"], Progressions());
         Assert.Equal(1, Prefs.GetInt(PreferenceManager.CurrentLevelKey, 1));
     }
 
@@ -71,7 +71,7 @@ public sealed class MeadowTests : BuildFlowTestBase
         GameLoop.Step(2);
 
         Assert.Equal(SceneSystem.GameSceneIndexFor(2, SceneManager.sceneCountInBuildSettings), SceneManager.activeSceneBuildIndex);
-        Assert.Equal(["Start Level_001", "Start Level_002"], Progressions());
+        Assert.Equal(["Start Level_001", "Fail Level_001", "Start Level_002"], Progressions());
     }
 
     [Fact]

@@ -16,6 +16,8 @@ public sealed class SdkBridgeTests : BuildFlowTestBase
     [Theory]
     [InlineData(7, "Level_007")]
     [InlineData(1000, "Level_1000")]
+    [InlineData(-5, "Level_001")]
+    [InlineData(0, "Level_001")]
     public void A_game_scene_reports_the_unwrapped_stored_level(int level, string expected)
     {
         Prefs.SetInt(PreferenceManager.CurrentLevelKey, level);
@@ -114,5 +116,29 @@ public sealed class SdkBridgeTests : BuildFlowTestBase
         EventManager.SceneStartEvent();
 
         Assert.Equal(["Start Level_001"], Progressions());
+    }
+
+    [Fact]
+    public void A_won_level_left_through_the_next_level_button_is_reported_complete_under_its_own_number()
+    {
+        StartAt(MeadowIndex);
+        GameLoop.Step(1);
+        // A house site whose last piece is built: the level is won on its next tick.
+        var site = SceneManager.activeScene!.CreateObject("FinishedHouse").AddComponent<Trader>();
+        site.outputType = OutputType.HousePiece;
+        site.isUnlocked = true;
+        site.supplyList = [new Supply()];
+        site.currentSupplyLevel = 1;
+        site.housePopup = SceneObject.Instantiate(Content.Template("HousePopup"), site.transform);
+
+        var ui = UIManager.instance!;
+        Assert.True(GameLoop.RunUntil(() => ui.winGameParent!.activeInHierarchy, 2f), "the win panel shows");
+        Assert.True(GameManager.instance!.didWin);
+        ui.nexLevelButton!.onClick.Invoke();
+        GameLoop.Step(2);
+
+        Assert.Equal(["Start Level_001", "Complete Level_001", "Start Level_002"], Progressions());
+        Assert.True(Logs.Contains("Event Debug Level Win Level_001"));
+        Assert.Equal(2, Prefs.GetInt(PreferenceManager.CurrentLevelKey, 1));
     }
 }

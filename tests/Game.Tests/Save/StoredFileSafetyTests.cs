@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Hearthwood.Engine;
+using Hearthwood.Testing;
 using SO;
 using ZarnGames.SaveSystem;
 
@@ -177,11 +177,10 @@ public sealed class StoredFileSafetyTests : SaveTestBase
         switch (kind)
         {
             case "pipe":
-                using (var mkfifo = Process.Start("mkfifo", path)) mkfifo.WaitForExit();
-                Assert.Equal(FileKind.Other, FileKinds.Of(path));
+                SpecialFiles.NamedPipe(path);
                 break;
             case "device":
-                File.CreateSymbolicLink(path, "/dev/zero");
+                SpecialFiles.LinkTo(path, "/dev/zero");
                 break;
             default:
                 Directory.CreateDirectory(path);
@@ -197,7 +196,7 @@ public sealed class StoredFileSafetyTests : SaveTestBase
     {
         var run = Task.Run(action);
         if (((IAsyncResult)run).AsyncWaitHandle.WaitOne(Patience)) return run.GetAwaiter().GetResult();
-        if (pipe != null && FileKinds.Of(pipe) == FileKind.Other)
+        if (pipe != null && FileKinds.Of(pipe) == FileKind.NamedPipe)
             using (new FileStream(pipe, FileMode.Open, FileAccess.ReadWrite)) { }
         Assert.Fail($"still running after {Patience.TotalSeconds} s");
         return default!;

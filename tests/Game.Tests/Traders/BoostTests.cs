@@ -1,0 +1,119 @@
+using Hearthwood.Engine;
+
+namespace Game.Tests.Traders;
+
+public sealed class BoostTests : TraderTestBase
+{
+    private static readonly Vector3 Stall = new(0, 0, 4);
+
+    /// <summary>Pays the merchant's current level in one visit with whatever it asks for.</summary>
+    private void Buy(Trader merchant)
+    {
+        foreach (var line in merchant.supplyList[merchant.currentSupplyLevel].requestedMaterials)
+            Carry(line.materialType, line.requestedAmount - line.currentAmount);
+        var delivery = merchant.giveTime * Player.rawMatStackList.Count + 0.05f;
+        StandIn(merchant);
+        merchant.PlayerSpendMoney();
+        GameLoop.RunFor(delivery);
+        WalkOut(merchant);
+    }
+
+    private float Probe(BoostType type) => type switch
+    {
+        BoostType.moveSpeed => Walker._agent!.speed,
+        BoostType.attackSpeed => PlayerAttack.Instance!.attackSpeed,
+        BoostType.attackRange => PlayerAttack.Instance!.rayRadius,
+        _ => Player.stackCapacity,
+    };
+
+    [Theory]
+    [InlineData(BoostType.moveSpeed, 2f, 2f)]
+    [InlineData(BoostType.attackSpeed, 0.25f, -0.25f)]
+    [InlineData(BoostType.attackRange, 0.5f, 0.5f)]
+    [InlineData(BoostType.playerCapacity, 2.9f, 2f)]
+    [InlineData(BoostType.playerCapacity, -1.7f, -1f)]
+    public void A_permanent_upgrade_changes_its_value_for_good(BoostType type, float amount, float change)
+    {
+        var merchant = MakeTrader(OutputType.Boost, true, Stall, Level(), Upgrade(type, amount, false, lines: Line(MaterialType.Log, 1)));
+        GameLoop.Step(1);
+        var before = Probe(type);
+
+        Buy(merchant);
+        Assert.True(Walker.upgradeParticle!.isPlaying);
+        GameLoop.RunFor(30f);
+
+        Assert.Equal(before + change, Probe(type), 4);
+        Assert.Equal(2, merchant.currentSupplyLevel);
+    }
+
+    [Theory]
+    [InlineData(BoostType.moveSpeed, 2f, 2f)]
+    [InlineData(BoostType.attackSpeed, 0.25f, -0.25f)]
+    [InlineData(BoostType.attackRange, 0.5f, 0.5f)]
+    [InlineData(BoostType.playerCapacity, 2.9f, 2f)]
+    public void A_timed_boost_lasts_its_duration_and_takes_back_exactly_its_own_amount(BoostType type, float amount, float change)
+    {
+        var merchant = MakeTrader(OutputType.Boost, true, Stall, Level(), Upgrade(type, amount, true, 10f, Line(MaterialType.Log, 1)));
+        GameLoop.Step(1);
+        var before = Probe(type);
+
+        Buy(merchant);
+        Assert.Equal(before + change, Probe(type), 4);
+        GameLoop.RunFor(9.5f);
+        Assert.Equal(before + change, Probe(type), 4);
+        GameLoop.RunFor(0.6f);
+        Assert.Equal(before, Probe(type), 4);
+    }
+
+    [Fact]
+    public void Two_speed_boosts_four_seconds_apart_add_up_and_wear_off_one_by_one()
+    {
+        var merchant = MakeTrader(OutputType.Boost, true, Stall, Level(), Upgrade(BoostType.moveSpeed, 2f, true, 10f, Line(MaterialType.Wool, 1)));
+        GameLoop.Step(1);
+        Walker._agent!.speed = 5f;
+        var speeds = new List<(float At, float Speed)>();
+
+        Buy(merchant);
+        var first = Time.time - 0.1f;
+        Assert.Equal(1, merchant.currentSupplyLevel);
+        GameLoop.RunFor(first + 4f - Time.time);
+        Buy(merchant);
+        for (var t = 0f; t < 16f; t += 0.5f)
+        {
+            speeds.Add((MathF.Round(Time.time - first), Walker._agent.speed));
+            GameLoop.RunFor(0.5f);
+        }
+
+        float At(float second) => speeds.First(s => s.At >= second).Speed;
+        Assert.Equal(9f, At(5f));
+        Assert.Equal(9f, At(9.5f));
+        Assert.Equal(7f, At(11f));
+        Assert.Equal(7f, At(13.5f));
+        Assert.Equal(5f, At(15f));
+    }
+
+    [Fact]
+    public void After_its_last_timed_level_a_merchant_returns_to_its_first_timed_level_with_the_amounts_up_to_it_reset()
+    {
+        var price = Level(Line(MaterialType.Log, 2, current: 2));
+        var first = Upgrade(BoostType.moveSpeed, 1f, false, lines: Line(MaterialType.Stone, 1));
+        var second = Upgrade(BoostType.attackRange, 0.2f, false, lines: Line(MaterialType.Wool, 2));
+        var timed = Upgrade(BoostType.playerCapacity, 1f, true, 60f, Line(MaterialType.Log, 3));
+        var merchant = MakeTrader(OutputType.Boost, true, Stall, price, first, second, timed);
+        GameLoop.Step(1);
+
+        Buy(merchant);
+        Buy(merchant);
+        Assert.Equal(3, merchant.currentSupplyLevel);
+        Buy(merchant);
+
+        Assert.Equal(3, merchant.currentSupplyLevel);
+        Assert.All(new[] { price, first, second, timed }, level => Assert.All(level.requestedMaterials, l => Assert.Equal(0, l.currentAmount)));
+
+        // The timed level can be bought again on the next visit.
+        Buy(merchant);
+        Assert.Equal(3, merchant.currentSupplyLevel);
+        Assert.Equal(0, timed.requestedMaterials[0].currentAmount);
+        Assert.Equal(4, Logs.Messages(LogLevel.Info).Count(m => m == Trader.TradeCompleteMessage));
+    }
+}
