@@ -177,7 +177,17 @@ internal sealed class FieldReader
         }
         if (_ids == null) return Fail(namePath, "a data asset has no objects to refer to; use {\"template\": \"Name\"} or {\"asset\": \"Name\"}");
         if (name.Length < 2 || name[0] != '#') return Fail(namePath, $"a reference is written \"#id\", not \"{name}\"");
-        if (!_ids.TryGetValue(name[1..], out var target)) return Fail(namePath, $"nothing in this file has the id '{name[1..]}'");
+        // "#id/child/path" reaches into an object by child names, such as the inside of a template instance.
+        var slash = name.IndexOf('/', StringComparison.Ordinal);
+        var id = slash < 0 ? name[1..] : name[1..slash];
+        if (!_ids.TryGetValue(id, out var target)) return Fail(namePath, $"nothing in this file has the id '{id}'");
+        if (slash >= 0)
+        {
+            var owner = target as SceneObject ?? ((Component)target).gameObject;
+            var child = owner.transform.Find(name[(slash + 1)..]);
+            if (child == null) return Fail(namePath, $"'#{id}' has no child at '{name[(slash + 1)..]}'");
+            target = child.gameObject;
+        }
         return Pick(target, type, $"'{name}'", namePath, out value);
     }
 
