@@ -17,23 +17,28 @@ internal static class HeadlessRunner
 
     public static void Run(LaunchOptions options, FrameStats stats, Action? beforeFrame = null)
     {
-        var limit = FrameLimit(options);
+        var script = Replay.Script;
+        var limit = FrameLimit(options, script?.endFrame);
         for (long frame = 0; frame < limit && !Application.quitRequested; frame++)
         {
             beforeFrame?.Invoke();
             var start = Stopwatch.GetTimestamp();
-            GameLoop.Frame(GameLoop.DefaultFrameTime);
+            GameLoop.Frame(Replay.BeforeFrame(script, GameLoop.DefaultFrameTime, windowed: false));
             stats.AddSimulation(start, Stopwatch.GetTimestamp());
         }
-        if (options.Frames == null && options.Seconds == null && !Application.quitRequested)
+        if (options.Frames == null && options.Seconds == null && script?.endFrame == null && !Application.quitRequested)
             Log.Warning($"Headless run stopped at its cap of {FrameCap} frames; pass --frames or --seconds to choose.");
     }
 
-    /// <summary>The number of frames a run may last: the smaller of --frames and --seconds, else the cap.</summary>
-    public static long FrameLimit(LaunchOptions options)
+    /// <summary>
+    /// The number of frames a run may last: the smaller of --frames and --seconds, else as many as
+    /// the recording it replays ran, else the cap.
+    /// </summary>
+    public static long FrameLimit(LaunchOptions options, int? recordedFrames = null)
     {
         long limit = options.Frames ?? long.MaxValue;
         if (options.Seconds is { } s) limit = Math.Min(limit, FramesFor(s));
+        if (limit == long.MaxValue && recordedFrames is { } recorded) return recorded;
         return limit == long.MaxValue ? FrameCap : limit;
     }
 

@@ -15,6 +15,7 @@ internal sealed class LaunchCommand
     private readonly Option<int?> _seed = new("--seed") { Description = "Seed of the shared random generator.", HelpName = "S", CustomParser = r => WholeNumber(r, "--seed") };
     private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Directory for prefs, saves and the log.", HelpName = "DIR" };
     private readonly Option<string?> _input = new("--input") { Description = "Scripted input: JSON lines of timed pointer and key events.", HelpName = "FILE" };
+    private readonly Option<string?> _record = new("--record") { Description = "Write what the input delivered as an input script that replays the run.", HelpName = "FILE" };
     private readonly Option<bool> _autoplay = new("--autoplay") { Description = "Let the built-in player play the current level." };
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save a PNG of the last frame (window mode).", HelpName = "FILE" };
     private readonly Option<bool> _stats = new("--stats") { Description = "Print frame-time figures at exit." };
@@ -29,7 +30,7 @@ internal sealed class LaunchCommand
         _logLevel.AcceptOnlyFromAmong("info", "warning", "error");
         Root = new RootCommand("Hearthwood: gather, craft and build a house.")
         {
-            _headless, _frames, _seconds, _scene, _seed, _dataDir, _input, _autoplay, _screenshot, _stats, _dump, _logLevel,
+            _headless, _frames, _seconds, _scene, _seed, _dataDir, _input, _record, _autoplay, _screenshot, _stats, _dump, _logLevel,
             _benchObjects, _benchBare, _uncapped,
         };
     }
@@ -50,6 +51,7 @@ internal sealed class LaunchCommand
         if (r.GetValue(_benchObjects) < 0) return "--bench-objects must be 0 or more.";
         if (r.GetValue(_input) != null && r.GetValue(_autoplay)) return "--input and --autoplay both choose the input; give one of them.";
         if (r.GetValue(_input) is { } input && InputProblem(input) is { } badInput) return badInput;
+        if (r.GetValue(_record) is { } record && RecordProblem(record, r.GetValue(_input), r.GetValue(_dump)) is { } badRecord) return badRecord;
         if (r.GetValue(_headless) && r.GetValue(_screenshot) != null) return "--screenshot needs the window; drop --headless.";
         if (r.GetValue(_headless) && r.GetValue(_benchBare)) return "--bench-bare needs the window; drop --headless.";
         // Checked before the run, so a long run never ends in a failure the start could have told.
@@ -57,6 +59,20 @@ internal sealed class LaunchCommand
         if (r.GetValue(_dump) is { } dump && OutputPaths.FileProblem("--dump", dump) is { } badDump) return badDump;
         if (r.GetValue(_screenshot) is { } shot && OutputPaths.FileProblem("--screenshot", shot) is { } badShot) return badShot;
         return null;
+    }
+
+    /// <summary>Why the recording cannot be written there; an existing file is left as it is until the run.</summary>
+    private static string? RecordProblem(string path, string? input, string? dump)
+    {
+        if (input != null && SameFile(path, input)) return "--record and --input name the same file; the recording would overwrite its own script.";
+        if (dump != null && SameFile(path, dump)) return "--record and --dump name the same file.";
+        return OutputPaths.FileProblem("--record", path);
+    }
+
+    private static bool SameFile(string path, string other)
+    {
+        try { return string.Equals(Path.GetFullPath(path), Path.GetFullPath(other), StringComparison.Ordinal); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return false; }
     }
 
     private static string? InputProblem(string path) => FileKinds.Of(path) switch
@@ -89,9 +105,11 @@ internal sealed class LaunchCommand
         Frames = r.GetValue(_frames),
         Seconds = r.GetValue(_seconds),
         Scene = r.GetValue(_scene),
+        SceneGiven = r.GetResult(_scene) != null,
         Seed = r.GetValue(_seed),
         DataDir = r.GetValue(_dataDir),
         InputFile = r.GetValue(_input),
+        Record = r.GetValue(_record),
         Autoplay = r.GetValue(_autoplay),
         Screenshot = r.GetValue(_screenshot),
         Stats = r.GetValue(_stats),

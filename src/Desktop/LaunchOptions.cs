@@ -9,9 +9,13 @@ internal sealed record LaunchOptions
     public int? Frames { get; init; }
     public double? Seconds { get; init; }
     public int Scene { get; init; }
+
+    /// <summary>--scene was on the command line (a replay otherwise starts where its recording did).</summary>
+    public bool SceneGiven { get; init; }
     public int? Seed { get; init; }
     public string? DataDir { get; init; }
     public string? InputFile { get; init; }
+    public string? Record { get; init; }
     public bool Autoplay { get; init; }
     public string? Screenshot { get; init; }
     public bool Stats { get; init; }

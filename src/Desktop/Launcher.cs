@@ -1,3 +1,4 @@
+using System.Text;
 using Hearthwood.Engine;
 
 namespace Hearthwood.Desktop;
@@ -19,13 +20,21 @@ internal static class Launcher
         Log.MinimumLevel = options.LogLevel;
         Log.AddSink(new ConsoleLogSink());
         AddFileSink();
-        if (options.Seed is { } seed) Rng.InitState(seed);
+        InputRecorder? recorder = null;
 
         try
         {
-            if (options.InputFile != null) Input.SetBackend(ScriptedInput.Load(options.InputFile));
+            var script = options.InputFile != null ? ScriptedInput.Load(options.InputFile) : null;
+            options = StartOf(options, script);
             // The built-in player takes the mouse's place; the window still draws what it does.
-            else if (options.Autoplay) Input.SetBackend(new AutoPlayer());
+            IInputBackend? source = script ?? (options.Autoplay ? new AutoPlayer() : (IInputBackend?)null);
+            if (options.Record != null)
+            {
+                if (OpenRecording(options, source) is not { } opened) return ExitCode.BadInput;
+                recorder = opened;
+                source = recorder;
+            }
+            if (source != null) Input.SetBackend(source);
 
             var stats = new FrameStats();
             var status = options.Headless ? RunHeadless(options, stats) : RunWindow(options, stats);
@@ -33,6 +42,7 @@ internal static class Launcher
 
             GameLoop.Quit();
             if (options.Dump != null) SceneDump.Write(options.Dump);
+            if (FinishRecording(recorder, options) is { } failed) return failed;
             if (options.Stats) Console.WriteLine(stats.Report());
             return ExitCode.Ok;
         }
@@ -48,8 +58,55 @@ internal static class Launcher
         }
         finally
         {
+            recorder?.Finish();
             Log.ClearSinks();
         }
+    }
+
+    /// <summary>
+    /// Seeds the shared generator and settles the start scene: what the command line says, else
+    /// what a recording says it started with. A recorded run always has a seed, so it can be replayed.
+    /// </summary>
+    private static LaunchOptions StartOf(LaunchOptions options, ScriptedInput? script)
+    {
+        if (script?.seed is { } recordedSeed && options.Seed is { } given && given != recordedSeed)
+            Log.Warning($"--seed {given} differs from the seed {recordedSeed} that {options.InputFile} was recorded with; the replay will differ.");
+        if (script?.scene is { } recordedScene && options.SceneGiven && options.Scene != recordedScene)
+            Log.Warning($"--scene {options.Scene} differs from the scene {recordedScene} that {options.InputFile} was recorded from; the replay will differ.");
+        var seed = options.Seed ?? script?.seed ?? (options.Record != null ? Environment.TickCount : null);
+        if (seed is { } s) Rng.InitState(s);
+        return options with
+        {
+            Seed = seed,
+            Scene = !options.SceneGiven && script?.scene is { } scene ? scene : options.Scene,
+        };
+    }
+
+    private static InputRecorder? OpenRecording(LaunchOptions options, IInputBackend? source)
+    {
+        StreamWriter writer;
+        try
+        {
+            writer = new StreamWriter(new FileStream(options.Record!, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16), new UTF8Encoding(false));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"hearthwood: --record: cannot write {options.Record}: {e.Message}");
+            return null;
+        }
+        var recorder = new InputRecorder(writer, source);
+        recorder.WriteStart(options.Seed!.Value, options.Scene);
+        return recorder;
+    }
+
+    /// <summary>Closes the recording; a recording that could not be written fails the run.</summary>
+    private static int? FinishRecording(InputRecorder? recorder, LaunchOptions options)
+    {
+        if (recorder == null) return null;
+        recorder.Finish();
+        if (recorder.failure is not { } e) return null;
+        Console.Error.WriteLine($"hearthwood: the recording {options.Record} is incomplete: {e.Message}");
+        return ExitCode.Crash;
     }
 
     private static int RunHeadless(LaunchOptions options, FrameStats stats)

@@ -27,6 +27,9 @@ internal sealed class FrontEnd : IDisposable
     public Font Font { get; }
     public UiPainter Ui { get; }
 
+    /// <summary>Once a frame, after the simulation: the music bed follows the game's wishes and the window's visibility.</summary>
+    public void UpdateAudio(bool hidden) => _sounds?.Update(hidden);
+
     public void DrawFrame()
     {
         var camera = Camera.main;

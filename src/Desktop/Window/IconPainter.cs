@@ -5,12 +5,12 @@ namespace Hearthwood.Desktop.Window;
 
 /// <summary>
 /// Draws icons from their names with plain shapes: one picture per material kind, per upgrade kind,
-/// an arrow, a lock, and the buttons' house, restart, settings, store, skip and close. Unknown names get a badge with their first letter, so a typo shows.
+/// an arrow, a lock, and the buttons' house, restart, settings, store, skip, close and pause. Unknown names get a badge with their first letter, so a typo shows.
 /// </summary>
 internal static class IconPainter
 {
     /// <summary>Icon kinds the painter knows; names map here case- and punctuation-insensitively.</summary>
-    internal enum Kind { Unknown, Log, Plank, Stone, Metal, Wool, Cotton, Crystal, Glass, Speed, AttackSpeed, Reach, Capacity, Arrow, Lock, House, Restart, Settings, Store, Skip, Close, Circle }
+    internal enum Kind { Unknown, Log, Plank, Stone, Metal, Wool, Cotton, Crystal, Glass, Speed, AttackSpeed, Reach, Capacity, Arrow, Lock, House, Restart, Settings, Store, Skip, Close, Pause, Circle }
 
     private static readonly Dictionary<string, Kind> Names = new(StringComparer.Ordinal)
     {
@@ -35,6 +35,7 @@ internal static class IconPainter
         ["store"] = Kind.Store, ["shop"] = Kind.Store, ["merchant"] = Kind.Store,
         ["skip"] = Kind.Skip, ["next"] = Kind.Skip,
         ["close"] = Kind.Close, ["cancel"] = Kind.Close,
+        ["pause"] = Kind.Pause, ["menu"] = Kind.Pause,
     };
 
     private static readonly Dictionary<string, Kind> Resolved = new(StringComparer.Ordinal);
@@ -78,6 +79,7 @@ internal static class IconPainter
             case Kind.Store: Store(box); break;
             case Kind.Skip: Skip(box); break;
             case Kind.Close: Close(box); break;
+            case Kind.Pause: Pause(box); break;
             case Kind.Circle: Raylib.DrawCircleV(box.P(0.5f, 0.5f), box.L(0.5f), box.Tint); break;
             default: Badge(box, name, font); break;
         }
@@ -338,6 +340,12 @@ internal static class IconPainter
         Raylib.DrawCircleV(b.P(0.5f, 0.5f), b.L(0.42f), b.C(0xE0473C));
         Raylib.DrawLineEx(b.P(0.33f, 0.33f), b.P(0.67f, 0.67f), b.L(0.1f), b.C(0xFFFFFF));
         Raylib.DrawLineEx(b.P(0.67f, 0.33f), b.P(0.33f, 0.67f), b.L(0.1f), b.C(0xFFFFFF));
+    }
+
+    private static void Pause(Box b)
+    {
+        Raylib.DrawRectangleRounded(b.R(0.24f, 0.2f, 0.18f, 0.6f), 0.4f, 6, b.Tint);
+        Raylib.DrawRectangleRounded(b.R(0.58f, 0.2f, 0.18f, 0.6f), 0.4f, 6, b.Tint);
     }
 
     private static void Badge(Box b, string name, Font font)

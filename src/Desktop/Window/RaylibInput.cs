@@ -3,10 +3,24 @@ using Raylib_cs;
 
 namespace Hearthwood.Desktop.Window;
 
-/// <summary>Feeds the engine the window's mouse, touches and keys, with screen y pointing up.</summary>
+/// <summary>Feeds the engine the window's mouse, touches, keys and first gamepad, with screen y pointing up.</summary>
 internal sealed class RaylibInput : IInputBackend
 {
     private static readonly (KeyCode Key, KeyboardKey Raylib)[] Keys = BuildKeyTable();
+
+    private static readonly (Hearthwood.Engine.GamepadButton Button, Raylib_cs.GamepadButton Raylib)[] PadButtons =
+    [
+        (Hearthwood.Engine.GamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown),
+        (Hearthwood.Engine.GamepadButton.East, Raylib_cs.GamepadButton.RightFaceRight),
+        (Hearthwood.Engine.GamepadButton.West, Raylib_cs.GamepadButton.RightFaceLeft),
+        (Hearthwood.Engine.GamepadButton.North, Raylib_cs.GamepadButton.RightFaceUp),
+        (Hearthwood.Engine.GamepadButton.DpadUp, Raylib_cs.GamepadButton.LeftFaceUp),
+        (Hearthwood.Engine.GamepadButton.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (Hearthwood.Engine.GamepadButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
+        (Hearthwood.Engine.GamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (Hearthwood.Engine.GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (Hearthwood.Engine.GamepadButton.Select, Raylib_cs.GamepadButton.MiddleLeft),
+    ];
     private readonly int[] _fingers = new int[InputState.MaxTouches];
     private int _fingerCount;
     private bool _released;
@@ -33,6 +47,20 @@ internal sealed class RaylibInput : IInputBackend
         state.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         SampleTouches(state, height, mouse);
         foreach (var (key, raylibKey) in Keys) state.SetKey(key, Raylib.IsKeyDown(raylibKey));
+        SampleGamepad(state);
+    }
+
+    /// <summary>The first gamepad, if one is plugged in; its stick's y is turned to point up like the screen's.</summary>
+    private static void SampleGamepad(InputState state)
+    {
+        if (!Raylib.IsGamepadAvailable(0))
+        {
+            state.gamepadLeftStick = Vector2.Zero;
+            foreach (var (button, _) in PadButtons) state.SetGamepadButton(button, false);
+            return;
+        }
+        state.gamepadLeftStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        foreach (var (button, raylibButton) in PadButtons) state.SetGamepadButton(button, Raylib.IsGamepadButtonDown(0, raylibButton));
     }
 
     private void SampleTouches(InputState state, int height, Vector2 mouse)

@@ -7,13 +7,14 @@ namespace Hearthwood.Desktop.Window;
 /// <summary>
 /// Draws the UI: world canvases where they stand in the scene (projected through the main camera,
 /// facing it), then screen canvases on top. Panels have softly rounded corners, icons are painted
-/// from their names, buttons sink and darken while pressed and dim when they cannot be clicked.
+/// from their names, buttons sink and darken while pressed, dim when they cannot be clicked, and wear a ring under a pad's focus.
 /// </summary>
 internal sealed unsafe class UiPainter
 {
     // Corner radius of panels, in canvas units.
     private const float CornerRadius = 18f;
     private const float PressedSink = 6f;
+    private const float FocusGap = 10f;
     private readonly Font _font;
     private readonly TextCache _texts = new();
 
@@ -75,18 +76,38 @@ internal sealed unsafe class UiPainter
 
         if (item.text is { } text) DrawText(text, item, rect, pixelsPerUnit, tint);
         else if (item.icon is { } icon) IconPainter.Draw(icon.name, rect, tint, _font);
-        else DrawPanel(rect, item.fillAmount, pixelsPerUnit, tint);
+        else DrawPanel(rect, item.fillAmount, pixelsPerUnit, tint, item.renderMode == RenderMode.ScreenSpace);
+        if (item.focused) DrawFocusRing(rect, pixelsPerUnit);
     }
 
-    private static void DrawPanel(Rectangle rect, float fill, float pixelsPerUnit, RColor tint)
+    private static void DrawPanel(Rectangle rect, float fill, float pixelsPerUnit, RColor tint, bool onScreen)
     {
         if (fill <= 0f) return;
         rect.Width *= fill;
-        var radius = CornerRadius * pixelsPerUnit;
         var shortSide = MathF.Min(rect.Width, rect.Height);
         if (shortSide <= 1f) return;
-        var roundness = Math.Clamp(2f * radius / shortSide, 0f, 1f);
-        Raylib.DrawRectangleRounded(rect, roundness, 6, tint);
+        // A panel that reaches the window's edge is a backdrop or a band: rounded corners there
+        // would show as notches cut out of the window's own corners.
+        if (onScreen && TouchesWindowEdge(rect))
+        {
+            Raylib.DrawRectangleRec(rect, tint);
+            return;
+        }
+        Raylib.DrawRectangleRounded(rect, Roundness(rect, pixelsPerUnit), 6, tint);
+    }
+
+    private static float Roundness(Rectangle rect, float pixelsPerUnit) =>
+        Math.Clamp(2f * CornerRadius * pixelsPerUnit / MathF.Min(rect.Width, rect.Height), 0f, 1f);
+
+    private static bool TouchesWindowEdge(Rectangle rect) =>
+        rect.X <= 0.5f || rect.Y <= 0.5f || rect.X + rect.Width >= Screen.width - 0.5f || rect.Y + rect.Height >= Screen.height - 0.5f;
+
+    private static void DrawFocusRing(Rectangle rect, float pixelsPerUnit)
+    {
+        var gap = FocusGap * pixelsPerUnit;
+        var ring = new Rectangle(rect.X - gap, rect.Y - gap, rect.Width + 2f * gap, rect.Height + 2f * gap);
+        if (MathF.Min(ring.Width, ring.Height) <= 1f) return;
+        Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(ring, pixelsPerUnit), 6, MathF.Max(2f, 8f * pixelsPerUnit), new RColor(255, 214, 92, 255));
     }
 
     private void DrawText(string text, in UIDrawItem item, Rectangle rect, float pixelsPerUnit, RColor tint)

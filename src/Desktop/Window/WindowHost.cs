@@ -7,7 +7,8 @@ namespace Hearthwood.Desktop.Window;
 
 /// <summary>
 /// The window: opens it, feeds the engine real time and input each frame, draws the scene and UI,
-/// and handles the window's own keys (F5 reload, Esc quit) and focus changes.
+/// and handles the window's own key (F5 reload) and focus changes. Esc belongs to the game (its pause
+/// menu); closing the window quits at once.
 /// </summary>
 internal static class WindowHost
 {
@@ -78,7 +79,7 @@ internal static class WindowHost
             Console.Error.WriteLine("hearthwood: no window could be opened on this display; run with --headless to play without a window.");
             return false;
         }
-        Raylib.SetExitKey(KeyboardKey.Escape);
+        Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
         return true;
     }
@@ -87,8 +88,10 @@ internal static class WindowHost
     {
         var frameLimit = options.Frames ?? long.MaxValue;
         // A script given with --input, or the built-in player, plays instead of the mouse and keyboard.
-        var live = Input.backend == null ? new RaylibInput() : null;
-        if (live != null) Input.SetBackend(live);
+        RaylibInput? live = null;
+        if (Input.backend == null) Input.SetBackend(live = new RaylibInput());
+        else if (Input.backend is InputRecorder { source: null } recorder) recorder.source = live = new RaylibInput();
+        var script = Replay.Script;
         var hidden = false;
         long frames = 0;
         var lastFrameStart = Stopwatch.GetTimestamp();
@@ -107,11 +110,13 @@ internal static class WindowHost
                 if (live != null) live.Suspended = hidden;
                 WindowEvents.ReportHidden(hidden);
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F5)) GameContent.ReloadActiveScene();
+            if (Raylib.IsKeyPressed(KeyboardKey.F5)) Replay.ReloadScene();
 
             var simulationStart = Stopwatch.GetTimestamp();
-            GameLoop.Frame(frames == 0 ? GameLoop.DefaultFrameTime : Raylib.GetFrameTime());
+            var step = frames == 0 ? GameLoop.DefaultFrameTime : Raylib.GetFrameTime();
+            GameLoop.Frame(Replay.BeforeFrame(script, step, windowed: true));
             stats.AddSimulation(simulationStart, Stopwatch.GetTimestamp());
+            frontEnd.UpdateAudio(hidden);
 
             var drawStart = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();

@@ -1,26 +1,42 @@
 namespace Hearthwood.Engine;
 
 /// <summary>
-/// Sound effects by name ("chop", "pop", "deliver", "win"). Without a registered player (headless,
-/// tests, no audio device) playing does nothing, so game code never has to ask.
+/// Sound effects and a music bed, by name: the game names its cues, the front end's player makes
+/// them. Without a registered player (headless, tests, no audio device) playing does nothing, so
+/// game code never has to ask. While game time stands still (paused, or hidden) nothing plays.
 /// </summary>
 public static class Sound
 {
-    public const string Chop = "chop";
-    public const string Pop = "pop";
-    public const string Deliver = "deliver";
-    public const string Win = "win";
-
     private static ISoundPlayer? _player;
 
     public static bool hasPlayer => _player != null;
+
+    /// <summary>The player's switch for effects; off drops every cue.</summary>
+    public static bool effectsOn { get; set; } = true;
+
+    /// <summary>The player's switch for the music bed.</summary>
+    public static bool musicOn { get; set; } = true;
+
+    /// <summary>The bed the game wants looping under play, or null for none.</summary>
+    public static string? music { get; set; }
+
+    /// <summary>The music bed should be heard now: one is chosen, it is switched on, and time runs.</summary>
+    public static bool musicAudible => music != null && musicOn && Time.timeScale > 0f;
 
     public static void SetPlayer(ISoundPlayer? player) => _player = player;
 
     public static void Play(string name)
     {
-        if (_player == null || string.IsNullOrEmpty(name)) return;
+        if (_player == null || string.IsNullOrEmpty(name) || !effectsOn || Time.timeScale <= 0f) return;
         try { _player.Play(name); }
         catch (Exception e) { Log.Exception(e, "Sound"); }
+    }
+
+    internal static void Reset()
+    {
+        _player = null;
+        effectsOn = true;
+        musicOn = true;
+        music = null;
     }
 }

@@ -52,6 +52,7 @@ internal static class EngineSystems
         EventSystem.Reset();
         ObjectClicks.Reset();
         Canvas.ResetAll();
-        Sound.SetPlayer(null);
+        Button.ResetAll();
+        Sound.Reset();
     }
 }

@@ -18,6 +18,12 @@ public static class Input
     private static readonly bool[] ButtonsWere = new bool[InputState.MouseButtonCount];
     private static readonly bool[] KeysHeld = new bool[InputState.KeySlotCount];
     private static readonly bool[] KeysWere = new bool[InputState.KeySlotCount];
+    private static readonly bool[] PadHeld = new bool[InputState.GamepadButtonCount];
+    private static readonly bool[] PadWere = new bool[InputState.GamepadButtonCount];
+    private static Vector2 _leftStick;
+
+    /// <summary>A stick pushed less than this far counts as at rest: worn sticks never sit exactly at the centre.</summary>
+    public const float StickDeadZone = 0.25f;
 
     private static readonly Touch[] Touches = new Touch[InputState.MaxTouches * 2];
     private static int _touchCount;
@@ -58,6 +64,13 @@ public static class Input
     public static bool GetKeyDown(KeyCode key) => (uint)key < (uint)KeysHeld.Length && KeysHeld[(int)key] && !KeysWere[(int)key];
     public static bool GetKeyUp(KeyCode key) => (uint)key < (uint)KeysHeld.Length && !KeysHeld[(int)key] && KeysWere[(int)key];
 
+    public static bool GetGamepadButton(GamepadButton b) => (uint)b < (uint)PadHeld.Length && PadHeld[(int)b];
+    public static bool GetGamepadButtonDown(GamepadButton b) => (uint)b < (uint)PadHeld.Length && PadHeld[(int)b] && !PadWere[(int)b];
+    public static bool GetGamepadButtonUp(GamepadButton b) => (uint)b < (uint)PadHeld.Length && !PadHeld[(int)b] && PadWere[(int)b];
+
+    /// <summary>The first gamepad's left stick, each axis in [-1, 1], y up; zero inside the dead zone.</summary>
+    public static Vector2 gamepadLeftStick => _leftStick;
+
     /// <summary>Any key or mouse button is held.</summary>
     public static bool anyKey
     {
@@ -88,20 +101,23 @@ public static class Input
 
     /// <summary>
     /// "Mouse X" / "Mouse Y": pointer movement this frame in pixels times <see cref="MouseAxisScale"/>.
-    /// "Horizontal" / "Vertical": -1, 0 or 1 from the arrow keys and A/D, W/S.
+    /// "Horizontal" / "Vertical": -1, 0 or 1 from the arrow keys and A/D, W/S, or the gamepad's left
+    /// stick when no key of the axis is held.
     /// </summary>
     public static float GetAxis(string axisName) => axisName switch
     {
         "Mouse X" => _pointerDelta.X * MouseAxisScale,
         "Mouse Y" => _pointerDelta.Y * MouseAxisScale,
-        "Horizontal" => KeyAxis(KeyCode.RightArrow, KeyCode.D) - KeyAxis(KeyCode.LeftArrow, KeyCode.A),
-        "Vertical" => KeyAxis(KeyCode.UpArrow, KeyCode.W) - KeyAxis(KeyCode.DownArrow, KeyCode.S),
+        "Horizontal" => KeysOrStick(KeyAxis(KeyCode.RightArrow, KeyCode.D) - KeyAxis(KeyCode.LeftArrow, KeyCode.A), _leftStick.X),
+        "Vertical" => KeysOrStick(KeyAxis(KeyCode.UpArrow, KeyCode.W) - KeyAxis(KeyCode.DownArrow, KeyCode.S), _leftStick.Y),
         _ => throw new ArgumentException($"Input axis '{axisName}' is not set up.", nameof(axisName)),
     };
 
     public static float GetAxisRaw(string axisName) => GetAxis(axisName);
 
     private static float KeyAxis(KeyCode a, KeyCode b) => GetKey(a) || GetKey(b) ? 1f : 0f;
+
+    private static float KeysOrStick(float keys, float stick) => keys != 0f ? keys : stick;
 
     /// <summary>Frame step 1: the backend reports, then edges and touch phases are worked out.</summary>
     internal static void Sample()
@@ -116,6 +132,11 @@ public static class Input
         for (var i = 0; i < KeysHeld.Length; i++) KeysHeld[i] = State.IsKeyHeld((KeyCode)i);
 
         SampleTouches();
+
+        Array.Copy(PadHeld, PadWere, PadHeld.Length);
+        for (var i = 0; i < PadHeld.Length; i++) PadHeld[i] = State.IsGamepadButtonHeld((GamepadButton)i);
+        var stick = State.gamepadLeftStick;
+        _leftStick = stick.LengthSquared() < StickDeadZone * StickDeadZone ? Vector2.Zero : Vector2.Clamp(stick, -Vector2.One, Vector2.One);
 
         Array.Copy(ButtonsHeld, ButtonsWere, ButtonsHeld.Length);
         for (var i = 0; i < ButtonsHeld.Length; i++) ButtonsHeld[i] = State.IsMouseButtonHeld(i);
@@ -200,6 +221,9 @@ public static class Input
         Array.Clear(ButtonsWere);
         Array.Clear(KeysHeld);
         Array.Clear(KeysWere);
+        Array.Clear(PadHeld);
+        Array.Clear(PadWere);
+        _leftStick = Vector2.Zero;
         _touchCount = 0;
         _liveCount = 0;
         _ignoredCount = 0;

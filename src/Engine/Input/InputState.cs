@@ -10,9 +10,11 @@ public sealed class InputState
     public const int MaxTouches = 10;
 
     private static readonly int KeySlots = Enum.GetValues<KeyCode>().Max(k => (int)k) + 1;
+    internal static readonly int GamepadButtonCount = Enum.GetValues<GamepadButton>().Length;
 
     private readonly bool[] _buttons = new bool[MouseButtonCount];
     private readonly bool[] _keys = new bool[KeySlots];
+    private readonly bool[] _pad = new bool[GamepadButtonCount];
     private readonly int[] _fingerIds = new int[MaxTouches];
     private readonly Vector2[] _fingerPositions = new Vector2[MaxTouches];
 
@@ -39,6 +41,17 @@ public sealed class InputState
     {
         if ((uint)key >= (uint)_keys.Length) throw new ArgumentOutOfRangeException(nameof(key), key, "Unknown key.");
         if (key != KeyCode.None) _keys[(int)key] = held;
+    }
+
+    /// <summary>The first gamepad's left stick, each axis in [-1, 1], y up (pushed away from the player).</summary>
+    public Vector2 gamepadLeftStick { get; set; }
+
+    public bool IsGamepadButtonHeld(GamepadButton button) => (uint)button < (uint)_pad.Length && _pad[(int)button];
+
+    public void SetGamepadButton(GamepadButton button, bool held)
+    {
+        if ((uint)button >= (uint)_pad.Length) throw new ArgumentOutOfRangeException(nameof(button), button, "Unknown gamepad button.");
+        _pad[(int)button] = held;
     }
 
     public int GetFingerId(int index) => _fingerIds[CheckIndex(index)];
@@ -82,6 +95,8 @@ public sealed class InputState
     {
         Array.Clear(_buttons);
         Array.Clear(_keys);
+        Array.Clear(_pad);
+        gamepadLeftStick = Vector2.Zero;
         touchCount = 0;
     }
 

@@ -20,6 +20,9 @@ namespace Hearthwood.Engine;
 /// A press and release of the same button, finger or key never share a frame: the later one waits
 /// for the next frame, so a "tap" is a press on one frame and a release on the next.
 /// Blank lines and lines starting with // or # are skipped.
+/// A recording (<see cref="InputRecorder"/>) keys its lines by frame instead of time: see
+/// <see cref="FrameScript"/>. Such lines may join a timed script only to give frame steps, as
+/// <c>{"frame": 0, "type": "step", "dt": 0.02}</c>; a script's input events are timed or framed, not both.
 /// </summary>
 public sealed class ScriptedInput : IInputBackend
 {
@@ -31,25 +34,44 @@ public sealed class ScriptedInput : IInputBackend
     private static readonly HashSet<string> KeyFields = ["t", "type", "key"];
 
     private readonly ScriptEvent[] _events;
+    private readonly FrameScript _frames;
     private readonly Pointer[] _pointers;
     private readonly bool[] _keyChanged = new bool[InputState.KeySlotCount];
     private int _next;
 
-    private ScriptedInput(ScriptEvent[] events)
+    private ScriptedInput(ScriptEvent[] events, FrameScript frames, RecordedStart? start)
     {
         _events = events;
+        _frames = frames;
+        seed = start?.seed;
+        scene = start?.scene;
         var ids = new List<int> { MousePointer };
         foreach (var e in events)
             if (e.finger >= 0 && !ids.Contains(e.finger)) ids.Add(e.finger);
         _pointers = ids.Select(id => new Pointer(id)).ToArray();
     }
 
+    /// <summary>The seed of the shared random generator that a recorded run started with.</summary>
+    public int? seed { get; }
+
+    /// <summary>The build index that a recorded run started at.</summary>
+    public int? scene { get; }
+
+    /// <summary>How many frames the recorded run lasted, when the script says.</summary>
+    public int? endFrame => _frames.endFrame;
+
+    /// <summary>Frames sampled so far: the index of the frame that samples next.</summary>
+    public int framesSampled { get; private set; }
+
+    /// <summary>What to do before the next frame runs (see <see cref="FrameSetup"/>); ask once per frame.</summary>
+    public FrameSetup NextFrameSetup() => _frames.SetupFor(framesSampled);
+
     /// <summary>Every event has been applied and no glide is under way.</summary>
     public bool isFinished
     {
         get
         {
-            if (_next < _events.Length) return false;
+            if (_next < _events.Length || !_frames.inputFinished) return false;
             foreach (var p in _pointers) if (p.gliding) return false;
             return true;
         }
@@ -76,6 +98,8 @@ public sealed class ScriptedInput : IInputBackend
     {
         ArgumentNullException.ThrowIfNull(text);
         var events = new List<ScriptEvent>();
+        var frames = new FrameScript();
+        RecordedStart? start = null;
         var problems = new List<string>();
         var lines = text.Split('\n');
         var lastTime = 0f;
@@ -84,12 +108,18 @@ public sealed class ScriptedInput : IInputBackend
             var line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith("//", StringComparison.Ordinal) || line.StartsWith('#')) continue;
             var before = events.Count;
-            var reason = ParseLine(line, events);
+            var reason = ParseLine(line, events, frames, ref start);
+            if (reason == null && (events.Count > 0 && frames.inputLineCount > 0))
+            {
+                reason = "this script's input is keyed by both \"t\" and \"frame\"; use one of them";
+                if (events.Count > before) events.RemoveRange(before, events.Count - before);
+            }
             if (reason != null)
             {
                 problems.Add($"{source}:{i + 1}: {reason}");
                 continue;
             }
+            if (events.Count == before) continue;
             var t = events[before].time;
             if (t < lastTime)
             {
@@ -100,7 +130,7 @@ public sealed class ScriptedInput : IInputBackend
             lastTime = t;
         }
         if (problems.Count > 0) throw new InputScriptException(source, problems);
-        return new ScriptedInput(events.ToArray());
+        return new ScriptedInput(events.ToArray(), frames, start);
     }
 
     public void Sample(InputState state)
@@ -110,6 +140,7 @@ public sealed class ScriptedInput : IInputBackend
         var buttonsChanged = 0;
         Array.Clear(_keyChanged);
         foreach (var p in _pointers) p.changed = false;
+        _frames.Apply(framesSampled++, state);
 
         while (_next < _events.Length && _events[_next].time <= now + TimeSlack)
         {
@@ -210,7 +241,7 @@ public sealed class ScriptedInput : IInputBackend
         e.normalized ? new Vector2(e.x * Screen.width, e.y * Screen.height) : new Vector2(e.x, e.y);
 
     /// <summary>Adds the line's events, or returns why it is bad.</summary>
-    private static string? ParseLine(string line, List<ScriptEvent> into)
+    private static string? ParseLine(string line, List<ScriptEvent> into, FrameScript frames, ref RecordedStart? start)
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(line, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
@@ -219,6 +250,13 @@ public sealed class ScriptedInput : IInputBackend
         {
             var o = doc.RootElement;
             if (o.ValueKind != JsonValueKind.Object) return "expected a JSON object";
+            if (o.TryGetProperty("frame", out _))
+            {
+                if (o.TryGetProperty("t", out _)) return "give either \"t\" or \"frame\", not both";
+                return frames.Add(o, out _);
+            }
+            if (o.TryGetProperty("type", out var startEl) && startEl.ValueKind == JsonValueKind.String && startEl.GetString() == "start")
+                return ParseStart(o, ref start);
             if (!o.TryGetProperty("t", out var tEl) || tEl.ValueKind != JsonValueKind.Number) return "missing \"t\" (seconds, a number)";
             var t = tEl.GetSingle();
             if (!float.IsFinite(t) || t < 0f) return $"\"t\" must be a time of 0 or more, not {tEl.GetRawText()}";
@@ -294,6 +332,26 @@ public sealed class ScriptedInput : IInputBackend
         }
     }
 
+    private static string? ParseStart(JsonElement o, ref RecordedStart? start)
+    {
+        if (start != null) return "a second \"start\" line";
+        foreach (var prop in o.EnumerateObject())
+            if (prop.Name is not ("type" or "seed" or "scene")) return $"unknown field \"{prop.Name}\" for the start line";
+        int? seed = null, scene = null;
+        if (o.TryGetProperty("seed", out var seedEl))
+        {
+            if (seedEl.ValueKind != JsonValueKind.Number || !seedEl.TryGetInt32(out var s)) return "\"seed\" must be a whole number";
+            seed = s;
+        }
+        if (o.TryGetProperty("scene", out var sceneEl))
+        {
+            if (sceneEl.ValueKind != JsonValueKind.Number || !sceneEl.TryGetInt32(out var s) || s < 0) return "\"scene\" must be a build index, 0 or more";
+            scene = s;
+        }
+        start = new RecordedStart(seed, scene);
+        return null;
+    }
+
     private static bool TryNumber(JsonElement el, out float value)
     {
         value = 0f;
@@ -303,7 +361,7 @@ public sealed class ScriptedInput : IInputBackend
     }
 
     /// <summary>A key by its name ("W", "Space", "F5", case ignored) or a digit ("1").</summary>
-    private static KeyCode ParseKey(string name)
+    internal static KeyCode ParseKey(string name)
     {
         if (name.Length == 1 && char.IsAsciiDigit(name[0])) return KeyCode.Alpha0 + (name[0] - '0');
         if (name.Equals("Enter", StringComparison.OrdinalIgnoreCase)) return KeyCode.Return;
@@ -311,6 +369,8 @@ public sealed class ScriptedInput : IInputBackend
     }
 
     private static string Format(float t) => t.ToString("0.###", CultureInfo.InvariantCulture);
+
+    private readonly record struct RecordedStart(int? seed, int? scene);
 
     private enum EventKind
     {

@@ -34,5 +34,8 @@ public readonly record struct UIDrawItem(
     /// <summary>False for a button that cannot be clicked now, which the front end may dim.</summary>
     public bool interactable => ButtonOf(graphic)?.interactable ?? true;
 
+    /// <summary>This element is a button under a pad's focus.</summary>
+    public bool focused => graphic.gameObject.GetComponent<Button>() is { focused: true } b && b.isActiveAndEnabled;
+
     private static Button? ButtonOf(Graphic g) => g.gameObject.GetComponentInParent<Button>();
 }

@@ -81,8 +81,8 @@ public class SDKManager : Behaviour
         else Log.Info("Social SDK failed to initialize", this);
     }
 
-    /// <summary>Stops scaled time while the social service covers the game, and always resumes at 1.</summary>
-    public void OnHideApp(bool isGameShown) => Time.timeScale = isGameShown ? 1f : 0f;
+    /// <summary>Stops scaled time while the social service covers the game and resumes at 1, unless the player paused meanwhile.</summary>
+    public void OnHideApp(bool isGameShown) => Time.timeScale = isGameShown && !PauseMenu.isPaused ? 1f : 0f;
 
     public void AnalyticsATTListenerNotDetermined() => Analytics.Initialize();
 

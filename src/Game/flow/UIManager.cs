@@ -143,7 +143,7 @@ public class UIManager : Behaviour
         PlayerManager.Instance!.stackPos!.gameObject.SetActive(false);
         yield return new WaitForSeconds(PanelDelay);
         winGameParent!.SetActive(true);
-        Sound.Play(Sound.Win);
+        Sound.Play(GameCues.Win);
     }
 
     public void RestartGamePanel() => StartCoroutine(ShowLosePanel());

@@ -108,14 +108,11 @@ public class PlayerAttack : Behaviour
     {
         // A depleted source takes itself out of the list; walking a snapshot keeps the others' hits.
         var inReach = colliders.ToArray();
-        var hits = 0;
         foreach (var c in inReach)
         {
             if (!c.IsAlive()) continue;
             c.GetComponent<SourceType>()!.Damage();
-            hits++;
         }
-        if (hits > 0) Sound.Play(Sound.Chop);
         if (hitParticle != null) hitParticle.Play();
     }
 

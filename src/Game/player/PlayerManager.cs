@@ -56,7 +56,7 @@ public class PlayerManager : Behaviour
         Tween.LocalMove(item.transform, Vector3.Zero, 0.2f).SetEase(Ease.OutQuad).SetDelay(0.5f);
         Tween.LocalRotate(item.transform, Quaternion.Identity, 0.2f).SetEase(Ease.OutQuad).SetDelay(0.5f);
         rawMatStackList.Add(item);
-        Sound.Play(Sound.Pop);
+        Sound.Play(GameCues.Pickup);
     }
 
     /// <summary>
@@ -94,6 +94,7 @@ public class PlayerManager : Behaviour
     public void ThrowPackageToTrash(Transform trash)
     {
         var item = rawMatStackList[^1];
+        Sound.Play(GameCues.Trash);
         rawMatStackList.RemoveAt(rawMatStackList.Count - 1);
         _thrown.Add(item);
         item.transform.SetParent(trash, worldPositionStays: true);

@@ -18,6 +18,15 @@ public partial class Trader
         }
     }
 
+    // One workbench template serves locked and open benches: at start it shows its price while
+    // locked and what it makes once open; the unlock switches them afterwards.
+    private void ShowWorkbenchPopups()
+    {
+        if (outputType != OutputType.Material || isSourceArea) return;
+        unlockPopup?.SetActive(!isUnlocked);
+        convertPopup?.SetActive(isUnlocked);
+    }
+
     public void TraderWorkbenchUnlockInfoUpdate()
     {
         if (isUnlocked) return;

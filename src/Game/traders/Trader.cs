@@ -71,6 +71,7 @@ public partial class Trader : Behaviour
     protected override void Start()
     {
         if (enterStackPos != null) SetUpStackPositions();
+        ShowWorkbenchPopups();
         RefreshPopup();
     }
 

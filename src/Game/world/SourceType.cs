@@ -33,6 +33,7 @@ public class SourceType : Behaviour
     public void Damage()
     {
         health--;
+        Sound.Play(GameCues.HitFor(currentSourceType));
         if (!isStatic)
         {
             GetComponent<Animator>()!.enabled = false;

@@ -29,7 +29,7 @@ public sealed class SoundTests : IDisposable
     public void Without_a_player_playing_is_silent_and_harmless()
     {
         Assert.False(Sound.hasPlayer);
-        Sound.Play(Sound.Chop);
+        Sound.Play("chop");
         Assert.Empty(_log.Lines);
     }
 
@@ -38,13 +38,13 @@ public sealed class SoundTests : IDisposable
     {
         var player = new RecordingPlayer();
         Sound.SetPlayer(player);
-        Sound.Play(Sound.Pop);
+        Sound.Play("pop");
         Sound.Play("");
-        Sound.Play(Sound.Win);
+        Sound.Play("win");
         Assert.Equal(new[] { "pop", "win" }, player.Played);
 
         GameLoop.Reset();
-        Sound.Play(Sound.Chop);
+        Sound.Play("chop");
         Assert.Equal(2, player.Played.Count);
     }
 
@@ -54,5 +54,34 @@ public sealed class SoundTests : IDisposable
         Sound.SetPlayer(new RecordingPlayer());
         Sound.Play("broken");
         Assert.True(_log.Contains("device lost"));
+    }
+
+    [Fact]
+    public void Switched_off_or_with_time_stopped_nothing_plays()
+    {
+        var player = new RecordingPlayer();
+        Sound.SetPlayer(player);
+        Sound.effectsOn = false;
+        Sound.Play("pop");
+        Sound.effectsOn = true;
+        Time.timeScale = 0f;
+        Sound.Play("pop");
+        Assert.Empty(player.Played);
+        Time.timeScale = 1f;
+        Sound.Play("pop");
+        Assert.Single(player.Played);
+    }
+
+    [Fact]
+    public void The_music_bed_is_audible_only_when_chosen_switched_on_and_time_runs()
+    {
+        Assert.False(Sound.musicAudible);
+        Sound.music = "bed";
+        Assert.True(Sound.musicAudible);
+        Time.timeScale = 0f;
+        Assert.False(Sound.musicAudible);
+        Time.timeScale = 1f;
+        Sound.musicOn = false;
+        Assert.False(Sound.musicAudible);
     }
 }

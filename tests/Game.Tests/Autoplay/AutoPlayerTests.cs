@@ -52,7 +52,7 @@ public sealed class AutoPlayerTests : Flow.BuildFlowTestBase
     public void On_the_level_completed_panel_it_lets_go_of_the_joystick_and_taps_next_level()
     {
         StartAt(MeadowIndex);
-        Assert.True(GameLoop.RunUntil(() => JoystickMovement.Instance!.IsMoving, 3f), "walking first");
+        Assert.True(GameLoop.RunUntil(() => JoystickMovement.Instance?.IsMoving == true, 3f), "walking first");
 
         var host = SceneManager.activeScene!.CreateObject("HouseSite").AddComponent<PanelHost>();
         host.StartCoroutine(UIManager.instance!.LevelCompletedPanel());

@@ -27,9 +27,9 @@ public sealed class SoundCueTests : GameTestBase
         Spawn("TreeSource", new Vector3(0, 0, 1.8f));
         GameLoop.Step(2);
         attack.GiveDamage();
-        Assert.Equal(new[] { Sound.Chop }, sounds.Played);
+        Assert.Equal(new[] { GameCues.HitWood }, sounds.Played);
 
         GameLoop.Step(1);
-        Assert.Equal(new[] { Sound.Chop, Sound.Pop, Sound.Pop }, sounds.Played);
+        Assert.Equal(new[] { GameCues.HitWood, GameCues.Pickup, GameCues.Pickup }, sounds.Played);
     }
 }

@@ -1,0 +1,40 @@
+using Hearthwood.Engine;
+
+namespace Hearthwood.Desktop;
+
+/// <summary>What a run does between frames on behalf of a recording it replays, and reloads that a recording must hear of.</summary>
+internal static class Replay
+{
+    /// <summary>The input script the run plays, recorded over or not.</summary>
+    public static ScriptedInput? Script => Input.backend switch
+    {
+        ScriptedInput s => s,
+        InputRecorder { source: ScriptedInput s } => s,
+        _ => null,
+    };
+
+    /// <summary>
+    /// Carries out what the recorded run did before the coming frame, in the window's order (screen
+    /// size, hide or show, reload), and returns the frame's step: the recorded one, else
+    /// <paramref name="step"/>. In the window the real window's size and focus stand.
+    /// </summary>
+    public static float BeforeFrame(ScriptedInput? script, float step, bool windowed)
+    {
+        if (script == null) return step;
+        var setup = script.NextFrameSetup();
+        if (!windowed)
+        {
+            if (setup.screenWidth is { } w && setup.screenHeight is { } h) Screen.SetSize(w, h);
+            if (setup.hidden is { } hidden) Window.WindowEvents.ReportHidden(hidden);
+        }
+        if (setup.reload) ReloadScene();
+        return setup.step ?? step;
+    }
+
+    /// <summary>Reloads the running scene from disk, and tells a recording so its replay does too.</summary>
+    public static void ReloadScene()
+    {
+        (Input.backend as InputRecorder)?.NoteReload();
+        GameContent.ReloadActiveScene();
+    }
+}

@@ -1,0 +1,231 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Hearthwood.Engine;
+
+/// <summary>
+/// The lines of an input script keyed by frame rather than by time, as <see cref="InputRecorder"/>
+/// writes them. Input lines set what the backend holds on exactly that frame, in file order, with
+/// none of the timed events' conveniences (no glides, no waiting a frame between a press and a
+/// release); setup lines tell the runner what to do before the frame runs.
+/// </summary>
+internal sealed class FrameScript
+{
+    private static readonly HashSet<string> PointerFields = ["frame", "type", "x", "y", "finger", "button"];
+    private static readonly HashSet<string> KeyFields = ["frame", "type", "key"];
+    private static readonly HashSet<string> StepFields = ["frame", "type", "dt"];
+    private static readonly HashSet<string> ScreenFields = ["frame", "type", "width", "height"];
+    private static readonly HashSet<string> BareFields = ["frame", "type"];
+
+    private readonly List<Line> _lines = [];
+    private int _setupCursor;
+    private int _inputCursor;
+    private float? _step;
+
+    public int inputLineCount { get; private set; }
+
+    /// <summary>The frame before which the recorded run ended: how many frames it ran.</summary>
+    public int? endFrame { get; private set; }
+
+    public bool inputFinished
+    {
+        get
+        {
+            for (var i = _inputCursor; i < _lines.Count; i++)
+                if (_lines[i].isInput) return false;
+            return true;
+        }
+    }
+
+    /// <summary>Reads one line that has a "frame"; returns why it is bad, or null.</summary>
+    public string? Add(JsonElement o, out bool isInput)
+    {
+        isInput = false;
+        if (endFrame != null) return "nothing may follow the \"end\" line";
+        var frameEl = o.GetProperty("frame");
+        if (frameEl.ValueKind != JsonValueKind.Number || !frameEl.TryGetInt32(out var frame) || frame < 0) return "\"frame\" must be a whole number, 0 or more";
+        var last = _lines.Count == 0 ? 0 : _lines[^1].frame;
+        if (frame < last) return $"frame {frame} is earlier than the line before (frame {last})";
+        if (!o.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String) return "missing \"type\"";
+        var type = typeEl.GetString();
+        Kind? kind = type switch
+        {
+            "down" => Kind.Down,
+            "up" => Kind.Up,
+            "move" => Kind.Move,
+            "keydown" => Kind.KeyDown,
+            "keyup" => Kind.KeyUp,
+            "cancel" => Kind.Cancel,
+            "step" => Kind.Step,
+            "screen" => Kind.Screen,
+            "hide" => Kind.Hide,
+            "show" => Kind.Show,
+            "reload" => Kind.Reload,
+            "end" => Kind.End,
+            _ => null,
+        };
+        if (kind == null) return $"unknown type \"{type}\" for a frame line (expected down, move, up, keydown, keyup, cancel, step, screen, hide, show, reload or end)";
+        var allowed = kind switch
+        {
+            Kind.Down or Kind.Up or Kind.Move => PointerFields,
+            Kind.KeyDown or Kind.KeyUp => KeyFields,
+            Kind.Step => StepFields,
+            Kind.Screen => ScreenFields,
+            _ => BareFields,
+        };
+        foreach (var prop in o.EnumerateObject())
+            if (!allowed.Contains(prop.Name)) return $"unknown field \"{prop.Name}\" for a {type} line";
+
+        var line = new Line(frame, kind.Value);
+        switch (kind)
+        {
+            case Kind.End:
+                if (_lines.Count > 0 && frame <= last) return $"the run cannot end at frame {frame}: frame {last} has lines";
+                endFrame = frame;
+                return null;
+            case Kind.Step:
+                if (!o.TryGetProperty("dt", out var dtEl) || !TryExact(dtEl, out var dt) || dt < 0f) return "\"dt\" must be a number of seconds, 0 or more";
+                line = line with { x = dt };
+                break;
+            case Kind.Screen:
+                if (!o.TryGetProperty("width", out var wEl) || !IsInt(wEl, out var w) || w < 1
+                    || !o.TryGetProperty("height", out var hEl) || !IsInt(hEl, out var h) || h < 1)
+                    return "\"width\" and \"height\" must be whole numbers of pixels, 1 or more";
+                line = line with { width = w, height = h };
+                break;
+            case Kind.KeyDown or Kind.KeyUp:
+                if (!o.TryGetProperty("key", out var keyEl) || keyEl.ValueKind != JsonValueKind.String) return "missing \"key\"";
+                var key = ScriptedInput.ParseKey(keyEl.GetString()!);
+                if (key == KeyCode.None) return $"unknown key \"{keyEl.GetString()}\"";
+                line = line with { key = key };
+                break;
+            case Kind.Down or Kind.Up or Kind.Move:
+                if (ReadPointer(o, ref line) is { } reason) return reason;
+                break;
+        }
+        isInput = line.isInput;
+        if (isInput) inputLineCount++;
+        _lines.Add(line);
+        return null;
+    }
+
+    private static string? ReadPointer(JsonElement o, ref Line line)
+    {
+        var hasX = o.TryGetProperty("x", out var xEl);
+        var hasY = o.TryGetProperty("y", out var yEl);
+        if (hasX || hasY)
+        {
+            if (!TryExact(xEl, out var x) || !TryExact(yEl, out var y)) return "\"x\" and \"y\" must both be numbers";
+            line = line with { hasPosition = true, x = x, y = y };
+        }
+        if (o.TryGetProperty("finger", out var fingerEl))
+        {
+            if (!IsInt(fingerEl, out var finger)) return "\"finger\" must be a whole number";
+            if (o.TryGetProperty("button", out _)) return "a finger has no \"button\"";
+            line = line with { finger = finger, isFinger = true };
+            if (line.kind != Kind.Up && !line.hasPosition) return $"a finger's {(line.kind == Kind.Down ? "down" : "move")} needs \"x\" and \"y\"";
+        }
+        else if (o.TryGetProperty("button", out var buttonEl))
+        {
+            if (!IsInt(buttonEl, out var button) || (uint)button >= InputState.MouseButtonCount) return "\"button\" must be 0, 1 or 2";
+            line = line with { button = button };
+        }
+        if (line.kind == Kind.Move && !line.hasPosition) return "a move needs \"x\" and \"y\"";
+        return null;
+    }
+
+    private static bool IsInt(JsonElement el, out int value)
+    {
+        value = 0;
+        return el.ValueKind == JsonValueKind.Number && el.TryGetInt32(out value);
+    }
+
+    // Parsed from the text itself, so a recorded value comes back bit for bit.
+    private static bool TryExact(JsonElement el, out float value)
+    {
+        value = 0f;
+        return el.ValueKind == JsonValueKind.Number
+            && float.TryParse(el.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture, out value)
+            && float.IsFinite(value);
+    }
+
+    /// <summary>The setup of a frame; frames are asked for in order, each once.</summary>
+    public FrameSetup SetupFor(int frame)
+    {
+        int? width = null, height = null;
+        bool? hidden = null;
+        var reload = false;
+        while (_setupCursor < _lines.Count && _lines[_setupCursor].frame <= frame)
+        {
+            var line = _lines[_setupCursor++];
+            switch (line.kind)
+            {
+                case Kind.Step: _step = line.x; break;
+                case Kind.Screen: (width, height) = (line.width, line.height); break;
+                case Kind.Hide: hidden = true; break;
+                case Kind.Show: hidden = false; break;
+                case Kind.Reload: reload = true; break;
+            }
+        }
+        return new FrameSetup(_step, width, height, hidden, reload);
+    }
+
+    /// <summary>Sets what the frame's input lines say is held.</summary>
+    public void Apply(int frame, InputState state)
+    {
+        while (_inputCursor < _lines.Count && _lines[_inputCursor].frame <= frame)
+        {
+            var line = _lines[_inputCursor++];
+            switch (line.kind)
+            {
+                case Kind.KeyDown or Kind.KeyUp: state.SetKey(line.key, line.kind == Kind.KeyDown); break;
+                case Kind.Cancel: state.CancelTouches(); break;
+                case Kind.Down or Kind.Up or Kind.Move: ApplyPointer(line, state); break;
+            }
+        }
+    }
+
+    private static void ApplyPointer(in Line line, InputState state)
+    {
+        var at = new Vector2(line.x, line.y);
+        if (line.isFinger)
+        {
+            if (line.kind == Kind.Up) state.ReleaseTouch(line.finger);
+            else state.SetTouch(line.finger, at);
+            return;
+        }
+        if (line.hasPosition) state.pointerPosition = at;
+        if (line.kind != Kind.Move) state.SetMouseButton(line.button, line.kind == Kind.Down);
+    }
+
+    private enum Kind
+    {
+        Down,
+        Up,
+        Move,
+        KeyDown,
+        KeyUp,
+        Cancel,
+        Step,
+        Screen,
+        Hide,
+        Show,
+        Reload,
+        End,
+    }
+
+    private readonly record struct Line(int frame, Kind kind)
+    {
+        public bool hasPosition { get; init; }
+        public float x { get; init; }
+        public float y { get; init; }
+        public bool isFinger { get; init; }
+        public int finger { get; init; }
+        public int button { get; init; }
+        public KeyCode key { get; init; }
+        public int width { get; init; }
+        public int height { get; init; }
+
+        public bool isInput => kind is Kind.Down or Kind.Up or Kind.Move or Kind.KeyDown or Kind.KeyUp or Kind.Cancel;
+    }
+}

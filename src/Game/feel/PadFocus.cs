@@ -1,0 +1,88 @@
+using Hearthwood.Engine;
+
+/// <summary>
+/// Lets a gamepad (or the keyboard) work a panel: while the panel is the newest one open, the
+/// d-pad or the stick moves the focus between its buttons and the south button (or Enter)
+/// presses the focused one.
+/// </summary>
+public class PadFocus : Behaviour
+{
+    private const float StickPush = 0.6f;
+    private static readonly List<PadFocus> Open = new();
+
+    /// <summary>The button focused when the panel opens; the panel's first button when unset.</summary>
+    public Button? first;
+
+    private readonly List<Button> _buttons = new();
+    private Button? _focused;
+    private bool _stickHeld;
+
+    /// <summary>The panel that takes the pad now: the newest open one.</summary>
+    public static PadFocus? current
+    {
+        get
+        {
+            for (var i = Open.Count - 1; i >= 0; i--)
+            {
+                if (Open[i].IsAlive() && Open[i].isActiveAndEnabled) return Open[i];
+                Open.RemoveAt(i);
+            }
+            return null;
+        }
+    }
+
+    public Button? focusedButton => _focused;
+
+    protected override void OnEnable()
+    {
+        Open.Remove(this);
+        Open.Add(this);
+        _stickHeld = true;
+        Focus(first != null && first.isActiveAndEnabled ? first : null);
+    }
+
+    protected override void OnDisable()
+    {
+        Open.Remove(this);
+        Focus(null);
+        _focused = null;
+    }
+
+    protected override void Update()
+    {
+        if (current != this) return;
+        Gather();
+        if (_buttons.Count == 0) return;
+        if (_focused == null || !_buttons.Contains(_focused)) Focus(_buttons[0]);
+        var step = Step();
+        if (step != 0) Focus(_buttons[(_buttons.IndexOf(_focused!) + step + _buttons.Count) % _buttons.Count]);
+        if (Input.GetGamepadButtonDown(GamepadButton.South) || Input.GetKeyDown(KeyCode.Return)) _focused!.Click();
+    }
+
+    /// <summary>-1, 0 or 1: a d-pad press, or the stick pushed anew past the middle of its travel.</summary>
+    private int Step()
+    {
+        if (Input.GetGamepadButtonDown(GamepadButton.DpadUp) || Input.GetGamepadButtonDown(GamepadButton.DpadLeft)) return -1;
+        if (Input.GetGamepadButtonDown(GamepadButton.DpadDown) || Input.GetGamepadButtonDown(GamepadButton.DpadRight)) return 1;
+        var stick = Input.gamepadLeftStick;
+        var pushed = MathF.Max(MathF.Abs(stick.X), MathF.Abs(stick.Y)) >= StickPush;
+        var wasHeld = _stickHeld;
+        _stickHeld = pushed;
+        if (!pushed || wasHeld) return 0;
+        return stick.Y > StickPush || stick.X < -StickPush ? -1 : 1;
+    }
+
+    private void Gather()
+    {
+        _buttons.Clear();
+        foreach (var b in GetComponentsInChildren<Button>())
+            if (b.interactable && b.isActiveAndEnabled) _buttons.Add(b);
+    }
+
+    private void Focus(Button? button)
+    {
+        if (_focused != null && _focused.IsAlive()) _focused.focused = false;
+        _focused = button;
+        if (button != null) button.focused = true;
+    }
+}

@@ -1,0 +1,102 @@
+using Hearthwood.Engine;
+
+/// <summary>
+/// The pause menu of a game scene: Esc, the gamepad's start button or the pause button in the top
+/// bar stops game time and opens the panel; from there the player resumes, restarts (after a
+/// confirmation, since the level's progress is lost), switches sound and music, or quits.
+/// </summary>
+public class PauseMenu : Behaviour
+{
+    private static LiveRef<PauseMenu> _instance;
+
+    public static PauseMenu? instance
+    {
+        get => _instance.Value;
+        private set => _instance.Value = value;
+    }
+
+    /// <summary>The menu is open: game time stands still until it closes.</summary>
+    public static bool isPaused => instance?.isOpen ?? false;
+
+    public SceneObject? panel;
+    public SceneObject? confirmPanel;
+    public SceneObject? pauseButton;
+    public TextField? soundLabel;
+    public TextField? musicLabel;
+    public bool isOpen;
+
+    protected override void Awake()
+    {
+        if (instance == null) instance = this;
+    }
+
+    protected override void Start() => RefreshLabels();
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetGamepadButtonDown(GamepadButton.Start))
+        {
+            if (!isOpen) Pause();
+            else if (confirmPanel != null && confirmPanel.activeSelf) CancelRestart();
+            else Resume();
+        }
+        // Something else (the window coming back) may have restarted time; the open menu holds it.
+        if (isOpen) Time.timeScale = 0f;
+    }
+
+    /// <summary>Only a game scene pauses; the logo and loading screens pass on their own.</summary>
+    public void Pause()
+    {
+        if (isOpen || SceneSystem.instance?.sceneType != SceneTypes.Game) return;
+        isOpen = true;
+        Time.timeScale = 0f;
+        RefreshLabels();
+        confirmPanel?.SetActive(false);
+        panel!.SetActive(true);
+    }
+
+    public void Resume()
+    {
+        if (!isOpen) return;
+        isOpen = false;
+        confirmPanel?.SetActive(false);
+        panel!.SetActive(false);
+        Time.timeScale = 1f;
+    }
+
+    public void AskRestart() => confirmPanel!.SetActive(true);
+
+    public void CancelRestart() => confirmPanel!.SetActive(false);
+
+    public void ConfirmRestart()
+    {
+        Resume();
+        UIManager.instance!.RestartGame();
+    }
+
+    public void ToggleSound()
+    {
+        AudioSettings.SetSound(!Sound.effectsOn);
+        RefreshLabels();
+    }
+
+    public void ToggleMusic()
+    {
+        AudioSettings.SetMusic(!Sound.musicOn);
+        RefreshLabels();
+    }
+
+    public void Quit() => Application.Quit();
+
+    // Leaving the scene with the menu open must not leave the next one frozen.
+    protected override void OnDestroy()
+    {
+        if (isOpen) Time.timeScale = 1f;
+    }
+
+    private void RefreshLabels()
+    {
+        if (soundLabel != null) soundLabel.text = Sound.effectsOn ? "Sound: On" : "Sound: Off";
+        if (musicLabel != null) musicLabel.text = Sound.musicOn ? "Music: On" : "Music: Off";
+    }
+}

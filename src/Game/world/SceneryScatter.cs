@@ -1,0 +1,80 @@
+using Hearthwood.Engine;
+
+/// <summary>
+/// Scatters copies of scenery templates (bushes, flowers, rocks) over a rectangle centred on this
+/// object, one at each Poisson-disc point, when the scene is created. A level writes one line for
+/// a field of flowers instead of one object per flower.
+/// </summary>
+/// <remarks>
+/// The sampler reseeds the shared random generator. The scatter puts the generator back as it
+/// found it, so the scenery is the same for a seed whatever ran before, and the run's own draws
+/// (drops, the built-in player) do not depend on how much scenery a level has.
+/// </remarks>
+public class SceneryScatter : Behaviour
+{
+    /// <summary>What to place; each point picks one at random, so a template listed twice comes up twice as often.</summary>
+    [SerializeField] internal List<SceneObject> templates = new();
+    /// <summary>Width (x) and depth (z) of the scattered rectangle.</summary>
+    [SerializeField] internal Vector2 region = new(10f, 10f);
+    /// <summary>Least distance between two placed things.</summary>
+    [SerializeField] internal float spacing = 2f;
+    /// <summary>Greatest distance from the centre; 0 covers the whole rectangle.</summary>
+    [SerializeField] internal float acceptanceRadius;
+    [SerializeField] internal int rejectionSamples = 30;
+    [SerializeField] internal int seed;
+    /// <summary>At most this many things (0: as many as fit).</summary>
+    [SerializeField] internal int maxCount;
+    /// <summary>Ground kept free, in this object's coordinates.</summary>
+    [SerializeField] internal List<SceneryClearing> clearings = new();
+    /// <summary>Each copy is scaled by a factor drawn from this range (least, greatest).</summary>
+    [SerializeField] internal Vector2 scaleRange = new(1f, 1f);
+    [SerializeField] internal bool randomYaw = true;
+
+    private readonly List<SceneObject> placed = new();
+
+    /// <summary>The copies placed, in the order of their points.</summary>
+    public IReadOnlyList<SceneObject> Placed => placed;
+
+    protected override void Awake() => Scatter();
+
+    private void Scatter()
+    {
+        if (templates.Count == 0 || !(spacing > 0f)) return;
+        var outer = Rng.state;
+        try
+        {
+            var reach = acceptanceRadius > 0f ? acceptanceRadius : region.Length() / 2f + spacing;
+            var points = PoissonDiscSampler.GeneratePoints(spacing, region, rejectionSamples, seed, reach);
+            foreach (var p in points)
+            {
+                if (maxCount > 0 && placed.Count >= maxCount) break;
+                // The same three draws for every point, so a new clearing leaves the rest of the field as it was.
+                var template = templates[Rng.Range(0, templates.Count)];
+                var yaw = Rng.Range(0f, 360f);
+                var scale = Rng.Range(scaleRange.X, scaleRange.Y);
+                var local = new Vector2(p.X - region.X / 2f, p.Y - region.Y / 2f);
+                if (InClearing(local)) continue;
+                Place(template, local, randomYaw ? yaw : 0f, scale);
+            }
+        }
+        finally
+        {
+            Rng.state = outer;
+        }
+    }
+
+    private bool InClearing(Vector2 local)
+    {
+        foreach (var clearing in clearings)
+            if (clearing.Contains(local)) return true;
+        return false;
+    }
+
+    private void Place(SceneObject template, Vector2 local, float yaw, float scale)
+    {
+        var copy = SceneObject.Instantiate(template, new Vector3(local.X, 0f, local.Y), Mathf.Euler(0f, yaw, 0f), transform, worldSpace: false);
+        copy.name = $"{template.name} {placed.Count}";
+        copy.transform.localScale = template.transform.localScale * scale;
+        placed.Add(copy);
+    }
+}

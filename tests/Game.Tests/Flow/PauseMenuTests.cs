@@ -1,0 +1,122 @@
+using Hearthwood.Engine;
+
+namespace Game.Tests.Flow;
+
+public sealed class PauseMenuTests : GameTestBase
+{
+    // On the 1080 x 1920 test window one UI unit is one pixel.
+    private static readonly Vector2 PauseButton = new(1080 - 40 - 75, 1920 - 50 - 75);
+    private static readonly Vector2 ResumeButton = new(540, 960 + 260);
+    private static readonly Vector2 RestartButton = new(540, 960 + 80);
+    private static readonly Vector2 SoundButton = new(540, 960 - 100);
+    private static readonly Vector2 MusicButton = new(540, 960 - 280);
+    private static readonly Vector2 ConfirmRestart = new(540, 960 - 120);
+    private static readonly Vector2 KeepPlaying = new(540, 960 - 300);
+
+    private static string Tap(float t, Vector2 at) => $"{{\"t\": {t}, \"type\": \"tap\", \"x\": {at.X}, \"y\": {at.Y}}}\n";
+
+    [Fact]
+    public void Esc_stops_game_time_and_the_character_until_resume_and_then_both_run_again()
+    {
+        var play = PlayScene.Load();
+        var player = play.movement.transform;
+        Input.SetBackend(ScriptedInput.Parse(
+            "{\"t\": 0.1, \"type\": \"keydown\", \"key\": \"Escape\"}\n" +
+            "{\"t\": 0.15, \"type\": \"keyup\", \"key\": \"Escape\"}\n" +
+            "{\"t\": 0.3, \"type\": \"keydown\", \"key\": \"W\"}\n" +
+            Tap(1.5f, ResumeButton)));
+        GameLoop.RunFor(0.2f);
+        Assert.True(PauseMenu.isPaused);
+        Assert.True(PauseMenu.instance!.panel!.activeInHierarchy);
+        Assert.Equal(0f, Time.timeScale);
+
+        var frozenAt = Time.time;
+        var standing = player.position;
+        GameLoop.RunFor(1f);
+        Assert.Equal(frozenAt, Time.time);
+        Assert.Equal(standing, player.position);
+
+        GameLoop.RunFor(0.5f);
+        Assert.False(PauseMenu.isPaused);
+        Assert.False(PauseMenu.instance!.panel!.activeInHierarchy);
+        Assert.Equal(1f, Time.timeScale);
+        GameLoop.RunFor(0.5f);
+        Assert.True(Time.time > frozenAt + 0.4f, $"game time runs again: {Time.time} after {frozenAt}");
+        Assert.True(player.position.Z > standing.Z + 1f, $"the held W walks once resumed, at {player.position}");
+    }
+
+    [Fact]
+    public void The_pause_button_opens_the_menu_and_esc_closes_it()
+    {
+        PlayScene.Load();
+        Input.SetBackend(ScriptedInput.Parse(Tap(0.1f, PauseButton) +
+            "{\"t\": 0.5, \"type\": \"keydown\", \"key\": \"Escape\"}\n"));
+        GameLoop.RunFor(0.3f);
+        Assert.True(PauseMenu.isPaused);
+        GameLoop.RunFor(0.3f);
+        Assert.False(PauseMenu.isPaused);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void Restart_asks_first_keep_playing_stays_and_confirming_reloads_running()
+    {
+        var play = PlayScene.Load();
+        var loads = 0;
+        SceneManager.sceneLoaded += _ => loads++;
+        Input.SetBackend(ScriptedInput.Parse(Tap(0.1f, PauseButton) + Tap(0.3f, RestartButton) + Tap(0.5f, KeepPlaying)
+            + Tap(0.7f, RestartButton) + Tap(0.9f, ConfirmRestart)));
+        GameLoop.RunFor(0.4f);
+        Assert.True(PauseMenu.instance!.confirmPanel!.activeInHierarchy);
+        GameLoop.RunFor(0.2f);
+        Assert.False(PauseMenu.instance!.confirmPanel!.activeInHierarchy);
+        Assert.True(PauseMenu.isPaused);
+        Assert.Equal(0, loads);
+        GameLoop.RunFor(0.4f);
+        Assert.Equal(1, loads);
+        Assert.False(PauseMenu.isPaused);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void Coming_back_from_hiding_keeps_a_paused_game_paused()
+    {
+        var play = PlayScene.Load();
+        play.ui.gameObject.AddComponent<SDKManager>();
+        GameLoop.Step(1);
+        PauseMenu.instance!.Pause();
+        var sdk = SceneObject.FindObjectOfType<SDKManager>()!;
+        sdk.OnHideApp(false);
+        sdk.OnHideApp(true);
+        Assert.Equal(0f, Time.timeScale);
+        PauseMenu.instance!.Resume();
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void The_sound_and_music_switches_survive_a_restart_through_the_preference_store()
+    {
+        PlayScene.Load();
+        Assert.True(Sound.effectsOn);
+        Assert.True(Sound.musicOn);
+        Assert.Equal(GameCues.MeadowMusic, Sound.music);
+        Input.SetBackend(ScriptedInput.Parse(Tap(0.1f, PauseButton) + Tap(0.3f, SoundButton) + Tap(0.5f, MusicButton)));
+        GameLoop.RunFor(0.7f);
+        Assert.False(Sound.effectsOn);
+        Assert.False(Sound.musicOn);
+        Assert.Equal("Sound: Off", PauseMenu.instance!.soundLabel!.text);
+        Assert.Equal("Music: Off", PauseMenu.instance!.musicLabel!.text);
+
+        // A new process: the engine starts from its defaults and the store is read from disk again.
+        GameLoop.Reset();
+        Application.SetDataPath(DataDir);
+        Prefs.Reload();
+        Content.RegisterAssembly(typeof(PlayerManager).Assembly);
+        Assert.True(Sound.effectsOn);
+        PlayScene.Load();
+        Assert.False(Sound.effectsOn);
+        Assert.False(Sound.musicOn);
+        Assert.False(Sound.musicAudible);
+        Assert.Equal("Sound: Off", PauseMenu.instance!.soundLabel!.text);
+    }
+}

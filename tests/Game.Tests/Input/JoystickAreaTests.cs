@@ -1,0 +1,36 @@
+using Hearthwood.Engine;
+
+namespace Game.Tests.InputSystem;
+
+public sealed class JoystickAreaTests : GameTestBase
+{
+    [Theory]
+    [InlineData(540f, 1550f)]
+    [InlineData(200f, 1300f)]
+    [InlineData(900f, 150f)]
+    public void A_press_anywhere_below_the_top_bar_steers(float x, float y)
+    {
+        var play = PlayScene.Load();
+        Input.SetBackend(ScriptedInput.Parse(
+            $"{{\"t\": 0.1, \"type\": \"down\", \"x\": {x}, \"y\": {y}}}\n" +
+            $"{{\"t\": 0.2, \"type\": \"move\", \"x\": {x}, \"y\": {y - 200}, \"over\": 0.1}}\n"));
+        GameLoop.RunFor(0.5f);
+        Assert.Equal(new Vector2(x, y), play.joystick.joystickTouchPos);
+        Assert.Equal(new Vector2(0f, -1f), play.joystick.joystickVector);
+        GameLoop.RunFor(0.5f);
+        Assert.True(play.movement.transform.position.Z < -1f, $"walked toward the camera, at {play.movement.transform.position}");
+    }
+
+    [Fact]
+    public void A_press_on_a_top_bar_button_is_the_buttons_not_the_joysticks()
+    {
+        var play = PlayScene.Load();
+        var loads = 0;
+        SceneManager.sceneLoaded += _ => loads++;
+        // The restart button, top left.
+        Input.SetBackend(ScriptedInput.Parse("{\"t\": 0.1, \"type\": \"tap\", \"x\": 115, \"y\": 1795}\n"));
+        GameLoop.RunFor(0.3f);
+        Assert.Equal(1, loads);
+        Assert.False(play.joystick.IsAlive() && play.joystick.IsMoving);
+    }
+}

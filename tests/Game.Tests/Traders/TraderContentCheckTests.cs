@@ -1,0 +1,123 @@
+using Hearthwood.Engine;
+
+namespace Game.Tests.Traders;
+
+/// <summary>Scenes that break the traders' rules fail at load with the file and JSON path of every break.</summary>
+public sealed class TraderContentCheckTests : GameTestBase
+{
+    public TraderContentCheckTests()
+    {
+        var real = Content.Root;
+        var root = Path.Combine(DataDir, "content");
+        foreach (var folder in new[] { "templates", "assets" })
+            foreach (var file in Directory.EnumerateFiles(Path.Combine(real, folder), "*.json", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(root, Path.GetRelativePath(real, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+        File.WriteAllText(Path.Combine(root, "build.json"), """[ "Broken" ]""");
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        Content.Root = root;
+    }
+
+    private static void WriteScene(string objects) =>
+        File.WriteAllText(Path.Combine(Content.Root, "scenes", "Broken.json"), "{ \"name\": \"Broken\", \"objects\": [" + objects + "] }");
+
+    private static string[] LoadProblems()
+    {
+        SceneManager.SetBuildList(Content.LoadBuildList());
+        return Assert.Throws<ContentException>(() => SceneManager.LoadNow(0)).Problems.ToArray();
+    }
+
+    private const string Line = """{ "materialType": "{0}", "requestedAmount": 2, "itemIcon": { "icon": "x" } }""";
+
+    private static string Lines(params string[] materials) => "[" + string.Join(", ", materials.Select(m => Line.Replace("{0}", m))) + "]";
+
+    private static string Recipe => """{ "requestedMaterials": """ + Lines("Log") + """, "outputMaterials": """ + Lines("Plank") + " }";
+
+    [Fact]
+    public void Every_broken_rule_is_reported_with_its_path()
+    {
+        WriteScene($$"""
+            { "template": "Carpenter", "name": "TooMuch", "components": [ { "type": "Trader", "isUnlocked": false, "currentSupplyLevel": 0,
+                "supplyList": [ { "requestedMaterials": {{Lines("Log", "Stone", "Log", "Wool")}} }, {{Recipe}} ] } ] },
+            { "template": "Carpenter", "name": "NoRecipe", "components": [ { "type": "Trader", "supplyList": [ { "requestedMaterials": {{Lines("Log")}} } ] } ] },
+            { "template": "Carpenter", "name": "NoTemplate", "components": [ { "type": "Trader", "tradeMaterials": [] } ] },
+            { "template": "Carpenter", "name": "PicksItselfUp", "components": [ { "type": "Trader", "tradeMaterials": [ { "matType": "Plank", "matObject": { "template": "Plank" } } ] } ] },
+            { "name": "Bare", "components": [ { "type": "Trader", "isUnlocked": true, "currentSupplyLevel": 1,
+                "supplyList": [ { }, {{Recipe}} ], "tradeMaterials": [ { "matType": "Plank", "matObject": { "template": "MadePlank" } } ] } ] },
+            { "name": "Merchant", "components": [ { "type": "Trader", "outputType": "Boost", "isUnlocked": true, "currentSupplyLevel": 1,
+                "supplyList": [ { }, { "requestedMaterials": [] } ], "merchantTopPopup": { "ref": "#flat" } } ],
+              "children": [ { "id": "flat", "name": "Flat" } ] },
+            { "name": "House", "components": [ { "type": "Trader", "outputType": "HousePiece", "isUnlocked": true, "housePopup": { "ref": "#housePopup" },
+                "decorationPopup": { "ref": "#choice" },
+                "supplyList": [ { "requestedMaterials": {{Lines("Plank")}}, "decorationItemInfo": [ { "pieceToUnlock": { "ref": "#roof" } }, { } ] } ] } ],
+              "children": [
+                { "template": "HousePopup", "id": "housePopup" },
+                { "id": "roof", "name": "Roof" },
+                { "id": "choice", "name": "Choice", "children": [ { "name": "Title" }, { "name": "Buttons", "children": [ { "name": "A" }, { "name": "B" }, { "name": "C" } ] } ] } ] },
+            { "name": "Gate", "components": [ { "type": "Trader", "isSourceArea": true, "unlockPopup": { "ref": "#gatePopup" },
+                "supplyList": [ { "requestedMaterials": {{Lines("Stone", "Log")}} } ], "traderObjectsToOpen": [ { "ref": "#fence" } ] } ],
+              "children": [ { "id": "fence", "name": "Fence" }, { "template": "MerchantTopPopup", "id": "gatePopup" } ] },
+            """);
+
+        var problems = LoadProblems();
+
+        (string Path, string Says)[] expected =
+        [
+            ("$.objects[0].components[0].supplyList[0].requestedMaterials", "1 to 3 request lines"),
+            ("$.objects[0].components[0].supplyList[0].requestedMaterials[2].materialType", "Log is already asked for by line 0"),
+            ("$.objects[1].components[0].supplyList", "level 1 is its recipe"),
+            ("$.objects[2].components[0].tradeMaterials", "no output template makes it"),
+            ("$.objects[3].components[0].tradeMaterials[0].matObject", "would pick itself up"),
+            ("$.objects[4].components[0].enterStackPos", "enter stack"),
+            ("$.objects[4].components[0].outputStackPos", "output stack"),
+            ("$.objects[4].components[0].convertingPos", "works an item"),
+            ("$.objects[5].components[0].supplyList[1].requestedMaterials", "not 0"),
+            ("$.objects[5].components[0].merchantTopPopup", "needs a slot group at child 0"),
+            ("$.objects[5].components[0].merchantBottomPopup", "bottom popup"),
+            ("$.objects[6].components[0].supplyList[0].decorationItemInfo", "one variant per choice button (3), not 2"),
+            ("$.objects[6].components[0].supplyList[0].decorationItemInfo[1].pieceToUnlock", "names the house piece"),
+            ("$.objects[7].components[0].traderObjectsToOpen", "needs two objects, not 1"),
+        ];
+        Assert.True(expected.Length == problems.Length, string.Join("\n", problems));
+        foreach (var (path, says) in expected)
+            Assert.Contains(problems, p => p.StartsWith($"scenes/Broken.json: {path}: ", StringComparison.Ordinal) && p.Contains(says, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_material_that_is_not_a_material_kind_is_refused_by_the_loader()
+    {
+        WriteScene($$"""
+            { "template": "Carpenter", "components": [ { "type": "Trader", "supplyList": [ { }, { "requestedMaterials": {{Lines("Wood")}}, "outputMaterials": {{Lines("Plank")}} } ] } ] },
+            """);
+
+        var problem = Assert.Single(LoadProblems());
+        Assert.StartsWith("scenes/Broken.json: $.objects[0].components[0].supplyList[1].requestedMaterials[0].materialType: 'Wood' is not a MaterialType", problem);
+    }
+
+    [Fact]
+    public void Workbenches_locked_or_open_keep_the_rules_and_load()
+    {
+        WriteScene("""
+            { "template": "Carpenter", "name": "Open", "position": [-8, 0, 0] },
+            { "template": "Smelter", "name": "Locked", "position": [0, 0, 0], "components": [ { "type": "Trader", "isUnlocked": false, "currentSupplyLevel": 0 } ] },
+            { "template": "Spinner", "name": "Spinner", "position": [8, 0, 0] },
+            { "template": "Glassworks", "name": "Glassworks", "position": [16, 0, 0] },
+            """);
+        SceneManager.SetBuildList(Content.LoadBuildList());
+        var scene = SceneManager.LoadNow(0);
+        GameLoop.Step(1);
+
+        var locked = scene.Roots.Single(r => r.name == "Locked").GetComponent<Trader>()!;
+        Assert.True(locked.unlockPopup!.activeSelf);
+        Assert.False(locked.convertPopup!.activeSelf);
+        var row = locked.unlockPopup.transform.GetChild(0);
+        Assert.True(row.gameObject.activeSelf);
+        Assert.Equal("0/6", row.GetChild(0).GetChild(1).gameObject.GetComponent<TextField>()!.text);
+        var open = scene.Roots.Single(r => r.name == "Open").GetComponent<Trader>()!;
+        Assert.False(open.unlockPopup!.activeSelf);
+        Assert.True(open.convertPopup!.activeSelf);
+    }
+}
