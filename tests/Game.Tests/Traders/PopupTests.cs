@@ -122,6 +122,22 @@ public sealed class PopupTests : GameTestBase
     }
 
     [Fact]
+    public void A_locked_resource_area_shows_one_slot_of_its_gate_popup_per_line_of_its_price()
+    {
+        var popup = Popup("GatePopup");
+        Place(t =>
+        {
+            t.outputType = OutputType.Material;
+            t.isSourceArea = true;
+            t.supplyList = [new Supply { requestedMaterials = [Line(MaterialType.Log, 2, 8), Line(MaterialType.Plank, 0, 4)] }];
+            t.unlockPopup = popup;
+        });
+        Assert.Equal((true, "log", "2/8"), Slot(popup, 0, 0));
+        Assert.Equal((true, "plank", "0/4"), Slot(popup, 0, 1));
+        Assert.False(popup.transform.GetChild(0).GetChild(2).gameObject.activeSelf);
+    }
+
+    [Fact]
     public void An_unlocked_workbench_leaves_its_unlock_popup_alone()
     {
         var popup = Popup("UnlockPopup");
