@@ -43,6 +43,7 @@ public abstract class Component
     internal virtual void DestroyInternal()
     {
         IsDestroyed = true;
+        HierarchyVersion.Changed();
     }
 
     internal void RemoveFromOwner()

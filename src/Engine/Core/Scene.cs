@@ -23,16 +23,22 @@ public sealed class Scene
         var o = new SceneObject(name);
         o.SetSceneRecursive(this);
         _roots.Add(o);
+        HierarchyVersion.Changed();
         if (!IsBuilding) o.Awaken();
         return o;
     }
 
     internal void AddRoot(SceneObject o)
     {
-        if (!_roots.Contains(o)) _roots.Add(o);
+        if (_roots.Contains(o)) return;
+        _roots.Add(o);
+        HierarchyVersion.Changed();
     }
 
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void RemoveRoot(SceneObject o)
+    {
+        if (_roots.Remove(o)) HierarchyVersion.Changed();
+    }
 
     internal void OnRootsChanged(Transform t)
     {

@@ -63,6 +63,7 @@ public static class SceneManager
         }
         UnloadActive();
         Loaded.Add(scene);
+        HierarchyVersion.Changed();
         scene.isLoaded = true;
         activeScene = scene;
         scene.IsBuilding = false;
@@ -83,6 +84,7 @@ public static class SceneManager
             {
                 _persistent ??= new Scene("DontDestroyOnLoad", -1) { isLoaded = true };
                 if (!Loaded.Contains(_persistent)) Loaded.Add(_persistent);
+                HierarchyVersion.Changed();
                 old.RemoveRoot(root);
                 root.SetSceneRecursive(_persistent);
                 _persistent.AddRoot(root);
@@ -92,6 +94,7 @@ public static class SceneManager
         }
         old.isLoaded = false;
         Loaded.Remove(old);
+        HierarchyVersion.Changed();
         activeScene = null;
     }
 
@@ -102,6 +105,7 @@ public static class SceneManager
         foreach (var s in Loaded.ToArray())
             foreach (var r in s.Roots.ToArray()) r.DestroyImmediateInternal();
         Loaded.Clear();
+        HierarchyVersion.Changed();
         _persistent = null;
         activeScene = null;
         _requested = -1;

@@ -5,7 +5,18 @@ public sealed class SceneObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
-    private bool _activeInHierarchy;
+    private bool _activeFlag;
+
+    // Every change of the flag changes what tree queries see.
+    private bool _activeInHierarchy
+    {
+        get => _activeFlag;
+        set
+        {
+            _activeFlag = value;
+            HierarchyVersion.Changed();
+        }
+    }
 
     public SceneObject(string name = "New Object")
     {
@@ -39,6 +50,7 @@ public sealed class SceneObject
     {
         var c = Component.Create(type, this);
         _components.Add(c);
+        HierarchyVersion.Changed();
         if (_activeInHierarchy && scene is { IsBuilding: false }) c.OnObjectActivated();
         return c;
     }
@@ -48,6 +60,7 @@ public sealed class SceneObject
     {
         var c = Component.Create(type, this);
         _components.Add(c);
+        HierarchyVersion.Changed();
         return c;
     }
 
@@ -204,7 +217,11 @@ public sealed class SceneObject
         SetSceneRecursive(target);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        HierarchyVersion.Changed();
+    }
 
     /// <summary>Runs disable and destroy hooks below and on this object, then marks it dead.</summary>
     internal void DestroyImmediateInternal()
@@ -310,12 +327,27 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>
+    /// Every live component of the type in the loaded scenes, in tree order, as a new array. The
+    /// walk is kept until the hierarchy changes, so asking every frame costs a copy.
+    /// </summary>
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
-        var list = new List<T>();
-        foreach (var s in SceneManager.LoadedScenes)
-            foreach (var r in s.Roots) r.CollectInChildren(list, includeInactive);
-        return list.ToArray();
+        ref var found = ref includeInactive ? ref FoundOfType<T>.withInactive : ref FoundOfType<T>.active;
+        if (found.version != HierarchyVersion.current || found.items == null)
+        {
+            var list = new List<T>();
+            foreach (var s in SceneManager.LoadedScenes)
+                foreach (var r in s.Roots) r.CollectInChildren(list, includeInactive);
+            found = (HierarchyVersion.current, list.ToArray());
+        }
+        return found.items.Length == 0 ? found.items : (T[])found.items.Clone();
+    }
+
+    private static class FoundOfType<T> where T : class
+    {
+        public static (long version, T[]? items) active;
+        public static (long version, T[]? items) withInactive;
     }
 
     public static SceneObject? Find(string name)

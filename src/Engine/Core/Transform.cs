@@ -98,6 +98,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        HierarchyVersion.Changed();
         if (newParent != null && newParent.gameObject.scene != gameObject.scene && newParent.gameObject.scene != null)
             gameObject.MoveToScene(newParent.gameObject.scene);
         if (worldPositionStays)
@@ -116,6 +117,7 @@ public sealed class Transform
         if (_parent == null) return;
         _parent._children.Remove(this);
         _parent._children.Add(this);
+        HierarchyVersion.Changed();
     }
 
     public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? 0;
@@ -145,12 +147,14 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent._children.Add(this);
+        HierarchyVersion.Changed();
     }
 
     internal void DetachFromParentForDestroy()
     {
         _parent?._children.Remove(this);
         _parent = null;
+        HierarchyVersion.Changed();
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

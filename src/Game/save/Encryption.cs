@@ -27,15 +27,25 @@ public static class Encryption
 
     public static readonly RandomNumberGenerator Rand = RandomNumberGenerator.Create();
 
-    /// <summary>Lets tests break an encryption after its header has been written.</summary>
-    internal static Action? FaultAfterHeader { get; set; }
-
     public static void EncryptFile(string inFile, string outFile, string password)
     {
-        using var input = new FileStream(inFile, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        using var input = OpenInput(inFile);
         // Create truncates: a shorter container must not keep the tail of an older, longer one.
-        using var output = new FileStream(outFile, FileMode.Create, FileAccess.Write, FileShare.None, 1);
-        long length = input.Length;
+        using var output = CreateOutput(outFile);
+        Encrypt(input, output, password);
+    }
+
+    public static void DecryptFile(string inFile, string outFile, string password)
+    {
+        using var input = OpenInput(inFile);
+        using var output = CreateOutput(outFile);
+        Decrypt(input, output, password);
+    }
+
+    /// <summary>The container of the rest of <paramref name="input"/> (a stream that knows its length), written to <paramref name="output"/>; both stay open.</summary>
+    internal static void Encrypt(Stream input, Stream output, string password)
+    {
+        long length = input.Length - input.Position;
         var buffer = new byte[BufferSize];
         var iv = GenerateRandomBytes(IvSize);
         var salt = GenerateRandomBytes(SaltSize);
@@ -51,7 +61,6 @@ public static class Encryption
         BinaryPrimitives.WriteInt64LittleEndian(header, length);
         BinaryPrimitives.WriteUInt64LittleEndian(header[8..], FcTag);
         crypto.Write(header);
-        FaultAfterHeader?.Invoke();
 
         int read;
         while ((read = input.Read(buffer, 0, BufferSize)) > 0)
@@ -66,15 +75,18 @@ public static class Encryption
         crypto.FlushFinalBlock();
     }
 
-    public static void DecryptFile(string inFile, string outFile, string password)
+    /// <summary>
+    /// The data of the container in <paramref name="input"/>, written to <paramref name="output"/>
+    /// and flushed before the checks that follow it; both stay open.
+    /// </summary>
+    internal static void Decrypt(Stream input, Stream output, string password)
     {
-        using var input = new FileStream(inFile, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        using var output = new FileStream(outFile, FileMode.Create, FileAccess.Write, FileShare.None, 1);
         var buffer = new byte[BufferSize];
         var iv = new byte[IvSize];
         var salt = new byte[SaltSize];
         input.ReadAtLeast(iv, IvSize, throwOnEndOfStream: false);
         input.ReadAtLeast(salt, SaltSize, throwOnEndOfStream: false);
+        long cipherLength = input.CanSeek ? input.Length - input.Position : -1;
 
         using var aes = CreateRijndael(password, salt);
         aes.IV = iv;
@@ -86,18 +98,30 @@ public static class Encryption
         if (ReadFully(crypto, header) < HeaderSize || BinaryPrimitives.ReadUInt64LittleEndian(header[8..]) != FcTag)
             throw new CryptoHelpException(DestroyedMessage);
         long length = BinaryPrimitives.ReadInt64LittleEndian(header);
+        // One flipped bit in the first block lands in the length: a length that the ciphertext
+        // cannot hold (with its digest and at least one byte of padding) is damage, found before
+        // any data is read. Like a file cut short, it has lost its digest.
+        if (length < 0 || (cipherLength >= 0 && length > cipherLength - HeaderSize - DigestSize - 1))
+            throw new CryptoHelpException(DestroyedMessage);
 
         long chunks = length / BufferSize;
         int rest = (int)(length - chunks * BufferSize);
         long total = 0;
-        for (long i = 0; i < chunks; i++)
-            total += CopyChunk(crypto, buffer.AsSpan(), output, sha);
-        if (rest > 0)
+        var ended = false;
+        // A read comes back short only at the end of the stream; whatever the length says, nothing
+        // more is asked of it then.
+        for (long i = 0; i < chunks && !ended; i++)
+        {
+            var got = CopyChunk(crypto, buffer.AsSpan(), output, sha);
+            total += got;
+            ended = got < BufferSize;
+        }
+        if (rest > 0 && !ended)
             total += CopyChunk(crypto, buffer.AsSpan(0, rest), output, sha);
 
         Span<byte> computed = stackalloc byte[DigestSize];
         sha.GetHashAndReset(computed);
-        output.Dispose();
+        output.Flush();
 
         Span<byte> stored = stackalloc byte[DigestSize];
         if (ReadFully(crypto, stored) < DigestSize || !CheckByteArrays(stored, computed))
@@ -129,7 +153,13 @@ public static class Encryption
     public static bool CheckByteArrays(ReadOnlySpan<byte> b1, ReadOnlySpan<byte> b2) =>
         CryptographicOperations.FixedTimeEquals(b1, b2);
 
-    private static int CopyChunk(CryptoStream crypto, Span<byte> chunk, FileStream output, IncrementalHash sha)
+    private static FileStream OpenInput(string path) =>
+        new(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+
+    private static FileStream CreateOutput(string path) =>
+        new(path, FileMode.Create, FileAccess.Write, FileShare.None, 1);
+
+    private static int CopyChunk(CryptoStream crypto, Span<byte> chunk, Stream output, IncrementalHash sha)
     {
         int got = ReadFully(crypto, chunk);
         output.Write(chunk[..got]);

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Hearthwood.Engine;
 using SO;
 
@@ -18,21 +19,30 @@ public abstract class Saveable : DataAsset
     private string _filePath = "";
     private string _tempFilePath = "";
 
+    // Taken with the file name at initialisation: the name and the container's key must agree for
+    // the value's whole life, whatever the setting becomes later.
+    private string _password = "";
+
     /// <summary>
     /// The save store's password: names the stored files and keys their containers, for every
-    /// saved value alike. Files stored under another password are neither found nor read.
+    /// saved value alike. Files stored under another password are neither found nor read. A value
+    /// takes it once, when it is initialised.
     /// </summary>
     public static string Password { get; set; } = DefaultPassword;
 
     internal string FilePath => _filePath;
     internal string TempFilePath => _tempFilePath;
 
+    /// <summary>How this value opens its files; tests give it a full or read-only disk.</summary>
+    internal SaveFiles Files { get; set; } = SaveFiles.Disk;
+
     /// <summary>Runs the load hook as the content loader does.</summary>
     internal void RunOnEnable() => OnEnable();
 
     protected void Initialize(string s)
     {
-        var fileName = TextEncryption.Encrypt(s, Password);
+        _password = Password;
+        var fileName = TextEncryption.Encrypt(s, _password);
         var directory = Application.persistentDataPath;
         _filePath = Path.Combine(directory, fileName);
         _tempFilePath = Path.Combine(directory, TempPrefix + fileName);
@@ -41,7 +51,7 @@ public abstract class Saveable : DataAsset
     protected void Save(Action<BinaryWriter>? writeAction)
     {
         if (_filePath.Length == 0 || _tempFilePath.Length == 0) return;
-        using (var file = new FileStream(_tempFilePath, FileMode.Create, FileAccess.Write))
+        using (var file = Files.Create(_tempFilePath))
         using (var writer = new BinaryWriter(file))
             writeAction?.Invoke(writer);
 
@@ -52,23 +62,46 @@ public abstract class Saveable : DataAsset
 
     protected void Load(Action<BinaryReader>? readAction)
     {
-        if (_filePath.Length == 0 || _tempFilePath.Length == 0 || !File.Exists(_filePath)) return;
-        try
+        if (_filePath.Length == 0 || _tempFilePath.Length == 0) return;
+        var kind = FileKinds.Of(_filePath);
+        if (kind == FileKind.Missing) return;
+        if (kind != FileKind.Regular)
         {
-            Encryption.DecryptFile(_filePath, _tempFilePath, Password);
-        }
-#pragma warning disable CA1031 // Whatever made the file unreadable, the value falls back to its in-memory state.
-        catch (Exception e)
-#pragma warning restore CA1031
-        {
-            File.Delete(_filePath);
-            Log.Warning("An error occured while decrypting the saved file for: " + name + ". File is deleted." + "\nError: " + e.Message, this);
+            KeepStoredFile($"it is {FileKinds.Describe(kind)}, not a regular file");
             return;
         }
 
-        using (var file = new FileStream(_tempFilePath, FileMode.Open, FileAccess.Read))
-        using (var reader = new BinaryReader(file))
+        try
+        {
+            using var stored = Files.OpenRead(_filePath);
+            using var temp = Files.Create(_tempFilePath);
+            Encryption.Decrypt(stored, temp, _password);
+        }
+        catch (Exception e) when (IsDamage(e))
+        {
+            DeleteDamagedFile(e);
+            return;
+        }
+#pragma warning disable CA1031 // Any other cause lies outside the file: the value falls back, the file waits for the cause to go.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            KeepStoredFile(e.Message);
+            return;
+        }
+
+        try
+        {
+            using var file = Files.OpenRead(_tempFilePath);
+            using var reader = new BinaryReader(file);
             readAction?.Invoke(reader);
+        }
+        catch (EndOfStreamException e)
+        {
+            // A sound container too short for the record is as damaged as one that fails its checks.
+            DeleteDamagedFile(e);
+            return;
+        }
 
         Log.Info("Loading...", this);
         File.Delete(_tempFilePath);
@@ -79,6 +112,27 @@ public abstract class Saveable : DataAsset
         if (_filePath.Length > 0 && File.Exists(_filePath)) File.Delete(_filePath);
     }
 
+    // The container's own failures (tag, digest, size, padding, a file too short): the stored file
+    // itself is bad, or was written under another password.
+    private static bool IsDamage(Exception e) => e is CryptoHelpException or CryptographicException;
+
+    private void DeleteDamagedFile(Exception e)
+    {
+        try
+        {
+            File.Delete(_filePath);
+        }
+        catch (Exception deleteError) when (deleteError is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The saved file for: " + name + " is damaged and could not be deleted: " + deleteError.Message + "\nError: " + e.Message, this);
+            return;
+        }
+        Log.Warning("An error occured while decrypting the saved file for: " + name + ". File is deleted." + "\nError: " + e.Message, this);
+    }
+
+    private void KeepStoredFile(string cause) =>
+        Log.Warning("The saved file for: " + name + " could not be read and is kept; it loads again once the cause is gone." + "\nError: " + cause, this);
+
     // The new container is written beside the stored one and renamed over it, so a failure or a
     // crash part-way leaves the previous save intact.
     private void ReplaceStoredFile()
@@ -86,8 +140,14 @@ public abstract class Saveable : DataAsset
         var newContainer = _filePath + NewContainerSuffix;
         try
         {
-            Encryption.EncryptFile(_tempFilePath, newContainer, Password);
-            FlushToDisk(newContainer);
+            using (var input = Files.OpenRead(_tempFilePath))
+            using (var output = Files.Create(newContainer))
+            {
+                Encryption.Encrypt(input, output, _password);
+                // Without this, a power cut soon after the rename can leave an empty file under the stored name.
+                if (output is FileStream file) file.Flush(flushToDisk: true);
+                else output.Flush();
+            }
             File.Move(newContainer, _filePath, overwrite: true);
         }
         catch
@@ -95,13 +155,6 @@ public abstract class Saveable : DataAsset
             DeleteQuietly(newContainer);
             throw;
         }
-    }
-
-    // Without this, a power cut soon after the rename can leave an empty file under the stored name.
-    private static void FlushToDisk(string path)
-    {
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Write);
-        file.Flush(flushToDisk: true);
     }
 
     private static void DeleteQuietly(string path)

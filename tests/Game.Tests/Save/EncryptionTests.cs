@@ -150,6 +150,38 @@ public sealed class EncryptionTests : SaveTestBase
         AssertDestroyedOrCipherError(Record.Exception(() => Encryption.DecryptFile(PathOf("box"), PathOf("out"), Password)));
     }
 
+    [Theory]
+    [InlineData(2, 0x01)]
+    [InlineData(6, 0x40)]
+    [InlineData(7, 0x80)]
+    public void A_length_the_file_cannot_hold_fails_before_any_data_is_read(int ivByte, int bit)
+    {
+        // The IV's bits flip the same bits of the first plaintext block: the length, not the tag.
+        Encryption.EncryptFile(WritePlain(Data(4)), PathOf("box"), Password);
+        var box = File.ReadAllBytes(PathOf("box"));
+        box[ivByte] ^= (byte)bit;
+        File.WriteAllBytes(PathOf("box"), box);
+
+        var error = Assert.Throws<CryptoHelpException>(() => Encryption.DecryptFile(PathOf("box"), PathOf("out"), Password));
+        Assert.Equal("File destroyed", error.Message);
+        Assert.Empty(File.ReadAllBytes(PathOf("out")));
+    }
+
+    [Fact]
+    public void A_stream_of_unknown_length_stops_at_its_end_whatever_the_length_says()
+    {
+        Encryption.EncryptFile(WritePlain(Data(4)), PathOf("box"), Password);
+        var box = File.ReadAllBytes(PathOf("box"));
+        box[7] ^= 0x40; // a length of about 2^62 bytes
+        using var input = new ForwardOnlyStream(new MemoryStream(box));
+        using var output = new MemoryStream();
+
+        var error = Assert.Throws<CryptoHelpException>(() => Encryption.Decrypt(input, output, Password));
+
+        Assert.Equal("File destroyed", error.Message);
+        Assert.Equal(4 + 32, output.Length);
+    }
+
     [Fact]
     public void Existing_longer_outputs_are_replaced_not_overlaid()
     {
@@ -184,5 +216,26 @@ public sealed class EncryptionTests : SaveTestBase
         Assert.NotNull(error);
         if (error is CryptoHelpException crypto) Assert.Equal("File destroyed", crypto.Message);
         else Assert.IsAssignableFrom<CryptographicException>(error);
+    }
+
+    /// <summary>A stream that cannot tell its length, as a pipe or a socket cannot.</summary>
+    private sealed class ForwardOnlyStream(Stream inner) : Stream
+    {
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => inner.Read(buffer, offset, count);
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) inner.Dispose();
+            base.Dispose(disposing);
+        }
     }
 }

@@ -77,27 +77,6 @@ public sealed class SaveableTests : SaveTestBase
     }
 
     [Fact]
-    public void Save_failing_during_encryption_keeps_the_previous_value_readable()
-    {
-        var coins = MakeAsset<Resource>("Coins");
-        coins.Amount = 7;
-        Encryption.FaultAfterHeader = () => throw new IOException("disk full");
-        try
-        {
-            Assert.Throws<IOException>(() => coins.Amount = 9);
-        }
-        finally
-        {
-            Encryption.FaultAfterHeader = null;
-        }
-
-        Assert.Equal(9, coins.Amount);
-        Assert.False(File.Exists(coins.FilePath + ".new"));
-        Assert.Equal(7, MakeAsset<Resource>("Coins").Amount);
-        Assert.Empty(Logs.Messages(LogLevel.Warning));
-    }
-
-    [Fact]
     public void Assets_of_the_same_name_share_one_stored_file()
     {
         MakeAsset<Resource>("Shared").Amount = 11;

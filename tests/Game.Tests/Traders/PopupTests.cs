@@ -100,6 +100,44 @@ public sealed class PopupTests : GameTestBase
     }
 
     [Fact]
+    public void The_amount_text_of_a_locked_carpenter_counts_up_with_each_delivered_log()
+    {
+        var f = WorkbenchFixture.Load(b => { b.isUnlocked = false; b.currentSupplyLevel = 0; });
+        var text = f.bench.unlockPopup!.transform.GetChild(0).GetChild(0).GetChild(1).gameObject.GetComponent<TextField>()!;
+        Assert.Equal("0/5", text.text);
+        f.Carry("LLLLLL");
+        f.MovePlayer(WorkbenchFixture.AtBench);
+
+        var seen = new List<string> { text.text };
+        WorkbenchFixture.StepUntil(() =>
+        {
+            if (seen[^1] != text.text) seen.Add(text.text);
+            return f.bench.isUnlocked;
+        });
+
+        Assert.Equal(["0/5", "1/5", "2/5", "3/5", "4/5", "5/5"], seen);
+        Assert.False(f.bench.unlockPopup.activeSelf);
+        Assert.True(f.bench.convertPopup!.activeSelf);
+        Assert.Single(f.player.rawMatStackList);
+    }
+
+    [Fact]
+    public void A_locked_resource_area_shows_one_slot_of_its_gate_popup_per_line_of_its_price()
+    {
+        var popup = Popup("GatePopup");
+        Place(t =>
+        {
+            t.outputType = OutputType.Material;
+            t.isSourceArea = true;
+            t.supplyList = [new Supply { requestedMaterials = [Line(MaterialType.Log, 2, 8), Line(MaterialType.Plank, 0, 4)] }];
+            t.unlockPopup = popup;
+        });
+        Assert.Equal((true, "log", "2/8"), Slot(popup, 0, 0));
+        Assert.Equal((true, "plank", "0/4"), Slot(popup, 0, 1));
+        Assert.False(popup.transform.GetChild(0).GetChild(2).gameObject.activeSelf);
+    }
+
+    [Fact]
     public void An_unlocked_workbench_leaves_its_unlock_popup_alone()
     {
         var popup = Popup("UnlockPopup");

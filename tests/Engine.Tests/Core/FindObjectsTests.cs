@@ -1,0 +1,76 @@
+using Hearthwood.Engine;
+
+namespace Engine.Tests.Core;
+
+/// <summary>The scene-wide type query keeps its last walk; every change to the tree must show at once.</summary>
+public sealed class FindObjectsTests : EngineTestBase
+{
+    private sealed class Marker : Component { }
+
+    private SceneObject _a = null!, _b = null!, _c = null!, _child = null!;
+
+    public FindObjectsTests()
+    {
+        LoadScenes(("Main", s =>
+        {
+            _a = s.CreateObject("A");
+            _a.AddComponent<Marker>();
+            _b = s.CreateObject("B");
+            _b.AddComponent<Marker>();
+            _c = s.CreateObject("C");
+            _child = s.CreateObject("Child");
+            _child.AddComponent<Marker>();
+            _child.transform.SetParent(_c.transform);
+        }), ("Other", s => s.CreateObject("D").AddComponent<Marker>()));
+    }
+
+    // The same walk, done afresh every time.
+    private static string[] Walk(bool includeInactive) =>
+        SceneManager.LoadedScenes.SelectMany(s => s.Roots).SelectMany(r => r.GetComponentsInChildren<Marker>(includeInactive)).Select(m => m.gameObject.name).ToArray();
+
+    private static string[] Found(bool includeInactive) =>
+        SceneObject.FindObjectsOfType<Marker>(includeInactive).Select(m => m.gameObject.name).ToArray();
+
+    public static TheoryData<string> Changes => new()
+    {
+        "add component", "remove component", "deactivate", "deactivate parent", "reactivate", "reparent",
+        "unparent", "last sibling", "new object", "instantiate", "reload scene", "destroy at frame end", "load scene",
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_change_to_the_tree_shows_in_the_next_query(string change)
+    {
+        _c.transform.SetParent(_b.transform);
+        Assert.Equal(Walk(false), Found(false));
+        Assert.Equal(Walk(true), Found(true));
+
+        switch (change)
+        {
+            case "add component": _c.AddComponent<Marker>(); break;
+            case "remove component": SceneObject.Destroy(_a.GetComponent<Marker>()); GameLoop.Step(1); break;
+            case "deactivate": _child.SetActive(false); break;
+            case "deactivate parent": _b.SetActive(false); break;
+            case "reactivate": _a.SetActive(false); Assert.Equal(Walk(false), Found(false)); _a.SetActive(true); break;
+            case "reparent": _a.transform.SetParent(_child.transform); break;
+            case "unparent": _child.transform.SetParent(null); break;
+            case "last sibling": _a.transform.SetParent(_c.transform); Assert.Equal(Walk(true), Found(true)); _child.transform.SetAsLastSibling(); break;
+            case "new object": SceneManager.activeScene!.CreateObject("E").AddComponent<Marker>(); break;
+            case "instantiate": SceneObject.Instantiate(_b); break;
+            case "reload scene": SceneManager.LoadNow(0); break;
+            case "destroy at frame end": SceneObject.Destroy(_b); GameLoop.Step(1); break;
+            case "load scene": SceneManager.LoadNow(1); break;
+        }
+
+        Assert.Equal(Walk(false), Found(false));
+        Assert.Equal(Walk(true), Found(true));
+    }
+
+    [Fact]
+    public void Each_query_hands_out_its_own_array()
+    {
+        var first = SceneObject.FindObjectsOfType<Marker>();
+        first[0] = null!;
+        Assert.NotNull(SceneObject.FindObjectsOfType<Marker>()[0]);
+    }
+}
