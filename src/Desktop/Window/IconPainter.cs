@@ -7,10 +7,10 @@ namespace Hearthwood.Desktop.Window;
 /// Draws icons from their names with plain shapes: one picture per material kind, per upgrade kind,
 /// an arrow, a lock, and the buttons' house, restart, settings, store, skip, close and pause. Unknown names get a badge with their first letter, so a typo shows.
 /// </summary>
-internal static class IconPainter
+internal static partial class IconPainter
 {
     /// <summary>Icon kinds the painter knows; names map here case- and punctuation-insensitively.</summary>
-    internal enum Kind { Unknown, Log, Plank, Stone, Metal, Wool, Cotton, Crystal, Glass, Speed, AttackSpeed, Reach, Capacity, Arrow, Lock, House, Restart, Settings, Store, Skip, Close, Pause, Circle }
+    internal enum Kind { Unknown, Log, Plank, Stone, Metal, Wool, Cotton, Crystal, Glass, Speed, AttackSpeed, Reach, Capacity, Arrow, Lock, House, Restart, Settings, Store, Skip, Close, Pause, Circle, Piece }
 
     private static readonly Dictionary<string, Kind> Names = new(StringComparer.Ordinal)
     {
@@ -47,7 +47,8 @@ internal static class IconPainter
         var n = 0;
         foreach (var ch in name)
             if (char.IsLetter(ch) && n < key.Length) key[n++] = char.ToLowerInvariant(ch);
-        kind = Names.GetValueOrDefault(new string(key[..n]), Kind.Unknown);
+        var letters = new string(key[..n]);
+        kind = Names.GetValueOrDefault(letters, PieceNames.ContainsKey(letters) ? Kind.Piece : Kind.Unknown);
         Resolved[name] = kind;
         return kind;
     }
@@ -81,6 +82,7 @@ internal static class IconPainter
             case Kind.Close: Close(box); break;
             case Kind.Pause: Pause(box); break;
             case Kind.Circle: Raylib.DrawCircleV(box.P(0.5f, 0.5f), box.L(0.5f), box.Tint); break;
+            case Kind.Piece: Piece(name, box); break;
             default: Badge(box, name, font); break;
         }
     }

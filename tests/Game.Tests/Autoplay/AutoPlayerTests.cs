@@ -33,6 +33,8 @@ public sealed class AutoPlayerTests : Flow.BuildFlowTestBase
     public void A_full_stack_is_carried_into_the_trash_and_emptied_there_then_gathering_goes_on()
     {
         StartAt(MeadowIndex);
+        // Without traders nothing wants what is carried: the stack fills and has to be emptied.
+        foreach (var trader in SceneObject.FindObjectsOfType<Trader>()) trader.gameObject.SetActive(false);
         Assert.True(GameLoop.RunUntil(() => Stack.rawMatStackList.Count == Stack.stackCapacity, 30f), "the stack fills within 30 s");
 
         GameLoop.Step(1);
