@@ -9,6 +9,13 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // Every change of a local pose or a parent takes a new stamp from one rising count, so the
+    // highest stamp up a chain changes whenever anything that places this transform does.
+    private static long _stamps;
+    private long _stamp = ++_stamps;
+    private long _worldStamp;
+    private Matrix4x4 _world;
+
     internal Transform(SceneObject owner) => gameObject = owner;
 
     public SceneObject gameObject { get; }
@@ -19,23 +26,64 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     public Transform root => _parent == null ? this : _parent.root;
 
-    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion localRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            _stamp = ++_stamps;
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            _stamp = ++_stamps;
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            _stamp = ++_stamps;
+        }
+    }
 
     public Vector3 localEulerAngles
     {
         get => Mathf.ToEuler(_localRotation);
-        set => _localRotation = Mathf.Euler(value);
+        set
+        {
+            _localRotation = Mathf.Euler(value);
+            _stamp = ++_stamps;
+        }
     }
 
-    /// <summary>World matrix in row-vector convention: local * parent.</summary>
+    /// <summary>
+    /// World matrix in row-vector convention: local * parent. Kept until this transform or one
+    /// above it moves or changes parent; the kept matrix is the one the product would give again.
+    /// </summary>
     public Matrix4x4 localToWorldMatrix
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-            return _parent == null ? local : local * _parent.localToWorldMatrix;
+            var stamp = _stamp;
+            for (var p = _parent; p != null; p = p._parent)
+                if (p._stamp > stamp) stamp = p._stamp;
+            if (stamp != _worldStamp)
+            {
+                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _world = _parent == null ? local : local * _parent.localToWorldMatrix;
+                _worldStamp = stamp;
+            }
+            return _world;
         }
     }
 
@@ -44,7 +92,7 @@ public sealed class Transform
     public Vector3 position
     {
         get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+        set => localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
@@ -97,6 +145,7 @@ public sealed class Transform
         var wasActive = gameObject.activeInHierarchy;
         _parent?._children.Remove(this);
         _parent = newParent;
+        _stamp = ++_stamps;
         newParent?._children.Add(this);
         HierarchyVersion.Changed();
         if (newParent != null && newParent.gameObject.scene != gameObject.scene && newParent.gameObject.scene != null)
@@ -106,7 +155,7 @@ public sealed class Transform
             position = worldPos;
             rotation = worldRot;
             var ps = newParent?.lossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         gameObject.scene?.OnRootsChanged(this);
         gameObject.RefreshActive(wasActive);
@@ -146,6 +195,7 @@ public sealed class Transform
     {
         _parent?._children.Remove(this);
         _parent = newParent;
+        _stamp = ++_stamps;
         newParent._children.Add(this);
         HierarchyVersion.Changed();
     }
@@ -154,6 +204,7 @@ public sealed class Transform
     {
         _parent?._children.Remove(this);
         _parent = null;
+        _stamp = ++_stamps;
         HierarchyVersion.Changed();
     }
 
