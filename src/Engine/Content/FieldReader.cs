@@ -56,7 +56,12 @@ internal sealed class FieldReader
             return json.ValueKind is JsonValueKind.True or JsonValueKind.False ? Set(json.GetBoolean(), out value) : WrongKind(json, type, path);
         if (type == typeof(int)) return json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out var i) ? Set(i, out value) : WrongKind(json, type, path);
         if (type == typeof(long)) return json.ValueKind == JsonValueKind.Number && json.TryGetInt64(out var l) ? Set(l, out value) : WrongKind(json, type, path);
-        if (type == typeof(double)) return json.ValueKind == JsonValueKind.Number ? Set(json.GetDouble(), out value) : WrongKind(json, type, path);
+        if (type == typeof(double))
+        {
+            if (json.ValueKind != JsonValueKind.Number) return WrongKind(json, type, path);
+            var d = json.GetDouble();
+            return double.IsFinite(d) ? Set(d, out value) : Fail(path, $"{json.GetRawText()} is out of range for a double");
+        }
         if (type == typeof(float))
         {
             if (json.ValueKind != JsonValueKind.Number) return WrongKind(json, type, path);
