@@ -182,7 +182,18 @@ internal sealed class FieldReader
         }
         if (_ids == null) return Fail(namePath, "a data asset has no objects to refer to; use {\"template\": \"Name\"} or {\"asset\": \"Name\"}");
         if (name.Length < 2 || name[0] != '#') return Fail(namePath, $"a reference is written \"#id\", not \"{name}\"");
-        if (!_ids.TryGetValue(name[1..], out var target)) return Fail(namePath, $"nothing in this file has the id '{name[1..]}'");
+        // "#id/Child/Grandchild" reaches into the object with that id, such as a template instance's own parts.
+        var slash = name.IndexOf('/');
+        var id = slash < 0 ? name[1..] : name[1..slash];
+        if (!_ids.TryGetValue(id, out var target)) return Fail(namePath, $"nothing in this file has the id '{id}'");
+        if (slash >= 0)
+        {
+            var below = name[(slash + 1)..];
+            var holder = target as SceneObject ?? ((Component)target).gameObject;
+            var child = below.Length == 0 ? null : holder.transform.Find(below);
+            if (child == null) return Fail(namePath, $"'#{id}' has no child '{below}'");
+            target = child.gameObject;
+        }
         return Pick(target, type, $"'{name}'", namePath, out value);
     }
 
