@@ -20,6 +20,7 @@ internal sealed class LaunchCommand
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save a PNG of the last frame (window mode).", HelpName = "FILE" };
     private readonly Option<bool> _stats = new("--stats") { Description = "Print frame-time figures at exit." };
     private readonly Option<string?> _dump = new("--dump") { Description = "Write a JSON snapshot of the running scenes at exit.", HelpName = "FILE" };
+    private readonly Option<(int Width, int Height)?> _window = new("--window") { Description = "Open the window at W x H pixels (default 540x960).", HelpName = "WxH", CustomParser = WindowSize };
     private readonly Option<string> _logLevel = new("--log-level") { Description = "Lowest log level shown: info, warning or error.", DefaultValueFactory = _ => "info" };
     private readonly Option<int> _benchObjects = new("--bench-objects") { Hidden = true };
     private readonly Option<bool> _benchBare = new("--bench-bare") { Hidden = true };
@@ -30,7 +31,7 @@ internal sealed class LaunchCommand
         _logLevel.AcceptOnlyFromAmong("info", "warning", "error");
         Root = new RootCommand("Hearthwood: gather, craft and build a house.")
         {
-            _headless, _frames, _seconds, _scene, _seed, _dataDir, _input, _record, _autoplay, _screenshot, _stats, _dump, _logLevel,
+            _headless, _frames, _seconds, _scene, _seed, _dataDir, _input, _record, _autoplay, _screenshot, _stats, _dump, _window, _logLevel,
             _benchObjects, _benchBare, _uncapped,
         };
     }
@@ -91,6 +92,19 @@ internal sealed class LaunchCommand
         return null;
     }
 
+    private static (int, int)? WindowSize(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+            return (w, h);
+        result.AddError($"--window expects a size such as 960x540 (64 to 16384 pixels a side), not '{text}'.");
+        return null;
+    }
+
     private static double? Seconds(ArgumentResult result, string option)
     {
         var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
@@ -114,6 +128,7 @@ internal sealed class LaunchCommand
         Screenshot = r.GetValue(_screenshot),
         Stats = r.GetValue(_stats),
         Dump = r.GetValue(_dump),
+        WindowSize = r.GetValue(_window),
         LogLevel = r.GetValue(_logLevel) switch { "warning" => LogLevel.Warning, "error" => LogLevel.Error, _ => LogLevel.Info },
         BenchObjects = r.GetValue(_benchObjects),
         BenchBare = r.GetValue(_benchBare),

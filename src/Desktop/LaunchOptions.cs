@@ -20,6 +20,9 @@ internal sealed record LaunchOptions
     public string? Screenshot { get; init; }
     public bool Stats { get; init; }
     public string? Dump { get; init; }
+
+    /// <summary>The window's size in pixels; the phone-upright default when not given.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
 
     /// <summary>Extra lit objects scattered over the scene, for measuring the renderer.</summary>

@@ -11,7 +11,7 @@ public sealed class AutoplayRunTests : IDisposable
     public void Thirty_seconds_of_autoplay_from_the_logo_end_with_materials_on_the_characters_back()
     {
         var dump = Path.Combine(_dir, "dump.json");
-        var run = ProgramRun.Start(["--headless", "--autoplay", "--seconds", "30", "--dump", dump, "--data-dir", Path.Combine(_dir, "data")]);
+        var run = ProgramRun.Start(["--headless", "--autoplay", "--seconds", "30", "--dump", dump, "--data-dir", ProgramRun.MeadowDataDir(Path.Combine(_dir, "data"))]);
 
         Assert.True(run.ExitCode == 0, run.Error);
         var stack = CarriedStack.Read(dump);

@@ -140,7 +140,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, run.ExitCode);
         Assert.Contains(run.ErrorLines, l => l.Contains("a named pipe, not a regular file; using defaults", StringComparison.Ordinal));
         using var json = JsonDocument.Parse(File.ReadAllText(dump));
-        Assert.Contains(json.RootElement.GetProperty("scenes").EnumerateArray(), s => s.GetProperty("name").GetString() == "Meadow");
+        Assert.Contains(json.RootElement.GetProperty("scenes").EnumerateArray(), s => s.GetProperty("name").GetString() == "Tutorial");
         Assert.Equal(FileKind.NamedPipe, FileKinds.Of(prefs));
     }
 

@@ -31,7 +31,7 @@ public sealed class FullStackLogRunTests : IDisposable
     {
         var dump = Path.Combine(_dir, name + ".json");
         var script = Path.Combine(AppContext.BaseDirectory, "scripts", "WalkToNearestTree.jsonl");
-        var run = ProgramRun.Start(["--headless", "--seconds", $"{seconds}", "--input", script, "--dump", dump, "--data-dir", Path.Combine(_dir, name)]);
+        var run = ProgramRun.Start(["--headless", "--seconds", $"{seconds}", "--input", script, "--dump", dump, "--data-dir", ProgramRun.MeadowDataDir(Path.Combine(_dir, name))]);
         Assert.True(run.ExitCode == 0, run.Error);
         return dump;
     }

@@ -34,6 +34,14 @@ internal sealed record ProgramRun(int ExitCode, string Output, string Error)
         return new ProgramRun(process.ExitCode, output.Result, error.Result);
     }
 
+    /// <summary>The meadow is level 2; a data directory that stores it makes the logo lead there.</summary>
+    public static string MeadowDataDir(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "prefs.json"), "{ \"CurrentLevel\": 2 }");
+        return dataDir;
+    }
+
     /// <summary>
     /// A copy of the program whose build list is only the front end's test scene (the game's own
     /// build list starts at its logo), in the given directory.

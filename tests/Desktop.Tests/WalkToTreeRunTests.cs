@@ -11,7 +11,7 @@ public sealed class WalkToTreeRunTests : IDisposable
     public void A_joystick_drag_to_the_nearest_tree_ends_with_logs_on_the_characters_back()
     {
         var dump = Path.Combine(_dir, "dump.json");
-        var data = Path.Combine(_dir, "data");
+        var data = ProgramRun.MeadowDataDir(Path.Combine(_dir, "data"));
         var script = Path.Combine(AppContext.BaseDirectory, "scripts", "WalkToNearestTree.jsonl");
 
         var run = ProgramRun.Start(["--headless", "--seconds", "20", "--input", script, "--dump", dump, "--data-dir", data]);
@@ -25,6 +25,6 @@ public sealed class WalkToTreeRunTests : IDisposable
             Assert.Matches(@"/StackPos\d+/[^/]+$", path);
             Assert.Equal("Log", fields.GetProperty("materialType").GetString());
         }
-        Assert.Contains("Event Debug Level Start Level_001", run.Error + run.Output, StringComparison.Ordinal);
+        Assert.Contains("Event Debug Level Start Level_002", run.Error + run.Output, StringComparison.Ordinal);
     }
 }

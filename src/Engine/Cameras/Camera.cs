@@ -9,7 +9,15 @@ public sealed class Camera : Behaviour
     public const string MainCameraTag = "MainCamera";
     private static readonly List<Camera> Active = new();
 
+    /// <summary>The vertical field of view, in degrees, on a window held upright.</summary>
     public float fieldOfView = 60f;
+
+    /// <summary>
+    /// The vertical field of view on a wide window (16:9 and wider), 0 for the same as upright.
+    /// Between square and 16:9 it eases from one to the other, so resizing never jumps. A wide
+    /// window sees more around the same centre: the screen UI takes a larger share of its height.
+    /// </summary>
+    public float landscapeFieldOfView;
     public float nearClipPlane = 0.3f;
     public float farClipPlane = 1000f;
     public Color backgroundColor = new(0.55f, 0.78f, 0.93f);
@@ -29,6 +37,17 @@ public sealed class Camera : Behaviour
 
     public float aspect => Screen.width / (float)Screen.height;
 
+    /// <summary>The vertical field of view for the window's shape now.</summary>
+    public float currentFieldOfView
+    {
+        get
+        {
+            if (landscapeFieldOfView <= 0f || aspect <= 1f) return fieldOfView;
+            var k = Mathf.Clamp01((aspect - 1f) / (16f / 9f - 1f));
+            return fieldOfView + (landscapeFieldOfView - fieldOfView) * k;
+        }
+    }
+
     protected internal override void OnEnable() => Active.Add(this);
     protected internal override void OnDisable() => Active.Remove(this);
 
@@ -46,7 +65,7 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var f = 1f / MathF.Tan(fieldOfView * Mathf.Deg2Rad / 2f);
+            var f = 1f / MathF.Tan(currentFieldOfView * Mathf.Deg2Rad / 2f);
             float n = nearClipPlane, fa = farClipPlane;
             return new Matrix4x4(
                 f / aspect, 0, 0, 0,
@@ -77,7 +96,7 @@ public sealed class Camera : Behaviour
     public Ray ScreenPointToRay(Vector2 screen)
     {
         var ndc = new Vector2(screen.X / Screen.width * 2f - 1f, screen.Y / Screen.height * 2f - 1f);
-        var f = 1f / MathF.Tan(fieldOfView * Mathf.Deg2Rad / 2f);
+        var f = 1f / MathF.Tan(currentFieldOfView * Mathf.Deg2Rad / 2f);
         var dirView = new Vector3(ndc.X * aspect / f, ndc.Y / f, 1f);
         var dir = Vector3.Normalize(Vector3.Transform(dirView, transform.rotation));
         return new Ray(transform.position, dir);

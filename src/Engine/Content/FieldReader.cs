@@ -56,7 +56,12 @@ internal sealed class FieldReader
             return json.ValueKind is JsonValueKind.True or JsonValueKind.False ? Set(json.GetBoolean(), out value) : WrongKind(json, type, path);
         if (type == typeof(int)) return json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out var i) ? Set(i, out value) : WrongKind(json, type, path);
         if (type == typeof(long)) return json.ValueKind == JsonValueKind.Number && json.TryGetInt64(out var l) ? Set(l, out value) : WrongKind(json, type, path);
-        if (type == typeof(double)) return json.ValueKind == JsonValueKind.Number ? Set(json.GetDouble(), out value) : WrongKind(json, type, path);
+        if (type == typeof(double))
+        {
+            if (json.ValueKind != JsonValueKind.Number) return WrongKind(json, type, path);
+            var d = json.GetDouble();
+            return double.IsFinite(d) ? Set(d, out value) : Fail(path, $"{json.GetRawText()} is out of range for a double");
+        }
         if (type == typeof(float))
         {
             if (json.ValueKind != JsonValueKind.Number) return WrongKind(json, type, path);
@@ -177,7 +182,18 @@ internal sealed class FieldReader
         }
         if (_ids == null) return Fail(namePath, "a data asset has no objects to refer to; use {\"template\": \"Name\"} or {\"asset\": \"Name\"}");
         if (name.Length < 2 || name[0] != '#') return Fail(namePath, $"a reference is written \"#id\", not \"{name}\"");
-        if (!_ids.TryGetValue(name[1..], out var target)) return Fail(namePath, $"nothing in this file has the id '{name[1..]}'");
+        // "#id/Child/Grandchild" reaches into the object with that id, such as a template instance's own parts.
+        var slash = name.IndexOf('/');
+        var id = slash < 0 ? name[1..] : name[1..slash];
+        if (!_ids.TryGetValue(id, out var target)) return Fail(namePath, $"nothing in this file has the id '{id}'");
+        if (slash >= 0)
+        {
+            var below = name[(slash + 1)..];
+            var holder = target as SceneObject ?? ((Component)target).gameObject;
+            var child = below.Length == 0 ? null : holder.transform.Find(below);
+            if (child == null) return Fail(namePath, $"'#{id}' has no child '{below}'");
+            target = child.gameObject;
+        }
         return Pick(target, type, $"'{name}'", namePath, out value);
     }
 

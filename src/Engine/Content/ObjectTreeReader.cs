@@ -121,7 +121,12 @@ internal sealed class ObjectTreeReader
             obj.transform.localRotation = (Quaternion)r!;
         if (json.TryGetProperty("scale", out var scale))
         {
-            if (scale.ValueKind == JsonValueKind.Number) obj.transform.localScale = new Vector3((float)scale.GetDouble());
+            if (scale.ValueKind == JsonValueKind.Number)
+            {
+                var uniform = (float)scale.GetDouble();
+                if (float.IsFinite(uniform)) obj.transform.localScale = new Vector3(uniform);
+                else Report(JsonPaths.Key(path, "scale"), $"{scale.GetRawText()} is out of range for a float");
+            }
             else if (_fields.TryRead(scale, typeof(Vector3), JsonPaths.Key(path, "scale"), out var s)) obj.transform.localScale = (Vector3)s!;
         }
     }

@@ -3,7 +3,7 @@ namespace Hearthwood.Engine;
 /// <summary>
 /// The root of a tree of UI elements. A screen canvas covers the window: its elements are sized in
 /// reference units of a 1080 x 1920 portrait layout, scaled by <see cref="scaleFactor"/> screen
-/// pixels per unit, and their world positions are screen pixels (bottom left, y up). A world canvas
+/// pixels per unit (set by the window's shorter side), and their world positions are screen pixels (bottom left, y up). A world canvas
 /// is a panel in the scene, sized in its own local units and turned to face the main camera.
 /// A canvas inside another canvas is laid out, drawn and hit as an element of the outer one (its own
 /// mode and sort order do not apply); disabling it hides its elements.
@@ -26,13 +26,14 @@ public sealed class Canvas : Behaviour
     public bool faceCamera = true;
 
     /// <summary>
-    /// Screen pixels per reference unit: the largest scale at which the whole 1080 x 1920 layout fits
-    /// the window, so nothing anchored inside it is ever cut off. 1 for world canvases.
+    /// Screen pixels per reference unit: the window's shorter side over the layout's shorter side
+    /// (1080), so a button is the same size to the eye held upright or on its side; the canvas
+    /// grows along the longer side, where anchored elements spread out. 1 for world canvases.
     /// </summary>
     public float scaleFactor => renderMode == RenderMode.ScreenSpace ? ScaleFor(Screen.width, Screen.height) : 1f;
 
     public static float ScaleFor(int screenWidth, int screenHeight) =>
-        MathF.Min(screenWidth / referenceResolution.X, screenHeight / referenceResolution.Y);
+        Math.Min(screenWidth, screenHeight) / MathF.Min(referenceResolution.X, referenceResolution.Y);
 
     /// <summary>The canvas's own rectangle (added when missing): for a screen canvas the whole window in reference units.</summary>
     public RectTransform rectTransform => _rect ??= gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();

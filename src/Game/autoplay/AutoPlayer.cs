@@ -221,7 +221,9 @@ public sealed class AutoPlayer : IInputBackend
             return;
         }
         var middle = Flat(trash.bounds.center);
-        if (Vector2.Distance(Flat(at), middle) <= TrashArrival)
+        // The bin in the middle is solid: standing well inside the pad, beside it, is arriving.
+        var reach = MathF.Min(trash.bounds.extents.X, trash.bounds.extents.Z) - TrashArrival;
+        if (Vector2.Distance(Flat(at), middle) <= MathF.Max(TrashArrival, reach))
         {
             Stand(state);
             return;

@@ -94,6 +94,7 @@ public partial class Trader
         FlyTo(item, pack.sentPos[pack.sentList.Count], IntakeFlightTime);
         pack.sentList.Add(item);
         stackItemIndex++;
+        Sound.Play(GameCues.TraderTake);
     }
 
     public void GiveItemToPlayer()

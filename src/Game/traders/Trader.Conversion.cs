@@ -49,6 +49,7 @@ public partial class Trader
 
         var output = OutputMaterial();
         if (output == null) return;
+        Sound.Play(GameCues.Workbench);
         var at0 = convertingPos!;
         foreach (var entry in tradeMaterials)
         {

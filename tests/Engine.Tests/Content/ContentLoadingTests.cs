@@ -174,6 +174,31 @@ public sealed class ContentLoadingTests : ContentFolder
     }
 
     [Fact]
+    public void A_reference_with_a_path_reaches_into_a_template_instance()
+    {
+        Write("scenes/Farm.json", """
+            {
+              "objects": [
+                { "template": "Cow", "id": "daisy", "name": "Daisy" },
+                { "name": "Farmer", "components": [ { "type": "Farmer", "hand": { "ref": "#daisy/Head" }, "house": { "ref": "#daisy/Head" },
+                    "fences": [ { "ref": "#daisy/Leg" } ] } ] },
+                { "template": "Cow", "name": "Bella", "components": [ { "type": "Cow", "bell": { "ref": "#daisy/Head" } } ] },
+              ],
+            }
+            """);
+        UseBuildList();
+        var scene = SceneManager.LoadNow(0);
+
+        var daisyHead = scene.Roots[0].transform.Find("Head")!;
+        var farmer = scene.Roots[1].GetComponent<Farmer>()!;
+        Assert.Same(daisyHead, farmer.hand);
+        Assert.Same(daisyHead.gameObject, farmer.house);
+        Assert.Equal([scene.Roots[0].transform.GetChild(1)], farmer.fences);
+        // A component the path's object holds, as any reference picks it.
+        Assert.Same(daisyHead.gameObject.GetComponent<Bell>(), scene.Roots[2].GetComponent<Cow>()!.bell);
+    }
+
+    [Fact]
     public void Template_copies_are_independent()
     {
         SceneManager.SetBuildList([new SceneDefinition("Empty", _ => { })]);

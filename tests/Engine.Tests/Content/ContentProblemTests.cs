@@ -63,6 +63,10 @@ public sealed class ContentProblemTests : ContentFolder
         "$.objects[0].components[0].home: expected an array of 3 numbers, got an array")]
     [InlineData("""{ "name": "A", "components": [ { "type": "Farmer", "shirt": "#12345" } ] }""",
         "$.objects[0].components[0].shirt: '#12345' is not a colour")]
+    [InlineData("""{ "template": "Cow", "id": "c", "components": [ { "type": "Farmer", "hand": { "ref": "#c/Tail" } } ] }""",
+        "$.objects[0].components[0].hand.ref: '#c' has no child 'Tail'")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "Farmer", "hand": { "ref": "#nobody/Head" } } ] }""",
+        "$.objects[0].components[0].hand.ref: nothing in this file has the id 'nobody'")]
     [InlineData("""{ "name": "A", "components": [ { "type": "Farmer", "hand": { "ref": "#nobody" } } ] }""",
         "$.objects[0].components[0].hand.ref: nothing in this file has the id 'nobody'")]
     [InlineData("""{ "id": "a", "name": "A", "components": [ { "type": "Farmer", "barn": { "ref": "#a" } } ] }""",

@@ -63,6 +63,9 @@ public sealed class DamagedContentTests : ContentFolder
     [InlineData("\"home\": [ 1, 1e39, 0 ]", "$.objects[0].components[0].home[1]: 1e39 is out of range for a float")]
     [InlineData("\"mood\": [ 0, 0, 0, -4e38 ]", "$.objects[0].components[0].mood[3]: -4e38 is out of range for a float")]
     [InlineData("\"facing\": [ 0, 1e300, 0 ]", "$.objects[0].components[0].facing[1]: 1e300 is out of range for a float")]
+    [InlineData("\"home\": [ 1e400, 0, 0 ]", "$.objects[0].components[0].home[0]: 1e400 is out of range for a float")]
+    [InlineData("\"speed\": 1e400", "$.objects[0].components[0].speed: 1e400 is out of range for a float")]
+    [InlineData("\"luck\": -1e999", "$.objects[0].components[0].luck: -1e999 is out of range for a double")]
     public void A_vector_element_beyond_the_float_range_is_a_problem_like_a_single_number(string field, string expected)
     {
         Write("scenes/Farm.json", $$"""{ "objects": [ { "name": "Keeper", "position": [0, 0, 0], "components": [ { "type": "Farmer", {{field}} } ] } ] }""");
@@ -76,5 +79,15 @@ public sealed class DamagedContentTests : ContentFolder
         SpecialFiles.NamedPipe(Path.Combine(Content.Root, "scenes", "Farm.json"));
 
         Assert.StartsWith("scenes/Farm.json: $: cannot read the file: it is a named pipe", Problem(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("1e39")]
+    [InlineData("1e400")]
+    public void A_scale_beyond_the_float_range_is_a_problem(string scale)
+    {
+        Write("scenes/Farm.json", $$"""{ "objects": [ { "name": "Keeper", "scale": {{scale}} } ] }""");
+
+        Assert.Equal($"scenes/Farm.json: $.objects[0].scale: {scale} is out of range for a float", Problem());
     }
 }

@@ -7,10 +7,11 @@ public sealed class RectLayoutTests : UIFixture
     [Theory]
     [InlineData(540, 960, 0.5f)]
     [InlineData(1080, 1920, 1f)]
-    [InlineData(1280, 720, 0.375f)]
-    [InlineData(1080, 1080, 0.5625f)]
-    [InlineData(2160, 1920, 1f)]
-    public void Scale_factor_fits_the_reference_layout_inside_the_window(int width, int height, float expected)
+    [InlineData(1280, 720, 0.6666667f)]
+    [InlineData(960, 540, 0.5f)]
+    [InlineData(1080, 1080, 1f)]
+    [InlineData(2160, 1920, 1.7777778f)]
+    public void Scale_factor_follows_the_windows_shorter_side_so_buttons_keep_their_size_either_way_up(int width, int height, float expected)
     {
         Screen.SetSize(width, height);
         var canvas = MakeCanvas("hud");

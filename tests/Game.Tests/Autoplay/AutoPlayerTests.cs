@@ -16,6 +16,8 @@ public sealed class AutoPlayerTests : Flow.BuildFlowTestBase
     [Fact]
     public void From_the_logo_it_walks_to_a_source_and_its_materials_land_on_the_stack()
     {
+        // Level 2 is the meadow's; the logo and the loading scene lead there.
+        Prefs.SetInt(PreferenceManager.CurrentLevelKey, 2);
         StartAt(LogoIndex);
 
         Assert.True(GameLoop.RunUntil(() => PlayerManager.Instance != null && Stack.rawMatStackList.Count > 0, 8f), "materials on the stack within 8 s");

@@ -8,7 +8,8 @@ public abstract class BuildFlowTestBase : GameTestBase
 {
     protected const int LogoIndex = 0;
     protected const int LoadingIndex = 1;
-    protected const int MeadowIndex = 2;
+    protected const int TutorialIndex = 2;
+    protected const int MeadowIndex = 3;
 
     /// <summary>Every scene load of the run, by build index, in order.</summary>
     protected List<int> LoadedIndices { get; } = new();

@@ -6,10 +6,10 @@ public sealed class PauseMenuTests : GameTestBase
 {
     // On the 1080 x 1920 test window one UI unit is one pixel.
     private static readonly Vector2 PauseButton = new(1080 - 40 - 75, 1920 - 50 - 75);
-    private static readonly Vector2 ResumeButton = new(540, 960 + 260);
-    private static readonly Vector2 RestartButton = new(540, 960 + 80);
+    private static readonly Vector2 ResumeButton = new(540, 960 + 200);
+    private static readonly Vector2 RestartButton = new(540, 960 + 50);
     private static readonly Vector2 SoundButton = new(540, 960 - 100);
-    private static readonly Vector2 MusicButton = new(540, 960 - 280);
+    private static readonly Vector2 MusicButton = new(540, 960 - 250);
     private static readonly Vector2 ConfirmRestart = new(540, 960 - 120);
     private static readonly Vector2 KeepPlaying = new(540, 960 - 300);
 

@@ -5,7 +5,7 @@ namespace Game.Tests.Flow;
 public sealed class SceneFlowTests : BuildFlowTestBase
 {
     [Fact]
-    public void The_logo_gives_way_to_loading_after_one_second_and_loading_to_the_meadow()
+    public void The_logo_gives_way_to_loading_after_one_second_and_loading_to_the_first_level()
     {
         StartAt(LogoIndex);
 
@@ -15,10 +15,10 @@ public sealed class SceneFlowTests : BuildFlowTestBase
         Assert.InRange(Time.time, 1f, 1.03f);
         GameLoop.Step(2);
 
-        Assert.Equal([LoadingIndex, MeadowIndex], LoadedIndices);
-        Assert.Equal(MeadowIndex, SceneManager.activeSceneBuildIndex);
+        Assert.Equal([LoadingIndex, TutorialIndex], LoadedIndices);
+        Assert.Equal(TutorialIndex, SceneManager.activeSceneBuildIndex);
         Assert.Equal(SceneTypes.Game, SceneSystem.instance!.sceneType);
-        // Nothing reported from the logo or the loading scene; one start once the meadow began.
+        // Nothing reported from the logo or the loading scene; one start once the first level began.
         Assert.Equal([0, 0], ProgressionsAtLoad);
         Assert.Equal(["Start Level_001"], Progressions());
         Assert.True(Logs.Contains("Event Debug Level Start Level_001"));
@@ -28,12 +28,12 @@ public sealed class SceneFlowTests : BuildFlowTestBase
     public void Analytics_starts_in_the_logo_scene_with_the_build_version_and_social_activates_in_each_later_scene()
     {
         StartAt(LogoIndex);
-        GameLoop.RunUntil(() => SceneManager.activeSceneBuildIndex == MeadowIndex, 2f);
+        GameLoop.RunUntil(() => SceneManager.activeSceneBuildIndex == TutorialIndex, 2f);
         GameLoop.Step(1);
 
         Assert.Equal(2, AnalyticsInitialisations());
         Assert.All(AnalyticsLines(), line => Assert.Equal("1.6", line.GetProperty("build").GetString()));
-        // Once when its initialisation completed in the logo scene, then at the loading and the meadow scene.
+        // Once when its initialisation completed in the logo scene, then at the loading and the first level's scene.
         Assert.Equal(3, Social.activationCount);
         Assert.Empty(Logs.Messages(LogLevel.Warning));
         Assert.Empty(Logs.Messages(LogLevel.Error));
@@ -72,6 +72,7 @@ public sealed class SceneFlowTests : BuildFlowTestBase
 
         Assert.Equal("Logo", build[LogoIndex].Name);
         Assert.Equal("Loading", build[LoadingIndex].Name);
+        Assert.Equal("Tutorial", build[TutorialIndex].Name);
         Assert.Equal("Meadow", build[MeadowIndex].Name);
         Assert.Equal("Showcase", build[^1].Name);
     }
@@ -80,7 +81,8 @@ public sealed class SceneFlowTests : BuildFlowTestBase
     [InlineData(0, SceneTypes.Logo)]
     [InlineData(1, SceneTypes.Loading)]
     [InlineData(2, SceneTypes.Game)]
-    [InlineData(3, SceneTypes.None)]
+    [InlineData(3, SceneTypes.Game)]
+    [InlineData(4, SceneTypes.None)]
     public void Every_scene_of_the_build_loads_and_runs_without_problems(int buildIndex, SceneTypes kind)
     {
         StartAt(buildIndex);

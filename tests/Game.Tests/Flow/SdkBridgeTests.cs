@@ -54,7 +54,7 @@ public sealed class SdkBridgeTests : BuildFlowTestBase
 
         Social.NotifyHidden(false);
         Assert.Equal(1f, Time.timeScale);
-        Assert.True(GameLoop.RunUntil(() => SceneManager.activeSceneBuildIndex == MeadowIndex, 1.1f));
+        Assert.True(GameLoop.RunUntil(() => SceneManager.activeSceneBuildIndex == TutorialIndex, 1.1f));
     }
 
     [Fact]
