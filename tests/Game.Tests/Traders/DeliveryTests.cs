@@ -240,4 +240,32 @@ public sealed class DeliveryTests : TraderTestBase
         merchant.supplyList[1].requestedMaterials.Add(Line(MaterialType.Glass, 1, current: 1));
         Assert.True(merchant.CheckTraderHasRequiredItems());
     }
+
+    [Fact]
+    public void Through_its_volume_a_visit_pays_half_a_second_after_stopping_in_it_and_walking_off_keeps_what_was_paid()
+    {
+        var level = Upgrade(BoostType.moveSpeed, 1f, false, lines: Line(MaterialType.Log, 5));
+        var merchant = MakeTrader(OutputType.Boost, true, Stall, Price(), level);
+        Carry(MaterialType.Log, 5);
+        GameLoop.Step(1);
+
+        Walker._agent!.Warp(Stall);
+        GameLoop.RunFor(0.45f);
+        Assert.True(merchant.isPlayerInteracting);
+        Assert.Equal("0/5", Amounts(level));
+        Assert.True(GameLoop.RunUntil(() => level.requestedMaterials[0].currentAmount == 2, 0.3f));
+        Walker._agent.Warp(Vector3.Zero);
+        GameLoop.RunFor(1f);
+
+        Assert.False(merchant.isPlayerInteracting);
+        Assert.Empty(merchant.SendItems);
+        Assert.Equal("2/5", Amounts(level));
+        Assert.Equal(3, Carried(MaterialType.Log));
+
+        // The next visit pays the rest.
+        Walker._agent.Warp(Stall);
+        GameLoop.RunFor(1f);
+        Assert.Equal("5/5", Amounts(level));
+        Assert.Equal(2, merchant.currentSupplyLevel);
+    }
 }

@@ -46,6 +46,10 @@ public abstract class TraderTestBase : GameTestBase
         var obj = SceneManager.activeScene!.CreateObject(type + "Trader");
         obj.transform.position = at;
         var getPos = Child(obj.transform, "GetPos");
+        var volume = obj.AddComponent<BoxCollider>();
+        volume.isTrigger = true;
+        volume.center = new Vector3(0, 0.5f, 0);
+        volume.size = new Vector3(2, 1, 2);
         var trader = obj.AddComponent<Trader>();
         trader.outputType = type;
         trader.isUnlocked = unlocked;
