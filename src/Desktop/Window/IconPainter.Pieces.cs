@@ -23,6 +23,12 @@ internal static partial class IconPainter
         ["fencepicket"] = FencePicket,
         ["fencehedge"] = FenceHedge,
         ["fenceflowers"] = FenceFlowers,
+        ["awningred"] = b => Awning(b, 0xE0473C, 0xFFFFFF),
+        ["awningblue"] = b => Awning(b, 0x3F7FD0, 0xFFFFFF),
+        ["awningyellow"] = b => Awning(b, 0xF2B632, 0xFFF6DC),
+        ["windowsshutters"] = b => Windows(b, WindowLook.Shutters),
+        ["windowsboxes"] = b => Windows(b, WindowLook.Boxes),
+        ["windowsround"] = b => Windows(b, WindowLook.Round),
     };
 
     private enum WallLook { Logs, Blocks, Trims }

@@ -82,7 +82,9 @@ public sealed class SceneFlowTests : BuildFlowTestBase
     [InlineData(1, SceneTypes.Loading)]
     [InlineData(2, SceneTypes.Game)]
     [InlineData(3, SceneTypes.Game)]
-    [InlineData(4, SceneTypes.None)]
+    [InlineData(4, SceneTypes.Game)]
+    [InlineData(5, SceneTypes.Game)]
+    [InlineData(6, SceneTypes.None)]
     public void Every_scene_of_the_build_loads_and_runs_without_problems(int buildIndex, SceneTypes kind)
     {
         StartAt(buildIndex);

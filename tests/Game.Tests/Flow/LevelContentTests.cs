@@ -1,0 +1,170 @@
+using Hearthwood.Engine;
+
+namespace Game.Tests.Flow;
+
+/// <summary>
+/// Every level of the build list, loaded alone from its real file: it loads without a content
+/// problem, its ground lets the character reach what it must, and its sources can pay for what
+/// its traders ask within a few regrowths.
+/// </summary>
+public sealed class LevelContentTests : GameTestBase
+{
+    private const float Body = 0.4f;
+    private const float Cell = 0.5f;
+    // How many regrowths of every source a level may need at most.
+    private const int FewRegrowths = 3;
+
+    public static TheoryData<int, string> Levels()
+    {
+        var data = new TheoryData<int, string>();
+        var build = Content.LoadBuildList();
+        for (var i = 0; i < build.Count; i++)
+            if (build[i].Name is not ("Logo" or "Loading" or "Showcase")) data.Add(i, build[i].Name);
+        return data;
+    }
+
+    private void LoadLevel(int index)
+    {
+        SceneManager.SetBuildList(Content.LoadBuildList());
+        SceneManager.LoadNow(index);
+        GameLoop.Step(3);
+        Assert.Empty(Logs.Messages(LogLevel.Error));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_level_loads_alone_with_its_player_cameras_ui_and_a_house_to_win_it(int index, string name)
+    {
+        LoadLevel(index);
+
+        Assert.Equal(name, SceneManager.activeScene!.name);
+        Assert.NotNull(PlayerManager.Instance);
+        Assert.NotNull(UIManager.instance);
+        Assert.NotNull(Camera.main!.gameObject.GetComponent<CameraBrain>()!.activeCamera);
+        Assert.Contains(SceneManager.activeScene.Roots, r => r.tag == PlayerManager.TrashTag);
+        Assert.Single(Traders(), t => t.outputType == OutputType.HousePiece);
+        var start = Flat(PlayerManager.Instance!.transform.position);
+        Assert.True(OnWalkableGround(start), $"the player starts off the walkable ground at {start}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_trader_can_be_walked_to_and_every_source_once_the_areas_are_open(int index, string name)
+    {
+        LoadLevel(index);
+        var start = Flat(PlayerManager.Instance!.transform.position);
+
+        var closed = Reachable(start);
+        foreach (var trader in Traders())
+            Assert.True(TouchesVolume(closed, trader), $"{name}: nobody can stand in {trader.name}'s volume");
+        var fenced = Sources().Where(s => !NearReachable(closed, s)).ToList();
+        foreach (var area in Traders().Where(t => t.isSourceArea))
+        {
+            area.traderObjectsToOpen[0].SetActive(false);
+            area.traderObjectsToOpen[1].SetActive(true);
+        }
+        GameLoop.Step(2);
+
+        var open = Reachable(start);
+        foreach (var source in Sources())
+            Assert.True(NearReachable(open, source), $"{name}: {source.name} cannot be reached");
+        if (Traders().Any(t => t.isSourceArea && !t.isUnlocked))
+            Assert.NotEmpty(fenced);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_sources_pay_for_everything_the_level_asks_within_a_few_regrowths(int index, string name)
+    {
+        LoadLevel(index);
+
+        // Made materials count as the raw material their workbench takes, one for one.
+        var rawOf = Enum.GetValues<MaterialType>().ToDictionary(m => m, m => m);
+        foreach (var bench in Traders().Where(t => t.outputType == OutputType.Material && !t.isSourceArea))
+            rawOf[bench.supplyList[1].outputMaterials[0].materialType] = bench.supplyList[1].requestedMaterials[0].materialType;
+
+        var perRegrowth = new Dictionary<MaterialType, int>();
+        foreach (var source in Sources())
+        {
+            var material = source.myRawMaterial!.GetComponent<RawMaterial>()!.materialType;
+            perRegrowth[material] = perRegrowth.GetValueOrDefault(material) + source.outputSourceAmount * source.maxHealth;
+        }
+
+        var needs = new Dictionary<MaterialType, int>();
+        foreach (var trader in Traders())
+            foreach (var level in LevelsPaidOnce(trader))
+                foreach (var line in level.requestedMaterials)
+                    needs[rawOf[line.materialType]] = needs.GetValueOrDefault(rawOf[line.materialType]) + line.requestedAmount;
+
+        foreach (var (material, need) in needs)
+        {
+            var supply = perRegrowth.GetValueOrDefault(material);
+            Assert.True(supply > 0, $"{name} asks for {need} {material} but nothing in it gives {material}");
+            Assert.True(need <= FewRegrowths * supply, $"{name} needs {need} {material}, {need / (float)supply:0.0} regrowths of its sources ({supply} each)");
+        }
+    }
+
+    /// <summary>The levels a player pays for once on the way to the win: every timed level once, a workbench's recipe never.</summary>
+    private static IEnumerable<Supply> LevelsPaidOnce(Trader trader)
+    {
+        var first = trader.isUnlocked ? trader.currentSupplyLevel : 0;
+        var last = trader.outputType switch
+        {
+            OutputType.Material => trader.isUnlocked ? -1 : 0,
+            _ => trader.supplyList.Count - 1,
+        };
+        for (var level = first; level <= last; level++) yield return trader.supplyList[level];
+    }
+
+    private static List<Trader> Traders() => SceneObject.FindObjectsOfType<Trader>(false).ToList();
+
+    private static List<SourceType> Sources() => SceneObject.FindObjectsOfType<SourceType>(false).ToList();
+
+    private static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
+
+    private static bool OnWalkableGround(Vector2 p) =>
+        SceneObject.FindObjectsOfType<WalkableArea>(false).Any(a =>
+        {
+            var c = Flat(a.transform.position) + a.center;
+            var half = a.size / 2f;
+            return MathF.Abs(p.X - c.X) <= half.X && MathF.Abs(p.Y - c.Y) <= half.Y;
+        });
+
+    private static bool Free(Vector2 p) =>
+        OnWalkableGround(p) && !Physics.GroundCircleBlocked(p, Body, 0f, 2f, PlayerManager.Instance!.transform.root);
+
+    /// <summary>The cell centres a character of the player's size can walk to from the start, on a half-unit grid.</summary>
+    private static List<Vector2> Reachable(Vector2 start)
+    {
+        Assert.True(Free(start), $"the start {start} is blocked");
+        var seen = new HashSet<(int, int)> { (0, 0) };
+        var queue = new Queue<(int X, int Z)>();
+        queue.Enqueue((0, 0));
+        var cells = new List<Vector2>();
+        while (queue.Count > 0)
+        {
+            var (x, z) = queue.Dequeue();
+            cells.Add(start + new Vector2(x, z) * Cell);
+            foreach (var (dx, dz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+            {
+                var next = (x + dx, z + dz);
+                if (!seen.Add(next)) continue;
+                if (Free(start + new Vector2(next.Item1, next.Item2) * Cell)) queue.Enqueue(next);
+            }
+        }
+        return cells;
+    }
+
+    private static bool TouchesVolume(List<Vector2> cells, Trader trader)
+    {
+        var volume = trader.GetComponents<Collider>().First(c => c.isTrigger);
+        var b = volume.bounds;
+        return cells.Any(c => c.X >= b.min.X && c.X <= b.max.X && c.Y >= b.min.Z && c.Y <= b.max.Z);
+    }
+
+    private static bool NearReachable(List<Vector2> cells, SourceType source)
+    {
+        var at = Flat(source.transform.position);
+        return cells.Any(c => Vector2.Distance(c, at) < 1.6f);
+    }
+}
