@@ -85,6 +85,7 @@ public partial class Trader
         if (!item.IsAlive() || !player.rawMatStackList.Remove(item)) return false;
         player.ReSetUpStackPositions();
         Tween.Kill(item.transform);
+        Sound.Play(GameCues.TraderTake);
         item.transform.SetParent(traderGetPos, worldPositionStays: true);
         Tween.LocalMove(item.transform, Vector3.Zero, FlyInTime).SetEase(Ease.OutQuad);
         Tween.Scale(item.transform, Vector3.Zero, FlyInTime);
@@ -113,6 +114,7 @@ public partial class Trader
     {
         isUnlocked = true;
         currentSupplyLevel = 1;
+        Sound.Play(GameCues.Unlock);
         Log.Info(currentSupplyLevel.ToString(CultureInfo.InvariantCulture), this);
         unlockPopup!.SetActive(false);
         unlockParticle!.Play();
@@ -143,6 +145,7 @@ public partial class Trader
     private void GrantUpgrade()
     {
         var level = supplyList[currentSupplyLevel];
+        Sound.Play(GameCues.Upgrade);
         if (level.isBoost) StartCoroutine(BoostCor(level.boostType, level.boostDuration, level.boostAmount));
         else ApplyUpgrade(level.boostType, level.boostAmount);
         currentSupplyLevel++;

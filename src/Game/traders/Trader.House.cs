@@ -19,6 +19,7 @@ public partial class Trader
     {
         var walker = PlayerMovementJoystickExample.Instance!;
         isInteractable = false;
+        Sound.Play(GameCues.Deliver);
         decorationPopup!.SetActive(true);
         walker.isInputActive = false;
 
@@ -86,6 +87,7 @@ public partial class Trader
         player.stackPos.gameObject.SetActive(true);
         supplyList[currentSupplyLevel].decorationItemInfo[value].pieceToUnlock!.SetActive(true);
         houseNewParticle!.Play();
+        Sound.Play(GameCues.HousePiece);
         currentSupplyLevel++;
         // After the last piece the house camera stays on and the win check takes over.
         if (currentSupplyLevel >= supplyList.Count) yield break;

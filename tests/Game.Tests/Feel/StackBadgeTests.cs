@@ -1,0 +1,62 @@
+using Hearthwood.Engine;
+
+namespace Game.Tests.Feel;
+
+public sealed class StackBadgeTests : GameTestBase
+{
+    private sealed class Recorder : ISoundPlayer
+    {
+        public List<string> Played { get; } = new();
+        public void Play(string name) => Played.Add(name);
+    }
+
+    [Fact]
+    public void The_badge_counts_the_stack_says_MAX_when_full_with_one_soft_cue_and_hides_when_empty()
+    {
+        var sounds = new Recorder();
+        Sound.SetPlayer(sounds);
+        var play = PlayScene.Load();
+        play.camera.transform.position = new Vector3(0f, 10.7f, -9f);
+        var badge = SceneObject.FindObjectOfType<StackBadge>()!;
+        var stack = PlayerManager.Instance!;
+        stack.stackCapacity = 3;
+        GameLoop.Step(1);
+        Assert.False(badge.badge!.activeSelf);
+
+        stack.StackAnItem(Spawn("Log", Vector3.Zero));
+        GameLoop.Step(1);
+        Assert.True(badge.badge!.activeInHierarchy);
+        Assert.Equal("1", badge.label!.text);
+        // It floats above the stack on the screen.
+        var anchor = play.camera.WorldToScreenPoint(stack.stackPos!.position);
+        Assert.True(badge.transform.position.Y > anchor.Y, $"badge at {badge.transform.position}, stack at {anchor}");
+
+        stack.StackAnItem(Spawn("Log", Vector3.Zero));
+        stack.StackAnItem(Spawn("Log", Vector3.Zero));
+        GameLoop.Step(1);
+        Assert.Equal("MAX", badge.label!.text);
+        Assert.True(badge.isFull);
+        GameLoop.Step(30);
+        Assert.Single(sounds.Played, GameCues.StackFull);
+
+        foreach (var item in stack.rawMatStackList.ToArray()) SceneObject.Destroy(item);
+        stack.rawMatStackList.Clear();
+        GameLoop.Step(1);
+        Assert.False(badge.badge!.activeSelf);
+        Assert.False(badge.isFull);
+    }
+
+    [Fact]
+    public void Running_steps_audibly_and_standing_is_quiet()
+    {
+        var sounds = new Recorder();
+        Sound.SetPlayer(sounds);
+        PlayScene.Load();
+        GameLoop.RunFor(1f);
+        Assert.DoesNotContain(GameCues.Footstep, sounds.Played);
+        Input.SetBackend(ScriptedInput.Parse("{\"t\": 0, \"type\": \"keydown\", \"key\": \"W\"}\n"));
+        GameLoop.RunFor(1f);
+        var steps = sounds.Played.Count(n => n == GameCues.Footstep);
+        Assert.InRange(steps, 3, 5);
+    }
+}
