@@ -173,10 +173,13 @@ public class UIManager : Behaviour
 
     /// <summary>
     /// Leaving a game scene ends its level: raised while the level number is still the one played,
-    /// so the report names it, as won or abandoned by the game state.
+    /// so the report names it, as won or abandoned by the game state. A report that fails is logged
+    /// and the player still leaves.
     /// </summary>
-    private static void EndGameScene()
+    private void EndGameScene()
     {
-        if (SceneSystem.instance is { sceneType: SceneTypes.Game }) EventManager.SceneEndEvent();
+        if (SceneSystem.instance is not { sceneType: SceneTypes.Game }) return;
+        try { EventManager.SceneEndEvent(); }
+        catch (Exception e) { Log.Exception(e, this); }
     }
 }

@@ -141,4 +141,26 @@ public sealed class SdkBridgeTests : BuildFlowTestBase
         Assert.True(Logs.Contains("Event Debug Level Win Level_001"));
         Assert.Equal(2, Prefs.GetInt(PreferenceManager.CurrentLevelKey, 1));
     }
+
+    [Fact]
+    public void A_scene_end_report_that_fails_still_lets_the_next_level_load()
+    {
+        StartAt(MeadowIndex);
+        GameLoop.Step(1);
+        void Broken() => throw new InvalidOperationException("report failed");
+        EventManager.OnSceneEnd += Broken;
+        try
+        {
+            UIManager.instance!.NextLevel();
+            GameLoop.Step(2);
+        }
+        finally
+        {
+            EventManager.OnSceneEnd -= Broken;
+        }
+
+        Assert.Equal(2, Prefs.GetInt(PreferenceManager.CurrentLevelKey, 1));
+        Assert.Equal(["Start Level_001", "Start Level_002"], Progressions().Where(p => p.StartsWith("Start", StringComparison.Ordinal)));
+        Assert.True(Logs.Contains("report failed"));
+    }
 }
