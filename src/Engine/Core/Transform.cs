@@ -67,6 +67,22 @@ public sealed class Transform
     }
 
     /// <summary>
+    /// The highest stamp from here up to the root: it changes whenever this transform or one above
+    /// it moves, turns, scales or changes parent, so anything worked out from the world pose can be
+    /// kept while it stays the same.
+    /// </summary>
+    internal long chainStamp
+    {
+        get
+        {
+            var stamp = _stamp;
+            for (var p = _parent; p != null; p = p._parent)
+                if (p._stamp > stamp) stamp = p._stamp;
+            return stamp;
+        }
+    }
+
+    /// <summary>
     /// World matrix in row-vector convention: local * parent. Kept until this transform or one
     /// above it moves or changes parent; the kept matrix is the one the product would give again.
     /// </summary>
@@ -74,9 +90,7 @@ public sealed class Transform
     {
         get
         {
-            var stamp = _stamp;
-            for (var p = _parent; p != null; p = p._parent)
-                if (p._stamp > stamp) stamp = p._stamp;
+            var stamp = chainStamp;
             if (stamp != _worldStamp)
             {
                 var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);

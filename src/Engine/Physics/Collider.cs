@@ -28,12 +28,16 @@ public abstract class Collider : Behaviour
         return NarrowPhase.ClosestPoint(in shape, point);
     }
 
-    /// <summary>The volume in world space from the transform's current pose.</summary>
+    /// <summary>The volume in world space from the transform's current pose; kept while neither the pose nor the volume changes.</summary>
     internal abstract void ComputeWorld(out WorldShape shape);
 
     protected internal sealed override void OnEnable() => Contacts.Register(this);
 
     protected internal sealed override void OnDisable() => Contacts.Unregister(this);
+
+    // Bit for bit, so a kept shape is only reused for exactly the inputs it came from.
+    internal static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+    internal static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
 
     /// <summary>Largest absolute scale component: a sphere stays a sphere under any scale.</summary>
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));

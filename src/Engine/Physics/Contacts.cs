@@ -36,6 +36,8 @@ internal static class Contacts
     private static SweepEntry[] _openTriggers = new SweepEntry[256];
     private static SweepEntry[] _openSolids = new SweepEntry[256];
     private static int _sweepCount;
+    // Entries before this index are in order of their left edge (as of the last step); later ones were added since.
+    private static int _sortedCount;
     private static int _slotCount;
     private static readonly Stack<int> FreeSlots = new(256);
 
@@ -84,6 +86,7 @@ internal static class Contacts
         _step++;
         RefreshEntries(out var anyTrigger);
         SortByMinX();
+        _sortedCount = SortedRunLength();
         if (anyTrigger) Sweep();
         Dispatch();
     }
@@ -122,6 +125,14 @@ internal static class Contacts
         MinZ = shape.Min.Z,
         MaxZ = shape.Max.Z,
     };
+
+    // A left edge that is not a number keeps the sort from ordering what follows it.
+    private static int SortedRunLength()
+    {
+        for (var i = 0; i < _sweepCount; i++)
+            if (float.IsNaN(_sweep[i].MinX)) return i;
+        return _sweepCount;
+    }
 
     private static void SortByMinX()
     {
@@ -303,6 +314,24 @@ internal static class Contacts
     /// <summary>The entry's shape as of the last fixed step (or its registration); cheap to reject against.</summary>
     public static ref readonly WorldShape LastShapeAt(int entry) => ref _shapes[_sweep[entry].Slot];
 
+    /// <summary>
+    /// The entries a query of everything whose last shape begins at or left of <paramref name="maxX"/>
+    /// must look at: those before the returned count, and every entry from <see cref="SortedEntryCount"/> on.
+    /// </summary>
+    public static int EntriesStartingBy(float maxX)
+    {
+        int lo = 0, hi = _sortedCount;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (_sweep[mid].MinX > maxX) hi = mid;
+            else lo = mid + 1;
+        }
+        return lo;
+    }
+
+    public static int SortedEntryCount => _sortedCount;
+
     public static void Reset()
     {
         foreach (var c in _colliders)
@@ -310,6 +339,7 @@ internal static class Contacts
         Array.Clear(_colliders);
         Array.Clear(_contacts);
         _sweepCount = 0;
+        _sortedCount = 0;
         _slotCount = 0;
         FreeSlots.Clear();
         _contactCount = 0;

@@ -64,18 +64,24 @@ public static class Physics
     /// </summary>
     public static bool GroundCircleBlocked(Vector2 point, float radius, float feetY, float height, Transform? ignore = null)
     {
-        for (var i = 0; i < Contacts.EntryCount; i++)
-        {
-            var c = Contacts.ColliderAt(i);
-            if (c == null || c.isTrigger) continue;
-            ref readonly var last = ref Contacts.LastShapeAt(i);
-            if (last.Min.X > point.X + radius || last.Max.X < point.X - radius || last.Min.Z > point.Y + radius || last.Max.Z < point.Y - radius) continue;
-            if (ignore != null && IsSelfOrBelow(c.transform, ignore)) continue;
-            c.ComputeWorld(out var shape);
-            if (!GroundFootprint.Spans(in shape, feetY, height)) continue;
-            if (GroundFootprint.Penetration(in shape, point, radius, out _, out _)) return true;
-        }
+        // Entries that begin right of the circle are passed over without a look, as the check below would.
+        var first = Contacts.EntriesStartingBy(point.X + radius);
+        for (var i = 0; i < first; i++)
+            if (BlocksGround(i, point, radius, feetY, height, ignore)) return true;
+        for (var i = Contacts.SortedEntryCount; i < Contacts.EntryCount; i++)
+            if (BlocksGround(i, point, radius, feetY, height, ignore)) return true;
         return false;
+    }
+
+    private static bool BlocksGround(int entry, Vector2 point, float radius, float feetY, float height, Transform? ignore)
+    {
+        var c = Contacts.ColliderAt(entry);
+        if (c == null || c.isTrigger) return false;
+        ref readonly var last = ref Contacts.LastShapeAt(entry);
+        if (last.Min.X > point.X + radius || last.Max.X < point.X - radius || last.Min.Z > point.Y + radius || last.Max.Z < point.Y - radius) return false;
+        if (ignore != null && IsSelfOrBelow(c.transform, ignore)) return false;
+        c.ComputeWorld(out var shape);
+        return GroundFootprint.Spans(in shape, feetY, height) && GroundFootprint.Penetration(in shape, point, radius, out _, out _);
     }
 
     private static bool IsSelfOrBelow(Transform t, Transform ancestor)

@@ -104,4 +104,30 @@ public sealed class QueryTests : PhysicsTestBase
 
         Assert.Equal(blocked, Physics.GroundCircleBlocked(new Vector2(x, z), 0.5f, feetY: 0f, height: 2f));
     }
+
+    [Fact]
+    public void A_ground_circle_sees_solids_added_since_the_last_step_as_well_as_sorted_ones()
+    {
+        // Boxes on either side of a step: those before it are in the sweep's order, the rest are not yet.
+        var boxes = new List<(float X, float Z)>();
+        for (var i = 0; i < 60; i++)
+        {
+            if (i == 30) FixedStep();
+            var at = (X: Rng.Range(-30f, 30f), Z: Rng.Range(-3f, 3f));
+            boxes.Add(at);
+            Box($"box{i}", new Vector3(at.X, 1, at.Z), new Vector3(1, 2, 1), trigger: false);
+        }
+
+        for (var i = 0; i < 400; i++)
+        {
+            var p = new Vector2(Rng.Range(-32f, 32f), Rng.Range(-4f, 4f));
+            var expected = boxes.Any(b =>
+            {
+                var dx = MathF.Max(MathF.Abs(p.X - b.X) - 0.5f, 0f);
+                var dz = MathF.Max(MathF.Abs(p.Y - b.Z) - 0.5f, 0f);
+                return dx * dx + dz * dz < 0.3f * 0.3f;
+            });
+            Assert.True(expected == Physics.GroundCircleBlocked(p, 0.3f, feetY: 0f, height: 2f), $"at {p}");
+        }
+    }
 }
