@@ -17,6 +17,7 @@ internal sealed class LaunchCommand
     private readonly Option<string?> _input = new("--input") { Description = "Scripted input: JSON lines of timed pointer and key events.", HelpName = "FILE" };
     private readonly Option<string?> _record = new("--record") { Description = "Write what the input delivered as an input script that replays the run.", HelpName = "FILE" };
     private readonly Option<bool> _autoplay = new("--autoplay") { Description = "Let the built-in player play the current level." };
+    private readonly Option<int?> _untilLevel = new("--until-level") { Description = "Stop once level L has started (after the levels before it were won or left).", HelpName = "L", CustomParser = r => WholeNumber(r, "--until-level") };
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save a PNG of the last frame (window mode).", HelpName = "FILE" };
     private readonly Option<bool> _stats = new("--stats") { Description = "Print frame-time figures at exit." };
     private readonly Option<string?> _dump = new("--dump") { Description = "Write a JSON snapshot of the running scenes at exit.", HelpName = "FILE" };
@@ -31,7 +32,7 @@ internal sealed class LaunchCommand
         _logLevel.AcceptOnlyFromAmong("info", "warning", "error");
         Root = new RootCommand("Hearthwood: gather, craft and build a house.")
         {
-            _headless, _frames, _seconds, _scene, _seed, _dataDir, _input, _record, _autoplay, _screenshot, _stats, _dump, _window, _logLevel,
+            _headless, _frames, _seconds, _scene, _seed, _dataDir, _input, _record, _autoplay, _untilLevel, _screenshot, _stats, _dump, _window, _logLevel,
             _benchObjects, _benchBare, _uncapped,
         };
     }
@@ -49,6 +50,7 @@ internal sealed class LaunchCommand
         if (r.GetValue(_seconds) > HeadlessRunner.MaxSeconds)
             return string.Format(CultureInfo.InvariantCulture, "--seconds can be at most {0:0} seconds: the game counts no more frames than that.", Math.Floor(HeadlessRunner.MaxSeconds));
         if (r.GetValue(_scene) < 0) return "--scene must be a build index, 0 or more.";
+        if (r.GetValue(_untilLevel) < 1) return "--until-level must be a level number, 1 or more.";
         if (r.GetValue(_benchObjects) < 0) return "--bench-objects must be 0 or more.";
         if (r.GetValue(_input) != null && r.GetValue(_autoplay)) return "--input and --autoplay both choose the input; give one of them.";
         if (r.GetValue(_input) is { } input && InputProblem(input) is { } badInput) return badInput;
@@ -125,6 +127,7 @@ internal sealed class LaunchCommand
         InputFile = r.GetValue(_input),
         Record = r.GetValue(_record),
         Autoplay = r.GetValue(_autoplay),
+        UntilLevel = r.GetValue(_untilLevel),
         Screenshot = r.GetValue(_screenshot),
         Stats = r.GetValue(_stats),
         Dump = r.GetValue(_dump),

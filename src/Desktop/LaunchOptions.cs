@@ -17,6 +17,9 @@ internal sealed record LaunchOptions
     public string? InputFile { get; init; }
     public string? Record { get; init; }
     public bool Autoplay { get; init; }
+
+    /// <summary>Quit as soon as a game scene of this level (or a later one) starts.</summary>
+    public int? UntilLevel { get; init; }
     public string? Screenshot { get; init; }
     public bool Stats { get; init; }
     public string? Dump { get; init; }

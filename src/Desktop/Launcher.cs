@@ -21,6 +21,7 @@ internal static class Launcher
         Log.AddSink(new ConsoleLogSink());
         AddFileSink();
         InputRecorder? recorder = null;
+        Action? quitAtLevel = null;
 
         try
         {
@@ -35,6 +36,7 @@ internal static class Launcher
                 source = recorder;
             }
             if (source != null) Input.SetBackend(source);
+            if (options.UntilLevel is { } level) EventManager.OnSceneStart += quitAtLevel = QuitAtLevel(level);
 
             var stats = new FrameStats();
             var status = options.Headless ? RunHeadless(options, stats) : RunWindow(options, stats);
@@ -59,9 +61,16 @@ internal static class Launcher
         finally
         {
             recorder?.Finish();
+            EventManager.OnSceneStart -= quitAtLevel;
             Log.ClearSinks();
         }
     }
+
+    /// <summary>Ends the run when a game scene of the level starts: a course can be played to a known end.</summary>
+    private static Action QuitAtLevel(int level) => () =>
+    {
+        if (PreferenceManager.instance is { } prefs && prefs.CurrentLevel() >= level) Application.Quit();
+    };
 
     /// <summary>
     /// Seeds the shared generator and settles the start scene: what the command line says, else

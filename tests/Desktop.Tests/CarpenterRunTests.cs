@@ -13,7 +13,7 @@ public sealed class CarpenterRunTests : IDisposable
         var dump = Path.Combine(_dir, "dump.json");
         var script = Path.Combine(AppContext.BaseDirectory, "scripts", "TreesToCarpenterAndBack.jsonl");
 
-        var run = ProgramRun.Start(["--headless", "--seconds", "22", "--input", script, "--dump", dump, "--data-dir", ProgramRun.MeadowDataDir(Path.Combine(_dir, "data"))]);
+        var run = ProgramRun.Start(["--headless", "--seconds", "29", "--input", script, "--dump", dump, "--data-dir", ProgramRun.MeadowDataDir(Path.Combine(_dir, "data"))]);
 
         Assert.True(run.ExitCode == 0, run.Error);
         var stack = CarriedStack.Read(dump);

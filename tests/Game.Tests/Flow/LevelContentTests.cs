@@ -104,6 +104,87 @@ public sealed class LevelContentTests : GameTestBase
         }
     }
 
+    private static void LoadNamed(string name)
+    {
+        var build = Content.LoadBuildList();
+        SceneManager.SetBuildList(build);
+        SceneManager.LoadNow(build.ToList().FindIndex(s => s.Name == name));
+        GameLoop.Step(2);
+    }
+
+    private static Trader Bench(MaterialType input, MaterialType output) =>
+        Assert.Single(Traders(), t => t.outputType == OutputType.Material && !t.isSourceArea
+            && t.supplyList[1].requestedMaterials[0].materialType == input && t.supplyList[1].outputMaterials[0].materialType == output);
+
+    [Theory]
+    [InlineData("Meadow", SourceType.sourceType.Stone, MaterialType.Log, 3, new[] { MaterialType.Plank, MaterialType.Stone, MaterialType.Metal })]
+    [InlineData("Pasture", SourceType.sourceType.Sheep, MaterialType.Log, 4, new[] { MaterialType.Cotton })]
+    [InlineData("Cove", SourceType.sourceType.Crystal, MaterialType.Plank, 5, new[] { MaterialType.Glass })]
+    public void Each_level_adds_its_own_paid_area_and_builds_its_own_house(string name, SourceType.sourceType fenced, MaterialType price, int pieces, MaterialType[] houseAsks)
+    {
+        LoadNamed(name);
+
+        var area = Assert.Single(Traders(), t => t.isSourceArea);
+        Assert.False(area.isUnlocked);
+        Assert.Contains(area.supplyList[0].requestedMaterials, l => l.materialType == price);
+        var inside = area.GetComponentsInChildren<SourceType>().Select(s => s.currentSourceType).Distinct();
+        Assert.Equal([fenced], inside);
+        var house = Assert.Single(Traders(), t => t.outputType == OutputType.HousePiece);
+        Assert.True(house.supplyList.Count >= pieces, $"{house.supplyList.Count} pieces");
+        var asked = house.supplyList.SelectMany(l => l.requestedMaterials).Select(l => l.materialType).ToHashSet();
+        Assert.Superset(houseAsks.ToHashSet(), asked);
+    }
+
+    [Fact]
+    public void The_meadow_locks_its_carpenter_and_smelter_and_sells_speed_and_room_then_faster_swings_again_and_again()
+    {
+        LoadNamed("Meadow");
+
+        Assert.False(Bench(MaterialType.Log, MaterialType.Plank).isUnlocked);
+        Assert.False(Bench(MaterialType.Stone, MaterialType.Metal).isUnlocked);
+        Assert.DoesNotContain(Sources(), s => s.currentSourceType is SourceType.sourceType.Sheep or SourceType.sourceType.Crystal);
+        var levels = Merchant().supplyList.Skip(1).ToList();
+        Assert.Equal([(BoostType.moveSpeed, false), (BoostType.playerCapacity, false), (BoostType.attackSpeed, true)], levels.Select(l => (l.boostType, l.isBoost)));
+    }
+
+    [Fact]
+    public void The_pasture_spins_wool_and_its_merchant_sells_reach_and_room()
+    {
+        LoadNamed("Pasture");
+
+        Bench(MaterialType.Wool, MaterialType.Cotton);
+        var kinds = Merchant().supplyList.Skip(1).Select(l => l.boostType).ToHashSet();
+        Assert.Superset(new HashSet<BoostType> { BoostType.attackRange, BoostType.playerCapacity }, kinds);
+    }
+
+    [Fact]
+    public void The_cove_melts_crystal_into_the_glass_of_its_windows_and_its_merchant_sells_every_kind()
+    {
+        LoadNamed("Cove");
+
+        Bench(MaterialType.Crystal, MaterialType.Glass);
+        var kinds = Merchant().supplyList.Skip(1).Select(l => l.boostType).ToHashSet();
+        Assert.Equal(Enum.GetValues<BoostType>().ToHashSet(), kinds);
+        var windows = Assert.Single(SceneObject.FindObjectsOfType<Trader>().Single(t => t.outputType == OutputType.HousePiece).supplyList, l => l.pieceName == "WINDOWS");
+        Assert.Equal([MaterialType.Glass], windows.requestedMaterials.Select(l => l.materialType));
+    }
+
+    [Theory]
+    [InlineData("Meadow")]
+    [InlineData("Pasture")]
+    [InlineData("Cove")]
+    public void A_merchants_permanent_upgrades_cost_more_one_after_another(string name)
+    {
+        LoadNamed(name);
+
+        var prices = Merchant().supplyList.Skip(1).Where(l => !l.isBoost).Select(l => l.requestedMaterials.Sum(r => r.requestedAmount)).ToList();
+        Assert.True(prices.Count >= 2);
+        for (var i = 1; i < prices.Count; i++)
+            Assert.True(prices[i] > prices[i - 1], $"{name}'s upgrade {i + 1} costs {prices[i]}, not more than {prices[i - 1]}");
+    }
+
+    private static Trader Merchant() => Assert.Single(Traders(), t => t.outputType == OutputType.Boost);
+
     /// <summary>The levels a player pays for once on the way to the win: every timed level once, a workbench's recipe never.</summary>
     private static IEnumerable<Supply> LevelsPaidOnce(Trader trader)
     {

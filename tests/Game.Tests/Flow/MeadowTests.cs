@@ -29,7 +29,8 @@ public sealed class MeadowTests : BuildFlowTestBase
         Assert.True(UIManager.instance!.inGameCanvas!.activeInHierarchy);
         Assert.False(UIManager.instance.logoCanvas!.activeInHierarchy);
         var kinds = SceneObject.FindObjectsOfType<SourceType>(false).Select(s => s.currentSourceType).Distinct();
-        Assert.Equal(Enum.GetValues<SourceType.sourceType>().Order(), kinds.Order());
+        // Sheep and crystals belong to the later levels.
+        Assert.Equal([SourceType.sourceType.Tree, SourceType.sourceType.Stone], kinds.Order());
         Assert.Contains(SceneManager.activeScene!.Roots, root => root.tag == PlayerManager.TrashTag);
 
         var player = PlayerManager.Instance!;

@@ -57,8 +57,13 @@ public sealed class TutorialLevelTests : BuildFlowTestBase
         Input.SetBackend(ScriptedInput.Load(ScriptPath("TutorialWin.jsonl")));
         StartAt(LogoIndex);
 
-        // Up to the carpenter: the arrow went there, came back after the handover, and the first plank sent it to the house.
-        GameLoop.RunFor(21f);
+        // The first two logs off the tree send the arrow to the carpenter.
+        GameLoop.RunFor(10f);
+        Assert.Equal("Bring logs to the carpenter", Hint());
+        Assert.True(SceneObject.FindObjectOfType<TutorialManager>()!.carpenterMats);
+
+        // At the carpenter: the arrow came back after the handover, and the first plank sent it to the house.
+        GameLoop.RunFor(11f);
         Assert.Equal(TutorialIndex, SceneManager.activeSceneBuildIndex);
         var tutorial = SceneObject.FindObjectOfType<TutorialManager>()!;
         Assert.True(Trader(OutputType.Material).isUnlocked);

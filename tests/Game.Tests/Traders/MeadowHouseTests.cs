@@ -43,6 +43,8 @@ public sealed class MeadowHouseTests : Flow.BuildFlowTestBase
         GameLoop.Step(2);
         var house = TraderNamed("HouseSite");
         var houseCam = Player.houseCam!;
+        // A piece asks for more than one stack holds: room for a whole piece at once.
+        Player.stackCapacity = 100;
         var wins = 0;
         void Count() => wins++;
         EventManager.OnWin += Count;
@@ -100,7 +102,7 @@ public sealed class MeadowHouseTests : Flow.BuildFlowTestBase
         Assert.False(carpenter.convertPopup!.activeSelf);
 
         Carry(carpenter.supplyList[0]);
-        Visit(carpenter, 1f);
+        Visit(carpenter, 0.7f + 0.1f * Player.rawMatStackList.Count);
 
         Assert.True(carpenter.isUnlocked);
         Assert.False(carpenter.unlockPopup.activeSelf);
@@ -114,7 +116,7 @@ public sealed class MeadowHouseTests : Flow.BuildFlowTestBase
     {
         StartAt(MeadowIndex);
         GameLoop.Step(2);
-        var stall = TraderNamed("SpeedMerchant");
+        var stall = TraderNamed("Merchant");
         var level = stall.supplyList[stall.currentSupplyLevel];
         Assert.Equal(BoostType.moveSpeed, level.boostType);
         var speed = Walker._agent!.speed;
@@ -130,7 +132,7 @@ public sealed class MeadowHouseTests : Flow.BuildFlowTestBase
         Assert.Equal(speed, Walker._agent.speed);
 
         Walker.isInputActive = true;
-        Visit(stall, 1f);
+        Visit(stall, 0.7f + 0.1f * Player.rawMatStackList.Count);
         Assert.Equal(speed + level.boostAmount, Walker._agent.speed, 3);
         Assert.Equal(2, stall.currentSupplyLevel);
     }
