@@ -1,23 +1,29 @@
 #!/usr/bin/env bash
 # How much faster than real time the headless game runs while its built-in player plays a real level.
-# Options: --seconds S (game time per run, default 600), --runs N (default 5), --scene N (build
-# index, default 2: the first level), --seed S (default 1).
+# Options: --seconds S (game time per run, default 600), --runs N (default 5), --level NAME (a scene
+# of the build list, default Meadow) or --scene N (a build index), --seed S (default 1).
 # Prints, per run and as the median of the runs, game seconds per wall second for the whole process
 # (start, content, the run, exit) and for the frame loop alone (the whole process less a one-frame
 # run of the same level, which pays the same start and exit).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-seconds=600 runs=5 scene=2 seed=1
+seconds=600 runs=5 level=Meadow scene= seed=1
 while [ $# -gt 0 ]; do
   case "$1" in
     --seconds) seconds=$2; shift 2 ;;
     --runs) runs=$2; shift 2 ;;
-    --scene) scene=$2; shift 2 ;;
+    --level) level=$2; shift 2 ;;
+    --scene) scene=$2 level=; shift 2 ;;
     --seed) seed=$2; shift 2 ;;
-    *) echo "usage: $0 [--seconds S] [--runs N] [--scene N] [--seed S]" >&2; exit 2 ;;
+    *) echo "usage: $0 [--seconds S] [--runs N] [--level NAME | --scene N] [--seed S]" >&2; exit 2 ;;
   esac
 done
+if [ -z "$scene" ]; then
+  at=$(grep -v '^[[:space:]]*//' src/Game/content/build.json | grep -o '"[^"]*"' | tr -d '"' | grep -nx "$level" | cut -d: -f1 || true)
+  [ -n "$at" ] || { echo "$0: no scene \"$level\" in src/Game/content/build.json" >&2; exit 2; }
+  scene=$((at - 1))
+fi
 
 dotnet build -c Release src/Desktop -v quiet -nologo >/dev/null
 game=src/Desktop/bin/Release/net10.0/Hearthwood.dll
@@ -39,7 +45,7 @@ median() { sort -g | awk '{ a[NR] = $1 } END { print (NR % 2) ? a[(NR + 1) / 2] 
 
 timed --frames 1 >/dev/null   # warm the file cache
 start=$(for _ in $(seq "$runs"); do timed --frames 1; echo; done | median)
-echo "scene $scene, seed $seed, $seconds s of game time per run; a one-frame run takes $start s"
+echo "${level:+$level, }scene $scene, seed $seed, $seconds s of game time per run; a one-frame run takes $start s"
 
 wholes=() loops=()
 for i in $(seq "$runs"); do

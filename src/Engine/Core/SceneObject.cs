@@ -7,12 +7,13 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     private bool _activeFlag;
 
-    // Every change of the flag changes what tree queries see.
+    // A change of the flag changes what tree queries see.
     private bool _activeInHierarchy
     {
         get => _activeFlag;
         set
         {
+            if (_activeFlag == value) return;
             _activeFlag = value;
             HierarchyVersion.Changed();
         }
@@ -333,21 +334,23 @@ public sealed class SceneObject
     /// </summary>
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
-        ref var found = ref includeInactive ? ref FoundOfType<T>.withInactive : ref FoundOfType<T>.active;
-        if (found.version != HierarchyVersion.current || found.items == null)
+        var found = includeInactive ? FoundOfType<T>.WithInactive : FoundOfType<T>.Active;
+        if (found.version != HierarchyVersion.current)
         {
-            var list = new List<T>();
+            // One list per type, kept: a walk after a change allocates nothing once it has grown.
+            found.items.Clear();
             foreach (var s in SceneManager.LoadedScenes)
-                foreach (var r in s.Roots) r.CollectInChildren(list, includeInactive);
-            found = (HierarchyVersion.current, list.ToArray());
+                foreach (var r in s.Roots) r.CollectInChildren(found.items, includeInactive);
+            found.version = HierarchyVersion.current;
         }
-        return found.items.Length == 0 ? found.items : (T[])found.items.Clone();
+        return found.items.ToArray();
     }
 
-    private static class FoundOfType<T> where T : class
+    private sealed class FoundOfType<T> where T : class
     {
-        public static (long version, T[]? items) active;
-        public static (long version, T[]? items) withInactive;
+        public static readonly FoundOfType<T> Active = new(), WithInactive = new();
+        public readonly List<T> items = [];
+        public long version;
     }
 
     public static SceneObject? Find(string name)
