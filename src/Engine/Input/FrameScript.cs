@@ -16,6 +16,8 @@ internal sealed class FrameScript
     private static readonly HashSet<string> StepFields = ["frame", "type", "dt"];
     private static readonly HashSet<string> ScreenFields = ["frame", "type", "width", "height"];
     private static readonly HashSet<string> BareFields = ["frame", "type"];
+    private static readonly HashSet<string> StickFields = ["frame", "type", "x", "y"];
+    private static readonly HashSet<string> PadFields = ["frame", "type", "pad"];
 
     private readonly List<Line> _lines = [];
     private int _setupCursor;
@@ -56,6 +58,9 @@ internal sealed class FrameScript
             "keydown" => Kind.KeyDown,
             "keyup" => Kind.KeyUp,
             "cancel" => Kind.Cancel,
+            "stick" => Kind.Stick,
+            "paddown" => Kind.PadDown,
+            "padup" => Kind.PadUp,
             "step" => Kind.Step,
             "screen" => Kind.Screen,
             "hide" => Kind.Hide,
@@ -64,12 +69,14 @@ internal sealed class FrameScript
             "end" => Kind.End,
             _ => null,
         };
-        if (kind == null) return $"unknown type \"{type}\" for a frame line (expected down, move, up, keydown, keyup, cancel, step, screen, hide, show, reload or end)";
+        if (kind == null) return $"unknown type \"{type}\" for a frame line (expected down, move, up, keydown, keyup, cancel, stick, paddown, padup, step, screen, hide, show, reload or end)";
         var allowed = kind switch
         {
             Kind.Down or Kind.Up or Kind.Move => PointerFields,
             Kind.KeyDown or Kind.KeyUp => KeyFields,
             Kind.Step => StepFields,
+            Kind.Stick => StickFields,
+            Kind.PadDown or Kind.PadUp => PadFields,
             Kind.Screen => ScreenFields,
             _ => BareFields,
         };
@@ -101,6 +108,17 @@ internal sealed class FrameScript
                 break;
             case Kind.Down or Kind.Up or Kind.Move:
                 if (ReadPointer(o, ref line) is { } reason) return reason;
+                break;
+            case Kind.Stick:
+                if (!o.TryGetProperty("x", out var sxEl) || !TryExact(sxEl, out var sx) || !o.TryGetProperty("y", out var syEl) || !TryExact(syEl, out var sy))
+                    return "a stick line needs \"x\" and \"y\" numbers";
+                line = line with { x = sx, y = sy };
+                break;
+            case Kind.PadDown or Kind.PadUp:
+                if (!o.TryGetProperty("pad", out var padEl) || padEl.ValueKind != JsonValueKind.String
+                    || !Enum.TryParse<GamepadButton>(padEl.GetString(), ignoreCase: true, out var pad) || !Enum.IsDefined(pad))
+                    return $"\"pad\" must name a gamepad button ({string.Join(", ", Enum.GetNames<GamepadButton>())})";
+                line = line with { pad = pad };
                 break;
         }
         isInput = line.isInput;
@@ -180,6 +198,8 @@ internal sealed class FrameScript
             {
                 case Kind.KeyDown or Kind.KeyUp: state.SetKey(line.key, line.kind == Kind.KeyDown); break;
                 case Kind.Cancel: state.CancelTouches(); break;
+                case Kind.Stick: state.gamepadLeftStick = new Vector2(line.x, line.y); break;
+                case Kind.PadDown or Kind.PadUp: state.SetGamepadButton(line.pad, line.kind == Kind.PadDown); break;
                 case Kind.Down or Kind.Up or Kind.Move: ApplyPointer(line, state); break;
             }
         }
@@ -206,6 +226,9 @@ internal sealed class FrameScript
         KeyDown,
         KeyUp,
         Cancel,
+        Stick,
+        PadDown,
+        PadUp,
         Step,
         Screen,
         Hide,
@@ -223,9 +246,10 @@ internal sealed class FrameScript
         public int finger { get; init; }
         public int button { get; init; }
         public KeyCode key { get; init; }
+        public GamepadButton pad { get; init; }
         public int width { get; init; }
         public int height { get; init; }
 
-        public bool isInput => kind is Kind.Down or Kind.Up or Kind.Move or Kind.KeyDown or Kind.KeyUp or Kind.Cancel;
+        public bool isInput => kind is Kind.Down or Kind.Up or Kind.Move or Kind.KeyDown or Kind.KeyUp or Kind.Cancel or Kind.Stick or Kind.PadDown or Kind.PadUp;
     }
 }

@@ -7,13 +7,15 @@ namespace Hearthwood.Engine;
 /// source left held, as an input script keyed by frame (<see cref="ScriptedInput"/> plays it back).
 /// Each frame's lines come in the order a replay applies them: the time step when it changed, the
 /// screen size when it changed, the window hidden or shown, a scene reload, then the changes to
-/// touches, pointer, buttons and keys. Numbers are written so they read back bit for bit.
+/// touches, pointer, buttons, keys and the gamepad. Numbers are written so they read back bit for bit.
 /// </summary>
 public sealed class InputRecorder : IInputBackend, IDisposable
 {
     private readonly TextWriter _writer;
     private readonly bool[] _buttons = new bool[InputState.MouseButtonCount];
     private readonly bool[] _keys = new bool[InputState.KeySlotCount];
+    private readonly bool[] _pad = new bool[InputState.GamepadButtonCount];
+    private Vector2 _stick;
     private readonly List<(int id, Vector2 at)> _touches = new(InputState.MaxTouches);
     private readonly List<(int id, Vector2 at)> _now = new(InputState.MaxTouches);
     private Vector2 _pointer;
@@ -102,6 +104,18 @@ public sealed class InputRecorder : IInputBackend, IDisposable
             if (held == _keys[k]) continue;
             _keys[k] = held;
             Write($"{{\"frame\": {frame}, \"type\": \"{(held ? "keydown" : "keyup")}\", \"key\": \"{(KeyCode)k}\"}}");
+        }
+        if (!Same(state.gamepadLeftStick, _stick))
+        {
+            _stick = state.gamepadLeftStick;
+            Write($"{{\"frame\": {frame}, \"type\": \"stick\", \"x\": {Number(_stick.X)}, \"y\": {Number(_stick.Y)}}}");
+        }
+        for (var b = 0; b < _pad.Length; b++)
+        {
+            var held = state.IsGamepadButtonHeld((GamepadButton)b);
+            if (held == _pad[b]) continue;
+            _pad[b] = held;
+            Write($"{{\"frame\": {frame}, \"type\": \"{(held ? "paddown" : "padup")}\", \"pad\": \"{(GamepadButton)b}\"}}");
         }
     }
 

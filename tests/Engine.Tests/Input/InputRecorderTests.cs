@@ -28,7 +28,8 @@ public sealed class InputRecorderTests : EngineTestBase
         // The same finger lifted and put down again within one sample: it now comes after finger 9.
         [4] = s => { s.ReleaseTouch(5); s.SetTouch(5, new Vector2(2f, 2f)); s.SetTouch(7, new Vector2(float.Epsilon, float.MaxValue)); },
         [5] = s => { s.CancelTouches(); s.SetTouch(11, new Vector2(0.1f, 0.2f)); },
-        [6] = s => s.ReleaseAll(),
+        [6] = s => { s.ReleaseAll(); s.gamepadLeftStick = new Vector2(0.7f, -1f / 3f); s.SetGamepadButton(GamepadButton.South, true); },
+        [7] = s => { s.gamepadLeftStick = new Vector2(0.1f, 0f); s.SetGamepadButton(GamepadButton.South, false); s.SetGamepadButton(GamepadButton.Start, true); },
         [8] = s => { s.SetTouch(1, new Vector2(300f, 300f)); s.SetKey(KeyCode.F5, true); },
         [9] = s => { s.ReleaseTouch(1); s.SetMouseButton(1, true); },
     };
@@ -41,6 +42,8 @@ public sealed class InputRecorderTests : EngineTestBase
         b.Append($" pointer {F(Input.mousePosition.X)},{F(Input.mousePosition.Y)} axis {F(Input.GetAxis("Mouse X"))}");
         for (var i = 0; i < 3; i++) b.Append($" b{i}:{Input.GetMouseButton(i)}/{Input.GetMouseButtonDown(i)}/{Input.GetMouseButtonUp(i)}");
         foreach (var k in new[] { KeyCode.W, KeyCode.Alpha3, KeyCode.F5 }) b.Append($" {k}:{Input.GetKey(k)}/{Input.GetKeyDown(k)}/{Input.GetKeyUp(k)}");
+        b.Append($" stick {F(Input.gamepadLeftStick.X)},{F(Input.gamepadLeftStick.Y)} h{F(Input.GetAxis("Horizontal"))}");
+        foreach (var p in new[] { GamepadButton.South, GamepadButton.Start }) b.Append($" {p}:{Input.GetGamepadButton(p)}/{Input.GetGamepadButtonDown(p)}/{Input.GetGamepadButtonUp(p)}");
         for (var i = 0; i < Input.touchCount; i++)
         {
             var t = Input.GetTouch(i);
@@ -120,6 +123,8 @@ public sealed class InputRecorderTests : EngineTestBase
     [InlineData("""{"frame": 2, "type": "move", "x": 1, "y": 1}|{"frame": 2, "type": "end"}""", "cannot end at frame 2")]
     [InlineData("""{"frame": 0, "type": "down", "finger": 3}""", "needs \"x\" and \"y\"")]
     [InlineData("""{"frame": 0, "type": "step", "dt": -0.1}""", "\"dt\" must be")]
+    [InlineData("""{"frame": 0, "type": "paddown", "pad": "Triangle"}""", "\"pad\" must name a gamepad button")]
+    [InlineData("""{"frame": 0, "type": "stick", "x": 0.5}""", "needs \"x\" and \"y\" numbers")]
     [InlineData("""{"frame": 0, "type": "screen", "width": 0, "height": 10}""", "\"width\" and \"height\"")]
     [InlineData("""{"frame": 0, "type": "tap", "x": 1, "y": 1}""", "unknown type \"tap\" for a frame line")]
     [InlineData("""{"frame": 0, "type": "move", "x": 1, "y": 1, "over": 2}""", "unknown field \"over\"")]
