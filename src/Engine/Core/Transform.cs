@@ -31,6 +31,8 @@ public sealed class Transform
         get => _localPosition;
         set
         {
+            // Layout writes every frame what is already there; that moves nothing.
+            if (Same(value, _localPosition)) return;
             _localPosition = value;
             _stamp = ++_stamps;
         }
@@ -41,7 +43,9 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            var rotation = Quaternion.Normalize(value);
+            if (Same(rotation, _localRotation)) return;
+            _localRotation = rotation;
             _stamp = ++_stamps;
         }
     }
@@ -51,6 +55,7 @@ public sealed class Transform
         get => _localScale;
         set
         {
+            if (Same(value, _localScale)) return;
             _localScale = value;
             _stamp = ++_stamps;
         }
@@ -61,7 +66,9 @@ public sealed class Transform
         get => Mathf.ToEuler(_localRotation);
         set
         {
-            _localRotation = Mathf.Euler(value);
+            var rotation = Mathf.Euler(value);
+            if (Same(rotation, _localRotation)) return;
+            _localRotation = rotation;
             _stamp = ++_stamps;
         }
     }
@@ -221,6 +228,10 @@ public sealed class Transform
         _stamp = ++_stamps;
         HierarchyVersion.Changed();
     }
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+    private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
+    private static bool Same(Quaternion a, Quaternion b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z) && Same(a.W, b.W);
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 }
