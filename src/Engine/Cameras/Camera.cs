@@ -33,8 +33,6 @@ public sealed class Camera : Behaviour
         }
     }
 
-    public static IReadOnlyList<Camera> allCameras => Active;
-
     public float aspect => Screen.width / (float)Screen.height;
 
     /// <summary>The vertical field of view for the window's shape now.</summary>

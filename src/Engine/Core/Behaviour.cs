@@ -40,19 +40,65 @@ public abstract class Behaviour : Component
     /// <summary>Enabled and on an active object: the state in which hooks run.</summary>
     public bool isActiveAndEnabled => _running;
 
+    // A frame runs: input, UI events and clicks; pending Starts; fixed steps with triggers; Update;
+    // due routines and delayed calls; agents, animators, particles, tweens; LateUpdate; cameras;
+    // then destructions and a requested scene load.
+
+    /// <summary>
+    /// Once, the first time the object is active: at scene load or at once when instantiated.
+    /// Runs before this behaviour's OnEnable, even when the behaviour starts disabled.
+    /// </summary>
     protected internal virtual void Awake() { }
+
+    /// <summary>Right after Awake, and each time the behaviour is enabled or its object activated again.</summary>
     protected internal virtual void OnEnable() { }
+
+    /// <summary>
+    /// Once, early in the first frame after the first OnEnable (after input and clicks, before fixed
+    /// steps and Update); skipped while disabled and run when enabled again.
+    /// </summary>
     protected internal virtual void Start() { }
+
+    /// <summary>Every frame while enabled, after the fixed steps and before routines resume.</summary>
     protected internal virtual void Update() { }
+
+    /// <summary>Every frame while enabled, after every Update, routine, tween and animator; before cameras follow.</summary>
     protected internal virtual void LateUpdate() { }
+
+    /// <summary>
+    /// When the behaviour is disabled or its object deactivated, and before OnDestroy; deactivation
+    /// also stops this behaviour's routines and delayed calls.
+    /// </summary>
     protected internal virtual void OnDisable() { }
+
+    /// <summary>
+    /// At the end of the frame in which a requested destruction falls due, or when its scene unloads; after
+    /// OnDisable, and only when Awake ran.
+    /// </summary>
     protected internal virtual void OnDestroy() { }
+
+    /// <summary>When the game quits: on every awoken behaviour of the loaded scenes, active or not, before the application's own quit hooks.</summary>
     protected internal virtual void OnApplicationQuit() { }
+
+    /// <summary>
+    /// In a fixed step, before Update, when a pair with a trigger starts to overlap; every Enter of the
+    /// step runs before every Stay, and every Stay before every Exit.
+    /// </summary>
     protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>In every fixed step the pair overlaps, the step it entered included; after the Enters of that step.</summary>
     protected internal virtual void OnTriggerStay(Collider other) { }
+
+    /// <summary>
+    /// In the first fixed step the pair no longer overlaps, after that step's Stays. A collider that is
+    /// disabled, deactivated or destroyed leaves without an Exit.
+    /// </summary>
     protected internal virtual void OnTriggerExit(Collider other) { }
 
-    /// <summary>The pointer tapped this object's collider.</summary>
+    /// <summary>
+    /// The pointer pressed and released over this object's collider (seen by the main camera) and the UI
+    /// did not take it; at the start of the frame, after UI pointer events and before pending Starts.
+    /// </summary>
     protected internal virtual void OnClick() { }
 
     internal override void OnObjectActivated()

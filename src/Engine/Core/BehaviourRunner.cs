@@ -11,8 +11,6 @@ internal static class BehaviourRunner
     private static readonly List<Behaviour> PendingStarts = new(256);
     private static int _holes;
 
-    public static int UpdaterCount => Updaters.Count - _holes;
-
     public static void QueueStart(Behaviour b)
     {
         if (b.StartQueued) return;

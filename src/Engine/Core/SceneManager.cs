@@ -24,8 +24,6 @@ public static class SceneManager
         Build.AddRange(scenes);
     }
 
-    public static SceneDefinition GetDefinition(int buildIndex) => Build[buildIndex];
-
     /// <summary>Requests a single load; it happens at the end of the current frame.</summary>
     public static void LoadScene(int buildIndex)
     {
@@ -36,8 +34,6 @@ public static class SceneManager
         }
         _requested = buildIndex;
     }
-
-    public static bool LoadPending => _requested >= 0;
 
     internal static void CarryOutRequestedLoad()
     {

@@ -17,7 +17,6 @@ public static class Time
     public static float timeScale { get; set; } = 1f;
     public static float fixedDeltaTime { get; set; } = 0.02f;
     public static float maximumDeltaTime { get; set; } = 0.1f;
-    public static bool inFixedTimeStep => _inFixedStep;
 
     internal static void BeginFrame(float realDelta)
     {

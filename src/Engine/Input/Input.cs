@@ -82,17 +82,6 @@ public static class Input
         }
     }
 
-    /// <summary>A key or mouse button went down this frame.</summary>
-    public static bool anyKeyDown
-    {
-        get
-        {
-            for (var i = 0; i < KeysHeld.Length; i++) if (KeysHeld[i] && !KeysWere[i]) return true;
-            for (var i = 0; i < ButtonsHeld.Length; i++) if (ButtonsHeld[i] && !ButtonsWere[i]) return true;
-            return false;
-        }
-    }
-
     /// <summary>Fingers this frame, including those that lifted since the last frame (reported once, as ended).</summary>
     public static int touchCount => _touchCount;
 

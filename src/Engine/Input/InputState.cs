@@ -82,8 +82,6 @@ public sealed class InputState
         touchCount--;
     }
 
-    public void ClearTouches() => touchCount = 0;
-
     public void CancelTouches()
     {
         touchCount = 0;

@@ -49,9 +49,6 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    /// <summary>Enabled canvases in the order they were enabled.</summary>
-    public static IReadOnlyList<Canvas> allCanvases => Enabled;
-
     internal static List<Canvas> EnabledList => Enabled;
 
     /// <summary>Brings every element's placement up to date now, for code that reads positions right after changing layout.</summary>

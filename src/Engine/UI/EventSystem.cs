@@ -20,9 +20,6 @@ public static class EventSystem
     /// <summary>The primary pointer (the mouse, or the first finger) is over a UI element that catches it.</summary>
     public static bool IsPointerOverUI => _hovered.IsAlive();
 
-    /// <summary>The topmost UI object under the primary pointer, if any.</summary>
-    public static SceneObject? hoveredObject => _hovered.IsAlive() ? _hovered : null;
-
     /// <summary>The topmost raycast-target graphic under a screen point, or none.</summary>
     public static Graphic? Raycast(Vector2 screenPoint) => RaycastSorted(UILayout.SortedRoots(), screenPoint);
 

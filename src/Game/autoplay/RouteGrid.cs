@@ -162,8 +162,6 @@ public sealed class RouteGrid
         return z * _width + x;
     }
 
-    public bool IsFree(Vector2 p) => _free[CellOf(p)];
-
     /// <summary>The free cell nearest to a point, searched outward ring by ring; -1 when the map has none near.</summary>
     private int NearestFree(Vector2 p, Func<int, bool>? accept = null)
     {

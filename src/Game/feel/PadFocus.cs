@@ -2,8 +2,8 @@ using Hearthwood.Engine;
 
 /// <summary>
 /// Lets a gamepad (or the keyboard) work a panel: while the panel is the newest one open, the
-/// d-pad or the stick moves the focus between its buttons and the south button (or Enter)
-/// presses the focused one.
+/// d-pad, the stick or the arrow keys move the focus between its buttons and the south button
+/// (or Enter) presses the focused one.
 /// </summary>
 public class PadFocus : Behaviour
 {
@@ -38,7 +38,8 @@ public class PadFocus : Behaviour
         Open.Remove(this);
         Open.Add(this);
         _stickHeld = true;
-        Focus(first != null && first.isActiveAndEnabled ? first : null);
+        // The buttons under it may not be switched on yet; the first update picks the focus.
+        Focus(null);
     }
 
     protected override void OnDisable()
@@ -50,10 +51,16 @@ public class PadFocus : Behaviour
 
     protected override void Update()
     {
-        if (current != this) return;
+        // A panel opened over this one takes the pad; the ring shows on one panel at a time.
+        if (current != this)
+        {
+            if (_focused.IsAlive()) _focused!.focused = false;
+            return;
+        }
+        if (_focused.IsAlive()) _focused!.focused = true;
         Gather();
         if (_buttons.Count == 0) return;
-        if (_focused == null || !_buttons.Contains(_focused)) Focus(_buttons[0]);
+        if (_focused == null || !_buttons.Contains(_focused)) Focus(first != null && _buttons.Contains(first) ? first : _buttons[0]);
         var step = Step();
         if (step != 0) Focus(_buttons[(_buttons.IndexOf(_focused!) + step + _buttons.Count) % _buttons.Count]);
         if (Input.GetGamepadButtonDown(GamepadButton.South) || Input.GetKeyDown(KeyCode.Return)) _focused!.Click();
@@ -62,8 +69,8 @@ public class PadFocus : Behaviour
     /// <summary>-1, 0 or 1: a d-pad press, or the stick pushed anew past the middle of its travel.</summary>
     private int Step()
     {
-        if (Input.GetGamepadButtonDown(GamepadButton.DpadUp) || Input.GetGamepadButtonDown(GamepadButton.DpadLeft)) return -1;
-        if (Input.GetGamepadButtonDown(GamepadButton.DpadDown) || Input.GetGamepadButtonDown(GamepadButton.DpadRight)) return 1;
+        if (Input.GetGamepadButtonDown(GamepadButton.DpadUp) || Input.GetGamepadButtonDown(GamepadButton.DpadLeft) || Input.GetKeyDown(KeyCode.UpArrow)) return -1;
+        if (Input.GetGamepadButtonDown(GamepadButton.DpadDown) || Input.GetGamepadButtonDown(GamepadButton.DpadRight) || Input.GetKeyDown(KeyCode.DownArrow)) return 1;
         var stick = Input.gamepadLeftStick;
         var pushed = MathF.Max(MathF.Abs(stick.X), MathF.Abs(stick.Y)) >= StickPush;
         var wasHeld = _stickHeld;

@@ -196,5 +196,6 @@ public sealed class ClickCounter : Behaviour
 {
     public int count;
 
-    private void Count() => count++;
+    // Public: content calls it by name, where the compiler cannot see the use.
+    public void Count() => count++;
 }

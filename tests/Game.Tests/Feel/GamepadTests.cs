@@ -61,4 +61,29 @@ public sealed class GamepadTests : GameTestBase
         Assert.Null(PadFocus.current);
         Assert.Equal(1f, Time.timeScale);
     }
+
+    [Fact]
+    public void The_restart_question_takes_the_pad_from_the_pause_menu_and_hands_it_back()
+    {
+        PlayScene.Load();
+        var pad = new PadBackend();
+        Input.SetBackend(pad);
+        GameLoop.Step(1);
+        pad.Tap(GamepadButton.Start);
+        var menu = PadFocus.current!;
+        pad.Tap(GamepadButton.DpadDown);
+        Assert.Equal("RestartButton", menu.focusedButton!.gameObject.name);
+        pad.Tap(GamepadButton.South);
+
+        var question = PadFocus.current!;
+        Assert.NotSame(menu, question);
+        Assert.Equal("CancelButton", question.focusedButton!.gameObject.name);
+        Assert.False(menu.focusedButton!.focused);
+        pad.Tap(GamepadButton.South);
+
+        Assert.Same(menu, PadFocus.current);
+        Assert.True(PauseMenu.isPaused);
+        GameLoop.Step(1);
+        Assert.True(menu.focusedButton!.focused);
+    }
 }

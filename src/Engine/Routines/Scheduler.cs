@@ -114,8 +114,6 @@ internal static class Scheduler
         }
     }
 
-    public static int RoutineCount => Routines.Count;
-
     public static void Reset()
     {
         Routines.Clear();
