@@ -135,7 +135,7 @@ public sealed class ContentProblemTests : ContentFolder
     {
         Write("build.json", """[ "Good", "Nowhere", 4 ]""");
 
-        var error = Assert.Throws<ContentException>(Content.LoadBuildList);
+        var error = Assert.Throws<ContentException>(Host.LoadBuildList);
 
         Assert.Equal(2, error.Problems.Count);
         Assert.StartsWith("build.json: $[1]: no scene 'Nowhere'", error.Problems[0], StringComparison.Ordinal);
