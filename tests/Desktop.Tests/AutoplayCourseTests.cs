@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Hearthwood.Desktop;
 
-namespace Hearthwood.Desktop.Tests;
+namespace Desktop.Tests;
 
 /// <summary>The built-in player plays the whole course from the logo, through the input path alone.</summary>
 public sealed class AutoplayCourseTests : IDisposable

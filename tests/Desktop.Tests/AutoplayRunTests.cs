@@ -1,4 +1,6 @@
-namespace Hearthwood.Desktop.Tests;
+using Hearthwood.Desktop;
+
+namespace Desktop.Tests;
 
 /// <summary>The whole program, headless from the logo, played by its built-in player.</summary>
 public sealed class AutoplayRunTests : IDisposable

@@ -1,4 +1,6 @@
-namespace Hearthwood.Desktop.Tests;
+using Hearthwood.Desktop;
+
+namespace Desktop.Tests;
 
 /// <summary>The whole program, headless from the logo: gather logs, have the carpenter work them, walk back.</summary>
 public sealed class CarpenterRunTests : IDisposable

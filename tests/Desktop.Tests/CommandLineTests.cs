@@ -1,9 +1,10 @@
 using System.Text.Json;
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
-using Hearthwood.Testing;
+using Shared;
+using Hearthwood.Desktop;
 
-namespace Hearthwood.Desktop.Tests;
+namespace Desktop.Tests;
 
 public sealed class CommandLineTests : IDisposable
 {

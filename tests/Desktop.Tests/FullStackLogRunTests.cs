@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Hearthwood.Desktop;
 
-namespace Hearthwood.Desktop.Tests;
+namespace Desktop.Tests;
 
 /// <summary>The log file during a long stand with a full stack among leftover logs.</summary>
 public sealed class FullStackLogRunTests : IDisposable

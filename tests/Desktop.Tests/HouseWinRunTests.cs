@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Hearthwood.Desktop;
 
-namespace Hearthwood.Desktop.Tests;
+namespace Desktop.Tests;
 
 /// <summary>
 /// The whole program, headless, on a level of the tests' own: a scripted play from felling a tree to

@@ -1,7 +1,8 @@
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
+using Hearthwood.Desktop;
 
-namespace Hearthwood.Desktop.Tests;
+namespace Desktop.Tests;
 
 /// <summary>The loading scene as the window first draws it: its own screen, none of the game's controls.</summary>
 public sealed class LoadingScreenTests : IDisposable

@@ -1,7 +1,8 @@
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
+using Hearthwood.Desktop;
 
-namespace Hearthwood.Desktop.Tests;
+namespace Desktop.Tests;
 
 /// <summary>The logo screen fills the window to its very corners, held upright or on its side.</summary>
 public sealed class LogoScreenTests : IDisposable

@@ -1,7 +1,8 @@
 using Hearthwood.Engine.Hosting;
 using System.Text.Json;
+using Hearthwood.Desktop;
 
-namespace Hearthwood.Desktop.Tests;
+namespace Desktop.Tests;
 
 /// <summary>Preferences written by one process are what the next one reads.</summary>
 public sealed class PrefsAcrossProcessesTests : IDisposable
@@ -15,10 +16,10 @@ public sealed class PrefsAcrossProcessesTests : IDisposable
     {
         // This process writes through the engine's store; the program started next reads it.
         Host.SetDataPath(_dir);
-        Engine.Prefs.Reload();
-        Engine.Prefs.SetInt("CurrentLevel", 5);
+        Hearthwood.Engine.Prefs.Reload();
+        Hearthwood.Engine.Prefs.SetInt("CurrentLevel", 5);
         Host.SetDataPath(null);
-        Engine.Prefs.Reload();
+        Hearthwood.Engine.Prefs.Reload();
 
         var run = ProgramRun.Start(["--headless", "--seconds", "3", "--data-dir", _dir]);
 

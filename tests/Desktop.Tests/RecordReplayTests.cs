@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
+using Hearthwood.Desktop;
 
-namespace Hearthwood.Desktop.Tests;
+namespace Desktop.Tests;
 
 /// <summary>Runs recorded with --record and played back with --input, through the program.</summary>
 public sealed partial class RecordReplayTests : IDisposable

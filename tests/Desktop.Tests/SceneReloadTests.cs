@@ -1,7 +1,8 @@
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
+using Hearthwood.Desktop;
 
-namespace Hearthwood.Desktop.Tests;
+namespace Desktop.Tests;
 
 /// <summary>F5 in the window: the running scene is read again from disk, or kept when its file is broken.</summary>
 public sealed class SceneReloadTests : IDisposable

@@ -1,8 +1,9 @@
 using System.Globalization;
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
+using Hearthwood.Desktop;
 
-namespace Hearthwood.Desktop.Tests;
+namespace Desktop.Tests;
 
 /// <summary>What --stats tells about a windowed start: where the wait for the first picture went.</summary>
 public sealed class StartStatsTests : IDisposable

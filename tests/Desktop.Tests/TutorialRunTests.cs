@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Hearthwood.Desktop;
 
-namespace Hearthwood.Desktop.Tests;
+namespace Desktop.Tests;
 
 /// <summary>The whole program, headless from the logo with no saved data, playing the tutorial to its win.</summary>
 public sealed class TutorialRunTests : IDisposable

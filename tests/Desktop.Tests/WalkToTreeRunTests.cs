@@ -1,4 +1,6 @@
-namespace Hearthwood.Desktop.Tests;
+using Hearthwood.Desktop;
+
+namespace Desktop.Tests;
 
 /// <summary>The whole program, headless from the logo, played through its scripted input.</summary>
 public sealed class WalkToTreeRunTests : IDisposable

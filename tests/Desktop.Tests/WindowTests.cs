@@ -1,7 +1,8 @@
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
+using Hearthwood.Desktop;
 
-namespace Hearthwood.Desktop.Tests;
+namespace Desktop.Tests;
 
 /// <summary>Opens the real window (a virtual display in CI) on the test scene and looks at what it drew.</summary>
 public sealed class WindowTests : IDisposable

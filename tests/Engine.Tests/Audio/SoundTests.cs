@@ -1,7 +1,7 @@
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
 
-namespace Hearthwood.Engine.Tests.Audio;
+namespace Engine.Tests.Audio;
 
 public sealed class SoundTests : IDisposable
 {

@@ -4,7 +4,7 @@ using Engine.Tests;
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
 
-namespace Hearthwood.Engine.Tests.Services;
+namespace Engine.Tests.Services;
 
 public sealed class ServiceTests : EngineTestBase
 {

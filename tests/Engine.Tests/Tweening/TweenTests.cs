@@ -2,7 +2,7 @@ using Engine.Tests;
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
 
-namespace Hearthwood.Engine.Tests.Tweening;
+namespace Engine.Tests.Tweening;
 
 public sealed class TweenTests : EngineTestBase
 {
