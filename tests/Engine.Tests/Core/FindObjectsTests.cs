@@ -34,7 +34,7 @@ public sealed class FindObjectsTests : EngineTestBase
     public static TheoryData<string> Changes => new()
     {
         "add component", "remove component", "deactivate", "deactivate parent", "reactivate", "reparent",
-        "unparent", "last sibling", "new object", "instantiate", "reload scene", "destroy at frame end", "load scene",
+        "unparent", "last sibling", "new object", "instantiate", "reload scene", "destroy at frame end", "load scene", "away and back",
     };
 
     [Theory]
@@ -60,6 +60,15 @@ public sealed class FindObjectsTests : EngineTestBase
             case "reload scene": SceneManager.LoadNow(0); break;
             case "destroy at frame end": SceneObject.Destroy(_b); GameLoop.Step(1); break;
             case "load scene": SceneManager.LoadNow(1); break;
+            // A root's kept part must not outlive changes made while it hung under another root.
+            case "away and back":
+                _a.transform.SetParent(_c.transform);
+                Assert.Equal(Walk(true), Found(true));
+                _a.AddComponent<Marker>();
+                _a.SetActive(false);
+                Assert.Equal(Walk(false), Found(false));
+                _a.transform.SetParent(null);
+                break;
         }
 
         Assert.Equal(Walk(false), Found(false));
