@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 using Raylib_cs;
 
 namespace Hearthwood.Desktop.Window;
@@ -18,7 +19,7 @@ internal sealed class FrontEnd : IDisposable
         Ui = new UiPainter(Font);
         Log.Info($"Font: {fontName}");
         _sounds = SynthesizedSounds.TryOpen();
-        if (_sounds != null) Hearthwood.Engine.Sound.SetPlayer(_sounds);
+        if (_sounds != null) Host.SetSoundPlayer(_sounds);
     }
 
     public PrimitiveMeshes Meshes { get; }
@@ -42,7 +43,7 @@ internal sealed class FrontEnd : IDisposable
     {
         if (_sounds != null)
         {
-            Hearthwood.Engine.Sound.SetPlayer(null);
+            Host.SetSoundPlayer(null);
             _sounds.Dispose();
         }
         if (!Raylib.IsFontValid(Font) || Font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(Font);

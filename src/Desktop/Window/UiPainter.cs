@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -22,7 +23,7 @@ internal sealed unsafe class UiPainter
 
     public void Draw(Camera? camera)
     {
-        var items = UIDrawList.Collect();
+        var items = Host.CollectUI();
         var height = Screen.height;
         for (var i = 0; i < items.Count; i++)
         {

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Hearthwood.Desktop.Window;
 
@@ -8,6 +9,6 @@ internal static class WindowEvents
     public static void ReportHidden(bool hidden)
     {
         Log.Info(hidden ? "Window hidden: the game view is paused." : "Window shown again.");
-        Social.NotifyHidden(hidden);
+        Host.NotifyHidden(hidden);
     }
 }
