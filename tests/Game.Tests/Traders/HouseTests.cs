@@ -230,14 +230,14 @@ public sealed class HouseTests : TraderTestBase
         StandIn(_house);
         // The delayed calls of two visits made within half a second, both finding the player still.
         _house.PlayerSpendMoney();
-        GameLoop.Step(1);
+        Host.Step(1);
         _house.PlayerSpendMoney();
-        Assert.True(GameLoop.RunUntil(() => _house.decorationPopup!.activeSelf, 2f), "the choice opens");
+        Assert.True(Host.RunUntil(() => _house.decorationPopup!.activeSelf, 2f), "the choice opens");
         Tap(0);
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
 
         Assert.False(_house.decorationPopup!.activeSelf);
-        GameLoop.RunFor(3f);
+        Host.RunFor(3f);
         Assert.Equal(1, _house.currentSupplyLevel);
         Assert.Equal([true, false, false], _variants[0].Select(v => v.activeSelf));
         Assert.Single(Logs.Messages(LogLevel.Info), m => m == Trader.TradeCompleteMessage);
