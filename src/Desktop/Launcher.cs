@@ -128,7 +128,7 @@ internal static class Launcher
 
     // Kept apart so the headless path never compiles a method that names the window's types.
     private static int RunWindow(LaunchOptions options, FrameStats stats) =>
-        Window.WindowHost.Run(options, stats, () => Prepare(options));
+        WindowHost.Run(options, stats, () => Prepare(options));
 
     /// <summary>Prints content problems, one per line; true when there were any.</summary>
     public static bool Report(IReadOnlyList<string> problems)

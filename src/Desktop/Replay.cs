@@ -26,7 +26,7 @@ internal static class Replay
         if (!windowed)
         {
             if (setup.screenWidth is { } w && setup.screenHeight is { } h) Host.SetScreenSize(w, h);
-            if (setup.hidden is { } hidden) Window.WindowEvents.ReportHidden(hidden);
+            if (setup.hidden is { } hidden) WindowEvents.ReportHidden(hidden);
         }
         if (setup.reload) ReloadScene();
         return setup.step ?? step;

@@ -4,7 +4,7 @@ using Hearthwood.Engine.Hosting;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Hearthwood.Desktop.Window;
+namespace Hearthwood.Desktop;
 
 /// <summary>
 /// The window: opens it, feeds the engine real time and input each frame, draws the scene and UI,

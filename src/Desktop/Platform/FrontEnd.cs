@@ -2,7 +2,7 @@ using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
 using Raylib_cs;
 
-namespace Hearthwood.Desktop.Window;
+namespace Hearthwood.Desktop;
 
 /// <summary>Everything the window draws with, made once after the window opens: meshes, shader, font, sounds.</summary>
 internal sealed class FrontEnd : IDisposable

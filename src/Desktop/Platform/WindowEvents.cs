@@ -1,7 +1,7 @@
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
 
-namespace Hearthwood.Desktop.Window;
+namespace Hearthwood.Desktop;
 
 /// <summary>Passes the window's hide and show to the social stand-in, whose hide callback pauses the game.</summary>
 internal static class WindowEvents

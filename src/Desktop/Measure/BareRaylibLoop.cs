@@ -3,7 +3,7 @@ using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
 using Raylib_cs;
 
-namespace Hearthwood.Desktop.Window;
+namespace Hearthwood.Desktop;
 
 /// <summary>
 /// The renderer's yardstick: the start scene's meshes, frozen after one frame, drawn with the same

@@ -3,7 +3,7 @@ using Hearthwood.Engine.Hosting;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Hearthwood.Desktop.Window;
+namespace Hearthwood.Desktop;
 
 /// <summary>
 /// Draws the UI: world canvases where they stand in the scene (projected through the main camera,

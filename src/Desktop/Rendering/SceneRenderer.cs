@@ -2,7 +2,7 @@ using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
 using Raylib_cs;
 
-namespace Hearthwood.Desktop.Window;
+namespace Hearthwood.Desktop;
 
 /// <summary>
 /// Draws the scene's looks and particles with the lit shader: a shadow pass from the sun, then
