@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Hearthwood.Bench;
 
@@ -20,10 +21,10 @@ public class ContactStepBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        GameLoop.Reset();
+        Host.Reset();
         Rng.InitState(1);
-        SceneManager.SetBuildList([new SceneDefinition("bench", _ => { })]);
-        var scene = SceneManager.LoadNow(0);
+        Host.SetBuildList([new SceneDefinition("bench", _ => { })]);
+        var scene = Host.LoadSceneNow(0);
         for (var i = 0; i < Total; i++)
         {
             var o = scene.CreateObject("c" + i);
@@ -74,7 +75,7 @@ public class ContactStepBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => GameLoop.Reset();
+    public void Cleanup() => Host.Reset();
 
     /// <summary>A game behaviour listening to contacts, so dispatch cost is part of the figure.</summary>
     public sealed class ContactCounter : Behaviour

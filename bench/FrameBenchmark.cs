@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Hearthwood.Bench;
 
@@ -12,17 +13,17 @@ public class FrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        GameLoop.Reset();
-        SceneManager.SetBuildList([new SceneDefinition("bench", s =>
+        Host.Reset();
+        Host.SetBuildList([new SceneDefinition("bench", s =>
         {
             for (var i = 0; i < Objects; i++) s.CreateObject("o" + i).AddComponent<Spinner>();
         })]);
-        SceneManager.LoadNow(0);
-        GameLoop.Step(2);
+        Host.LoadSceneNow(0);
+        Host.Step(2);
     }
 
     [Benchmark]
-    public void Frame() => GameLoop.Frame(GameLoop.DefaultFrameTime);
+    public void Frame() => Host.Frame(Host.DefaultFrameTime);
 
     /// <summary>The smallest useful update: one field written per frame.</summary>
     public sealed class Spinner : Behaviour

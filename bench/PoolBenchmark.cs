@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 using SO.ObjectPoolButBetter;
 
 namespace Hearthwood.Bench;
@@ -19,9 +20,9 @@ public class PoolBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        GameLoop.Reset();
-        SceneManager.SetBuildList([new SceneDefinition("bench", _ => { })]);
-        var scene = SceneManager.LoadNow(0);
+        Host.Reset();
+        Host.SetBuildList([new SceneDefinition("bench", _ => { })]);
+        var scene = Host.LoadSceneNow(0);
         _template = new SceneObject("Cube");
         _template.AddComponent<PoolObject>();
         _typed = new ObjectPoolZarn<PoolObject>(_template, static _ => { }, static _ => { }, 4);
@@ -32,7 +33,7 @@ public class PoolBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => GameLoop.Reset();
+    public void Cleanup() => Host.Reset();
 
     [Benchmark]
     public void TypedPullAndReturn() => _typed.Pull().gameObject.SetActive(false);

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Hearthwood.Bench;
 
@@ -20,10 +21,10 @@ public class TraderFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        GameLoop.Reset();
+        Host.Reset();
         var template = new SceneObject("Plank");
         template.AddComponent<RawMaterial>().isConvertItem = true;
-        SceneManager.SetBuildList([new SceneDefinition("bench", s =>
+        Host.SetBuildList([new SceneDefinition("bench", s =>
         {
             for (var i = 0; i < Traders; i++)
             {
@@ -32,8 +33,8 @@ public class TraderFrameBenchmark
                 Build(obj, template);
             }
         })]);
-        SceneManager.LoadNow(0);
-        GameLoop.Step(3);
+        Host.LoadSceneNow(0);
+        Host.Step(3);
         // The flight onto the converting point is the tween engine's cost (its own benchmark), not the bench's.
         Tween.KillAll();
         foreach (var trader in SceneObject.FindObjectsOfType<Trader>())
@@ -78,8 +79,8 @@ public class TraderFrameBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => GameLoop.Reset();
+    public void Cleanup() => Host.Reset();
 
     [Benchmark]
-    public void Frame() => GameLoop.Frame(GameLoop.DefaultFrameTime);
+    public void Frame() => Host.Frame(Host.DefaultFrameTime);
 }

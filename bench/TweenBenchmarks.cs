@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Hearthwood.Bench;
 
@@ -12,10 +13,10 @@ public class TweenBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameLoop.Reset();
-        Application.SetDataPath(Path.Combine(Path.GetTempPath(), "hw-bench-tweens"));
-        SceneManager.SetBuildList([new SceneDefinition("Bench", _ => { })]);
-        var scene = SceneManager.LoadNow(0);
+        Host.Reset();
+        Host.SetDataPath(Path.Combine(Path.GetTempPath(), "hw-bench-tweens"));
+        Host.SetBuildList([new SceneDefinition("Bench", _ => { })]);
+        var scene = Host.LoadSceneNow(0);
         var curve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.7f, 1.1f), new Keyframe(1f, 1f));
         for (var i = 0; i < TweenCount; i++)
         {
@@ -31,11 +32,11 @@ public class TweenBenchmarks
             };
         }
         // Past the start: every tween has read its start values.
-        GameLoop.Frame(1f / 60f);
+        Host.Frame(1f / 60f);
     }
 
     [GlobalCleanup]
-    public void Cleanup() => GameLoop.Reset();
+    public void Cleanup() => Host.Reset();
 
     [Benchmark]
     public void AdvanceTenThousandTweensOneFrame() => TweenManager.Advance(1f / 60f);

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Hearthwood.Desktop;
 
@@ -8,10 +9,10 @@ internal static class GameContent
     /// <summary>Registers the game's types and reads the build list; every problem found, one per line.</summary>
     public static IReadOnlyList<string> Load()
     {
-        Content.RegisterAssembly(typeof(GameManager).Assembly);
+        Host.RegisterContentAssembly(typeof(GameManager).Assembly);
         try
         {
-            SceneManager.SetBuildList(Content.LoadBuildList());
+            Host.SetBuildList(Host.LoadBuildList());
         }
         catch (ContentException e)
         {
@@ -25,10 +26,10 @@ internal static class GameContent
     {
         var index = SceneManager.activeSceneBuildIndex;
         if (index < 0) return;
-        Content.ClearTemplateCache();
+        Host.ClearTemplateCache();
         try
         {
-            SceneManager.LoadNow(index);
+            Host.LoadSceneNow(index);
             Log.Info($"Reloaded scene {index} from disk.");
         }
         catch (ContentException e)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Hearthwood.Desktop;
 
@@ -23,7 +24,7 @@ internal static class HeadlessRunner
         {
             beforeFrame?.Invoke();
             var start = Stopwatch.GetTimestamp();
-            GameLoop.Frame(Replay.BeforeFrame(script, GameLoop.DefaultFrameTime, windowed: false));
+            Host.Frame(Replay.BeforeFrame(script, Host.DefaultFrameTime, windowed: false));
             stats.AddSimulation(start, Stopwatch.GetTimestamp());
         }
         if (options.Frames == null && options.Seconds == null && script?.endFrame == null && !Application.quitRequested)

@@ -1,5 +1,6 @@
 using System.Text;
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Hearthwood.Desktop;
 
@@ -16,9 +17,9 @@ internal static class Launcher
             return ExitCode.Crash;
         }
 
-        Application.SetDataPath(options.DataDir);
-        Log.MinimumLevel = options.LogLevel;
-        Log.AddSink(new ConsoleLogSink());
+        Host.SetDataPath(options.DataDir);
+        Host.LogLevel = options.LogLevel;
+        Host.AddLogSink(new ConsoleLogSink());
         AddFileSink();
         InputRecorder? recorder = null;
         Action? quitAtLevel = null;
@@ -35,14 +36,14 @@ internal static class Launcher
                 recorder = opened;
                 source = recorder;
             }
-            if (source != null) Input.SetBackend(source);
+            if (source != null) Host.SetInputBackend(source);
             if (options.UntilLevel is { } level) EventManager.OnSceneStart += quitAtLevel = QuitAtLevel(level);
 
             var stats = new FrameStats();
             var status = options.Headless ? RunHeadless(options, stats) : RunWindow(options, stats);
             if (status != ExitCode.Ok) return status;
 
-            GameLoop.Quit();
+            Host.RunQuitHooks();
             if (options.Dump != null) SceneDump.Write(options.Dump);
             if (FinishRecording(recorder, options) is { } failed) return failed;
             if (options.Stats) Console.WriteLine(stats.Report());
@@ -62,7 +63,7 @@ internal static class Launcher
         {
             recorder?.Finish();
             EventManager.OnSceneStart -= quitAtLevel;
-            Log.ClearSinks();
+            Host.ClearLogSinks();
         }
     }
 
@@ -127,7 +128,7 @@ internal static class Launcher
 
     // Kept apart so the headless path never compiles a method that names the window's types.
     private static int RunWindow(LaunchOptions options, FrameStats stats) =>
-        Window.WindowHost.Run(options, stats, () => Prepare(options));
+        WindowHost.Run(options, stats, () => Prepare(options));
 
     /// <summary>Prints content problems, one per line; true when there were any.</summary>
     public static bool Report(IReadOnlyList<string> problems)
@@ -157,7 +158,7 @@ internal static class Launcher
     /// <summary>Loads the start scene, then any extra benchmark objects.</summary>
     public static void StartScene(LaunchOptions options)
     {
-        SceneManager.LoadNow(options.Scene);
+        Host.LoadSceneNow(options.Scene);
         if (options.BenchObjects > 0) BenchScatter.Spawn(options.BenchObjects);
     }
 
@@ -165,7 +166,7 @@ internal static class Launcher
     {
         try
         {
-            Log.AddSink(new FileLogSink(Path.Combine(Application.persistentDataPath, LogFileName)));
+            Host.AddLogSink(new FileLogSink(Path.Combine(Application.persistentDataPath, LogFileName)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Hearthwood.Desktop;
 
@@ -6,7 +7,7 @@ namespace Hearthwood.Desktop;
 internal static class Replay
 {
     /// <summary>The input script the run plays, recorded over or not.</summary>
-    public static ScriptedInput? Script => Input.backend switch
+    public static ScriptedInput? Script => Host.InputBackend switch
     {
         ScriptedInput s => s,
         InputRecorder { source: ScriptedInput s } => s,
@@ -24,8 +25,8 @@ internal static class Replay
         var setup = script.NextFrameSetup();
         if (!windowed)
         {
-            if (setup.screenWidth is { } w && setup.screenHeight is { } h) Screen.SetSize(w, h);
-            if (setup.hidden is { } hidden) Window.WindowEvents.ReportHidden(hidden);
+            if (setup.screenWidth is { } w && setup.screenHeight is { } h) Host.SetScreenSize(w, h);
+            if (setup.hidden is { } hidden) WindowEvents.ReportHidden(hidden);
         }
         if (setup.reload) ReloadScene();
         return setup.step ?? step;
@@ -34,7 +35,7 @@ internal static class Replay
     /// <summary>Reloads the running scene from disk, and tells a recording so its replay does too.</summary>
     public static void ReloadScene()
     {
-        (Input.backend as InputRecorder)?.NoteReload();
+        (Host.InputBackend as InputRecorder)?.NoteReload();
         GameContent.ReloadActiveScene();
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 using Hearthwood.Testing;
 
 namespace Hearthwood.Desktop.Tests;
@@ -10,8 +11,8 @@ public sealed class CommandLineTests : IDisposable
 
     public CommandLineTests()
     {
-        GameLoop.Reset();
-        Application.SetDataPath(Path.Combine(_dir, "data"));
+        Host.Reset();
+        Host.SetDataPath(Path.Combine(_dir, "data"));
     }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);

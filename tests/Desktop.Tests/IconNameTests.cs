@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Hearthwood.Desktop.Window;
 
 namespace Hearthwood.Desktop.Tests;
 

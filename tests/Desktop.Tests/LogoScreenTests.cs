@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Hearthwood.Desktop.Tests;
 
@@ -9,8 +10,8 @@ public sealed class LogoScreenTests : IDisposable
 
     public LogoScreenTests()
     {
-        GameLoop.Reset();
-        Application.SetDataPath(Path.Combine(_dir, "data"));
+        Host.Reset();
+        Host.SetDataPath(Path.Combine(_dir, "data"));
     }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);

@@ -1,5 +1,3 @@
-using Hearthwood.Desktop.Window;
-
 namespace Hearthwood.Desktop.Tests;
 
 public sealed class MipChainTests

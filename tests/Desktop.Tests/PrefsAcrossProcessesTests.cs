@@ -1,3 +1,4 @@
+using Hearthwood.Engine.Hosting;
 using System.Text.Json;
 
 namespace Hearthwood.Desktop.Tests;
@@ -13,10 +14,10 @@ public sealed class PrefsAcrossProcessesTests : IDisposable
     public void A_level_stored_by_one_process_names_the_level_of_the_next()
     {
         // This process writes through the engine's store; the program started next reads it.
-        Engine.Application.SetDataPath(_dir);
+        Host.SetDataPath(_dir);
         Engine.Prefs.Reload();
         Engine.Prefs.SetInt("CurrentLevel", 5);
-        Engine.Application.SetDataPath(null);
+        Host.SetDataPath(null);
         Engine.Prefs.Reload();
 
         var run = ProgramRun.Start(["--headless", "--seconds", "3", "--data-dir", _dir]);

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Hearthwood.Desktop.Tests;
 
@@ -10,19 +11,19 @@ public sealed class SceneReloadTests : IDisposable
 
     public SceneReloadTests()
     {
-        GameLoop.Reset();
-        Application.SetDataPath(Path.Combine(_dir, "data"));
+        Host.Reset();
+        Host.SetDataPath(Path.Combine(_dir, "data"));
         Content.Root = Path.Combine(_dir, "content");
         Directory.CreateDirectory(Path.Combine(Content.Root, "scenes"));
         File.WriteAllText(Path.Combine(Content.Root, "build.json"), """[ "Yard" ]""");
         WriteScene("Barrel");
-        Log.AddSink(_log);
+        Host.AddLogSink(_log);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
-        GameLoop.Reset();
+        Host.RemoveLogSink(_log);
+        Host.Reset();
         Directory.Delete(_dir, recursive: true);
     }
 
@@ -33,7 +34,7 @@ public sealed class SceneReloadTests : IDisposable
     public void Reload_reads_the_changed_file_and_a_broken_one_keeps_the_running_scene()
     {
         Assert.Empty(GameContent.Load());
-        SceneManager.LoadNow(0);
+        Host.LoadSceneNow(0);
         Assert.Equal(["Barrel"], SceneManager.activeScene!.Roots.Select(r => r.name));
 
         WriteScene("Crate");

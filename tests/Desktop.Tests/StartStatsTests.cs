@@ -1,5 +1,6 @@
 using System.Globalization;
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Hearthwood.Desktop.Tests;
 
@@ -10,8 +11,8 @@ public sealed class StartStatsTests : IDisposable
 
     public StartStatsTests()
     {
-        GameLoop.Reset();
-        Application.SetDataPath(Path.Combine(_dir, "data"));
+        Host.Reset();
+        Host.SetDataPath(Path.Combine(_dir, "data"));
     }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);

@@ -1,5 +1,4 @@
 using System.Net.Sockets;
-using Hearthwood.Desktop.Window;
 
 namespace Hearthwood.Desktop.Tests;
 

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 using Hearthwood.Testing;
 
 namespace Game.Tests;
@@ -6,7 +7,7 @@ namespace Game.Tests;
 /// <summary>A fresh engine that knows the game's types, with helpers for content-driven tests.</summary>
 public abstract class GameTestBase : FreshEngineTest
 {
-    protected GameTestBase() => Content.RegisterAssembly(typeof(PlayerManager).Assembly);
+    protected GameTestBase() => Host.RegisterContentAssembly(typeof(PlayerManager).Assembly);
 
     /// <summary>Copies a content template into the active scene.</summary>
     protected static SceneObject Spawn(string template, Vector3 position, float yaw = 0f) =>

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 using ZarnGames.InputSystem;
 
 namespace Game.Tests;
@@ -14,12 +15,12 @@ internal sealed class PlayScene
     /// <summary>Loads the scene and runs its start; the camera looks down at the origin from the south, turned by <paramref name="cameraYaw"/>.</summary>
     public static PlayScene Load(SceneTypes sceneType = SceneTypes.Game, float cameraYaw = 0f, bool withPlayer = true)
     {
-        Screen.SetSize(1080, 1920);
-        SceneManager.SetBuildList([new SceneDefinition("Play", scene => Build(scene, sceneType, cameraYaw))]);
-        SceneManager.LoadNow(0);
+        Host.SetScreenSize(1080, 1920);
+        Host.SetBuildList([new SceneDefinition("Play", scene => Build(scene, sceneType, cameraYaw))]);
+        Host.LoadSceneNow(0);
         SceneObject.Instantiate(Content.Template("GameUI"));
         if (withPlayer) SceneObject.Instantiate(Content.Template("Player"), Vector3.Zero, Quaternion.Identity);
-        GameLoop.Step(1);
+        Host.Step(1);
         return new PlayScene
         {
             camera = Camera.main!,

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Hearthwood.Testing;
 
@@ -10,13 +11,13 @@ public abstract class FreshEngineTest : IDisposable
 {
     protected FreshEngineTest()
     {
-        GameLoop.Reset();
-        Log.ClearSinks();
+        Host.Reset();
+        Host.ClearLogSinks();
         DataDir = Path.Combine(Path.GetTempPath(), "hw-test-" + Guid.NewGuid().ToString("N"));
-        Application.SetDataPath(DataDir);
+        Host.SetDataPath(DataDir);
         Prefs.Reload();
         Logs = new CaptureLogSink();
-        Log.AddSink(Logs);
+        Host.AddLogSink(Logs);
         Rng.InitState(1);
     }
 
@@ -26,15 +27,15 @@ public abstract class FreshEngineTest : IDisposable
     /// <summary>Sets a build list of scenes built in code and loads the first.</summary>
     protected static Scene LoadScenes(params (string Name, Action<Scene> Build)[] scenes)
     {
-        SceneManager.SetBuildList(scenes.Select(s => new SceneDefinition(s.Name, s.Build)));
-        return SceneManager.LoadNow(0);
+        Host.SetBuildList(scenes.Select(s => new SceneDefinition(s.Name, s.Build)));
+        return Host.LoadSceneNow(0);
     }
 
     public void Dispose()
     {
-        GameLoop.Reset();
-        Log.ClearSinks();
-        Application.SetDataPath(null);
+        Host.Reset();
+        Host.ClearLogSinks();
+        Host.SetDataPath(null);
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         GC.SuppressFinalize(this);
     }

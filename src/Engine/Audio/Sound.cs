@@ -23,7 +23,7 @@ public static class Sound
     /// <summary>The music bed should be heard now: one is chosen, it is switched on, and time runs.</summary>
     public static bool musicAudible => music != null && musicOn && Time.timeScale > 0f;
 
-    public static void SetPlayer(ISoundPlayer? player) => _player = player;
+    internal static void SetPlayer(ISoundPlayer? player) => _player = player;
 
     public static void Play(string name)
     {

@@ -9,7 +9,7 @@ public static class Screen
     public static int width { get; private set; } = DefaultWidth;
     public static int height { get; private set; } = DefaultHeight;
 
-    public static void SetSize(int w, int h)
+    internal static void SetSize(int w, int h)
     {
         width = Math.Max(1, w);
         height = Math.Max(1, h);

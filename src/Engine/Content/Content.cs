@@ -31,10 +31,10 @@ public static class Content
     }
 
     /// <summary>Makes the component and data asset types of an assembly nameable in content.</summary>
-    public static void RegisterAssembly(Assembly assembly) => ContentTypes.Register(assembly);
+    internal static void RegisterAssembly(Assembly assembly) => ContentTypes.Register(assembly);
 
     /// <summary>The scenes of build.json by build index; each reads its file from disk when it is loaded.</summary>
-    public static IReadOnlyList<SceneDefinition> LoadBuildList()
+    internal static IReadOnlyList<SceneDefinition> LoadBuildList()
     {
         var session = NewSession();
         var scenes = new List<SceneDefinition>();
@@ -71,7 +71,7 @@ public static class Content
     }
 
     /// <summary>Forgets the loaded templates so the next scene load reads them from disk again. Data assets stay.</summary>
-    public static void ClearTemplateCache()
+    internal static void ClearTemplateCache()
     {
         Templates.Clear();
         _files = new ContentFiles(_files.Root);

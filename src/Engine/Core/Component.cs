@@ -43,7 +43,8 @@ public abstract class Component
     internal virtual void DestroyInternal()
     {
         IsDestroyed = true;
-        HierarchyVersion.Changed();
+        if (_gameObject != null) HierarchyVersion.Changed(_gameObject);
+        else HierarchyVersion.Changed();
     }
 
     internal void RemoveFromOwner()

@@ -5,7 +5,7 @@ namespace Hearthwood.Engine;
 /// with contacts, updates, routines, agents/animators/particles/tweens, late updates, cameras,
 /// then destructions and a requested scene load.
 /// </summary>
-public static class GameLoop
+internal static class GameLoop
 {
     // Guards against a spiral when a frame asks for more fixed steps than the step cap allows.
     private const int MaxFixedStepsPerFrame = 8;

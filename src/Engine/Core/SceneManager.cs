@@ -18,7 +18,7 @@ public static class SceneManager
 
     internal static Scene ActiveSceneOrThrow => activeScene ?? throw new InvalidOperationException("No scene is loaded.");
 
-    public static void SetBuildList(IEnumerable<SceneDefinition> scenes)
+    internal static void SetBuildList(IEnumerable<SceneDefinition> scenes)
     {
         Build.Clear();
         Build.AddRange(scenes);
@@ -44,7 +44,7 @@ public static class SceneManager
     }
 
     /// <summary>Unloads the active scene (keeping surviving objects) and loads the given one, waking every object.</summary>
-    public static Scene LoadNow(int buildIndex)
+    internal static Scene LoadNow(int buildIndex)
     {
         var def = Build[buildIndex];
         var scene = new Scene(def.Name, buildIndex) { IsBuilding = true };

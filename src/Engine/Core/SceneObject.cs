@@ -7,6 +7,9 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     private bool _activeFlag;
 
+    /// <summary>On a root: the change count when something in its tree last changed.</summary>
+    internal long treeStamp;
+
     // A change of the flag changes what tree queries see.
     private bool _activeInHierarchy
     {
@@ -15,7 +18,7 @@ public sealed class SceneObject
         {
             if (_activeFlag == value) return;
             _activeFlag = value;
-            HierarchyVersion.Changed();
+            HierarchyVersion.Changed(this);
         }
     }
 
@@ -51,7 +54,7 @@ public sealed class SceneObject
     {
         var c = Component.Create(type, this);
         _components.Add(c);
-        HierarchyVersion.Changed();
+        HierarchyVersion.Changed(this);
         if (_activeInHierarchy && scene is { IsBuilding: false }) c.OnObjectActivated();
         return c;
     }
@@ -61,7 +64,7 @@ public sealed class SceneObject
     {
         var c = Component.Create(type, this);
         _components.Add(c);
-        HierarchyVersion.Changed();
+        HierarchyVersion.Changed(this);
         return c;
     }
 
@@ -221,7 +224,7 @@ public sealed class SceneObject
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
-        HierarchyVersion.Changed();
+        HierarchyVersion.Changed(this);
     }
 
     /// <summary>Runs disable and destroy hooks below and on this object, then marks it dead.</summary>
@@ -335,14 +338,7 @@ public sealed class SceneObject
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var found = includeInactive ? FoundOfType<T>.WithInactive : FoundOfType<T>.Active;
-        if (found.version != HierarchyVersion.current)
-        {
-            // One list per type, kept: a walk after a change allocates nothing once it has grown.
-            found.items.Clear();
-            foreach (var s in SceneManager.LoadedScenes)
-                foreach (var r in s.Roots) r.CollectInChildren(found.items, includeInactive);
-            found.version = HierarchyVersion.current;
-        }
+        if (found.version != HierarchyVersion.current) found.Refresh(includeInactive);
         return found.items.ToArray();
     }
 
@@ -351,6 +347,30 @@ public sealed class SceneObject
         public static readonly FoundOfType<T> Active = new(), WithInactive = new();
         public readonly List<T> items = [];
         public long version;
+
+        // Each root's part of the answer, as of its tree's last change; only changed trees are walked again.
+        private Dictionary<SceneObject, (long stamp, T[] part)> _parts = new(), _next = new();
+        private readonly List<T> _walk = [];
+
+        public void Refresh(bool includeInactive)
+        {
+            items.Clear();
+            foreach (var s in SceneManager.LoadedScenes)
+                foreach (var r in s.Roots)
+                {
+                    if (!_parts.TryGetValue(r, out var kept) || kept.stamp != r.treeStamp)
+                    {
+                        _walk.Clear();
+                        r.CollectInChildren(_walk, includeInactive);
+                        kept = (r.treeStamp, _walk.ToArray());
+                    }
+                    _next[r] = kept;
+                    items.AddRange(kept.part);
+                }
+            (_parts, _next) = (_next, _parts);
+            _next.Clear();
+            version = HierarchyVersion.current;
+        }
     }
 
     public static SceneObject? Find(string name)

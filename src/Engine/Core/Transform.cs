@@ -164,11 +164,12 @@ public sealed class Transform
         var worldRot = rotation;
         var worldScale = lossyScale;
         var wasActive = gameObject.activeInHierarchy;
+        HierarchyVersion.Changed(gameObject);
         _parent?._children.Remove(this);
         _parent = newParent;
         _stamp = ++_stamps;
         newParent?._children.Add(this);
-        HierarchyVersion.Changed();
+        HierarchyVersion.Changed(gameObject);
         if (newParent != null && newParent.gameObject.scene != gameObject.scene && newParent.gameObject.scene != null)
             gameObject.MoveToScene(newParent.gameObject.scene);
         if (worldPositionStays)
@@ -187,7 +188,7 @@ public sealed class Transform
         if (_parent == null) return;
         _parent._children.Remove(this);
         _parent._children.Add(this);
-        HierarchyVersion.Changed();
+        HierarchyVersion.Changed(gameObject);
     }
 
     public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? 0;
@@ -214,19 +215,21 @@ public sealed class Transform
     /// <summary>Parents without hooks or world-placement keeping; used while building copies.</summary>
     internal void SetParentQuiet(Transform newParent)
     {
+        HierarchyVersion.Changed(gameObject);
         _parent?._children.Remove(this);
         _parent = newParent;
         _stamp = ++_stamps;
         newParent._children.Add(this);
-        HierarchyVersion.Changed();
+        HierarchyVersion.Changed(gameObject);
     }
 
     internal void DetachFromParentForDestroy()
     {
+        HierarchyVersion.Changed(gameObject);
         _parent?._children.Remove(this);
         _parent = null;
         _stamp = ++_stamps;
-        HierarchyVersion.Changed();
+        HierarchyVersion.Changed(gameObject);
     }
 
     private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);

@@ -55,7 +55,7 @@ public sealed class ParticleEffect : Behaviour, ISlotted
     int ISlotted.Slot { get => _slot; set => _slot = value; }
 
     /// <summary>Every enabled effect on an active object, for the front end to draw.</summary>
-    public static IReadOnlyList<ParticleEffect> All => Enabled.Items;
+    internal static IReadOnlyList<ParticleEffect> All => Enabled.Items;
 
     public bool isPlaying => _playing;
     public bool isEmitting => _emitting;

@@ -42,10 +42,10 @@ public static class Input
     /// <summary>When off, only the first finger to land is reported until it lifts.</summary>
     public static bool multiTouchEnabled { get; set; } = true;
 
-    public static IInputBackend? backend => _backend;
+    internal static IInputBackend? backend => _backend;
 
     /// <summary>Chooses where input comes from (the window, a script, or nothing); held state starts empty.</summary>
-    public static void SetBackend(IInputBackend? source)
+    internal static void SetBackend(IInputBackend? source)
     {
         _backend = source;
         State.Clear();

@@ -23,7 +23,7 @@ public static class Application
     /// <summary>Runs once when the application quits, after the behaviours' quit hooks.</summary>
     public static event Action? quitting;
 
-    public static void SetDataPath(string? path) => _dataPathOverride = path == null ? null : Path.GetFullPath(path);
+    internal static void SetDataPath(string? path) => _dataPathOverride = path == null ? null : Path.GetFullPath(path);
 
     /// <summary>Asks the running loop to stop after the current frame.</summary>
     public static void Quit() => quitRequested = true;

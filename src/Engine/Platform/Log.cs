@@ -5,19 +5,19 @@ public static class Log
 {
     private static readonly List<ILogSink> Sinks = new();
 
-    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+    internal static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
-    public static void AddSink(ILogSink sink)
+    internal static void AddSink(ILogSink sink)
     {
         lock (Sinks) Sinks.Add(sink);
     }
 
-    public static void RemoveSink(ILogSink sink)
+    internal static void RemoveSink(ILogSink sink)
     {
         lock (Sinks) Sinks.Remove(sink);
     }
 
-    public static void ClearSinks()
+    internal static void ClearSinks()
     {
         lock (Sinks)
         {

@@ -20,7 +20,7 @@ public sealed class Renderer : Behaviour, ISlotted
     int ISlotted.Slot { get => _slot; set => _slot = value; }
 
     /// <summary>Every enabled renderer on an active object, for the front end to draw.</summary>
-    public static IReadOnlyList<Renderer> All => Enabled.Items;
+    internal static IReadOnlyList<Renderer> All => Enabled.Items;
 
     /// <summary>The colour this object is drawn in: the shared colour until code sets its own.</summary>
     public Color materialColor

@@ -43,7 +43,7 @@ public static class Social
     }
 
     /// <summary>Called by the front end when the window is minimised or loses focus (true) and when it is back (false).</summary>
-    public static void NotifyHidden(bool hidden)
+    internal static void NotifyHidden(bool hidden)
     {
         var shown = !hidden;
         if (shown == isGameShown) return;

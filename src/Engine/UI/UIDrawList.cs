@@ -5,7 +5,7 @@ namespace Hearthwood.Engine;
 /// then screen canvases, each lowest sort order first and its elements in hierarchy order, so
 /// drawing the list in order puts later items on top.
 /// </summary>
-public static class UIDrawList
+internal static class UIDrawList
 {
     private static readonly List<UIDrawItem> Items = new();
 

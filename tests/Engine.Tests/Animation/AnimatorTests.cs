@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Hearthwood.Engine.Tests.Animation;
 
@@ -13,18 +14,18 @@ public sealed class AnimatorTests : IDisposable
 
     public AnimatorTests()
     {
-        GameLoop.Reset();
+        Host.Reset();
         _dataDir = Directory.CreateTempSubdirectory("hw-anim-").FullName;
-        Application.SetDataPath(_dataDir);
-        Log.AddSink(_log);
-        SceneManager.SetBuildList([new SceneDefinition("Test", _ => { })]);
-        _scene = SceneManager.LoadNow(0);
+        Host.SetDataPath(_dataDir);
+        Host.AddLogSink(_log);
+        Host.SetBuildList([new SceneDefinition("Test", _ => { })]);
+        _scene = Host.LoadSceneNow(0);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
-        GameLoop.Reset();
+        Host.RemoveLogSink(_log);
+        Host.Reset();
         Directory.Delete(_dataDir, recursive: true);
     }
 
@@ -63,11 +64,11 @@ public sealed class AnimatorTests : IDisposable
     public void Events_fire_once_per_play_on_the_frame_that_reaches_their_time()
     {
         var (anim, events, _) = Character();
-        GameLoop.Step(1, Dt);
+        Host.Step(1, Dt);
         var start = Time.frameCount;
 
         anim.Play("Slash");
-        GameLoop.Step(30, Dt);
+        Host.Step(30, Dt);
 
         // 0.2 s is reached on the 4th frame (0.25 s), 0.5 s on the 8th, the end at 0.75 s on the 12th.
         Assert.Equal([start + 4], events.Frames("Begin"));
@@ -81,7 +82,7 @@ public sealed class AnimatorTests : IDisposable
     {
         var (anim, events, _) = Character();
         anim.Play("Slash");
-        GameLoop.Step(12, Dt);
+        Host.Step(12, Dt);
         Assert.Null(anim.GetCurrentState(1));
         Assert.False(anim.IsPlaying("Slash"));
         Assert.Equal("Idle", anim.GetCurrentState(0)?.name);
@@ -89,7 +90,7 @@ public sealed class AnimatorTests : IDisposable
         var replay = Time.frameCount;
         anim.Play("Slash");
         Assert.Equal(0f, anim.GetTime(1));
-        GameLoop.Step(12, Dt);
+        Host.Step(12, Dt);
         Assert.Equal(2, events.Count("Blow"));
         Assert.Equal(replay + 8, events.Frames("Blow")[1]);
     }
@@ -99,11 +100,11 @@ public sealed class AnimatorTests : IDisposable
     {
         var (anim, events, _) = Character();
         anim.Play("Slash");
-        GameLoop.Step(6, Dt);
+        Host.Step(6, Dt);
         anim.Play("Slash");
         Assert.Equal(6 * Dt, anim.GetTime(1));
         Assert.Equal(0.5f, anim.GetNormalizedTime(1));
-        GameLoop.Step(6, Dt);
+        Host.Step(6, Dt);
 
         Assert.Equal(1, events.Count("Begin"));
         Assert.Equal(1, events.Count("End"));
@@ -115,18 +116,18 @@ public sealed class AnimatorTests : IDisposable
         var (anim, events, arm) = Character();
         anim.Play("Slash");
         var start = Time.frameCount;
-        GameLoop.Step(3, Dt);
+        Host.Step(3, Dt);
         anim.Play("Run");
-        GameLoop.Step(3, Dt);
+        Host.Step(3, Dt);
         anim.Play("Idle");
-        GameLoop.Step(2, Dt);
+        Host.Step(2, Dt);
 
         Assert.Equal("Slash", anim.GetCurrentState(1)?.name);
         Assert.Equal(0.5f, anim.GetTime(1));
         // The swing's pose wins over the base layer on the arm: 90 degrees * 0.5 / 0.75.
         Assert.Equal(60f, arm.localEulerAngles.X, 0.01f);
         anim.Play("Run");
-        GameLoop.Step(10, Dt);
+        Host.Step(10, Dt);
 
         Assert.Equal([start + 4], events.Frames("Begin"));
         Assert.Equal([start + 8], events.Frames("Blow"));
@@ -139,7 +140,7 @@ public sealed class AnimatorTests : IDisposable
     {
         var (anim, _, arm) = Character();
         anim.Play("Slash");
-        GameLoop.Step(13, Dt);
+        Host.Step(13, Dt);
         Assert.Equal(5f, arm.localEulerAngles.X, 0.01f);
     }
 
@@ -150,11 +151,11 @@ public sealed class AnimatorTests : IDisposable
         var wave = Clip("Wave", 0.25f, false, []);
         anim.states.Add(new AnimatorState("Wave", wave));
         anim.Play("Run");
-        GameLoop.Step(2, Dt);
+        Host.Step(2, Dt);
         anim.Play("Wave");
-        GameLoop.Step(3, Dt);
+        Host.Step(3, Dt);
         Assert.True(anim.IsPlaying("Wave"));
-        GameLoop.Step(1, Dt);
+        Host.Step(1, Dt);
         Assert.Equal("Idle", anim.GetCurrentState(0)?.name);
     }
 
@@ -168,7 +169,7 @@ public sealed class AnimatorTests : IDisposable
         anim.states = [new AnimatorState("Spin", spin, 0, isDefault: true)];
         var start = Time.frameCount;
 
-        GameLoop.Step(32, Dt);
+        Host.Step(32, Dt);
 
         // Each pass of 8 frames: the start event on the frame the pass begins, the middle one 4 frames in.
         Assert.Equal([start + 1, start + 8, start + 16, start + 24, start + 32], events.Frames("Begin"));
@@ -180,18 +181,18 @@ public sealed class AnimatorTests : IDisposable
     {
         var (anim, events, arm) = Character();
         anim.Play("Slash");
-        GameLoop.Step(5, Dt);
+        Host.Step(5, Dt);
         var pose = arm.localRotation;
         anim.enabled = false;
 
-        GameLoop.Step(40, Dt);
+        Host.Step(40, Dt);
         Assert.Equal(["Begin"], events.Calls.Select(c => c.Name));
         Assert.Equal(5 * Dt, anim.GetTime(1));
         Assert.Equal(pose, arm.localRotation);
 
         anim.enabled = true;
         var resumed = Time.frameCount;
-        GameLoop.Step(7, Dt);
+        Host.Step(7, Dt);
         Assert.Equal([resumed + 3], events.Frames("Blow"));
         Assert.Equal([resumed + 7], events.Frames("End"));
     }
@@ -201,11 +202,11 @@ public sealed class AnimatorTests : IDisposable
     {
         var (anim, events, _) = Character();
         anim.Play("Slash");
-        GameLoop.Step(5, Dt);
+        Host.Step(5, Dt);
         anim.gameObject.SetActive(false);
-        GameLoop.Step(20, Dt);
+        Host.Step(20, Dt);
         anim.gameObject.SetActive(true);
-        GameLoop.Step(3, Dt);
+        Host.Step(3, Dt);
         Assert.Equal(1, events.Count("Blow"));
         Assert.Equal(0, events.Count("End"));
     }
@@ -220,7 +221,7 @@ public sealed class AnimatorTests : IDisposable
         anim.speed = speed;
         var start = Time.frameCount;
         anim.Play("Slash");
-        GameLoop.Step(30, Dt);
+        Host.Step(30, Dt);
         Assert.Equal([start + blowFrame], events.Frames("Blow"));
     }
 
@@ -230,7 +231,7 @@ public sealed class AnimatorTests : IDisposable
         var (anim, events, _) = Character();
         anim.Play("Slash");
         Time.timeScale = 0f;
-        GameLoop.Step(30, Dt);
+        Host.Step(30, Dt);
         Assert.Empty(events.Calls);
         Assert.Equal(0f, anim.GetTime(1));
     }
@@ -253,17 +254,17 @@ public sealed class AnimatorTests : IDisposable
         anim.states = [new AnimatorState("Closed", null, 0, isDefault: true), new AnimatorState("Open", open)];
         anim.Play("Open");
 
-        GameLoop.Step(4, Dt);
+        Host.Step(4, Dt);
         Assert.Equal(new Vector3(0.5f, 0, 1f), panel.transform.localPosition);
         Assert.Equal(22.5f, panel.transform.localEulerAngles.Y, 0.01f);
         Assert.Equal(new Vector3(1.5f, 1.5f, 1.5f), root.transform.localScale);
         Assert.False(glow.activeSelf);
 
-        GameLoop.Step(4, Dt);
+        Host.Step(4, Dt);
         Assert.True(glow.activeSelf);
 
         // After the end the pose holds at the last key and the empty default state drives nothing.
-        GameLoop.Step(10, Dt);
+        Host.Step(10, Dt);
         Assert.Equal(new Vector3(2, 0, 4), panel.transform.localPosition);
         Assert.Equal("Closed", anim.GetCurrentState(0)?.name);
     }
@@ -277,7 +278,7 @@ public sealed class AnimatorTests : IDisposable
         for (var i = 0; i < 3; i++)
         {
             anim.Play("Bad");
-            GameLoop.Step(5, Dt);
+            Host.Step(5, Dt);
         }
         Assert.Single(_log.Messages(LogLevel.Error), m => m.Contains("NoSuchMethod", StringComparison.Ordinal));
         Assert.Equal(3, events.Count("Blow"));
@@ -289,7 +290,7 @@ public sealed class AnimatorTests : IDisposable
         var (anim, first, _) = Character();
         var second = anim.gameObject.AddComponent<EventRecorder>();
         anim.Play("Slash");
-        GameLoop.Step(12, Dt);
+        Host.Step(12, Dt);
         Assert.Equal(1, first.Count("Blow"));
         Assert.Equal(1, second.Count("Blow"));
     }
@@ -305,9 +306,9 @@ public sealed class AnimatorTests : IDisposable
         other.Play("Slash");
         // One long frame crosses all three event times at once.
         anim.speed = 20f;
-        GameLoop.Step(1, Dt);
+        Host.Step(1, Dt);
         Assert.Equal(["Begin"], events.Calls.Select(c => c.Name));
-        GameLoop.Step(12, Dt);
+        Host.Step(12, Dt);
         Assert.Equal([start + 8], otherEvents.Frames("Blow"));
     }
 
@@ -317,7 +318,7 @@ public sealed class AnimatorTests : IDisposable
         var (anim, events, _) = Character();
         events.OnCall = name => { if (name == "Begin") throw new InvalidOperationException("boom"); };
         anim.Play("Slash");
-        GameLoop.Step(12, Dt);
+        Host.Step(12, Dt);
         Assert.Contains(_log.Messages(LogLevel.Error), m => m.Contains("boom", StringComparison.Ordinal));
         Assert.Equal(1, events.Count("End"));
     }
@@ -339,7 +340,7 @@ public sealed class AnimatorTests : IDisposable
         anim.speed = 1.5f;
         var copy = SceneObject.Instantiate(anim.gameObject).GetComponent<Animator>()!;
         copy.Play("Slash");
-        GameLoop.Step(2, Dt);
+        Host.Step(2, Dt);
         Assert.Equal(1.5f, copy.speed);
         Assert.True(copy.IsPlaying("Slash"));
         Assert.False(anim.IsPlaying("Slash"));

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Hearthwood.Engine.Tests.Audio;
 
@@ -8,12 +9,12 @@ public sealed class SoundTests : IDisposable
 
     public SoundTests()
     {
-        GameLoop.Reset();
-        Application.SetDataPath(Directory.CreateTempSubdirectory("hw-sound").FullName);
-        Log.AddSink(_log);
+        Host.Reset();
+        Host.SetDataPath(Directory.CreateTempSubdirectory("hw-sound").FullName);
+        Host.AddLogSink(_log);
     }
 
-    public void Dispose() => Log.RemoveSink(_log);
+    public void Dispose() => Host.RemoveLogSink(_log);
 
     private sealed class RecordingPlayer : ISoundPlayer
     {
@@ -37,13 +38,13 @@ public sealed class SoundTests : IDisposable
     public void A_registered_player_gets_each_name_and_a_reset_removes_it()
     {
         var player = new RecordingPlayer();
-        Sound.SetPlayer(player);
+        Host.SetSoundPlayer(player);
         Sound.Play("pop");
         Sound.Play("");
         Sound.Play("win");
         Assert.Equal(new[] { "pop", "win" }, player.Played);
 
-        GameLoop.Reset();
+        Host.Reset();
         Sound.Play("chop");
         Assert.Equal(2, player.Played.Count);
     }
@@ -51,7 +52,7 @@ public sealed class SoundTests : IDisposable
     [Fact]
     public void A_failing_player_is_logged_not_thrown()
     {
-        Sound.SetPlayer(new RecordingPlayer());
+        Host.SetSoundPlayer(new RecordingPlayer());
         Sound.Play("broken");
         Assert.True(_log.Contains("device lost"));
     }
@@ -60,7 +61,7 @@ public sealed class SoundTests : IDisposable
     public void Switched_off_or_with_time_stopped_nothing_plays()
     {
         var player = new RecordingPlayer();
-        Sound.SetPlayer(player);
+        Host.SetSoundPlayer(player);
         Sound.effectsOn = false;
         Sound.Play("pop");
         Sound.effectsOn = true;

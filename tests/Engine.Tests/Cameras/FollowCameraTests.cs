@@ -1,5 +1,6 @@
 using Engine.Tests;
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Hearthwood.Engine.Tests.Cameras;
 
@@ -52,7 +53,7 @@ public sealed class FollowCameraTests : EngineTestBase
         var player = Target(new Vector3(3f, 0f, 4f));
         Virtual(player, 10);
 
-        GameLoop.Step(1, Frame);
+        Host.Step(1, Frame);
 
         Near(new Vector3(3f, 0f, 4f) + Behind, Main.position);
         Near(new Vector3(45f, 0f, 0f), Main.eulerAngles);
@@ -64,16 +65,16 @@ public sealed class FollowCameraTests : EngineTestBase
     {
         var player = Target(Vector3.Zero);
         var cam = Virtual(player, 10, damping: 1f);
-        GameLoop.Step(1, Frame);
+        Host.Step(1, Frame);
 
         player.position = new Vector3(10f, 0f, 0f);
-        GameLoop.Step(4, Frame);
+        Host.Step(4, Frame);
         var x = cam.transform.position.X;
         Assert.InRange(x, 0.5f, 9.5f);
 
-        GameLoop.RunFor(1f, Frame);
+        Host.RunFor(1f, Frame);
         Assert.InRange(cam.transform.position.X, 9.85f, 10f);
-        GameLoop.RunFor(2f, Frame);
+        Host.RunFor(2f, Frame);
         Near(new Vector3(10f, 0f, 0f) + Behind, Main.position);
     }
 
@@ -84,17 +85,17 @@ public sealed class FollowCameraTests : EngineTestBase
         var house = Target(new Vector3(20f, 0f, 0f));
         Virtual(player, 10);
         var houseCam = Virtual(house, 5);
-        GameLoop.Step(1, Frame);
+        Host.Step(1, Frame);
         Near(Behind, Main.position);
 
         houseCam.priority = 20;
-        GameLoop.Step(5, Frame);
+        Host.Step(5, Frame);
         // Half of the 0.5 s blend, and in-out easing is halfway at half time.
         Assert.True(_brain.isBlending);
         Assert.Same(houseCam, _brain.activeCamera);
         Near(new Vector3(10f, 0f, 0f) + Behind, Main.position);
 
-        GameLoop.Step(5, Frame);
+        Host.Step(5, Frame);
         Assert.False(_brain.isBlending);
         Near(new Vector3(20f, 0f, 0f) + Behind, Main.position);
     }
@@ -104,16 +105,16 @@ public sealed class FollowCameraTests : EngineTestBase
     {
         var first = Virtual(Target(Vector3.Zero), 10);
         var second = Virtual(Target(new Vector3(0f, 0f, 30f)), 10);
-        GameLoop.Step(1, Frame);
+        Host.Step(1, Frame);
         Assert.Same(second, _brain.activeCamera);
 
         first.enabled = false;
         first.enabled = true;
-        GameLoop.Step(1, Frame);
+        Host.Step(1, Frame);
         Assert.Same(first, _brain.activeCamera);
 
         first.gameObject.SetActive(false);
-        GameLoop.RunFor(1f, Frame);
+        Host.RunFor(1f, Frame);
         Assert.Same(second, _brain.activeCamera);
         Near(new Vector3(0f, 0f, 30f) + Behind, Main.position);
     }
@@ -126,7 +127,7 @@ public sealed class FollowCameraTests : EngineTestBase
         fixedCam.transform.position = new Vector3(5f, 15f, -5f);
         fixedCam.transform.rotation = Mathf.Euler(60f, 30f, 0f);
 
-        GameLoop.RunFor(1f, Frame);
+        Host.RunFor(1f, Frame);
 
         Near(new Vector3(5f, 15f, -5f), fixedCam.transform.position);
         Near(new Vector3(5f, 15f, -5f), Main.position);
@@ -139,12 +140,12 @@ public sealed class FollowCameraTests : EngineTestBase
         var player = Target(Vector3.Zero);
         var point = Target(new Vector3(0f, 0f, 20f));
         var cam = Virtual(player, 10, damping: 0.5f);
-        GameLoop.Step(1, Frame);
+        Host.Step(1, Frame);
 
         cam.follow = point;
-        GameLoop.Step(1, Frame);
+        Host.Step(1, Frame);
         Assert.InRange(Main.position.Z - Behind.Z, 0.1f, 19.9f);
-        GameLoop.RunFor(2f, Frame);
+        Host.RunFor(2f, Frame);
         Near(new Vector3(0f, 0f, 20f) + Behind, Main.position);
     }
 
@@ -152,10 +153,10 @@ public sealed class FollowCameraTests : EngineTestBase
     public void A_distance_driven_by_a_tween_moves_the_camera_along_its_view()
     {
         var cam = Virtual(Target(Vector3.Zero), 10);
-        GameLoop.Step(1, Frame);
+        Host.Step(1, Frame);
 
         Tween.Float(() => cam.cameraDistance, d => cam.cameraDistance = d, 20f, 1f).SetTarget(cam);
-        GameLoop.RunFor(1.1f, Frame);
+        Host.RunFor(1.1f, Frame);
 
         Assert.Equal(20f, cam.cameraDistance, 3);
         Near(Behind * 2f, Main.position);

@@ -1,5 +1,6 @@
 using Engine.Tests;
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Hearthwood.Engine.Tests.Cameras;
 
@@ -15,7 +16,7 @@ public sealed class LandscapeViewTests : EngineTestBase
         LoadScenes(("View", _ => { }));
         var camera = SceneManager.activeScene!.CreateObject("Cam").AddComponent<Camera>();
         camera.landscapeFieldOfView = 72f;
-        Screen.SetSize(width, height);
+        Host.SetScreenSize(width, height);
         Assert.Equal(expected, camera.currentFieldOfView, 3);
 
         // The projection and the pointer rays agree with the view in use.
@@ -34,7 +35,7 @@ public sealed class LandscapeViewTests : EngineTestBase
         var last = 60f;
         for (var w = 1000; w <= 1800; w += 100)
         {
-            Screen.SetSize(w, 1000);
+            Host.SetScreenSize(w, 1000);
             Assert.InRange(camera.currentFieldOfView - last, 0f, 2f);
             last = camera.currentFieldOfView;
         }

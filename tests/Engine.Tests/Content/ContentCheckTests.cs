@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Engine.Tests.ContentLoading;
 
@@ -18,7 +19,7 @@ public sealed class ContentCheckTests : ContentFolder
             """);
         UseBuildList();
 
-        var error = Assert.Throws<ContentException>(() => SceneManager.LoadNow(0));
+        var error = Assert.Throws<ContentException>(() => Host.LoadSceneNow(0));
 
         Assert.Equal(
         [
@@ -34,7 +35,7 @@ public sealed class ContentCheckTests : ContentFolder
         Write("scenes/Field.json", """{ "objects": [ { "name": "Good", "components": [ { "type": "Fence", "posts": 2 } ] } ] }""");
         UseBuildList();
 
-        var scene = SceneManager.LoadNow(0);
+        var scene = Host.LoadSceneNow(0);
 
         Assert.Equal(2, scene.Roots[0].GetComponent<Fence>()!.posts);
     }

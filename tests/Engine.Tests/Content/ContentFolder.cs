@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Engine.Tests.ContentLoading;
 
@@ -7,7 +8,7 @@ public abstract class ContentFolder : EngineTestBase
 {
     protected ContentFolder()
     {
-        Content.RegisterAssembly(typeof(ContentFolder).Assembly);
+        Host.RegisterContentAssembly(typeof(ContentFolder).Assembly);
         // Inside the test's data directory, so the base class removes it with the rest.
         Content.Root = Path.Combine(DataDir, "content");
         Harvest.Created = 0;
@@ -24,5 +25,5 @@ public abstract class ContentFolder : EngineTestBase
     }
 
     /// <summary>Puts the build list from disk into the scene manager.</summary>
-    protected static void UseBuildList() => SceneManager.SetBuildList(Content.LoadBuildList());
+    protected static void UseBuildList() => Host.SetBuildList(Host.LoadBuildList());
 }

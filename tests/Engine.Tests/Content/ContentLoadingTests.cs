@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Engine.Tests.ContentLoading;
 
@@ -76,7 +77,7 @@ public sealed class ContentLoadingTests : ContentFolder
     [Fact]
     public void Build_list_names_scenes_by_index()
     {
-        var scenes = Content.LoadBuildList();
+        var scenes = Host.LoadBuildList();
 
         Assert.Equal(["Farm", "Market Day"], scenes.Select(s => s.Name));
     }
@@ -85,7 +86,7 @@ public sealed class ContentLoadingTests : ContentFolder
     public void Scene_file_builds_objects_components_and_values()
     {
         UseBuildList();
-        var scene = SceneManager.LoadNow(0);
+        var scene = Host.LoadSceneNow(0);
 
         Assert.Equal(["Farmer", "Barn", "Daisy"], scene.Roots.Select(r => r.name));
         var farmerObject = scene.Roots[0];
@@ -149,7 +150,7 @@ public sealed class ContentLoadingTests : ContentFolder
     public void Template_instance_takes_overrides_and_keeps_its_own_references()
     {
         UseBuildList();
-        var scene = SceneManager.LoadNow(0);
+        var scene = Host.LoadSceneNow(0);
 
         var daisy = scene.Roots[2];
         Assert.Equal(new Vector3(5, 0, 5), daisy.transform.position);
@@ -187,7 +188,7 @@ public sealed class ContentLoadingTests : ContentFolder
             }
             """);
         UseBuildList();
-        var scene = SceneManager.LoadNow(0);
+        var scene = Host.LoadSceneNow(0);
 
         var daisyHead = scene.Roots[0].transform.Find("Head")!;
         var farmer = scene.Roots[1].GetComponent<Farmer>()!;
@@ -201,8 +202,8 @@ public sealed class ContentLoadingTests : ContentFolder
     [Fact]
     public void Template_copies_are_independent()
     {
-        SceneManager.SetBuildList([new SceneDefinition("Empty", _ => { })]);
-        SceneManager.LoadNow(0);
+        Host.SetBuildList([new SceneDefinition("Empty", _ => { })]);
+        Host.LoadSceneNow(0);
         var template = Content.Template("Cow");
         Assert.Equal(0, Bell.Awakened);
 
@@ -232,12 +233,12 @@ public sealed class ContentLoadingTests : ContentFolder
     public void Data_asset_loads_once_and_outlives_scenes()
     {
         UseBuildList();
-        var farmer = SceneManager.LoadNow(0).Roots[0].GetComponent<Farmer>()!;
+        var farmer = Host.LoadSceneNow(0).Roots[0].GetComponent<Farmer>()!;
         var autumn = farmer.harvest!;
 
-        var stall = SceneManager.LoadNow(1).Roots[0].GetComponent<Farmer>()!;
-        Content.ClearTemplateCache();
-        SceneManager.LoadNow(0);
+        var stall = Host.LoadSceneNow(1).Roots[0].GetComponent<Farmer>()!;
+        Host.ClearTemplateCache();
+        Host.LoadSceneNow(0);
 
         Assert.False(farmer.IsAlive());
         Assert.Same(autumn, stall.harvest);
@@ -251,12 +252,12 @@ public sealed class ContentLoadingTests : ContentFolder
     public void Clearing_the_template_cache_rereads_templates_from_disk()
     {
         UseBuildList();
-        SceneManager.LoadNow(0);
+        Host.LoadSceneNow(0);
         Write("templates/animals/Cow.json", CowTemplate.Replace("\"milk\": 2", "\"milk\": 3", StringComparison.Ordinal));
 
-        var cached = SceneManager.LoadNow(0).Roots[0].GetComponent<Farmer>()!.cowOnTemplate!;
-        Content.ClearTemplateCache();
-        var reread = SceneManager.LoadNow(0);
+        var cached = Host.LoadSceneNow(0).Roots[0].GetComponent<Farmer>()!.cowOnTemplate!;
+        Host.ClearTemplateCache();
+        var reread = Host.LoadSceneNow(0);
 
         Assert.Equal(2f, cached.milk);
         Assert.Equal(3f, Content.Template("Cow").GetComponent<Cow>()!.milk);
@@ -282,7 +283,7 @@ public sealed class ContentLoadingTests : ContentFolder
         Write("build.json", """[ "Field" ]""");
         UseBuildList();
 
-        var crow = SceneManager.LoadNow(0).Roots[0];
+        var crow = Host.LoadSceneNow(0).Roots[0];
 
         Assert.NotNull(crow.GetComponent<North.Scarecrow>());
     }

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Engine.Tests.ContentLoading;
 
@@ -30,9 +31,9 @@ public sealed class ContentProblemTests : ContentFolder
             }
             """);
         UseBuildList();
-        var good = SceneManager.LoadNow(0);
+        var good = Host.LoadSceneNow(0);
 
-        var error = Assert.Throws<ContentException>(() => SceneManager.LoadNow(1));
+        var error = Assert.Throws<ContentException>(() => Host.LoadSceneNow(1));
 
         Assert.Equal(3, error.Problems.Count);
         string[] expected =
@@ -95,7 +96,7 @@ public sealed class ContentProblemTests : ContentFolder
         Write("scenes/Bad.json", $$"""{ "objects": [ {{badObject}} ] }""");
         UseBuildList();
 
-        var error = Assert.Throws<ContentException>(() => SceneManager.LoadNow(1));
+        var error = Assert.Throws<ContentException>(() => Host.LoadSceneNow(1));
 
         var problem = Assert.Single(error.Problems);
         Assert.StartsWith("scenes/Bad.json: " + expected, problem, StringComparison.Ordinal);
@@ -113,7 +114,7 @@ public sealed class ContentProblemTests : ContentFolder
         Write("scenes/Bad.json", $$"""{ "objects": [ {{badObject}} ] }""");
         UseBuildList();
 
-        var error = Assert.Throws<ContentException>(() => SceneManager.LoadNow(1));
+        var error = Assert.Throws<ContentException>(() => Host.LoadSceneNow(1));
 
         Assert.StartsWith(expected, Assert.Single(error.Problems), StringComparison.Ordinal);
     }
@@ -124,7 +125,7 @@ public sealed class ContentProblemTests : ContentFolder
         Write("scenes/Bad.json", "{\n  \"objects\": [\n    { \"name\": \"A\" \"tag\": \"B\" }\n  ]\n}\n");
         UseBuildList();
 
-        var error = Assert.Throws<ContentException>(() => SceneManager.LoadNow(1));
+        var error = Assert.Throws<ContentException>(() => Host.LoadSceneNow(1));
 
         Assert.StartsWith("scenes/Bad.json: $: JSON syntax error at line 3, column", Assert.Single(error.Problems), StringComparison.Ordinal);
     }
@@ -134,7 +135,7 @@ public sealed class ContentProblemTests : ContentFolder
     {
         Write("build.json", """[ "Good", "Nowhere", 4 ]""");
 
-        var error = Assert.Throws<ContentException>(Content.LoadBuildList);
+        var error = Assert.Throws<ContentException>(Host.LoadBuildList);
 
         Assert.Equal(2, error.Problems.Count);
         Assert.StartsWith("build.json: $[1]: no scene 'Nowhere'", error.Problems[0], StringComparison.Ordinal);

@@ -1,5 +1,6 @@
 using System.Text;
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 using Hearthwood.Testing;
 
 namespace Engine.Tests.ContentLoading;
@@ -19,7 +20,7 @@ public sealed class DamagedContentTests : ContentFolder
     private static string Problem()
     {
         UseBuildList();
-        return Assert.Single(Assert.Throws<ContentException>(() => SceneManager.LoadNow(0)).Problems);
+        return Assert.Single(Assert.Throws<ContentException>(() => Host.LoadSceneNow(0)).Problems);
     }
 
     [Fact]
@@ -28,7 +29,7 @@ public sealed class DamagedContentTests : ContentFolder
         WriteBytes("scenes/Farm.json", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("""{ "objects": [ { "name": "Keeper", "components": [ { "type": "Farmer", "title": "Ünal" } ] } ] }""")]);
         UseBuildList();
 
-        var scene = SceneManager.LoadNow(0);
+        var scene = Host.LoadSceneNow(0);
 
         Assert.Equal("Ünal", scene.Roots[0].GetComponent<Farmer>()!.title);
     }

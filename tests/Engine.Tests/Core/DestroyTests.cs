@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Engine.Tests.Core;
 
@@ -34,7 +35,7 @@ public sealed class DestroyTests : EngineTestBase
             victim.AddComponent<Probe>();
             k.victim = victim;
         }));
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.True(k.victimAliveInLateUpdate);
         Assert.False(victim.IsAlive());
         Assert.Equal(new[] { "V.Awake", "V.OnEnable", "V.Start", "V.Update", "V.LateUpdate", "V.OnDisable", "V.OnDestroy" }, Probe.Journal);
@@ -64,7 +65,7 @@ public sealed class DestroyTests : EngineTestBase
         parent.gameObject.SetActive(true);
         SceneObject.Destroy(parent.gameObject);
         SceneObject.Destroy(alone);
-        GameLoop.Step(1);
+        Host.Step(1);
 
         Assert.Equal([false, true], parent.beingDestroyedAtDisable);
         Assert.Equal([false, true], child.beingDestroyedAtDisable);
@@ -79,13 +80,13 @@ public sealed class DestroyTests : EngineTestBase
         SceneObject v = null!;
         LoadScenes(("Main", s => v = s.CreateObject("V")));
         SceneObject.Destroy(v, 0.5f);
-        GameLoop.Step(29);
+        Host.Step(29);
         Assert.True(v.IsAlive());
         Time.timeScale = 0f;
-        GameLoop.Step(100);
+        Host.Step(100);
         Assert.True(v.IsAlive());
         Time.timeScale = 1f;
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.False(v.IsAlive());
     }
 
@@ -100,7 +101,7 @@ public sealed class DestroyTests : EngineTestBase
             c.transform.SetParent(p.transform);
         }));
         SceneObject.Destroy(p);
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.False(c.IsAlive());
         Assert.False(((SceneObject?)null).IsAlive());
     }
@@ -116,19 +117,19 @@ public sealed class DestroyTests : EngineTestBase
     [Fact]
     public void Registry_slot_reads_empty_after_its_scene_unloads_and_a_new_instance_registers()
     {
-        SceneManager.SetBuildList(new[]
+        Host.SetBuildList(new[]
         {
             new SceneDefinition("One", s => s.CreateObject("R1").AddComponent<Registered>()),
             new SceneDefinition("Two", s => s.CreateObject("Plain")),
             new SceneDefinition("Three", s => s.CreateObject("R3").AddComponent<Registered>()),
         });
-        SceneManager.LoadNow(0);
+        Host.LoadSceneNow(0);
         Assert.Equal("R1", Registered.Instance!.name);
         SceneManager.LoadScene(1);
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Null(Registered.Instance);
         SceneManager.LoadScene(2);
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Equal("R3", Registered.Instance!.name);
     }
 
@@ -136,16 +137,16 @@ public sealed class DestroyTests : EngineTestBase
     public void Scene_load_happens_at_end_of_frame_is_logged_and_keeps_marked_objects()
     {
         SceneObject keeper = null!, dropped = null!;
-        SceneManager.SetBuildList(new[]
+        Host.SetBuildList(new[]
         {
             new SceneDefinition("Logo", s => { keeper = s.CreateObject("Keeper"); dropped = s.CreateObject("Dropped"); }),
             new SceneDefinition("Meadow", s => s.CreateObject("Tree")),
         });
-        SceneManager.LoadNow(0);
+        Host.LoadSceneNow(0);
         SceneObject.DontDestroyOnLoad(keeper);
         SceneManager.LoadScene(1);
         Assert.Equal(0, SceneManager.activeSceneBuildIndex);
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Equal(1, SceneManager.activeSceneBuildIndex);
         Assert.Equal(2, SceneManager.sceneCountInBuildSettings);
         Assert.True(keeper.IsAlive());

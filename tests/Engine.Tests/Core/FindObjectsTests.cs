@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Engine.Tests.Core;
 
@@ -34,7 +35,7 @@ public sealed class FindObjectsTests : EngineTestBase
     public static TheoryData<string> Changes => new()
     {
         "add component", "remove component", "deactivate", "deactivate parent", "reactivate", "reparent",
-        "unparent", "last sibling", "new object", "instantiate", "reload scene", "destroy at frame end", "load scene",
+        "unparent", "last sibling", "new object", "instantiate", "reload scene", "destroy at frame end", "load scene", "away and back",
     };
 
     [Theory]
@@ -48,7 +49,7 @@ public sealed class FindObjectsTests : EngineTestBase
         switch (change)
         {
             case "add component": _c.AddComponent<Marker>(); break;
-            case "remove component": SceneObject.Destroy(_a.GetComponent<Marker>()); GameLoop.Step(1); break;
+            case "remove component": SceneObject.Destroy(_a.GetComponent<Marker>()); Host.Step(1); break;
             case "deactivate": _child.SetActive(false); break;
             case "deactivate parent": _b.SetActive(false); break;
             case "reactivate": _a.SetActive(false); Assert.Equal(Walk(false), Found(false)); _a.SetActive(true); break;
@@ -57,9 +58,18 @@ public sealed class FindObjectsTests : EngineTestBase
             case "last sibling": _a.transform.SetParent(_c.transform); Assert.Equal(Walk(true), Found(true)); _child.transform.SetAsLastSibling(); break;
             case "new object": SceneManager.activeScene!.CreateObject("E").AddComponent<Marker>(); break;
             case "instantiate": SceneObject.Instantiate(_b); break;
-            case "reload scene": SceneManager.LoadNow(0); break;
-            case "destroy at frame end": SceneObject.Destroy(_b); GameLoop.Step(1); break;
-            case "load scene": SceneManager.LoadNow(1); break;
+            case "reload scene": Host.LoadSceneNow(0); break;
+            case "destroy at frame end": SceneObject.Destroy(_b); Host.Step(1); break;
+            case "load scene": Host.LoadSceneNow(1); break;
+            // A root's kept part must not outlive changes made while it hung under another root.
+            case "away and back":
+                _a.transform.SetParent(_c.transform);
+                Assert.Equal(Walk(true), Found(true));
+                _a.AddComponent<Marker>();
+                _a.SetActive(false);
+                Assert.Equal(Walk(false), Found(false));
+                _a.transform.SetParent(null);
+                break;
         }
 
         Assert.Equal(Walk(false), Found(false));

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Engine.Tests.Core;
 
@@ -28,7 +29,7 @@ public sealed class LifecycleTests : EngineTestBase
         }));
         Assert.Equal(new[] { "A.Awake", "A.OnEnable", "B.Awake", "B.OnEnable" }, Probe.Journal);
 
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Equal(new[] { "A.Awake", "A.OnEnable", "B.Awake", "B.OnEnable", "A.Start", "B.Start", "A.Update", "B.Update", "A.LateUpdate", "B.LateUpdate" }, Probe.Journal);
     }
 
@@ -39,14 +40,14 @@ public sealed class LifecycleTests : EngineTestBase
         template.AddComponent<Probe>();
         LoadScenes(("Main", s => s.CreateObject("S").AddComponent<Spawner>().template = template));
 
-        GameLoop.Step(1);
+        Host.Step(1);
         Probe.Journal.Clear();
-        GameLoop.Step(1);
+        Host.Step(1);
         // The copy is renamed after Instantiate returns, so its waking hooks carry the template's name.
         Assert.Equal(new[] { "Spawner.Update", "Template.Awake", "Template.OnEnable" }, Probe.Journal);
 
         Probe.Journal.Clear();
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Equal(new[] { "C.Start", "Spawner.Update", "C.Update", "C.LateUpdate" }, Probe.Journal);
     }
 
@@ -56,7 +57,7 @@ public sealed class LifecycleTests : EngineTestBase
         var template = new SceneObject("T");
         template.AddComponent<Probe>();
         LoadScenes(("Main", _ => { }));
-        GameLoop.Step(3);
+        Host.Step(3);
         Assert.Empty(Probe.Journal);
         Assert.False(template.activeInHierarchy);
     }
@@ -72,7 +73,7 @@ public sealed class LifecycleTests : EngineTestBase
             child.AddComponent<Probe>();
             child.transform.SetParent(parent.transform);
         }));
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Equal(new[] { "K.Awake", "K.OnEnable", "K.Start", "K.Update", "K.LateUpdate" }, Probe.Journal);
         Probe.Journal.Clear();
 
@@ -81,7 +82,7 @@ public sealed class LifecycleTests : EngineTestBase
         Assert.True(child.activeSelf);
         parent.SetActive(true);
         Assert.True(child.activeInHierarchy);
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Equal(new[] { "K.OnDisable", "K.OnEnable", "K.Update", "K.LateUpdate" }, Probe.Journal);
     }
 
@@ -91,11 +92,11 @@ public sealed class LifecycleTests : EngineTestBase
         Probe p = null!;
         LoadScenes(("Main", s => { p = s.CreateObject("A").AddComponent<Probe>(); }));
         p.enabled = false;
-        GameLoop.Step(2);
+        Host.Step(2);
         Assert.DoesNotContain("A.Start", Probe.Journal);
         Assert.DoesNotContain("A.Update", Probe.Journal);
         p.enabled = true;
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Equal(new[] { "A.Start", "A.Update" }, Probe.Journal.Where(e => e is "A.Start" or "A.Update"));
     }
 
@@ -122,7 +123,7 @@ public sealed class LifecycleTests : EngineTestBase
             s.CreateObject("Bad").AddComponent<Thrower>();
             s.CreateObject("Good").AddComponent<Probe>();
         }));
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Contains("Good.Update", Probe.Journal);
         Assert.Contains(Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("boom", StringComparison.Ordinal));
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Engine.Tests.Core;
 
@@ -40,8 +41,8 @@ public sealed class RoutineTests : EngineTestBase
     private static Waiter Load()
     {
         Waiter w = null!;
-        SceneManager.SetBuildList(new[] { new SceneDefinition("Main", s => w = s.CreateObject("W").AddComponent<Waiter>()) });
-        SceneManager.LoadNow(0);
+        Host.SetBuildList(new[] { new SceneDefinition("Main", s => w = s.CreateObject("W").AddComponent<Waiter>()) });
+        Host.LoadSceneNow(0);
         return w;
     }
 
@@ -50,9 +51,9 @@ public sealed class RoutineTests : EngineTestBase
     {
         var w = Load();
         w.StartCoroutine(w.WaitOneSecond());
-        GameLoop.Step(59);
+        Host.Step(59);
         Assert.Equal(-1, w.resumedOnFrame);
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Equal(60, w.resumedOnFrame);
         Assert.True(w.resumedAt >= 1f - 1e-5f);
     }
@@ -63,10 +64,10 @@ public sealed class RoutineTests : EngineTestBase
         var w = Load();
         w.StartCoroutine(w.WaitOneSecond());
         Time.timeScale = 0f;
-        GameLoop.Step(300);
+        Host.Step(300);
         Assert.Equal(-1, w.resumedOnFrame);
         Time.timeScale = 1f;
-        GameLoop.Step(60);
+        Host.Step(60);
         Assert.Equal(360, w.resumedOnFrame);
     }
 
@@ -75,10 +76,10 @@ public sealed class RoutineTests : EngineTestBase
     {
         var w = Load();
         var frames = new List<int>();
-        GameLoop.Step(1);
+        Host.Step(1);
         w.StartCoroutine(w.CountFrames(frames));
         Assert.Equal(new[] { 1 }, frames);
-        GameLoop.Step(3);
+        Host.Step(3);
         Assert.Equal(new[] { 1, 2, 3, 4 }, frames);
     }
 
@@ -86,11 +87,11 @@ public sealed class RoutineTests : EngineTestBase
     public void A_zero_delay_call_runs_on_the_next_frame_not_inside_the_call()
     {
         var w = Load();
-        GameLoop.Step(1);
+        Host.Step(1);
         w.ScheduleZeroDelay();
         Assert.False(w.ranInsideInvoke);
         Assert.Equal(-1, w.delayedCallFrame);
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Equal(2, w.delayedCallFrame);
     }
 
@@ -101,12 +102,12 @@ public sealed class RoutineTests : EngineTestBase
         var frames = new List<int>();
         w.StartCoroutine(w.CountFrames(frames));
         w.Invoke("Fire", 0.1f);
-        GameLoop.Step(2);
+        Host.Step(2);
         w.gameObject.SetActive(false);
         var seen = frames.Count;
-        GameLoop.Step(30);
+        Host.Step(30);
         w.gameObject.SetActive(true);
-        GameLoop.Step(5);
+        Host.Step(5);
         Assert.Equal(seen, frames.Count);
         Assert.Equal(-1, w.delayedCallFrame);
     }

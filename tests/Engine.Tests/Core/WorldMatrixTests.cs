@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Engine.Tests.Core;
 
@@ -57,7 +58,7 @@ public sealed class WorldMatrixTests : EngineTestBase
             case "reparent in place": _b.SetParent(_other, worldPositionStays: false); break;
             case "unparent": _b.SetParent(null); break;
             case "translate": _a.Translate(new Vector3(0, 0, -2)); break;
-            case "destroy parent": _c.SetParent(_other, worldPositionStays: false); Assert.Equal(Fresh(_c), _c.localToWorldMatrix); SceneObject.Destroy(_other.gameObject); GameLoop.Step(1); break;
+            case "destroy parent": _c.SetParent(_other, worldPositionStays: false); Assert.Equal(Fresh(_c), _c.localToWorldMatrix); SceneObject.Destroy(_other.gameObject); Host.Step(1); break;
         }
 
         Assert.Equal(Fresh(_c), _c.localToWorldMatrix);

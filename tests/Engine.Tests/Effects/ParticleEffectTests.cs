@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Hearthwood.Engine.Tests.Effects;
 
@@ -11,17 +12,17 @@ public sealed class ParticleEffectTests : IDisposable
 
     public ParticleEffectTests()
     {
-        GameLoop.Reset();
+        Host.Reset();
         _dataDir = Directory.CreateTempSubdirectory("hw-fx-").FullName;
-        Application.SetDataPath(_dataDir);
+        Host.SetDataPath(_dataDir);
         Rng.InitState(7);
-        SceneManager.SetBuildList([new SceneDefinition("Test", _ => { })]);
-        _scene = SceneManager.LoadNow(0);
+        Host.SetBuildList([new SceneDefinition("Test", _ => { })]);
+        _scene = Host.LoadSceneNow(0);
     }
 
     public void Dispose()
     {
-        GameLoop.Reset();
+        Host.Reset();
         Directory.Delete(_dataDir, recursive: true);
     }
 
@@ -54,13 +55,13 @@ public sealed class ParticleEffectTests : IDisposable
     {
         var fx = Effect(f => { f.burstCount = 10; f.lifetime = 0.5f; f.duration = 0.25f; });
         fx.Play();
-        GameLoop.Step(7, Dt);
+        Host.Step(7, Dt);
         Assert.Equal(10, fx.particleCount);
         Assert.True(fx.isPlaying);
         Assert.False(fx.isEmitting);
         foreach (var p in fx.particles) Assert.Equal(7 * Dt, p.age);
 
-        GameLoop.Step(1, Dt);
+        Host.Step(1, Dt);
         Assert.Equal(0, fx.particleCount);
         Assert.False(fx.isPlaying);
     }
@@ -72,7 +73,7 @@ public sealed class ParticleEffectTests : IDisposable
         fx.transform.position = new Vector3(1, 10, 0);
         fx.Play();
         const int frames = 8;
-        GameLoop.Step(frames, Dt);
+        Host.Step(frames, Dt);
 
         var g = ParticleEffect.StandardGravity * 2f;
         foreach (var p in fx.particles)
@@ -89,7 +90,7 @@ public sealed class ParticleEffectTests : IDisposable
     {
         var fx = Effect(f => { f.burstCount = 20; f.speed = 3f; f.lifetime = 5f; });
         fx.Play();
-        GameLoop.Step(16, Dt);
+        Host.Step(16, Dt);
         foreach (var p in fx.particles)
         {
             Assert.Equal(3f, p.velocity.Length(), 1e-4f);
@@ -120,7 +121,7 @@ public sealed class ParticleEffectTests : IDisposable
         });
         fx.Play();
         Assert.Equal(new Color(1, 0, 0, 1), fx.particles[0].color);
-        GameLoop.Step(8, Dt);
+        Host.Step(8, Dt);
         Assert.Equal(new Color(0.5f, 0, 0.5f, 0.5f), fx.particles[0].color);
     }
 
@@ -129,9 +130,9 @@ public sealed class ParticleEffectTests : IDisposable
     {
         var fx = Effect(f => { f.burstCount = 2; f.rate = 20f; f.duration = 1f; f.lifetime = 10f; });
         fx.Play();
-        GameLoop.Step(8, Dt);
+        Host.Step(8, Dt);
         Assert.Equal(12, fx.particleCount);
-        GameLoop.Step(24, Dt);
+        Host.Step(24, Dt);
         Assert.Equal(22, fx.particleCount);
         Assert.False(fx.isEmitting);
         Assert.True(fx.isPlaying);
@@ -142,13 +143,13 @@ public sealed class ParticleEffectTests : IDisposable
     {
         var fx = Effect(f => { f.loop = true; f.burstCount = 3; f.duration = 0.25f; f.lifetime = 10f; });
         fx.Play();
-        GameLoop.Step(16, Dt);
+        Host.Step(16, Dt);
         Assert.Equal(15, fx.particleCount);
 
         fx.Stop();
         Assert.False(fx.isPlaying);
         var ages = fx.particles.ToArray().Select(p => p.age).ToArray();
-        GameLoop.Step(16, Dt);
+        Host.Step(16, Dt);
         // Particles already out live on; no new ones come.
         Assert.Equal(ages.Select(a => a + 1f), fx.particles.ToArray().Select(p => p.age));
     }
@@ -158,10 +159,10 @@ public sealed class ParticleEffectTests : IDisposable
     {
         var fx = Effect(f => { f.burstCount = 4; f.duration = 0.25f; f.lifetime = 1f; });
         fx.Play();
-        GameLoop.Step(2, Dt);
+        Host.Step(2, Dt);
         fx.Play();
         Assert.Equal(4, fx.particleCount);
-        GameLoop.Step(4, Dt);
+        Host.Step(4, Dt);
         fx.Play();
         Assert.Equal(8, fx.particleCount);
     }
@@ -173,17 +174,17 @@ public sealed class ParticleEffectTests : IDisposable
         holder.SetActive(false);
         var fx = holder.AddComponent<ParticleEffect>();
         fx.burstCount = 6;
-        Assert.DoesNotContain(fx, ParticleEffect.All);
+        Assert.DoesNotContain(fx, Host.Particles);
 
         holder.SetActive(true);
         Assert.True(fx.isPlaying);
         Assert.Equal(6, fx.particleCount);
-        Assert.Contains(fx, ParticleEffect.All);
+        Assert.Contains(fx, Host.Particles);
 
         holder.SetActive(false);
         Assert.False(fx.isPlaying);
         Assert.Equal(0, fx.particleCount);
-        Assert.DoesNotContain(fx, ParticleEffect.All);
+        Assert.DoesNotContain(fx, Host.Particles);
         fx.Play();
         Assert.False(fx.isPlaying);
     }

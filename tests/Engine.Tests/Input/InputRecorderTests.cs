@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Engine.Tests.Inputs;
 
@@ -59,34 +60,34 @@ public sealed class InputRecorderTests : EngineTestBase
         var text = new StringWriter();
         var recorder = new InputRecorder(text, new Hands(Play()));
         recorder.WriteStart(42, 3);
-        Input.SetBackend(recorder);
+        Host.SetInputBackend(recorder);
         var recorded = new List<string>();
         for (var f = 0; f < Steps.Length; f++)
         {
             // What the window does between frames.
-            if (f == 3) Screen.SetSize(800, 600);
-            if (f == 7) Social.NotifyHidden(true);
-            if (f == 10) Social.NotifyHidden(false);
+            if (f == 3) Host.SetScreenSize(800, 600);
+            if (f == 7) Host.NotifyHidden(true);
+            if (f == 10) Host.NotifyHidden(false);
             if (f == 8) recorder.NoteReload();
-            GameLoop.Frame(Steps[f]);
+            Host.Frame(Steps[f]);
             recorded.Add(Observe());
         }
         recorder.Finish();
 
-        GameLoop.Reset();
+        Host.Reset();
         LoadScenes(("empty", _ => { }));
         var script = ScriptedInput.Parse(text.ToString());
         Assert.Equal((42, 3, Steps.Length), (script.seed, script.scene, script.endFrame));
-        Input.SetBackend(script);
+        Host.SetInputBackend(script);
         var replayed = new List<string>();
         var reloads = new List<int>();
         for (var f = 0; f < script.endFrame; f++)
         {
             var setup = script.NextFrameSetup();
-            if (setup.screenWidth is { } w) Screen.SetSize(w, setup.screenHeight!.Value);
-            if (setup.hidden is { } hidden) Social.NotifyHidden(hidden);
+            if (setup.screenWidth is { } w) Host.SetScreenSize(w, setup.screenHeight!.Value);
+            if (setup.hidden is { } hidden) Host.NotifyHidden(hidden);
             if (setup.reload) reloads.Add(f);
-            GameLoop.Frame(setup.step!.Value);
+            Host.Frame(setup.step!.Value);
             replayed.Add(Observe());
         }
 
@@ -103,13 +104,13 @@ public sealed class InputRecorderTests : EngineTestBase
             {"frame": 0, "type": "step", "dt": 0.05}
             {"frame": 3, "type": "step", "dt": 0.025}
             """);
-        Input.SetBackend(script);
+        Host.SetInputBackend(script);
         var steps = new List<float?>();
         for (var f = 0; f < 5; f++)
         {
             var setup = script.NextFrameSetup();
             steps.Add(setup.step);
-            GameLoop.Frame(setup.step!.Value);
+            Host.Frame(setup.step!.Value);
             Assert.Equal(f == 1, Input.GetMouseButtonDown(0));
         }
         Assert.Equal([0.05f, 0.05f, 0.05f, 0.025f, 0.025f], steps);

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 using Hearthwood.Testing;
 
 namespace Engine.Tests.Inputs;
@@ -19,7 +20,7 @@ public sealed class ScriptedInputTests : EngineTestBase
         var path = Path.Combine(_dir, "play.jsonl");
         File.WriteAllLines(path, lines);
         var script = ScriptedInput.Load(path);
-        Input.SetBackend(script);
+        Host.SetInputBackend(script);
         return script;
     }
 
@@ -39,7 +40,7 @@ public sealed class ScriptedInputTests : EngineTestBase
 
         for (var frame = 1; frame <= 60; frame++)
         {
-            GameLoop.Step(1);
+            Host.Step(1);
             if (Input.GetMouseButtonDown(0)) downs.Add(frame);
             if (Input.GetMouseButtonUp(0)) ups.Add(frame);
             if (Input.GetMouseButton(0)) held.Add(frame);
@@ -76,7 +77,7 @@ public sealed class ScriptedInputTests : EngineTestBase
         var edges = new List<string>();
         for (var frame = 1; frame <= 40; frame++)
         {
-            GameLoop.Step(1);
+            Host.Step(1);
             if (Input.GetMouseButtonDown(0)) edges.Add($"down {frame}");
             if (Input.GetMouseButtonUp(0)) edges.Add($"up {frame}");
         }
@@ -97,7 +98,7 @@ public sealed class ScriptedInputTests : EngineTestBase
         var log = new List<string>();
         for (var frame = 1; frame <= 8; frame++)
         {
-            GameLoop.Step(1);
+            Host.Step(1);
             if (Input.GetKeyDown(KeyCode.W)) log.Add($"W down {frame}");
             if (Input.GetKeyUp(KeyCode.W)) log.Add($"W up {frame}");
             if (Input.GetKeyDown(KeyCode.F5)) log.Add($"F5 down {frame}");
@@ -118,7 +119,7 @@ public sealed class ScriptedInputTests : EngineTestBase
         var phases = new List<string>();
         for (var frame = 1; frame <= 12; frame++)
         {
-            GameLoop.Step(1);
+            Host.Step(1);
             if (Input.touchCount == 0) continue;
             var t = Input.GetTouch(0);
             phases.Add($"{frame} {t.phase} {t.position.X} {t.deltaPosition.X} {Input.GetMouseButton(0)}");

@@ -1,3 +1,4 @@
+using Hearthwood.Engine.Hosting;
 using Hearthwood.Engine.Tests.PhysicsTests;
 
 namespace Hearthwood.Engine.Tests.NavigationTests;
@@ -16,7 +17,7 @@ public sealed class NavAgentTests : PhysicsTestBase
     private static void RunUntilStill(NavAgent agent, float seconds, Action? eachFrame = null)
     {
         var moved = false;
-        GameLoop.RunUntil(() =>
+        Host.RunUntil(() =>
         {
             eachFrame?.Invoke();
             if (agent.velocity != Vector3.Zero) moved = true;
@@ -53,7 +54,7 @@ public sealed class NavAgentTests : PhysicsTestBase
         Assert.Equal(0f, agent.remainingDistance, 4);
         Assert.False(agent.hasPath);
 
-        GameLoop.Step(10);
+        Host.Step(10);
         Assert.Equal(Vector3.Zero, agent.velocity);
         Assert.Equal(distance, Ground(agent.transform.position).Length(), 4);
     }
@@ -64,7 +65,7 @@ public sealed class NavAgentTests : PhysicsTestBase
         var agent = Agent(Vector3.Zero);
         agent.destination = new Vector3(30, 0, 0);
 
-        GameLoop.RunFor(2f);
+        Host.RunFor(2f);
 
         Assert.Equal(3.5f, agent.velocity.Length(), 3);
         Assert.Equal(1f, agent.transform.forward.X, 3);
@@ -78,7 +79,7 @@ public sealed class NavAgentTests : PhysicsTestBase
         agent.acceleration = 1000f;
         agent.destination = new Vector3(0, 0, -50);
 
-        GameLoop.Step(30); // half a second at 120 degrees per second
+        Host.Step(30); // half a second at 120 degrees per second
 
         Assert.Equal(60f, Mathf.Angle(Quaternion.Identity, agent.transform.rotation), 0);
     }
@@ -88,12 +89,12 @@ public sealed class NavAgentTests : PhysicsTestBase
     {
         var agent = Agent(Vector3.Zero);
         agent.destination = new Vector3(0, 0, 20);
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
         Assert.NotEqual(Vector3.Zero, agent.velocity);
 
         agent.destination = agent.transform.position;
         var here = agent.transform.position;
-        GameLoop.Step(1);
+        Host.Step(1);
 
         Assert.Equal(Vector3.Zero, agent.velocity);
         Assert.Equal(here, agent.transform.position);
@@ -104,12 +105,12 @@ public sealed class NavAgentTests : PhysicsTestBase
     {
         var agent = Agent(Vector3.Zero);
         agent.destination = new Vector3(0, 0, 20);
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
         agent.isStopped = true;
 
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
         var z = agent.transform.position.Z;
-        GameLoop.RunFor(0.5f);
+        Host.RunFor(0.5f);
 
         Assert.Equal(Vector3.Zero, agent.velocity);
         Assert.Equal(z, agent.transform.position.Z);
@@ -140,7 +141,7 @@ public sealed class NavAgentTests : PhysicsTestBase
         Box("wall", new Vector3(3, 1, 0), new Vector3(1, 2, 4), trigger: false);
         agent.destination = new Vector3(6, 0, 0);
 
-        GameLoop.RunFor(5f);
+        Host.RunFor(5f);
 
         Assert.Equal(2f, agent.transform.position.X, 3);
         Assert.Equal(0f, agent.transform.position.Z, 3);
@@ -235,12 +236,12 @@ public sealed class NavAgentTests : PhysicsTestBase
         Create("area", Vector3.Zero).AddComponent<WalkableArea>().size = new Vector2(10, 10);
         var agent = Agent(Vector3.Zero);
         agent.destination = new Vector3(4, 0, 0);
-        GameLoop.Step(10);
+        Host.Step(10);
 
         Assert.True(agent.Warp(new Vector3(-2, 0, 3)));
         Assert.Equal(new Vector3(-2, 0, 3), agent.transform.position);
         Assert.Equal(Vector3.Zero, agent.velocity);
-        GameLoop.Step(10);
+        Host.Step(10);
         Assert.Equal(new Vector3(-2, 0, 3), agent.transform.position);
 
         Assert.False(agent.Warp(new Vector3(9, 0, 0)));
@@ -254,7 +255,7 @@ public sealed class NavAgentTests : PhysicsTestBase
         agent.destination = new Vector3(5, 0, 0);
         agent.enabled = false;
 
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
 
         Assert.Equal(Vector3.Zero, agent.transform.position);
         Assert.Equal(Vector3.Zero, agent.velocity);
@@ -270,11 +271,11 @@ public sealed class NavAgentTests : PhysicsTestBase
         var driver = agent.gameObject.AddComponent<AheadDriver>();
         driver.Direction = Vector2.UnitX;
 
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
         Assert.Equal(5f, agent.velocity.Length(), 3);
 
         driver.Direction = Vector2.Zero;
-        GameLoop.Step(2);
+        Host.Step(2);
         Assert.Equal(Vector3.Zero, agent.velocity);
     }
 

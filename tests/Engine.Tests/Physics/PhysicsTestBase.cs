@@ -1,3 +1,4 @@
+using Hearthwood.Engine.Hosting;
 namespace Hearthwood.Engine.Tests.PhysicsTests;
 
 /// <summary>The shared fresh engine, with one empty scene and helpers that place volumes in it.</summary>
@@ -33,5 +34,5 @@ public abstract class PhysicsTestBase : global::Engine.Tests.EngineTestBase
     }
 
     /// <summary>One frame that holds exactly one fixed step.</summary>
-    protected static void FixedStep() => GameLoop.Frame(Time.fixedDeltaTime);
+    protected static void FixedStep() => Host.Frame(Time.fixedDeltaTime);
 }

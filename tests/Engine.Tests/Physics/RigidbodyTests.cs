@@ -1,3 +1,4 @@
+using Hearthwood.Engine.Hosting;
 namespace Hearthwood.Engine.Tests.PhysicsTests;
 
 public sealed class RigidbodyTests : PhysicsTestBase
@@ -23,12 +24,12 @@ public sealed class RigidbodyTests : PhysicsTestBase
         body.stopAtGround = true;
         body.velocity = new Vector3(1, 0, 0);
 
-        GameLoop.RunFor(2f);
+        Host.RunFor(2f);
 
         Assert.Equal(0f, body.transform.position.Y);
         Assert.Equal(Vector3.Zero, body.velocity);
         var x = body.transform.position.X;
-        GameLoop.RunFor(0.5f);
+        Host.RunFor(0.5f);
         Assert.Equal(x, body.transform.position.X);
     }
 
@@ -39,10 +40,10 @@ public sealed class RigidbodyTests : PhysicsTestBase
         kinematic.isKinematic = true;
         var disabled = Create("d", new Vector3(0, 5, 0)).AddComponent<Rigidbody>();
         disabled.enabled = false;
-        GameLoop.RunFor(0.5f);
+        Host.RunFor(0.5f);
         Time.timeScale = 0f;
         var paused = Create("p", new Vector3(0, 5, 0)).AddComponent<Rigidbody>();
-        GameLoop.RunFor(0.5f);
+        Host.RunFor(0.5f);
 
         Assert.Equal(5f, kinematic.transform.position.Y);
         Assert.Equal(5f, disabled.transform.position.Y);
@@ -57,7 +58,7 @@ public sealed class RigidbodyTests : PhysicsTestBase
         var shredder = Box("shredder", Vector3.Zero, new Vector3(4, 0.5f, 4), trigger: true);
         var log = shredder.gameObject.AddComponent<ContactRecorder>();
 
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
 
         Assert.Equal(1, log.Count("enter"));
         Assert.Equal(1, log.Count("exit"));

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 using Hearthwood.Testing;
 
 namespace Engine.Tests.Platform;
@@ -10,7 +11,7 @@ public sealed class LogTests : EngineTestBase
     {
         var text = new StringWriter();
         var sink = new ConsoleLogSink(text);
-        Log.AddSink(sink);
+        Host.AddLogSink(sink);
         for (var i = 0; i < 4; i++) Log.Warning("same");
         Log.Info("other");
         sink.Dispose();
@@ -24,12 +25,12 @@ public sealed class LogTests : EngineTestBase
         var path = Path.Combine(Application.persistentDataPath, "log.txt");
         using (var sink = new FileLogSink(path))
         {
-            Log.AddSink(sink);
-            Log.MinimumLevel = LogLevel.Warning;
+            Host.AddLogSink(sink);
+            Host.LogLevel = LogLevel.Warning;
             Log.Info("hidden");
             Log.Error("shown");
-            Log.RemoveSink(sink);
-            Log.MinimumLevel = LogLevel.Info;
+            Host.RemoveLogSink(sink);
+            Host.LogLevel = LogLevel.Info;
         }
         var content = File.ReadAllText(path);
         Assert.Contains("[error] shown", content, StringComparison.Ordinal);
@@ -42,12 +43,12 @@ public sealed class LogTests : EngineTestBase
         var path = Path.Combine(Application.persistentDataPath, "log.txt");
         using (var sink = new FileLogSink(path))
         {
-            Log.AddSink(sink);
+            Host.AddLogSink(sink);
             for (var i = 0; i < 10_000; i++) Log.Info("Stack capacity is full");
             Log.Warning("other");
             Log.Info("Stack capacity is full");
             Log.Info("Stack capacity is full");
-            Log.RemoveSink(sink);
+            Host.RemoveLogSink(sink);
         }
         var lines = File.ReadAllLines(path).Select(l => l[(l.IndexOf(' ', StringComparison.Ordinal) + 1)..].Trim()).ToArray();
         Assert.Equal(
@@ -63,13 +64,13 @@ public sealed class LogTests : EngineTestBase
         var disk = new FullDisk();
         using (var sink = new FileLogSink(disk, "hearthwood.log", console))
         {
-            Log.AddSink(sink);
+            Host.AddLogSink(sink);
             Log.Info("first");
             Log.Warning("second");
             Log.Error("third");
             disk.Full = false;
             Log.Info("after space was freed");
-            Log.RemoveSink(sink);
+            Host.RemoveLogSink(sink);
         }
         var told = console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Contains("hearthwood.log refused a line", Assert.Single(told), StringComparison.Ordinal);

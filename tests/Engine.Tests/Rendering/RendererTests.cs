@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Hearthwood.Engine.Tests.Rendering;
 
@@ -9,16 +10,16 @@ public sealed class RendererTests : IDisposable
 
     public RendererTests()
     {
-        GameLoop.Reset();
+        Host.Reset();
         _dataDir = Directory.CreateTempSubdirectory("hw-render-").FullName;
-        Application.SetDataPath(_dataDir);
-        SceneManager.SetBuildList([new SceneDefinition("Test", _ => { })]);
-        _scene = SceneManager.LoadNow(0);
+        Host.SetDataPath(_dataDir);
+        Host.SetBuildList([new SceneDefinition("Test", _ => { })]);
+        _scene = Host.LoadSceneNow(0);
     }
 
     public void Dispose()
     {
-        GameLoop.Reset();
+        Host.Reset();
         Directory.Delete(_dataDir, recursive: true);
     }
 
@@ -63,25 +64,25 @@ public sealed class RendererTests : IDisposable
         var a = Crate("A", Color.red);
         var b = Crate("B", Color.green);
         var c = Crate("C", Color.blue);
-        Assert.Equal([a, b, c], Renderer.All.OrderBy(r => r.name));
+        Assert.Equal([a, b, c], Host.Renderers.OrderBy(r => r.name));
 
         a.enabled = false;
         b.gameObject.SetActive(false);
-        Assert.Equal([c], Renderer.All);
+        Assert.Equal([c], Host.Renderers);
 
         a.enabled = true;
         b.gameObject.SetActive(true);
         SceneObject.Destroy(c.gameObject);
-        Assert.Equal(3, Renderer.All.Count);
-        GameLoop.Step(1);
-        Assert.Equal([a, b], Renderer.All.OrderBy(r => r.name));
+        Assert.Equal(3, Host.Renderers.Count);
+        Host.Step(1);
+        Assert.Equal([a, b], Host.Renderers.OrderBy(r => r.name));
     }
 
     [Fact]
     public void A_scene_reset_empties_the_list()
     {
         Crate("A", Color.red);
-        GameLoop.Reset();
-        Assert.Empty(Renderer.All);
+        Host.Reset();
+        Assert.Empty(Host.Renderers);
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Engine.Tests;
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Hearthwood.Engine.Tests.Services;
 
@@ -69,10 +70,10 @@ public sealed class ServiceTests : EngineTestBase
         Assert.Equal(0, completions);
         Assert.False(Social.isInitialized);
 
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Equal(1, completions);
         Assert.True(Social.isInitialized);
-        GameLoop.Step(3);
+        Host.Step(3);
         Assert.Equal(1, completions);
 
         Social.ActivateApp();
@@ -83,7 +84,7 @@ public sealed class ServiceTests : EngineTestBase
     public void Social_initialisation_asked_for_during_a_frame_completes_at_the_start_of_the_next()
     {
         var caller = SceneManager.activeScene!.CreateObject("Bridge").AddComponent<InitialisesSocialInUpdate>();
-        GameLoop.Step(3);
+        Host.Step(3);
         Assert.Equal(caller.CalledOnFrame + 1, caller.CompletedOnFrame);
     }
 
@@ -92,12 +93,12 @@ public sealed class ServiceTests : EngineTestBase
     {
         var heard = new List<bool>();
         Social.Init(null, heard.Add);
-        GameLoop.Step(1);
+        Host.Step(1);
 
-        Social.NotifyHidden(true);
-        Social.NotifyHidden(true);
+        Host.NotifyHidden(true);
+        Host.NotifyHidden(true);
         Assert.False(Social.isGameShown);
-        Social.NotifyHidden(false);
+        Host.NotifyHidden(false);
 
         Assert.Equal([false, true], heard);
         Assert.True(Social.isGameShown);

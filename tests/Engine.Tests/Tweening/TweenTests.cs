@@ -1,5 +1,6 @@
 using Engine.Tests;
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Hearthwood.Engine.Tests.Tweening;
 
@@ -35,7 +36,7 @@ public sealed class TweenTests : EngineTestBase
         return t;
     }
 
-    private static void Seconds(float seconds) => GameLoop.Step((int)MathF.Round(seconds / Frame), Frame);
+    private static void Seconds(float seconds) => Host.Step((int)MathF.Round(seconds / Frame), Frame);
 
     private static void Near(float expected, float actual) => Assert.InRange(actual, expected - Tolerance, expected + Tolerance);
 
@@ -99,7 +100,7 @@ public sealed class TweenTests : EngineTestBase
             completedOn = Time.frameCount;
         });
 
-        GameLoop.Step(4, Frame);
+        Host.Step(4, Frame);
 
         Assert.Equal(completedOn, watcher.SeenInLateUpdate);
         Assert.Equal(completedOn + 1, watcher.SeenInUpdate);
@@ -213,7 +214,7 @@ public sealed class TweenTests : EngineTestBase
         SceneObject.Destroy(item.gameObject);
         SceneObject.Destroy(holder);
         // Destruction happens at the end of the next frame; from then on nothing moves.
-        GameLoop.Step(1, Frame);
+        Host.Step(1, Frame);
         var zoomAtDestruction = distance;
         Seconds(1f);
 
@@ -281,13 +282,13 @@ public sealed class TweenTests : EngineTestBase
         var moved = false;
         for (var i = 0; i < 9; i++)
         {
-            GameLoop.Step(1, Frame);
+            Host.Step(1, Frame);
             var offset = Vector3.Distance(source.position, new Vector3(3f, 0f, 3f));
             Assert.InRange(offset, 0f, 0.1f + Tolerance);
             moved |= offset > 0.01f;
         }
         Assert.True(moved);
-        GameLoop.Step(1, Frame);
+        Host.Step(1, Frame);
         Assert.Equal(new Vector3(3f, 0f, 3f), source.position);
     }
 
@@ -302,7 +303,7 @@ public sealed class TweenTests : EngineTestBase
             var samples = new Vector3[8];
             for (var i = 0; i < samples.Length; i++)
             {
-                GameLoop.Step(1, Frame);
+                Host.Step(1, Frame);
                 samples[i] = t.position;
             }
             return samples;
@@ -388,7 +389,7 @@ public sealed class TweenTests : EngineTestBase
         var item = NewObject();
         var done = 0;
         Tween.LocalMove(item, new Vector3(0f, 2f, 0f), duration).SetLoops(loops, LoopType.Yoyo).OnComplete(() => done++);
-        GameLoop.Step(1, Frame);
+        Host.Step(1, Frame);
         Assert.Equal(new Vector3(0f, 2f, 0f), item.localPosition);
         Assert.Equal(1, done);
     }

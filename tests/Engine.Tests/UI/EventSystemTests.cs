@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Engine.Tests.UI;
 
@@ -56,14 +57,14 @@ public sealed class EventSystemTests : UIFixture
 
         Mouse.position = new Vector2(270f, 480f);
         Mouse.held = true;
-        GameLoop.Step(1);
+        Host.Step(1);
         Mouse.position = new Vector2(300f, 480f);
-        GameLoop.Step(1);
-        GameLoop.Step(1); // no movement: no drag
+        Host.Step(1);
+        Host.Step(1); // no movement: no drag
         Mouse.position = new Vector2(470f, 500f); // over the other element now
-        GameLoop.Step(1);
+        Host.Step(1);
         Mouse.held = false;
-        GameLoop.Step(1);
+        Host.Step(1);
 
         Assert.Equal(["down@270,480", "drag@300,480", "drag@470,500", "up@470,500"], padProbe.events);
         Assert.Empty(otherProbe.events);
@@ -81,25 +82,25 @@ public sealed class EventSystemTests : UIFixture
         var button = MakeButton(hud.transform, "ok", Vector2.Zero, new(200f, 200f), _clicks);
         Mouse.position = new Vector2(270f, 480f);
         Mouse.held = true;
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.True(button.isPressed);
         Mouse.position = new Vector2(10f, 10f);
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.False(button.isPressed);
         Mouse.held = false;
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Empty(_clicks);
 
         // Sliding back onto the button before letting go still clicks.
         Mouse.position = new Vector2(270f, 480f);
         Mouse.held = true;
-        GameLoop.Step(1);
+        Host.Step(1);
         Mouse.position = new Vector2(10f, 10f);
-        GameLoop.Step(1);
+        Host.Step(1);
         Mouse.position = new Vector2(275f, 485f);
-        GameLoop.Step(1);
+        Host.Step(1);
         Mouse.held = false;
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Equal(["ok"], _clicks);
     }
 
@@ -159,17 +160,17 @@ public sealed class EventSystemTests : UIFixture
         var stick = left.gameObject.AddComponent<PointerProbe>();
         var fire = MakeButton(hud.transform, "fire", new(300f, 0f), new(300f, 300f), _clicks);
         var fingers = new HandFingers();
-        Input.SetBackend(fingers);
+        Host.SetInputBackend(fingers);
 
         fingers.Put(0, new Vector2(120f, 480f));
-        GameLoop.Step(1);
+        Host.Step(1);
         fingers.Put(1, fire.GetComponent<Image>()!.rectTransform.worldRect.center);
         fingers.Put(0, new Vector2(100f, 470f));
-        GameLoop.Step(1);
+        Host.Step(1);
         fingers.Lift(1);
-        GameLoop.Step(1);
+        Host.Step(1);
         fingers.Lift(0);
-        GameLoop.Step(1);
+        Host.Step(1);
 
         Assert.Equal(["fire"], _clicks);
         Assert.Equal(["down@120,480", "drag@100,470", "up@100,470", "click"], stick.events);

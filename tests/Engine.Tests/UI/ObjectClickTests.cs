@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Engine.Tests.UI;
 
@@ -32,10 +33,10 @@ public sealed class ObjectClickTests : UIFixture
     {
         Mouse.position = _centre;
         Mouse.held = true;
-        GameLoop.Step(1);
+        Host.Step(1);
         Mouse.position = new Vector2(10f, 10f);
         Mouse.held = false;
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Equal(0, _crate.clicks);
     }
 

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Engine.Tests.UI;
 
@@ -13,7 +14,7 @@ public sealed class RectLayoutTests : UIFixture
     [InlineData(2160, 1920, 1.7777778f)]
     public void Scale_factor_follows_the_windows_shorter_side_so_buttons_keep_their_size_either_way_up(int width, int height, float expected)
     {
-        Screen.SetSize(width, height);
+        Host.SetScreenSize(width, height);
         var canvas = MakeCanvas("hud");
         Assert.Equal(expected, canvas.scaleFactor, 5);
         Assert.Equal(new Vector2(width, height) / expected, canvas.rectTransform.size);
@@ -35,7 +36,7 @@ public sealed class RectLayoutTests : UIFixture
     {
         var canvas = MakeCanvas("hud");
         var rt = MakeElement(canvas.transform, "e", new(posX, posY), new(sizeX, sizeY), new(minX, minY), new(maxX, maxY), new(pivotX, pivotY));
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Equal(new Rect(x, y, w, h), Round(rt.worldRect));
     }
 
@@ -45,7 +46,7 @@ public sealed class RectLayoutTests : UIFixture
         var canvas = MakeCanvas("hud");
         var panel = MakeElement(canvas.transform, "panel", Vector2.Zero, new(-200f, -400f), Vector2.Zero, Vector2.One);
         var child = MakeElement(panel.transform, "child", new(10f, -10f), new(100f, 50f), new(0f, 1f), new(0f, 1f), new(0f, 1f));
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Equal(new Vector2(880f, 1520f), panel.size);
         // Panel spans units 100..980 x 200..1720; the child hangs from its top-left corner.
         Assert.Equal(new Rect(55f, 830f, 50f, 25f), Round(child.worldRect));
@@ -61,7 +62,7 @@ public sealed class RectLayoutTests : UIFixture
         layer.transform.SetParent(group.transform, false);
         layer.AddComponent<Canvas>();
         var corner = MakeElement(layer.transform, "level", Vector2.Zero, new(100f, 100f), Vector2.One, Vector2.One, Vector2.One);
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Equal(new Rect(490f, 910f, 50f, 50f), Round(corner.worldRect));
         Assert.Same(root, corner.canvas);
     }
@@ -71,9 +72,9 @@ public sealed class RectLayoutTests : UIFixture
     {
         var canvas = MakeCanvas("hud");
         var corner = MakeElement(canvas.transform, "corner", new(-20f, -40f), new(100f, 100f), Vector2.One, Vector2.One, Vector2.One);
-        GameLoop.Step(1);
-        Screen.SetSize(1080, 1920);
-        GameLoop.Step(1);
+        Host.Step(1);
+        Host.SetScreenSize(1080, 1920);
+        Host.Step(1);
         Assert.Equal(new Rect(960f, 1780f, 100f, 100f), Round(corner.worldRect));
         Assert.Equal(new Vector2(-20f, -40f), corner.anchoredPosition);
     }
@@ -83,10 +84,10 @@ public sealed class RectLayoutTests : UIFixture
     {
         var canvas = MakeCanvas("hud");
         var knob = MakeElement(canvas.transform, "knob", new(0f, -500f), new(80f, 80f), new(0.5f, 0f), new(0.5f, 0f));
-        GameLoop.Step(1);
+        Host.Step(1);
 
         knob.transform.position = new Vector3(100f, 200f, 0f);
-        GameLoop.Step(3);
+        Host.Step(3);
 
         Assert.Equal(new Vector2(100f, 200f), Round(knob.worldRect).center);
         Assert.Equal(new Vector3(100f, 200f, 0f), Round(knob.transform.position));
@@ -99,7 +100,7 @@ public sealed class RectLayoutTests : UIFixture
     {
         var canvas = MakeCanvas("hud");
         var rt = MakeElement(canvas.transform, "e", Vector2.Zero, new(10f, 10f));
-        GameLoop.Step(1);
+        Host.Step(1);
         rt.anchoredPosition = new Vector2(100f, 0f);
         Canvas.ForceUpdateCanvases();
         Assert.Equal(new Vector3(320f, 480f, 0f), Round(rt.transform.position));
@@ -108,7 +109,7 @@ public sealed class RectLayoutTests : UIFixture
     [Fact]
     public void An_element_is_laid_out_when_its_scene_starts()
     {
-        SceneManager.SetBuildList([new SceneDefinition("built", scene =>
+        Host.SetBuildList([new SceneDefinition("built", scene =>
         {
             var root = scene.CreateObject("hud");
             root.AddComponent<Canvas>();
@@ -118,7 +119,7 @@ public sealed class RectLayoutTests : UIFixture
             rt.anchorMin = rt.anchorMax = Vector2.Zero;
             rt.anchoredPosition = new Vector2(200f, 300f);
         })]);
-        SceneManager.LoadNow(0);
+        Host.LoadSceneNow(0);
         var knob = SceneManager.activeScene!.Roots[0].transform.GetChild(0);
         Assert.Equal(new Vector3(100f, 150f, 0f), Round(knob.position));
     }

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Engine.Tests.UI;
 
@@ -34,18 +35,18 @@ public sealed class UIContentTests : EngineTestBase
     [Fact]
     public void A_button_laid_out_and_bound_in_a_scene_file_clicks_through_to_its_call()
     {
-        Content.RegisterAssembly(typeof(UIContentTests).Assembly);
+        Host.RegisterContentAssembly(typeof(UIContentTests).Assembly);
         Content.Root = Path.Combine(DataDir, "content");
         Directory.CreateDirectory(Path.Combine(Content.Root, "scenes"));
         File.WriteAllText(Path.Combine(Content.Root, "build.json"), """[ "Menu" ]""");
         File.WriteAllText(Path.Combine(Content.Root, "scenes", "Menu.json"), MenuScene);
-        SceneManager.SetBuildList(Content.LoadBuildList());
-        SceneManager.LoadNow(0);
+        Host.SetBuildList(Host.LoadBuildList());
+        Host.LoadSceneNow(0);
         var mouse = new HandMouse();
-        Input.SetBackend(mouse);
-        GameLoop.Step(1);
+        Host.SetInputBackend(mouse);
+        Host.Step(1);
 
-        var items = UIDrawList.Collect();
+        var items = Host.CollectUI();
         Assert.Equal(["Next", "Label"], items.Select(i => i.graphic.name));
         // Bottom-right corner, 40 units in: on a 540 x 960 window that is 20 px.
         Assert.Equal(new Rect(420f, 20f, 100f, 50f), items[0].screenRect);
@@ -55,9 +56,9 @@ public sealed class UIContentTests : EngineTestBase
 
         mouse.position = items[1].screenRect.center;
         mouse.held = true;
-        GameLoop.Step(1);
+        Host.Step(1);
         mouse.held = false;
-        GameLoop.Step(1);
+        Host.Step(1);
 
         Assert.Equal(1, AdvancedCount());
     }

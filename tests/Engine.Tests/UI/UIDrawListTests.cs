@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Engine.Tests.UI;
 
@@ -23,7 +24,7 @@ public sealed class UIDrawListTests : UIFixture
         hidden.gameObject.SetActive(false);
         MakeElement(top.transform, "banner", Vector2.Zero, new(10f, 10f)).gameObject.AddComponent<Image>();
 
-        var items = UIDrawList.Collect();
+        var items = Host.CollectUI();
 
         Assert.Equal(["bar", "label", "banner"], items.Select(i => i.graphic.name));
         var barItem = items[0];
@@ -46,10 +47,10 @@ public sealed class UIDrawListTests : UIFixture
         MakeButton(hud.transform, "ok", Vector2.Zero, new(200f, 200f), new List<string>());
         Mouse.position = new Vector2(270f, 480f);
         Mouse.held = true;
-        GameLoop.Step(1);
-        Assert.True(UIDrawList.Collect()[0].pressed);
+        Host.Step(1);
+        Assert.True(Host.CollectUI()[0].pressed);
         Mouse.held = false;
-        GameLoop.Step(1);
-        Assert.False(UIDrawList.Collect()[0].pressed);
+        Host.Step(1);
+        Assert.False(Host.CollectUI()[0].pressed);
     }
 }

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Engine.Tests.UI;
 
@@ -8,7 +9,7 @@ public abstract class UIFixture : EngineTestBase
     protected UIFixture()
     {
         Scene = LoadScenes(("ui", _ => { }));
-        Input.SetBackend(Mouse);
+        Host.SetInputBackend(Mouse);
     }
 
     protected Scene Scene { get; }
@@ -52,9 +53,9 @@ public abstract class UIFixture : EngineTestBase
     {
         Mouse.position = at;
         Mouse.held = true;
-        GameLoop.Step(1);
+        Host.Step(1);
         Mouse.held = false;
-        GameLoop.Step(1);
+        Host.Step(1);
     }
 }
 

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Engine.Tests.UI;
 
@@ -73,7 +74,7 @@ public sealed class WorldCanvasTests : UIFixture
         var clicks = new List<string>();
         var panel = MakePanel(new Vector3(0f, 0f, 5f), Vector3.Zero, new Vector2(4f, 2f));
         var button = MakeButton(panel.transform, "buy", new(1f, 0f), new(1f, 1f), clicks);
-        GameLoop.Step(1);
+        Host.Step(1);
         var screen = _camera.WorldToScreenPoint(button.transform.position);
 
         Click(new Vector2(screen.X, screen.Y));
@@ -89,10 +90,10 @@ public sealed class WorldCanvasTests : UIFixture
         panel.faceCamera = true;
         panel.gameObject.AddComponent<Image>().color = Color.red;
         _camera.transform.eulerAngles = new Vector3(30f, 0f, 0f);
-        GameLoop.Step(1);
+        Host.Step(1);
 
         Assert.Equal(1f, Vector3.Dot(panel.transform.forward, _camera.transform.forward), 4);
-        var item = Assert.Single(UIDrawList.Collect());
+        var item = Assert.Single(Host.CollectUI());
         Assert.Equal(RenderMode.WorldSpace, item.renderMode);
         Assert.Equal(Color.red, item.color);
         var expected = panel.transform.TransformPoint(new Vector3(-2f, 1f, 0f));

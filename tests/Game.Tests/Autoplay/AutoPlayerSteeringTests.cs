@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Autoplay;
 
@@ -14,9 +15,9 @@ public sealed class AutoPlayerSteeringTests : GameTestBase
     {
         PlayScene.Load(cameraYaw: cameraYaw);
         var tree = Spawn("TreeSource", new Vector3(4f, 0f, -3f));
-        Input.SetBackend(new AutoPlayer());
+        Host.SetInputBackend(new AutoPlayer());
 
-        Assert.True(GameLoop.RunUntil(() => PlayerManager.Instance!.rawMatStackList.Count > 0, 5f), $"chops the tree, at {Walker}");
+        Assert.True(Host.RunUntil(() => PlayerManager.Instance!.rawMatStackList.Count > 0, 5f), $"chops the tree, at {Walker}");
         Assert.True(Vector3.Distance(Walker, tree.transform.position) < 2f, $"stands at the tree, at {Walker}");
     }
 
@@ -26,9 +27,9 @@ public sealed class AutoPlayerSteeringTests : GameTestBase
         PlayScene.Load();
         var tree = Spawn("TreeSource", new Vector3(0f, 0f, 3f));
         Wall(new Vector3(0f, 1f, 1.2f), new Vector3(5f, 2f, 0.3f));
-        Input.SetBackend(new AutoPlayer());
+        Host.SetInputBackend(new AutoPlayer());
 
-        Assert.True(GameLoop.RunUntil(() => PlayerManager.Instance!.rawMatStackList.Count > 0, 8f), $"chops the tree, at {Walker}");
+        Assert.True(Host.RunUntil(() => PlayerManager.Instance!.rawMatStackList.Count > 0, 8f), $"chops the tree, at {Walker}");
         Assert.True(Vector3.Distance(Walker, tree.transform.position) < 2f, $"at the tree, at {Walker}");
     }
 
@@ -42,9 +43,9 @@ public sealed class AutoPlayerSteeringTests : GameTestBase
         Wall(new Vector3(-2f, 1f, 4f), new Vector3(0.3f, 2f, 4f));
         Wall(new Vector3(2f, 1f, 4f), new Vector3(0.3f, 2f, 4f));
         var reachable = Spawn("TreeSource", new Vector3(-6f, 0f, -3f));
-        Input.SetBackend(new AutoPlayer());
+        Host.SetInputBackend(new AutoPlayer());
 
-        Assert.True(GameLoop.RunUntil(() => PlayerManager.Instance!.rawMatStackList.Count > 0, 8f), $"chops a tree, at {Walker}");
+        Assert.True(Host.RunUntil(() => PlayerManager.Instance!.rawMatStackList.Count > 0, 8f), $"chops a tree, at {Walker}");
         Assert.True(Vector3.Distance(Walker, reachable.transform.position) < 2f, $"at the reachable tree, at {Walker}");
     }
 

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 using ZarnGames.InputSystem;
 
 namespace Game.Tests.Autoplay;
@@ -7,7 +8,7 @@ public sealed class AutoPlayerTests : Flow.BuildFlowTestBase
 {
     private readonly AutoPlayer _player = new();
 
-    public AutoPlayerTests() => Input.SetBackend(_player);
+    public AutoPlayerTests() => Host.SetInputBackend(_player);
 
     private static PlayerManager Stack => PlayerManager.Instance!;
 
@@ -20,7 +21,7 @@ public sealed class AutoPlayerTests : Flow.BuildFlowTestBase
         Prefs.SetInt(PreferenceManager.CurrentLevelKey, 2);
         StartAt(LogoIndex);
 
-        Assert.True(GameLoop.RunUntil(() => PlayerManager.Instance != null && Stack.rawMatStackList.Count > 0, 8f), "materials on the stack within 8 s");
+        Assert.True(Host.RunUntil(() => PlayerManager.Instance != null && Stack.rawMatStackList.Count > 0, 8f), "materials on the stack within 8 s");
 
         Assert.Equal(MeadowIndex, SceneManager.activeSceneBuildIndex);
         Assert.All(Stack.rawMatStackList, item => Assert.StartsWith("StackPos", item.transform.parent!.name, StringComparison.Ordinal));
@@ -37,16 +38,16 @@ public sealed class AutoPlayerTests : Flow.BuildFlowTestBase
         StartAt(MeadowIndex);
         // Without traders nothing wants what is carried: the stack fills and has to be emptied.
         foreach (var trader in SceneObject.FindObjectsOfType<Trader>()) trader.gameObject.SetActive(false);
-        Assert.True(GameLoop.RunUntil(() => Stack.rawMatStackList.Count == Stack.stackCapacity, 30f), "the stack fills within 30 s");
+        Assert.True(Host.RunUntil(() => Stack.rawMatStackList.Count == Stack.stackCapacity, 30f), "the stack fills within 30 s");
 
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Equal(AutoPlayGoal.Trash, _player.goal);
         var trash = SceneObject.FindObjectsOfType<Collider>().Single(c => c.CompareTag(PlayerManager.TrashTag));
-        Assert.True(GameLoop.RunUntil(() => Stack.rawMatStackList.Count == 0, 25f), $"the stack empties within 25 s, {Stack.rawMatStackList.Count} left");
+        Assert.True(Host.RunUntil(() => Stack.rawMatStackList.Count == 0, 25f), $"the stack empties within 25 s, {Stack.rawMatStackList.Count} left");
         var bin = trash.bounds;
         Assert.True(MathF.Abs(Walker.X - bin.center.X) < bin.extents.X && MathF.Abs(Walker.Z - bin.center.Z) < bin.extents.Z, $"stood in the trash, at {Walker}");
 
-        Assert.True(GameLoop.RunUntil(() => Stack.rawMatStackList.Count > 0, 15f), "gathers again");
+        Assert.True(Host.RunUntil(() => Stack.rawMatStackList.Count > 0, 15f), "gathers again");
         Assert.Equal(AutoPlayGoal.Gather, _player.goal);
     }
 
@@ -54,31 +55,31 @@ public sealed class AutoPlayerTests : Flow.BuildFlowTestBase
     public void On_the_level_completed_panel_it_lets_go_of_the_joystick_and_taps_next_level()
     {
         StartAt(MeadowIndex);
-        Assert.True(GameLoop.RunUntil(() => JoystickMovement.Instance?.IsMoving == true, 3f), "walking first");
+        Assert.True(Host.RunUntil(() => JoystickMovement.Instance?.IsMoving == true, 3f), "walking first");
 
         var host = SceneManager.activeScene!.CreateObject("HouseSite").AddComponent<PanelHost>();
         host.StartCoroutine(UIManager.instance!.LevelCompletedPanel());
-        GameLoop.Step(2);
+        Host.Step(2);
         Assert.False(JoystickMovement.Instance!.IsMoving);
         Assert.Equal(0, Input.touchCount);
 
-        Assert.True(GameLoop.RunUntil(() => LoadedIndices.Count > 0, 3f), "the panel's button loads the next level");
-        GameLoop.Step(1);
+        Assert.True(Host.RunUntil(() => LoadedIndices.Count > 0, 3f), "the panel's button loads the next level");
+        Host.Step(1);
         Assert.Equal(["Start Level_001", "Fail Level_001", "Start Level_002"], Progressions());
         Assert.Equal(2, PreferenceManager.instance!.CurrentLevel());
-        Assert.True(GameLoop.RunUntil(() => Stack.rawMatStackList.Count > 0, 8f), "plays the new level");
+        Assert.True(Host.RunUntil(() => Stack.rawMatStackList.Count > 0, 8f), "plays the new level");
     }
 
     [Fact]
     public void On_the_lose_panel_it_taps_retry_and_the_level_starts_again()
     {
         StartAt(MeadowIndex);
-        GameLoop.Step(1);
+        Host.Step(1);
 
         UIManager.instance!.RestartGamePanel();
 
-        Assert.True(GameLoop.RunUntil(() => LoadedIndices.Count > 0, 3f), "the retry button reloads the level");
-        GameLoop.Step(1);
+        Assert.True(Host.RunUntil(() => LoadedIndices.Count > 0, 3f), "the retry button reloads the level");
+        Host.Step(1);
         Assert.Equal(MeadowIndex, SceneManager.activeSceneBuildIndex);
         Assert.Equal(["Start Level_001", "Fail Level_001", "Start Level_001"], Progressions());
         Assert.Equal(1, PreferenceManager.instance!.CurrentLevel());

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Autoplay;
 
@@ -99,7 +100,7 @@ public sealed class PlayPlannerTests : GameTestBase
         AddTrader("House", new Vector3(0, 0, -6), OutputType.HousePiece, true, Level((MaterialType.Stone, 2)));
         var quarry = AddTrader("Quarry Gate", new Vector3(8, 0, 4), OutputType.Material, false, Level((MaterialType.Log, 3)));
         quarry.isSourceArea = true;
-        GameLoop.Step(1);
+        Host.Step(1);
         var grid = RouteGrid.Build(walker);
         _planner.UseReachability(s => grid.Connected(new Vector2(walker.transform.position.X, walker.transform.position.Z), new Vector2(s.transform.position.X, s.transform.position.Z)));
 

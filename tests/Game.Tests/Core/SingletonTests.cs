@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Core;
 
@@ -14,17 +15,17 @@ public sealed class SingletonTests : GameTestBase
     public void A_second_persistent_singleton_is_removed_at_the_end_of_the_frame_and_the_first_stays()
     {
         Keeper first = null!, second = null!;
-        SceneManager.SetBuildList(new[]
+        Host.SetBuildList(new[]
         {
             new SceneDefinition("One", s => first = s.CreateObject("K1").AddComponent<Keeper>()),
             new SceneDefinition("Two", s => second = s.CreateObject("K2").AddComponent<Keeper>()),
         });
-        SceneManager.LoadNow(0);
+        Host.LoadSceneNow(0);
         SceneManager.LoadScene(1);
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.True(second.IsAlive());
         Assert.Same(first, Keeper.Instance);
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.False(second.IsAlive());
         Assert.True(first.IsAlive());
         Assert.Same(first, Keeper.Instance);
@@ -34,17 +35,17 @@ public sealed class SingletonTests : GameTestBase
     public void A_singleton_slot_empties_with_its_scene_and_the_next_one_registers()
     {
         Local next = null!;
-        SceneManager.SetBuildList(new[]
+        Host.SetBuildList(new[]
         {
             new SceneDefinition("One", s => s.CreateObject("L1").AddComponent<Local>()),
             new SceneDefinition("Two", s => s.CreateObject("Empty")),
             new SceneDefinition("Three", s => next = s.CreateObject("L3").AddComponent<Local>()),
         });
-        SceneManager.LoadNow(0);
+        Host.LoadSceneNow(0);
         Assert.NotNull(Local.Instance);
-        SceneManager.LoadNow(1);
+        Host.LoadSceneNow(1);
         Assert.Null(Local.Instance);
-        SceneManager.LoadNow(2);
+        Host.LoadSceneNow(2);
         Assert.Same(next, Local.Instance);
     }
 
@@ -58,7 +59,7 @@ public sealed class SingletonTests : GameTestBase
             b = s.CreateObject("B").AddComponent<Latest>();
         });
         Assert.Same(b, Latest.Instance);
-        GameLoop.Quit();
+        Host.RunQuitHooks();
         Assert.Null(Latest.Instance);
     }
 
@@ -71,7 +72,7 @@ public sealed class SingletonTests : GameTestBase
             gm = s.CreateObject("GM").AddComponent<GameManager>();
             duplicate = s.CreateObject("GM2").AddComponent<GameManager>();
         });
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Same(gm, GameManager.instance);
         Assert.False(gm.didWin);
         EventManager.WinEvent();
@@ -91,7 +92,7 @@ public sealed class SingletonTests : GameTestBase
     {
         GameManager gm = null!;
         LoadScene(s => gm = s.CreateObject("GM").AddComponent<GameManager>());
-        GameLoop.Step(1);
+        Host.Step(1);
         gm.enabled = false;
         gm.enabled = true;
         EventManager.WinEvent();
@@ -109,9 +110,9 @@ public sealed class SingletonTests : GameTestBase
     {
         StoreManager store = null!;
         LoadScene(s => store = s.CreateObject("Store").AddComponent<StoreManager>());
-        GameLoop.Step(1);
+        Host.Step(1);
         store.transform.position = new Vector3(4, 0, 2);
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Equal(Vector3.Zero, store.transform.position);
     }
 }

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Feel;
 
@@ -14,8 +15,8 @@ public sealed class GamepadTests : GameTestBase
     {
         var play = PlayScene.Load(cameraYaw: cameraYaw);
         var pad = new PadBackend { stick = new Vector2(x, y) };
-        Input.SetBackend(pad);
-        GameLoop.RunFor(0.5f);
+        Host.SetInputBackend(pad);
+        Host.RunFor(0.5f);
         var push = Vector2.Normalize(new Vector2(x, y));
         Assert.Equal(push.X, play.joystick.joystickVector.X, 4);
         Assert.Equal(push.Y, play.joystick.joystickVector.Y, 4);
@@ -23,13 +24,13 @@ public sealed class GamepadTests : GameTestBase
         Assert.Equal(play.joystick.joystickRadius, knob.Length(), 2);
 
         var start = play.movement.transform.position;
-        GameLoop.RunFor(0.5f);
+        Host.RunFor(0.5f);
         var walked = Vector3.Normalize(play.movement.transform.position - start);
         Assert.Equal(worldX, walked.X, 1);
         Assert.Equal(worldZ, walked.Z, 1);
 
         pad.stick = new Vector2(0.1f, 0.1f);
-        GameLoop.Step(2);
+        Host.Step(2);
         Assert.False(play.joystick.IsMoving);
         Assert.Equal(play.JoystickRest, Flat(play.joystick.innerJoystick!.transform.position));
     }
@@ -39,8 +40,8 @@ public sealed class GamepadTests : GameTestBase
     {
         PlayScene.Load();
         var pad = new PadBackend();
-        Input.SetBackend(pad);
-        GameLoop.Step(1);
+        Host.SetInputBackend(pad);
+        Host.Step(1);
         pad.Tap(GamepadButton.Start);
         Assert.True(PauseMenu.isPaused);
         var focus = PadFocus.current!;
@@ -67,8 +68,8 @@ public sealed class GamepadTests : GameTestBase
     {
         PlayScene.Load();
         var pad = new PadBackend();
-        Input.SetBackend(pad);
-        GameLoop.Step(1);
+        Host.SetInputBackend(pad);
+        Host.Step(1);
         pad.Tap(GamepadButton.Start);
         var menu = PadFocus.current!;
         pad.Tap(GamepadButton.DpadDown);
@@ -83,7 +84,7 @@ public sealed class GamepadTests : GameTestBase
 
         Assert.Same(menu, PadFocus.current);
         Assert.True(PauseMenu.isPaused);
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.True(menu.focusedButton!.focused);
     }
 }

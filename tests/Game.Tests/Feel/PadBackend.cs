@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Feel;
 
@@ -18,8 +19,8 @@ internal sealed class PadBackend : IInputBackend
     public void Tap(GamepadButton button)
     {
         held.Add(button);
-        GameLoop.Step(1);
+        Host.Step(1);
         held.Remove(button);
-        GameLoop.Step(1);
+        Host.Step(1);
     }
 }

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Feel;
 
@@ -14,17 +15,17 @@ public sealed class StackBadgeTests : GameTestBase
     public void The_badge_counts_the_stack_says_MAX_when_full_with_one_soft_cue_and_hides_when_empty()
     {
         var sounds = new Recorder();
-        Sound.SetPlayer(sounds);
+        Host.SetSoundPlayer(sounds);
         var play = PlayScene.Load();
         play.camera.transform.position = new Vector3(0f, 10.7f, -9f);
         var badge = SceneObject.FindObjectOfType<StackBadge>()!;
         var stack = PlayerManager.Instance!;
         stack.stackCapacity = 3;
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.False(badge.badge!.activeSelf);
 
         stack.StackAnItem(Spawn("Log", Vector3.Zero));
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.True(badge.badge!.activeInHierarchy);
         Assert.Equal("1", badge.label!.text);
         // It floats above the stack on the screen.
@@ -33,15 +34,15 @@ public sealed class StackBadgeTests : GameTestBase
 
         stack.StackAnItem(Spawn("Log", Vector3.Zero));
         stack.StackAnItem(Spawn("Log", Vector3.Zero));
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Equal("MAX", badge.label!.text);
         Assert.True(badge.isFull);
-        GameLoop.Step(30);
+        Host.Step(30);
         Assert.Single(sounds.Played, GameCues.StackFull);
 
         foreach (var item in stack.rawMatStackList.ToArray()) SceneObject.Destroy(item);
         stack.rawMatStackList.Clear();
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.False(badge.badge!.activeSelf);
         Assert.False(badge.isFull);
     }
@@ -50,12 +51,12 @@ public sealed class StackBadgeTests : GameTestBase
     public void Running_steps_audibly_and_standing_is_quiet()
     {
         var sounds = new Recorder();
-        Sound.SetPlayer(sounds);
+        Host.SetSoundPlayer(sounds);
         PlayScene.Load();
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
         Assert.DoesNotContain(GameCues.Footstep, sounds.Played);
-        Input.SetBackend(ScriptedInput.Parse("{\"t\": 0, \"type\": \"keydown\", \"key\": \"W\"}\n"));
-        GameLoop.RunFor(1f);
+        Host.SetInputBackend(ScriptedInput.Parse("{\"t\": 0, \"type\": \"keydown\", \"key\": \"W\"}\n"));
+        Host.RunFor(1f);
         var steps = sounds.Played.Count(n => n == GameCues.Footstep);
         Assert.InRange(steps, 3, 5);
     }

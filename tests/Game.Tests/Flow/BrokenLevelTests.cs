@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Flow;
 
@@ -45,10 +46,10 @@ public sealed class BrokenLevelTests : GameTestBase
 
     private static string[] LoadProblems(string scene)
     {
-        var build = Content.LoadBuildList();
-        SceneManager.SetBuildList(build);
+        var build = Host.LoadBuildList();
+        Host.SetBuildList(build);
         var index = build.ToList().FindIndex(s => s.Name == scene);
-        return Assert.Throws<ContentException>(() => SceneManager.LoadNow(index)).Problems.ToArray();
+        return Assert.Throws<ContentException>(() => Host.LoadSceneNow(index)).Problems.ToArray();
     }
 
     [Fact]
@@ -99,10 +100,10 @@ public sealed class BrokenLevelTests : GameTestBase
     [Fact]
     public void The_unbroken_copies_load()
     {
-        var build = Content.LoadBuildList();
-        SceneManager.SetBuildList(build);
+        var build = Host.LoadBuildList();
+        Host.SetBuildList(build);
         foreach (var scene in new[] { "Meadow", "Pasture", "Cove" })
-            SceneManager.LoadNow(build.ToList().FindIndex(s => s.Name == scene));
+            Host.LoadSceneNow(build.ToList().FindIndex(s => s.Name == scene));
         Assert.Empty(Logs.Messages(LogLevel.Error));
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Flow;
 
@@ -19,8 +20,8 @@ public abstract class BuildFlowTestBase : GameTestBase
 
     protected Scene StartAt(int buildIndex)
     {
-        SceneManager.SetBuildList(Content.LoadBuildList());
-        var scene = SceneManager.LoadNow(buildIndex);
+        Host.SetBuildList(Host.LoadBuildList());
+        var scene = Host.LoadSceneNow(buildIndex);
         SceneManager.sceneLoaded += s =>
         {
             LoadedIndices.Add(s.buildIndex);

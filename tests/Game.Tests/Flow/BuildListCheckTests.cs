@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Flow;
 
@@ -23,7 +24,7 @@ public sealed class BuildListCheckTests : GameTestBase, IDisposable
                     { "type": "PreferenceManager" } ] } ] }
                 """);
         Write("build.json", "[" + string.Join(", ", scenes.Select(s => $"\"{s.Scene}\"")) + "]");
-        SceneManager.SetBuildList(Content.LoadBuildList());
+        Host.SetBuildList(Host.LoadBuildList());
     }
 
     [Theory]
@@ -34,7 +35,7 @@ public sealed class BuildListCheckTests : GameTestBase, IDisposable
     {
         WriteBuild(("Logo", "Logo", false), ("Loading", "Loading", false), ("Level", "Game", false));
 
-        var error = Assert.Throws<ContentException>(() => SceneManager.LoadNow(buildIndex));
+        var error = Assert.Throws<ContentException>(() => Host.LoadSceneNow(buildIndex));
 
         var problem = Assert.Single(error.Problems);
         Assert.Contains("$.objects[0].components[0]: build.json lists 3 scenes; the level choice needs at least 4", problem, StringComparison.Ordinal);
@@ -44,11 +45,11 @@ public sealed class BuildListCheckTests : GameTestBase, IDisposable
     public void Four_scenes_load_and_a_single_scene_game_needs_only_three()
     {
         WriteBuild(("Logo", "Logo", false), ("Loading", "Loading", false), ("Level", "Game", false), ("Extra", "None", false));
-        for (var i = 0; i < 4; i++) SceneManager.LoadNow(i);
+        for (var i = 0; i < 4; i++) Host.LoadSceneNow(i);
 
         WriteBuild(("Logo", "Logo", true), ("Loading", "Loading", true), ("Level", "Game", true));
-        SceneManager.LoadNow(1);
-        GameLoop.Step(1);
+        Host.LoadSceneNow(1);
+        Host.Step(1);
         Assert.Equal(2, SceneManager.activeSceneBuildIndex);
         Assert.Empty(Logs.Messages(LogLevel.Error));
     }
@@ -57,7 +58,7 @@ public sealed class BuildListCheckTests : GameTestBase, IDisposable
     public void A_scene_outside_the_flow_loads_in_any_build()
     {
         WriteBuild(("Kit", "None", false));
-        SceneManager.LoadNow(0);
+        Host.LoadSceneNow(0);
     }
 
     void IDisposable.Dispose()

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Flow;
 
@@ -17,7 +18,7 @@ public sealed class LevelContentTests : GameTestBase
     public static TheoryData<int, string> Levels()
     {
         var data = new TheoryData<int, string>();
-        var build = Content.LoadBuildList();
+        var build = Host.LoadBuildList();
         for (var i = 0; i < build.Count; i++)
             if (build[i].Name is not ("Logo" or "Loading" or "Showcase")) data.Add(i, build[i].Name);
         return data;
@@ -25,9 +26,9 @@ public sealed class LevelContentTests : GameTestBase
 
     private void LoadLevel(int index)
     {
-        SceneManager.SetBuildList(Content.LoadBuildList());
-        SceneManager.LoadNow(index);
-        GameLoop.Step(3);
+        Host.SetBuildList(Host.LoadBuildList());
+        Host.LoadSceneNow(index);
+        Host.Step(3);
         Assert.Empty(Logs.Messages(LogLevel.Error));
     }
 
@@ -63,7 +64,7 @@ public sealed class LevelContentTests : GameTestBase
             area.traderObjectsToOpen[0].SetActive(false);
             area.traderObjectsToOpen[1].SetActive(true);
         }
-        GameLoop.Step(2);
+        Host.Step(2);
 
         var open = Reachable(start);
         foreach (var source in Sources())
@@ -106,10 +107,10 @@ public sealed class LevelContentTests : GameTestBase
 
     private static void LoadNamed(string name)
     {
-        var build = Content.LoadBuildList();
-        SceneManager.SetBuildList(build);
-        SceneManager.LoadNow(build.ToList().FindIndex(s => s.Name == name));
-        GameLoop.Step(2);
+        var build = Host.LoadBuildList();
+        Host.SetBuildList(build);
+        Host.LoadSceneNow(build.ToList().FindIndex(s => s.Name == name));
+        Host.Step(2);
     }
 
     private static Trader Bench(MaterialType input, MaterialType output) =>

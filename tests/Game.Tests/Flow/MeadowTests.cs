@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Flow;
 
@@ -10,7 +11,7 @@ public sealed class MeadowTests : BuildFlowTestBase
     public void The_logo_scene_shows_the_title_on_the_logo_canvas_only()
     {
         StartAt(LogoIndex);
-        GameLoop.Step(1);
+        Host.Step(1);
 
         var ui = UIManager.instance!;
         Assert.True(ui.logoCanvas!.activeInHierarchy);
@@ -24,7 +25,7 @@ public sealed class MeadowTests : BuildFlowTestBase
     public void The_meadow_holds_the_level_its_player_and_cameras()
     {
         StartAt(MeadowIndex);
-        GameLoop.Step(2);
+        Host.Step(2);
 
         Assert.True(UIManager.instance!.inGameCanvas!.activeInHierarchy);
         Assert.False(UIManager.instance.logoCanvas!.activeInHierarchy);
@@ -53,10 +54,10 @@ public sealed class MeadowTests : BuildFlowTestBase
     public void Restarting_from_the_ui_reports_the_level_again_and_keeps_it()
     {
         StartAt(MeadowIndex);
-        GameLoop.Step(1);
+        Host.Step(1);
 
         UIManager.instance!.RestartGame();
-        GameLoop.Step(2);
+        Host.Step(2);
 
         Assert.Equal(["Start Level_001", "Fail Level_001", "Start Level_001"], Progressions());
         Assert.Equal(1, Prefs.GetInt(PreferenceManager.CurrentLevelKey, 1));
@@ -66,10 +67,10 @@ public sealed class MeadowTests : BuildFlowTestBase
     public void The_next_level_is_reported_with_its_own_number_in_the_scene_the_wrap_picks()
     {
         StartAt(MeadowIndex);
-        GameLoop.Step(1);
+        Host.Step(1);
 
         UIManager.instance!.NextLevel();
-        GameLoop.Step(2);
+        Host.Step(2);
 
         Assert.Equal(SceneSystem.GameSceneIndexFor(2, SceneManager.sceneCountInBuildSettings), SceneManager.activeSceneBuildIndex);
         Assert.Equal(["Start Level_001", "Fail Level_001", "Start Level_002"], Progressions());
@@ -78,12 +79,12 @@ public sealed class MeadowTests : BuildFlowTestBase
     [Fact]
     public void A_scripted_joystick_drag_from_the_logo_walks_to_the_nearest_tree_and_stacks_its_logs()
     {
-        Input.SetBackend(ScriptedInput.Load(ScriptPath("WalkToNearestTree.jsonl")));
+        Host.SetInputBackend(ScriptedInput.Load(ScriptPath("WalkToNearestTree.jsonl")));
         // Level 2 is the meadow's; the logo and the loading scene lead there.
         Prefs.SetInt(PreferenceManager.CurrentLevelKey, 2);
         StartAt(LogoIndex);
 
-        GameLoop.RunFor(10f);
+        Host.RunFor(10f);
 
         var player = PlayerManager.Instance!;
         Assert.NotEmpty(player.rawMatStackList);

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Flow;
 
@@ -20,27 +21,27 @@ public sealed class PauseMenuTests : GameTestBase
     {
         var play = PlayScene.Load();
         var player = play.movement.transform;
-        Input.SetBackend(ScriptedInput.Parse(
+        Host.SetInputBackend(ScriptedInput.Parse(
             "{\"t\": 0.1, \"type\": \"keydown\", \"key\": \"Escape\"}\n" +
             "{\"t\": 0.15, \"type\": \"keyup\", \"key\": \"Escape\"}\n" +
             "{\"t\": 0.3, \"type\": \"keydown\", \"key\": \"W\"}\n" +
             Tap(1.5f, ResumeButton)));
-        GameLoop.RunFor(0.2f);
+        Host.RunFor(0.2f);
         Assert.True(PauseMenu.isPaused);
         Assert.True(PauseMenu.instance!.panel!.activeInHierarchy);
         Assert.Equal(0f, Time.timeScale);
 
         var frozenAt = Time.time;
         var standing = player.position;
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
         Assert.Equal(frozenAt, Time.time);
         Assert.Equal(standing, player.position);
 
-        GameLoop.RunFor(0.5f);
+        Host.RunFor(0.5f);
         Assert.False(PauseMenu.isPaused);
         Assert.False(PauseMenu.instance!.panel!.activeInHierarchy);
         Assert.Equal(1f, Time.timeScale);
-        GameLoop.RunFor(0.5f);
+        Host.RunFor(0.5f);
         Assert.True(Time.time > frozenAt + 0.4f, $"game time runs again: {Time.time} after {frozenAt}");
         Assert.True(player.position.Z > standing.Z + 1f, $"the held W walks once resumed, at {player.position}");
     }
@@ -49,11 +50,11 @@ public sealed class PauseMenuTests : GameTestBase
     public void The_pause_button_opens_the_menu_and_esc_closes_it()
     {
         PlayScene.Load();
-        Input.SetBackend(ScriptedInput.Parse(Tap(0.1f, PauseButton) +
+        Host.SetInputBackend(ScriptedInput.Parse(Tap(0.1f, PauseButton) +
             "{\"t\": 0.5, \"type\": \"keydown\", \"key\": \"Escape\"}\n"));
-        GameLoop.RunFor(0.3f);
+        Host.RunFor(0.3f);
         Assert.True(PauseMenu.isPaused);
-        GameLoop.RunFor(0.3f);
+        Host.RunFor(0.3f);
         Assert.False(PauseMenu.isPaused);
         Assert.Equal(1f, Time.timeScale);
     }
@@ -64,15 +65,15 @@ public sealed class PauseMenuTests : GameTestBase
         var play = PlayScene.Load();
         var loads = 0;
         SceneManager.sceneLoaded += _ => loads++;
-        Input.SetBackend(ScriptedInput.Parse(Tap(0.1f, PauseButton) + Tap(0.3f, RestartButton) + Tap(0.5f, KeepPlaying)
+        Host.SetInputBackend(ScriptedInput.Parse(Tap(0.1f, PauseButton) + Tap(0.3f, RestartButton) + Tap(0.5f, KeepPlaying)
             + Tap(0.7f, RestartButton) + Tap(0.9f, ConfirmRestart)));
-        GameLoop.RunFor(0.4f);
+        Host.RunFor(0.4f);
         Assert.True(PauseMenu.instance!.confirmPanel!.activeInHierarchy);
-        GameLoop.RunFor(0.2f);
+        Host.RunFor(0.2f);
         Assert.False(PauseMenu.instance!.confirmPanel!.activeInHierarchy);
         Assert.True(PauseMenu.isPaused);
         Assert.Equal(0, loads);
-        GameLoop.RunFor(0.4f);
+        Host.RunFor(0.4f);
         Assert.Equal(1, loads);
         Assert.False(PauseMenu.isPaused);
         Assert.Equal(1f, Time.timeScale);
@@ -83,7 +84,7 @@ public sealed class PauseMenuTests : GameTestBase
     {
         var play = PlayScene.Load();
         play.ui.gameObject.AddComponent<SDKManager>();
-        GameLoop.Step(1);
+        Host.Step(1);
         PauseMenu.instance!.Pause();
         var sdk = SceneObject.FindObjectOfType<SDKManager>()!;
         sdk.OnHideApp(false);
@@ -100,18 +101,18 @@ public sealed class PauseMenuTests : GameTestBase
         Assert.True(Sound.effectsOn);
         Assert.True(Sound.musicOn);
         Assert.Equal(GameCues.MeadowMusic, Sound.music);
-        Input.SetBackend(ScriptedInput.Parse(Tap(0.1f, PauseButton) + Tap(0.3f, SoundButton) + Tap(0.5f, MusicButton)));
-        GameLoop.RunFor(0.7f);
+        Host.SetInputBackend(ScriptedInput.Parse(Tap(0.1f, PauseButton) + Tap(0.3f, SoundButton) + Tap(0.5f, MusicButton)));
+        Host.RunFor(0.7f);
         Assert.False(Sound.effectsOn);
         Assert.False(Sound.musicOn);
         Assert.Equal("Sound: Off", PauseMenu.instance!.soundLabel!.text);
         Assert.Equal("Music: Off", PauseMenu.instance!.musicLabel!.text);
 
         // A new process: the engine starts from its defaults and the store is read from disk again.
-        GameLoop.Reset();
-        Application.SetDataPath(DataDir);
+        Host.Reset();
+        Host.SetDataPath(DataDir);
         Prefs.Reload();
-        Content.RegisterAssembly(typeof(PlayerManager).Assembly);
+        Host.RegisterContentAssembly(typeof(PlayerManager).Assembly);
         Assert.True(Sound.effectsOn);
         PlayScene.Load();
         Assert.False(Sound.effectsOn);

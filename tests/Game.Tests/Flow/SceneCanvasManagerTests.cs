@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Flow;
 
@@ -18,7 +19,7 @@ public sealed class SceneCanvasManagerTests : GameTestBase
     [Fact]
     public void The_next_button_steps_through_the_build_one_scene_at_a_time()
     {
-        SceneManager.SetBuildList(new[]
+        Host.SetBuildList(new[]
         {
             new SceneDefinition("First", s =>
             {
@@ -28,15 +29,15 @@ public sealed class SceneCanvasManagerTests : GameTestBase
             new SceneDefinition("Second", s => Stepper(s, withButton: true)),
             new SceneDefinition("Third", s => Stepper(s, withButton: false)),
         });
-        SceneManager.LoadNow(0);
-        GameLoop.Step(1);
+        Host.LoadSceneNow(0);
+        Host.Step(1);
 
         for (var expected = 1; expected <= 2; expected++)
         {
             var button = SceneObject.FindObjectOfType<Button>()!;
             Assert.Equal(1, button.onClick.listenerCount);
             button.onClick.Invoke();
-            GameLoop.Step(2);
+            Host.Step(2);
             Assert.Equal(expected, SceneManager.activeSceneBuildIndex);
         }
 

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Flow;
 
@@ -9,11 +10,11 @@ public sealed class SceneFlowTests : BuildFlowTestBase
     {
         StartAt(LogoIndex);
 
-        GameLoop.RunFor(0.95f);
+        Host.RunFor(0.95f);
         Assert.Equal(LogoIndex, SceneManager.activeSceneBuildIndex);
-        Assert.True(GameLoop.RunUntil(() => LoadedIndices.Count > 0, 0.1f));
+        Assert.True(Host.RunUntil(() => LoadedIndices.Count > 0, 0.1f));
         Assert.InRange(Time.time, 1f, 1.03f);
-        GameLoop.Step(2);
+        Host.Step(2);
 
         Assert.Equal([LoadingIndex, TutorialIndex], LoadedIndices);
         Assert.Equal(TutorialIndex, SceneManager.activeSceneBuildIndex);
@@ -28,8 +29,8 @@ public sealed class SceneFlowTests : BuildFlowTestBase
     public void Analytics_starts_in_the_logo_scene_with_the_build_version_and_social_activates_in_each_later_scene()
     {
         StartAt(LogoIndex);
-        GameLoop.RunUntil(() => SceneManager.activeSceneBuildIndex == TutorialIndex, 2f);
-        GameLoop.Step(1);
+        Host.RunUntil(() => SceneManager.activeSceneBuildIndex == TutorialIndex, 2f);
+        Host.Step(1);
 
         Assert.Equal(2, AnalyticsInitialisations());
         Assert.All(AnalyticsLines(), line => Assert.Equal("1.6", line.GetProperty("build").GetString()));
@@ -44,7 +45,7 @@ public sealed class SceneFlowTests : BuildFlowTestBase
     {
         Application.platform = RuntimePlatform.IPhonePlayer;
         StartAt(LogoIndex);
-        GameLoop.Step(1);
+        Host.Step(1);
 
         Assert.Equal(1, AnalyticsInitialisations());
     }
@@ -56,7 +57,7 @@ public sealed class SceneFlowTests : BuildFlowTestBase
     {
         Prefs.SetInt(PreferenceManager.CurrentLevelKey, level);
         StartAt(LogoIndex);
-        GameLoop.RunUntil(() => Progressions().Count > 0, 2f);
+        Host.RunUntil(() => Progressions().Count > 0, 2f);
 
         var expectedScene = SceneSystem.GameSceneIndexFor(level, SceneManager.sceneCountInBuildSettings);
         Assert.Equal(expectedScene, SceneManager.activeSceneBuildIndex);
@@ -68,7 +69,7 @@ public sealed class SceneFlowTests : BuildFlowTestBase
     [Fact]
     public void The_build_ends_with_the_showcase_after_the_game_scenes()
     {
-        var build = Content.LoadBuildList();
+        var build = Host.LoadBuildList();
 
         Assert.Equal("Logo", build[LogoIndex].Name);
         Assert.Equal("Loading", build[LoadingIndex].Name);
@@ -90,7 +91,7 @@ public sealed class SceneFlowTests : BuildFlowTestBase
         StartAt(buildIndex);
 
         Assert.Equal(kind, SceneSystem.instance!.sceneType);
-        GameLoop.Step(3);
+        Host.Step(3);
         Assert.Empty(Logs.Messages(LogLevel.Error));
     }
 }

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Flow;
 
@@ -22,7 +23,7 @@ public sealed class SdkBridgeTests : BuildFlowTestBase
     {
         Prefs.SetInt(PreferenceManager.CurrentLevelKey, level);
         StartAt(MeadowIndex);
-        GameLoop.Step(1);
+        Host.Step(1);
 
         Assert.Equal(["Start " + expected], Progressions());
         Assert.True(Logs.Contains("Event Debug Level Start " + expected));
@@ -32,10 +33,10 @@ public sealed class SdkBridgeTests : BuildFlowTestBase
     public void Restarting_the_level_sends_the_start_event_again()
     {
         StartAt(MeadowIndex);
-        GameLoop.Step(1);
+        Host.Step(1);
 
         SceneManager.LoadScene(SceneManager.activeSceneBuildIndex);
-        GameLoop.Step(2);
+        Host.Step(2);
 
         Assert.Equal(["Start Level_001", "Start Level_001"], Progressions());
     }
@@ -44,30 +45,30 @@ public sealed class SdkBridgeTests : BuildFlowTestBase
     public void Hiding_the_game_pauses_it_and_the_logo_wait_with_it_and_showing_resumes()
     {
         StartAt(LogoIndex);
-        GameLoop.Step(1);
+        Host.Step(1);
         Time.timeScale = 0.5f;
 
-        Social.NotifyHidden(true);
+        Host.NotifyHidden(true);
         Assert.Equal(0f, Time.timeScale);
-        GameLoop.RunFor(3f);
+        Host.RunFor(3f);
         Assert.Equal(LogoIndex, SceneManager.activeSceneBuildIndex);
 
-        Social.NotifyHidden(false);
+        Host.NotifyHidden(false);
         Assert.Equal(1f, Time.timeScale);
-        Assert.True(GameLoop.RunUntil(() => SceneManager.activeSceneBuildIndex == TutorialIndex, 1.1f));
+        Assert.True(Host.RunUntil(() => SceneManager.activeSceneBuildIndex == TutorialIndex, 1.1f));
     }
 
     [Fact]
     public void A_game_scene_started_on_its_own_sets_up_the_social_service_and_its_pause()
     {
         StartAt(MeadowIndex);
-        GameLoop.Step(2);
+        Host.Step(2);
         Assert.True(Social.isInitialized);
         Assert.Equal(1, Social.activationCount);
 
-        Social.NotifyHidden(true);
+        Host.NotifyHidden(true);
         Assert.Equal(0f, Time.timeScale);
-        Social.NotifyHidden(false);
+        Host.NotifyHidden(false);
         Assert.Equal(1f, Time.timeScale);
     }
 
@@ -78,7 +79,7 @@ public sealed class SdkBridgeTests : BuildFlowTestBase
     {
         Prefs.SetInt(PreferenceManager.CurrentLevelKey, 4);
         StartAt(MeadowIndex);
-        GameLoop.Step(1);
+        Host.Step(1);
 
         GameManager.instance!.didWin = won;
         EventManager.SceneEndEvent();
@@ -99,7 +100,7 @@ public sealed class SdkBridgeTests : BuildFlowTestBase
             first = managers.AddComponent<SDKManager>();
             second = s.CreateObject("Another bridge").AddComponent<SDKManager>();
         });
-        GameLoop.Step(1);
+        Host.Step(1);
 
         Assert.Same(first, SDKManager.instance);
         Assert.True(second.isActiveAndEnabled);
@@ -110,7 +111,7 @@ public sealed class SdkBridgeTests : BuildFlowTestBase
     public void A_disabled_bridge_stops_reporting()
     {
         StartAt(MeadowIndex);
-        GameLoop.Step(1);
+        Host.Step(1);
 
         SDKManager.instance!.enabled = false;
         EventManager.SceneStartEvent();
@@ -122,7 +123,7 @@ public sealed class SdkBridgeTests : BuildFlowTestBase
     public void A_won_level_left_through_the_next_level_button_is_reported_complete_under_its_own_number()
     {
         StartAt(MeadowIndex);
-        GameLoop.Step(1);
+        Host.Step(1);
         // A house site whose last piece is built: the level is won on its next tick.
         var site = SceneManager.activeScene!.CreateObject("FinishedHouse").AddComponent<Trader>();
         site.outputType = OutputType.HousePiece;
@@ -132,10 +133,10 @@ public sealed class SdkBridgeTests : BuildFlowTestBase
         site.housePopup = SceneObject.Instantiate(Content.Template("HousePopup"), site.transform);
 
         var ui = UIManager.instance!;
-        Assert.True(GameLoop.RunUntil(() => ui.winGameParent!.activeInHierarchy, 2f), "the win panel shows");
+        Assert.True(Host.RunUntil(() => ui.winGameParent!.activeInHierarchy, 2f), "the win panel shows");
         Assert.True(GameManager.instance!.didWin);
         ui.nexLevelButton!.onClick.Invoke();
-        GameLoop.Step(2);
+        Host.Step(2);
 
         Assert.Equal(["Start Level_001", "Complete Level_001", "Start Level_002"], Progressions());
         Assert.True(Logs.Contains("Event Debug Level Win Level_001"));
@@ -146,13 +147,13 @@ public sealed class SdkBridgeTests : BuildFlowTestBase
     public void A_scene_end_report_that_fails_still_lets_the_next_level_load()
     {
         StartAt(MeadowIndex);
-        GameLoop.Step(1);
+        Host.Step(1);
         void Broken() => throw new InvalidOperationException("report failed");
         EventManager.OnSceneEnd += Broken;
         try
         {
             UIManager.instance!.NextLevel();
-            GameLoop.Step(2);
+            Host.Step(2);
         }
         finally
         {

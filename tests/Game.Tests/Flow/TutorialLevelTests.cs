@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Flow;
 
@@ -18,7 +19,7 @@ public sealed class TutorialLevelTests : BuildFlowTestBase
     public void Level_one_opens_with_the_arrow_over_the_trees_a_locked_carpenter_and_a_house_of_several_pieces()
     {
         StartAt(TutorialIndex);
-        GameLoop.Step(2);
+        Host.Step(2);
 
         var tutorial = SceneObject.FindObjectOfType<TutorialManager>()!;
         var arrow = tutorial.prevArrow!;
@@ -54,16 +55,16 @@ public sealed class TutorialLevelTests : BuildFlowTestBase
     [Fact]
     public void A_scripted_play_from_the_logo_wins_level_one_with_the_first_house_piece_and_moves_on_to_level_two()
     {
-        Input.SetBackend(ScriptedInput.Load(ScriptPath("TutorialWin.jsonl")));
+        Host.SetInputBackend(ScriptedInput.Load(ScriptPath("TutorialWin.jsonl")));
         StartAt(LogoIndex);
 
         // The first two logs off the tree send the arrow to the carpenter.
-        GameLoop.RunFor(10f);
+        Host.RunFor(10f);
         Assert.Equal("Bring logs to the carpenter", Hint());
         Assert.True(SceneObject.FindObjectOfType<TutorialManager>()!.carpenterMats);
 
         // At the carpenter: the arrow came back after the handover, and the first plank sent it to the house.
-        GameLoop.RunFor(11f);
+        Host.RunFor(11f);
         Assert.Equal(TutorialIndex, SceneManager.activeSceneBuildIndex);
         var tutorial = SceneObject.FindObjectOfType<TutorialManager>()!;
         Assert.True(Trader(OutputType.Material).isUnlocked);
@@ -71,7 +72,7 @@ public sealed class TutorialLevelTests : BuildFlowTestBase
         Assert.True(tutorial.isHousePiece);
         Assert.Equal("Build your house", Hint());
 
-        GameLoop.RunFor(11f);
+        Host.RunFor(11f);
         Assert.True(GameManager.instance!.didWin);
         Assert.True(UIManager.instance!.winGameParent!.activeSelf);
         Assert.Equal(1, Trader(OutputType.HousePiece).currentSupplyLevel);
@@ -82,7 +83,7 @@ public sealed class TutorialLevelTests : BuildFlowTestBase
         Assert.Equal("", Hint());
         Assert.Empty(Logs.Messages(LogLevel.Error));
 
-        GameLoop.RunFor(2f);
+        Host.RunFor(2f);
         Assert.Equal(MeadowIndex, SceneManager.activeSceneBuildIndex);
         Assert.Equal(["Start Level_001", "Complete Level_001", "Start Level_002"], Progressions());
     }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Flow;
 
@@ -43,8 +44,8 @@ public sealed class UIManagerTests : GameTestBase
     {
         // The loading scene moves on at the end of its first frame; the next scene's build still sees it.
         (bool logo, bool loading, bool inGame)? seen = null;
-        Screen.SetSize(1080, 1920);
-        SceneManager.SetBuildList([
+        Host.SetScreenSize(1080, 1920);
+        Host.SetBuildList([
             new SceneDefinition("Logo", _ => { }),
             new SceneDefinition("Loading", scene =>
             {
@@ -59,9 +60,9 @@ public sealed class UIManagerTests : GameTestBase
             }),
             new SceneDefinition("Showcase", _ => { }),
         ]);
-        SceneManager.LoadNow(1);
+        Host.LoadSceneNow(1);
         SceneObject.Instantiate(Content.Template("GameUI"));
-        GameLoop.Step(1);
+        Host.Step(1);
 
         Assert.Equal(2, SceneManager.activeSceneBuildIndex);
         Assert.Equal((false, true, false), seen);
@@ -73,7 +74,7 @@ public sealed class UIManagerTests : GameTestBase
         var first = PlayScene.Load(withPlayer: false).ui;
         var copy = SceneObject.Instantiate(Content.Template("GameUI"));
         Assert.Same(first, UIManager.instance);
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.False(copy.IsAlive());
         Assert.Same(first, UIManager.instance);
     }
@@ -92,10 +93,10 @@ public sealed class UIManagerTests : GameTestBase
         Assert.False(stack.activeSelf);
         Assert.False(ui.winGameParent!.activeSelf);
 
-        GameLoop.RunFor(0.95f);
+        Host.RunFor(0.95f);
         Assert.False(ui.winGameParent.activeSelf);
         Assert.False(ui.nonRestrictedInGameCanvas.activeSelf);
-        GameLoop.RunFor(0.1f);
+        Host.RunFor(0.1f);
         Assert.True(ui.winGameParent.activeSelf);
         Assert.False(ui.loseGameParent!.activeSelf);
     }
@@ -108,12 +109,12 @@ public sealed class UIManagerTests : GameTestBase
         var caller = SceneManager.activeScene!.CreateObject("Tutorial").AddComponent<RoutineHost>();
         caller.StartCoroutine(ui.LevelCompletedPanel());
         Time.timeScale = 0f;
-        GameLoop.RunFor(2f);
+        Host.RunFor(2f);
         Assert.False(ui.winGameParent!.activeSelf);
         Time.timeScale = 1f;
-        GameLoop.RunFor(0.5f);
+        Host.RunFor(0.5f);
         SceneObject.Destroy(caller.gameObject);
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
         Assert.False(ui.winGameParent.activeSelf);
     }
 
@@ -122,9 +123,9 @@ public sealed class UIManagerTests : GameTestBase
     {
         var ui = PlayScene.Load(withPlayer: false).ui;
         ui.RestartGamePanel();
-        GameLoop.RunFor(0.95f);
+        Host.RunFor(0.95f);
         Assert.False(ui.loseGameParent!.activeSelf);
-        GameLoop.RunFor(0.1f);
+        Host.RunFor(0.1f);
         Assert.True(ui.loseGameParent.activeSelf);
     }
 
@@ -137,14 +138,14 @@ public sealed class UIManagerTests : GameTestBase
         ui.winGameParent!.SetActive(true);
         Canvas.ForceUpdateCanvases();
         var button = ui.nexLevelButton!.GetComponent<RectTransform>()!.worldRect.center;
-        Input.SetBackend(ScriptedInput.Parse($$"""{"t": 0.05, "type": "tap", "x": {{button.X}}, "y": {{button.Y}}}"""));
-        Assert.True(GameLoop.RunUntil(() => UIManager.instance != ui, 1f), "the tap loads the next level");
+        Host.SetInputBackend(ScriptedInput.Parse($$"""{"t": 0.05, "type": "tap", "x": {{button.X}}, "y": {{button.Y}}}"""));
+        Assert.True(Host.RunUntil(() => UIManager.instance != ui, 1f), "the tap loads the next level");
         Assert.Equal(2, SceneManager.activeSceneBuildIndex);
         Assert.Equal(2, Prefs.GetInt("CurrentLevel", 1));
         Assert.Equal(1, Prefs.GetInt("LevelIndex", 0));
 
         UIManager.instance!.NextLevel();
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Equal(3, Prefs.GetInt("CurrentLevel", 1));
         Assert.Equal(2, Prefs.GetInt("LevelIndex", 0));
         Assert.Equal(2, SceneManager.activeSceneBuildIndex);
@@ -162,7 +163,7 @@ public sealed class UIManagerTests : GameTestBase
         try
         {
             before.RestartGame();
-            GameLoop.Step(2);
+            Host.Step(2);
         }
         finally { EventManager.OnSceneStart -= CountStart; }
 
@@ -179,8 +180,8 @@ public sealed class UIManagerTests : GameTestBase
     /// <summary>A four-scene build (logo, loading, one game scene, showcase) started in the game scene.</summary>
     private static void LoadGameBuild()
     {
-        Screen.SetSize(1080, 1920);
-        SceneManager.SetBuildList([
+        Host.SetScreenSize(1080, 1920);
+        Host.SetBuildList([
             new SceneDefinition("Logo", _ => { }),
             new SceneDefinition("Loading", _ => { }),
             new SceneDefinition("Game", scene =>
@@ -193,8 +194,8 @@ public sealed class UIManagerTests : GameTestBase
             }),
             new SceneDefinition("Showcase", _ => { }),
         ]);
-        SceneManager.LoadNow(2);
-        GameLoop.Step(1);
+        Host.LoadSceneNow(2);
+        Host.Step(1);
     }
 
     private sealed class RoutineHost : Behaviour;

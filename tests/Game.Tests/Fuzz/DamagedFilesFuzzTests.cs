@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.RegularExpressions;
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Fuzz;
 
@@ -34,7 +35,7 @@ public sealed partial class DamagedFilesFuzzTests : GameTestBase
         var root = Path.Combine(DataDir, "content");
         CopyDirectory(Path.Combine(AppContext.BaseDirectory, "content"), root);
         Content.Root = root;
-        SceneManager.SetBuildList(Content.LoadBuildList());
+        Host.SetBuildList(Host.LoadBuildList());
         var scene = Path.Combine(root, "scenes", "Meadow.json");
 
         FuzzRun.Check(Mutation.Some, mutations =>
@@ -42,8 +43,8 @@ public sealed partial class DamagedFilesFuzzTests : GameTestBase
             File.WriteAllBytes(scene, Mutation.ApplyAll(Meadow, mutations));
             try
             {
-                SceneManager.LoadNow(MeadowIndex);
-                GameLoop.Step(2);
+                Host.LoadSceneNow(MeadowIndex);
+                Host.Step(2);
             }
             catch (ContentException e)
             {
@@ -96,10 +97,10 @@ public sealed partial class DamagedFilesFuzzTests : GameTestBase
                 foreach (var problem in e.problems) Assert.StartsWith(path + ":", problem, StringComparison.Ordinal);
                 return;
             }
-            Input.SetBackend(script);
+            Host.SetInputBackend(script);
             // Long enough to play the script's own few seconds, however far its times were pushed.
-            for (var frame = 0; frame < 300 && !script.isFinished; frame++) GameLoop.Frame(GameLoop.DefaultFrameTime);
-            Input.SetBackend(null);
+            for (var frame = 0; frame < 300 && !script.isFinished; frame++) Host.Frame(Host.DefaultFrameTime);
+            Host.SetInputBackend(null);
         }, cases: 300, print: Describe);
     }
 

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Guidance;
 
@@ -21,7 +22,7 @@ public sealed class CameraGlideTests : GameTestBase
         _glide.myCam = _cam;
         _glide.playerTransform = _player;
         _glide.activateTutorialCam = true;
-        GameLoop.Step(1);
+        Host.Step(1);
     }
 
     private static Transform Place(Vector3 at)
@@ -43,7 +44,7 @@ public sealed class CameraGlideTests : GameTestBase
         while (!condition())
         {
             Assert.True(ticks * Frame < limit, "never happened");
-            GameLoop.Step(1);
+            Host.Step(1);
             ticks++;
         }
         return ticks * Frame;
@@ -54,7 +55,7 @@ public sealed class CameraGlideTests : GameTestBase
     {
         _glide.activateTutorialCam = false;
         _glide.TransitionMoveToTarget(Place(new Vector3(30, 0, 0)));
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
 
         Assert.Equal(0, FollowPoints());
         Assert.False(_glide.isTransition);
@@ -77,7 +78,7 @@ public sealed class CameraGlideTests : GameTestBase
         var outwardEnded = -1f;
         for (var tick = 1; tick <= 360; tick++)
         {
-            GameLoop.Step(1);
+            Host.Step(1);
             var now = tick * Frame;
             if (!InputOn) inputOff++;
             if (reached < 0 && Vector3.Distance(point.position, target.position) < 1e-4f) reached = now;
@@ -112,7 +113,7 @@ public sealed class CameraGlideTests : GameTestBase
             if (_glide.isBack) pointAtEnd = point.position;
             return !_glide.isBack;
         });
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.InRange(pointAtEnd.Z, 15f - 0.6f, 15f + 0.6f);
         Assert.Same(_player, _cam.follow);
         Assert.True(InputOn);
@@ -125,14 +126,14 @@ public sealed class CameraGlideTests : GameTestBase
         _glide.TransitionMoveToTarget(Place(new Vector3(30, 0, 0)));
         var first = _glide.createdobj!;
         SecondsUntil(() => _glide.isBack);
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
         var left = _glide.timeElapsed;
         Assert.InRange(left, 0.95f, 1.05f);
 
         _glide.TransitionMoveToTarget(Place(new Vector3(0, 0, 30)));
         var second = _glide.createdobj!;
         Assert.NotSame(first, second);
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.True(_glide.isTransition);
         Assert.True(_glide.isBack);
         // Both phases add the tick to the one timer.
@@ -147,7 +148,7 @@ public sealed class CameraGlideTests : GameTestBase
         Assert.True(second.IsAlive());
         Assert.Same(_player, _cam.follow);
         Assert.True(InputOn);
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Same(second, _cam.follow);
         Assert.False(InputOn);
 
@@ -156,7 +157,7 @@ public sealed class CameraGlideTests : GameTestBase
         Assert.InRange(outward, 3f - 2 * Frame, 3f + 2 * Frame);
         var back = SecondsUntil(() => !_glide.isBack);
         Assert.InRange(back, 2f - 2 * Frame, 2f + 2 * Frame);
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.True(InputOn);
         Assert.Equal(0, FollowPoints());
     }
@@ -169,13 +170,13 @@ public sealed class CameraGlideTests : GameTestBase
         _cam.cameraDistance = start;
         _glide.ZoomPlayer();
 
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
         Assert.InRange(_cam.cameraDistance, 35f - 1e-3f, 35f + 1e-3f);
-        GameLoop.RunFor(0.95f);
+        Host.RunFor(0.95f);
         Assert.InRange(_cam.cameraDistance, 35f - 1e-3f, 35f + 1e-3f);
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
         Assert.InRange(_cam.cameraDistance, 35.5f, 49.5f);
-        GameLoop.RunFor(1.1f);
+        Host.RunFor(1.1f);
         Assert.Equal(50f, _cam.cameraDistance, 3);
     }
 }

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Guidance;
 
@@ -44,7 +45,7 @@ public sealed class TutorialTests : GameTestBase, IDisposable
         _tutorial.houseArrowPos = Place(scene, House);
 
         EventManager.OnWin += CountWin;
-        GameLoop.Step(1);
+        Host.Step(1);
     }
 
     void IDisposable.Dispose()
@@ -108,14 +109,14 @@ public sealed class TutorialTests : GameTestBase, IDisposable
     {
         var arrow = _tutorial.prevArrow!.transform;
         var start = arrow.position.Y;
-        GameLoop.RunFor(0.75f);
+        Host.RunFor(0.75f);
         // In-out-quad is halfway at half time.
         Assert.InRange(arrow.position.Y - start, 0.7f, 0.8f);
-        GameLoop.RunFor(0.75f);
+        Host.RunFor(0.75f);
         Assert.InRange(arrow.position.Y - start, 1.49f, 1.5f);
-        GameLoop.RunFor(1.5f);
+        Host.RunFor(1.5f);
         Assert.InRange(arrow.position.Y - start, 0f, 0.01f);
-        GameLoop.RunFor(1.5f);
+        Host.RunFor(1.5f);
         Assert.InRange(arrow.position.Y - start, 1.49f, 1.5f);
 
         // 4.5 s in: 135 degrees about the vertical, a steady turn.
@@ -123,7 +124,7 @@ public sealed class TutorialTests : GameTestBase, IDisposable
         var yaw = MathF.Atan2(turned.X, turned.Z) * Mathf.Rad2Deg;
         Assert.InRange(yaw, 133f, 137f);
         Assert.InRange(MathF.Abs(turned.Y), 0f, 1e-4f);
-        GameLoop.RunFor(1.5f);
+        Host.RunFor(1.5f);
         turned = Vector3.Transform(Vector3.UnitZ, arrow.rotation);
         Assert.InRange(MathF.Abs(MathF.Atan2(turned.X, turned.Z) * Mathf.Rad2Deg), 178f, 180f);
     }
@@ -134,10 +135,10 @@ public sealed class TutorialTests : GameTestBase, IDisposable
         var trees = _tutorial.prevArrow!;
         Spawn("Log", new Vector3(1, 0, 0));
         Spawn("Log", new Vector3(0, 0, 1));
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Equal(2, _stack.rawMatStackList.Count);
         // The tutorial may have looked at the stack before the pick-ups of that tick.
-        GameLoop.Step(1);
+        Host.Step(1);
 
         var carpenter = _tutorial.prevArrow!;
         Assert.NotSame(trees, carpenter);
@@ -148,7 +149,7 @@ public sealed class TutorialTests : GameTestBase, IDisposable
         Assert.Same(_tutorial.carpanterArrowPos, _glide.targetPos);
 
         Carry(MaterialType.Log, 3);
-        GameLoop.Step(30);
+        Host.Step(30);
         Assert.Same(carpenter, _tutorial.prevArrow);
         Assert.Equal(1, ArrowsShown());
     }
@@ -157,20 +158,20 @@ public sealed class TutorialTests : GameTestBase, IDisposable
     public void The_course_of_the_first_level_trees_carpenter_again_after_the_handover_then_the_house()
     {
         Carry(MaterialType.Log, 2);
-        GameLoop.Step(1);
+        Host.Step(1);
         var first = _tutorial.prevArrow!;
 
         HandOver();
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.False(_tutorial.isFirst2LogCollected);
         Assert.True(_tutorial.isCarpenterUnlocked);
         Assert.Same(first, _tutorial.prevArrow);
 
         Carry(MaterialType.Log, 1);
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Same(first, _tutorial.prevArrow);
         Carry(MaterialType.Log, 1);
-        GameLoop.Step(1);
+        Host.Step(1);
         var second = _tutorial.prevArrow!;
         Assert.NotSame(first, second);
         Near(Carpenter, Ground(second.transform.position));
@@ -178,11 +179,11 @@ public sealed class TutorialTests : GameTestBase, IDisposable
         // Handing over again does not re-arm the log step a second time.
         HandOver();
         Carry(MaterialType.Log, 2);
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Same(second, _tutorial.prevArrow);
 
         Carry(MaterialType.Plank, 1);
-        GameLoop.Step(1);
+        Host.Step(1);
         Near(House, Ground(_tutorial.prevArrow!.transform.position));
         Assert.True(_tutorial.is2PlankCollected);
         Assert.True(_tutorial.isHousePiece);
@@ -194,13 +195,13 @@ public sealed class TutorialTests : GameTestBase, IDisposable
     public void A_plank_shows_the_house_arrow_before_any_log_step_and_logs_can_still_send_it_back_to_the_carpenter()
     {
         Carry(MaterialType.Plank, 1);
-        GameLoop.Step(1);
+        Host.Step(1);
         Near(House, Ground(_tutorial.prevArrow!.transform.position));
         Assert.False(_tutorial.carpenterMats);
         Assert.True(_tutorial.isHousePiece);
 
         Carry(MaterialType.Log, 2);
-        GameLoop.Step(1);
+        Host.Step(1);
         Near(Carpenter, Ground(_tutorial.prevArrow!.transform.position));
     }
 
@@ -208,12 +209,12 @@ public sealed class TutorialTests : GameTestBase, IDisposable
     public void Emptying_the_stack_into_the_trash_counts_as_the_carpenter_check()
     {
         Carry(MaterialType.Log, 2);
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.True(_tutorial.carpenterMats);
 
         Spawn("Trash", _play.movement.transform.position);
-        Assert.True(GameLoop.RunUntil(() => _stack.rawMatStackList.Count == 0, 5f));
-        GameLoop.Step(1);
+        Assert.True(Host.RunUntil(() => _stack.rawMatStackList.Count == 0, 5f));
+        Host.Step(1);
         Assert.True(_tutorial.isCarpenterUnlocked);
         Assert.False(_tutorial.isFirst2LogCollected);
     }
@@ -223,18 +224,18 @@ public sealed class TutorialTests : GameTestBase, IDisposable
     {
         _play.movement._agent!.Warp(new Vector3(4, 0, -3));
         Carry(MaterialType.Plank, 1);
-        GameLoop.Step(1);
+        Host.Step(1);
         Logs.Clear();
 
         _houseSite.currentSupplyLevel = 1;
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.True(GameManager.instance!.didWin);
         Assert.True(_houseCam.activeSelf);
         Assert.True(PlayerAttack.Instance!.anim!.IsPlaying("Win"));
         Assert.False(_play.movement.isInputActive);
         Assert.False(_play.ui.winGameParent!.activeSelf);
 
-        GameLoop.RunFor(2f);
+        Host.RunFor(2f);
         Assert.Equal(1, Logs.Messages(LogLevel.Info).Count(m => m == "win"));
         Assert.Equal(1, _wins);
         Assert.True(_play.ui.winGameParent!.activeSelf);
@@ -251,9 +252,9 @@ public sealed class TutorialTests : GameTestBase, IDisposable
     public void No_tutorial_win_without_the_house_step_or_past_the_first_piece(int level, bool houseStep)
     {
         if (houseStep) Carry(MaterialType.Plank, 1);
-        GameLoop.Step(1);
+        Host.Step(1);
         _houseSite.currentSupplyLevel = level;
-        GameLoop.RunFor(1.5f);
+        Host.RunFor(1.5f);
 
         Assert.False(GameManager.instance!.didWin);
         Assert.DoesNotContain("win", Logs.Messages(LogLevel.Info));

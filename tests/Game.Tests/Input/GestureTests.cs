@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 using ZarnGames.InputSystem;
 
 namespace Game.Tests.InputSystem;
@@ -10,7 +11,7 @@ public sealed class GestureTests : GameTestBase
     /// <summary>An input manager first in the scene, so its frame tick sets the flags before the movers read them.</summary>
     private void LoadInputScene(int screenWidth = 1080)
     {
-        Screen.SetSize(screenWidth, 1920);
+        Host.SetScreenSize(screenWidth, 1920);
         LoadScene(scene => scene.CreateObject("Input").AddComponent<InputManager>());
         _input = InputManager.Instance!;
     }
@@ -22,12 +23,12 @@ public sealed class GestureTests : GameTestBase
     private static string PlaySwipes(string script)
     {
         var input = ScriptedInput.Parse(script);
-        Input.SetBackend(input);
+        Host.SetInputBackend(input);
         var seen = "";
         var end = input.endTime + 0.1f;
         while (Time.unscaledTime < end)
         {
-            GameLoop.Step(1);
+            Host.Step(1);
             seen += Flags();
         }
         return seen;
@@ -75,11 +76,11 @@ public sealed class GestureTests : GameTestBase
     public void A_press_is_a_tap_on_its_first_frame_only()
     {
         LoadInputScene();
-        Input.SetBackend(ScriptedInput.Parse("""{"t": 0.05, "type": "down", "x": 10, "y": 10}"""));
+        Host.SetInputBackend(ScriptedInput.Parse("""{"t": 0.05, "type": "down", "x": 10, "y": 10}"""));
         var taps = 0;
         for (var i = 0; i < 20; i++)
         {
-            GameLoop.Step(1);
+            Host.Step(1);
             if (InputManager.Tap) taps++;
         }
         Assert.Equal(1, taps);
@@ -107,11 +108,11 @@ public sealed class GestureTests : GameTestBase
                 {"t": {{t + 0.2f}}, "type": "up"}
                 """;
         }));
-        Input.SetBackend(ScriptedInput.Parse(script));
+        Host.SetInputBackend(ScriptedInput.Parse(script));
         var counts = new List<int>();
         for (var i = 0; i < 8; i++)
         {
-            GameLoop.RunUntil(() => Time.unscaledTime >= 0.55f + i * 0.5f, 1f);
+            Host.RunUntil(() => Time.unscaledTime >= 0.55f + i * 0.5f, 1f);
             counts.Add(_input.swipeCount);
         }
         Assert.Equal(new[] { 1, 2, 2, 1, 0, -1, -2, -2 }, counts);
@@ -123,7 +124,7 @@ public sealed class GestureTests : GameTestBase
     {
         LoadInputScene();
         var runner = SceneManager.activeScene!.CreateObject("Runner").AddComponent<LaneRunner>();
-        Input.SetBackend(ScriptedInput.Parse("""
+        Host.SetInputBackend(ScriptedInput.Parse("""
             {"t": 0.1, "type": "down", "x": 300, "y": 800}
             {"t": 0.15, "type": "move", "x": 500, "y": 800}
             {"t": 0.2, "type": "up"}
@@ -131,10 +132,10 @@ public sealed class GestureTests : GameTestBase
             {"t": 0.26, "type": "move", "x": 500, "y": 800}
             {"t": 0.3, "type": "up"}
             """));
-        GameLoop.RunUntil(() => _input.isMoving, 1f);
+        Host.RunUntil(() => _input.isMoving, 1f);
         Assert.Equal(0f, runner.transform.position.X);
 
-        GameLoop.RunFor(0.6f);
+        Host.RunFor(0.6f);
         Assert.False(_input.isMoving);
         Assert.Equal(1, _input.swipeCount);
         // The last step written is at 11/12 of the glide, one 60th of a second before its end.
@@ -149,15 +150,15 @@ public sealed class GestureTests : GameTestBase
     {
         LoadInputScene(screenWidth: 1080);
         var holder = SceneManager.activeScene!.CreateObject("Holder").AddComponent<PlayerMovementHoldExample>();
-        Input.SetBackend(ScriptedInput.Parse("""
+        Host.SetInputBackend(ScriptedInput.Parse("""
             {"t": 0, "type": "down", "finger": 0, "x": 500, "y": 800}
             {"t": 0.02, "type": "move", "finger": 0, "x": 554, "y": 800}
             """));
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Equal(0f, holder.transform.position.X);
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Equal(0.125f, holder.transform.position.X, 5);
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Equal(0.125f, holder.transform.position.X, 5);
     }
 
@@ -170,11 +171,11 @@ public sealed class GestureTests : GameTestBase
         var holder = SceneManager.activeScene!.CreateObject("Holder").AddComponent<PlayerMovementHoldExample>();
         holder.transform.position = new Vector3(startX, 0f, 0f);
         var towards = expected > 0 ? 1000 : 0;
-        Input.SetBackend(ScriptedInput.Parse($$"""
+        Host.SetInputBackend(ScriptedInput.Parse($$"""
             {"t": 0, "type": "down", "finger": 0, "x": 540, "y": 800}
             {"t": 0.02, "type": "move", "finger": 0, "x": {{towards}}, "y": 800, "over": 0.2}
             """));
-        GameLoop.RunFor(0.3f);
+        Host.RunFor(0.3f);
         Assert.Equal(expected, holder.transform.position.X);
     }
 
@@ -183,11 +184,11 @@ public sealed class GestureTests : GameTestBase
     {
         LoadInputScene();
         var holder = SceneManager.activeScene!.CreateObject("Holder").AddComponent<PlayerMovementHoldExample>();
-        Input.SetBackend(ScriptedInput.Parse("""
+        Host.SetInputBackend(ScriptedInput.Parse("""
             {"t": 0, "type": "down", "x": 500, "y": 800}
             {"t": 0.02, "type": "move", "x": 520, "y": 800}
             """));
-        GameLoop.Step(2);
+        Host.Step(2);
         // 20 px of mouse movement is 2 on the axis: 2 x 30 / 60 = 1 unit.
         Assert.Equal(1f, holder.transform.position.X, 4);
     }
@@ -197,7 +198,7 @@ public sealed class GestureTests : GameTestBase
     {
         LoadInputScene();
         var runner = SceneManager.activeScene!.CreateObject("Runner").AddComponent<PlayerMovementSwipeExample>();
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
         Assert.Equal(2f, runner.transform.position.Z, 3);
         Assert.Equal(0f, runner.transform.position.X);
     }

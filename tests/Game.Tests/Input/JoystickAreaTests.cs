@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.InputSystem;
 
@@ -11,13 +12,13 @@ public sealed class JoystickAreaTests : GameTestBase
     public void A_press_anywhere_below_the_top_bar_steers(float x, float y)
     {
         var play = PlayScene.Load();
-        Input.SetBackend(ScriptedInput.Parse(
+        Host.SetInputBackend(ScriptedInput.Parse(
             $"{{\"t\": 0.1, \"type\": \"down\", \"x\": {x}, \"y\": {y}}}\n" +
             $"{{\"t\": 0.2, \"type\": \"move\", \"x\": {x}, \"y\": {y - 200}, \"over\": 0.1}}\n"));
-        GameLoop.RunFor(0.5f);
+        Host.RunFor(0.5f);
         Assert.Equal(new Vector2(x, y), play.joystick.joystickTouchPos);
         Assert.Equal(new Vector2(0f, -1f), play.joystick.joystickVector);
-        GameLoop.RunFor(0.5f);
+        Host.RunFor(0.5f);
         Assert.True(play.movement.transform.position.Z < -1f, $"walked toward the camera, at {play.movement.transform.position}");
     }
 
@@ -28,8 +29,8 @@ public sealed class JoystickAreaTests : GameTestBase
         var loads = 0;
         SceneManager.sceneLoaded += _ => loads++;
         // The restart button, top left.
-        Input.SetBackend(ScriptedInput.Parse("{\"t\": 0.1, \"type\": \"tap\", \"x\": 115, \"y\": 1795}\n"));
-        GameLoop.RunFor(0.3f);
+        Host.SetInputBackend(ScriptedInput.Parse("{\"t\": 0.1, \"type\": \"tap\", \"x\": 115, \"y\": 1795}\n"));
+        Host.RunFor(0.3f);
         Assert.Equal(1, loads);
         Assert.False(play.joystick.IsAlive() && play.joystick.IsMoving);
     }

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 using ZarnGames.InputSystem;
 
 namespace Game.Tests.InputSystem;
@@ -23,30 +24,30 @@ public sealed class JoystickTests : GameTestBase
         Assert.Equal(new Vector2(540f, 420f), rest);
 
         // Press low on the screen, drag 300 px up and to the right, hold, let go.
-        Input.SetBackend(ScriptedInput.Parse("""
+        Host.SetInputBackend(ScriptedInput.Parse("""
             {"t": 0.1, "type": "down", "x": 300, "y": 250}
             {"t": 0.2, "type": "move", "x": 480, "y": 490, "over": 0.2}
             {"t": 1.5, "type": "up"}
             """));
-        GameLoop.RunFor(0.15f);
+        Host.RunFor(0.15f);
         Assert.Equal(new Vector2(300f, 250f), Base(play));
         Assert.Equal(new Vector2(300f, 250f), Knob(play));
 
-        GameLoop.RunFor(0.5f);
+        Host.RunFor(0.5f);
         var direction = new Vector2(0.6f, 0.8f);
         AssertClose(direction, play.joystick.joystickVector);
         AssertClose(new Vector2(300f, 250f) + direction * 170f, Knob(play));
         Assert.True(anim.IsPlaying("Run"));
         Assert.True(dust.isPlaying);
 
-        GameLoop.RunFor(0.7f);
+        Host.RunFor(0.7f);
         var p = player.transform.position;
         Assert.True(p.Z > 2f, $"walked forward, at {p}");
         Assert.Equal(0.75f, p.X / p.Z, 2);
         AssertClose(new Vector3(0.6f, 0f, 0.8f), player.transform.forward);
 
-        Assert.True(GameLoop.RunUntil(() => player._agent!.velocity == Vector3.Zero, 1.5f), "the release stops the character");
-        GameLoop.Step(1);
+        Assert.True(Host.RunUntil(() => player._agent!.velocity == Vector3.Zero, 1.5f), "the release stops the character");
+        Host.Step(1);
         Assert.True(anim.IsPlaying("Idle1"));
         Assert.Equal(Vector2.Zero, play.joystick.joystickVector);
         Assert.Equal(rest, Knob(play));
@@ -120,17 +121,17 @@ public sealed class JoystickTests : GameTestBase
         var byDrag = ZarnUtility.ZarnJoystickInput(player, false);
         joystick.OnPointerUp(At(press));
 
-        Input.SetBackend(ScriptedInput.Parse($$"""
+        Host.SetInputBackend(ScriptedInput.Parse($$"""
             {"t": 0, "type": "keydown", "key": "{{key}}"}
             {"t": 0.5, "type": "keyup", "key": "{{key}}"}
             """));
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Equal(push, joystick.joystickVector);
         AssertClose(play.JoystickRest + push * joystick.joystickRadius, Knob(play));
         Assert.Equal(play.JoystickRest, Base(play));
         AssertClose(byDrag, ZarnUtility.ZarnJoystickInput(player, false));
 
-        GameLoop.RunFor(0.6f);
+        Host.RunFor(0.6f);
         Assert.Equal(Vector2.Zero, joystick.joystickVector);
         Assert.Equal(play.JoystickRest, Knob(play));
     }
@@ -140,15 +141,15 @@ public sealed class JoystickTests : GameTestBase
     {
         var play = PlayScene.Load();
         var joystick = play.joystick;
-        Input.SetBackend(ScriptedInput.Parse("""
+        Host.SetInputBackend(ScriptedInput.Parse("""
             {"t": 0, "type": "keydown", "key": "W"}
             {"t": 0, "type": "keydown", "key": "D"}
             {"t": 0.2, "type": "down", "x": 200, "y": 300}
             """));
-        GameLoop.Step(1);
+        Host.Step(1);
         AssertClose(Vector2.Normalize(Vector2.One), joystick.joystickVector);
 
-        GameLoop.RunFor(0.3f);
+        Host.RunFor(0.3f);
         Assert.Equal(Vector2.Zero, joystick.joystickVector);
         Assert.Equal(new Vector2(200f, 300f), Knob(play));
     }
@@ -162,9 +163,9 @@ public sealed class JoystickTests : GameTestBase
         play.joystick.OnDrag(At(press + new Vector2(0f, 90f)));
 
         play.movement.isInputActive = false;
-        GameLoop.Step(2);
+        Host.Step(2);
         play.movement.isInputActive = true;
-        GameLoop.Step(1);
+        Host.Step(1);
 
         Assert.Equal(Vector2.Zero, play.joystick.joystickVector);
         Assert.Equal(play.JoystickRest, Knob(play));
@@ -175,7 +176,7 @@ public sealed class JoystickTests : GameTestBase
     {
         var play = PlayScene.Load();
         var joystick = play.joystick;
-        Input.SetBackend(ScriptedInput.Parse("""
+        Host.SetInputBackend(ScriptedInput.Parse("""
             {"t": 0.1, "type": "down", "x": 300, "y": 250}
             {"t": 0.2, "type": "move", "x": 300, "y": 400, "over": 0.1}
             {"t": 1.0, "type": "move", "x": 500, "y": 400, "over": 0.2}
@@ -183,22 +184,22 @@ public sealed class JoystickTests : GameTestBase
             {"t": 1.7, "type": "down", "x": 300, "y": 250}
             {"t": 1.8, "type": "move", "x": 450, "y": 250, "over": 0.1}
             """));
-        GameLoop.RunFor(0.4f);
+        Host.RunFor(0.4f);
         AssertClose(Vector2.UnitY, joystick.joystickVector);
 
         play.movement.isInputActive = false;
-        GameLoop.Step(2);
+        Host.Step(2);
         play.movement.isInputActive = true;
-        GameLoop.Step(2);
+        Host.Step(2);
 
         // The same finger keeps dragging once the layer is back: the character stays put.
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
         Assert.Equal(Vector2.Zero, joystick.joystickVector);
         Assert.Equal(play.JoystickRest, Knob(play));
         Assert.Equal(play.JoystickRest, Base(play));
 
         // A new press steers again.
-        GameLoop.RunFor(0.6f);
+        Host.RunFor(0.6f);
         AssertClose(Vector2.UnitX, joystick.joystickVector);
         Assert.Equal(new Vector2(300f, 250f), Base(play));
     }
@@ -222,10 +223,10 @@ public sealed class JoystickTests : GameTestBase
         joystick.OnDrag(At(press + new Vector2(0f, 50f)));
 
         // Half the pixels per UI unit: the rest place and the reach halve with it.
-        Screen.SetSize(540, 960);
-        GameLoop.Step(1);
+        Host.SetScreenSize(540, 960);
+        Host.Step(1);
         joystick.OnPointerUp(At(press));
-        GameLoop.Step(1);
+        Host.Step(1);
 
         Assert.Equal(new Vector2(270f, 210f), joystick.joystickOriginalPos);
         Assert.Equal(85f, joystick.joystickRadius);

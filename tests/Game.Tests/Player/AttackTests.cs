@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Player;
 
@@ -9,7 +10,7 @@ public sealed class AttackTests : GameTestBase
     {
         LoadScene(_ => { });
         Spawn("Player", Vector3.Zero);
-        GameLoop.Step(1);
+        Host.Step(1);
         return PlayerAttack.Instance!;
     }
 
@@ -18,9 +19,9 @@ public sealed class AttackTests : GameTestBase
     {
         var attack = LoadPlayer();
         var tree = Spawn("TreeSource", new Vector3(-0.3f, 0, 1.2f));
-        GameLoop.Step(2);
+        Host.Step(2);
         Spawn("StoneSource", new Vector3(0.4f, 0, 1.4f));
-        GameLoop.RunUntil(() => attack.axe!.activeSelf || attack.pickaxe!.activeSelf, 3f);
+        Host.RunUntil(() => attack.axe!.activeSelf || attack.pickaxe!.activeSelf, 3f);
         Assert.True(attack.axe!.activeSelf);
         Assert.False(attack.pickaxe!.activeSelf);
         Assert.Same(tree.GetComponent<Collider>(), attack.colliders[0]);
@@ -33,9 +34,9 @@ public sealed class AttackTests : GameTestBase
         var attack = LoadPlayer();
         var first = Spawn("TreeSource", new Vector3(-0.3f, 0, 1.2f)).GetComponent<SourceType>()!;
         first.health = 1;
-        GameLoop.Step(2);
+        Host.Step(2);
         var second = Spawn("StoneSource", new Vector3(0.4f, 0, 1.4f)).GetComponent<SourceType>()!;
-        GameLoop.Step(2);
+        Host.Step(2);
         Assert.Equal(2, attack.colliders.Count);
 
         attack.GiveDamage();
@@ -77,7 +78,7 @@ public sealed class AttackTests : GameTestBase
         var attack = LoadPlayer();
         attack.attackSpeed = 5f;
         // Releases at about 0.2 s, 1.2 s (inside the block) and 2.7 s (after it).
-        Input.SetBackend(ScriptedInput.Parse("""
+        Host.SetInputBackend(ScriptedInput.Parse("""
             {"t": 0.1, "type": "down", "x": 100, "y": 100}
             {"t": 0.2, "type": "up", "x": 100, "y": 100}
             {"t": 1.1, "type": "down", "x": 100, "y": 100}
@@ -86,14 +87,14 @@ public sealed class AttackTests : GameTestBase
             {"t": 2.7, "type": "up", "x": 100, "y": 100}
             """));
 
-        GameLoop.RunUntil(() => attack.isSpamBlock, 1f);
+        Host.RunUntil(() => attack.isSpamBlock, 1f);
         Assert.Equal(5f, attack.attackWaitTime);
 
         attack.attackWaitTime = 0f;
-        GameLoop.RunFor(1.3f);
+        Host.RunFor(1.3f);
         Assert.Equal(0f, attack.attackWaitTime);
 
-        GameLoop.RunFor(1.4f);
+        Host.RunFor(1.4f);
         Assert.Equal(5f, attack.attackWaitTime);
     }
 
@@ -104,14 +105,14 @@ public sealed class AttackTests : GameTestBase
         var tree = Spawn("TreeSource", new Vector3(0, 0, 1.8f)).GetComponent<SourceType>()!;
         // The first swing starts at about 1 s; the release lands while it runs, so the primed swing
         // is due as soon as this one has ended.
-        Input.SetBackend(ScriptedInput.Parse("""
+        Host.SetInputBackend(ScriptedInput.Parse("""
             {"t": 1.1, "type": "down", "x": 100, "y": 100}
             {"t": 1.2, "type": "up", "x": 100, "y": 100}
             """));
-        Assert.True(GameLoop.RunUntil(() => tree.health == 2, 2f), "the first blow lands");
+        Assert.True(Host.RunUntil(() => tree.health == 2, 2f), "the first blow lands");
         var firstBlow = Time.time;
 
-        Assert.True(GameLoop.RunUntil(() => tree.health == 1, 1f), "the primed swing lands");
+        Assert.True(Host.RunUntil(() => tree.health == 1, 1f), "the primed swing lands");
         Assert.InRange(Time.time - firstBlow, 0.3f, 0.7f);
         Assert.True(attack.axe!.activeSelf);
     }
@@ -122,12 +123,12 @@ public sealed class AttackTests : GameTestBase
         PlayScene.Load();
         var attack = PlayerAttack.Instance!;
         var tree = Spawn("TreeSource", new Vector3(-0.3f, 0, 1.2f));
-        GameLoop.Step(2);
+        Host.Step(2);
         Assert.Single(attack.colliders);
         SceneObject.Destroy(tree);
         var stone = Spawn("StoneSource", new Vector3(0.4f, 0, 1.4f)).GetComponent<SourceType>()!;
 
-        Assert.True(GameLoop.RunUntil(() => stone.health < stone.maxHealth, 3f), "the stone is hit");
+        Assert.True(Host.RunUntil(() => stone.health < stone.maxHealth, 3f), "the stone is hit");
         Assert.True(attack.pickaxe!.activeSelf);
         Assert.Equal(new[] { stone.collider }, attack.colliders);
         Assert.Empty(Logs.Messages(LogLevel.Error));
@@ -147,7 +148,7 @@ public sealed class AttackTests : GameTestBase
 
         // A faster interval never slows the swing, and nothing in the animator goes to infinity.
         var sound = true;
-        Assert.True(GameLoop.RunUntil(() =>
+        Assert.True(Host.RunUntil(() =>
         {
             sound &= float.IsFinite(anim.speed) && anim.speed >= 1f && float.IsFinite(anim.GetTime(0));
             return tree.health <= 1;
@@ -168,18 +169,18 @@ public sealed class AttackTests : GameTestBase
         var tree = Spawn("TreeSource", new Vector3(0, 0, 1.8f)).GetComponent<SourceType>()!;
         Assert.Equal(1f, attack.attackSpeed);
 
-        Assert.True(GameLoop.RunUntil(() => tree.health <= 0, 8f), "the tree is depleted by repeated swings");
-        GameLoop.RunFor(0.2f);
+        Assert.True(Host.RunUntil(() => tree.health <= 0, 8f), "the tree is depleted by repeated swings");
+        Host.RunFor(0.2f);
         Assert.Equal(6, pm.rawMatStackList.Count);
         Assert.All(pm.rawMatStackList, item => Assert.Equal(MaterialType.Log, item.GetComponent<RawMaterial>()!.materialType));
 
         // Nothing to hit while it regrows.
-        GameLoop.RunFor(tree.respawnRate - 0.5f);
+        Host.RunFor(tree.respawnRate - 0.5f);
         Assert.Equal(6, pm.rawMatStackList.Count);
 
-        Assert.True(GameLoop.RunUntil(() => pm.rawMatStackList.Count > 6, tree.respawnRate + 3f), "the regrown tree is hit again");
-        Assert.True(GameLoop.RunUntil(() => tree.health <= 0, 6f));
-        GameLoop.RunFor(0.2f);
+        Assert.True(Host.RunUntil(() => pm.rawMatStackList.Count > 6, tree.respawnRate + 3f), "the regrown tree is hit again");
+        Assert.True(Host.RunUntil(() => tree.health <= 0, 6f));
+        Host.RunFor(0.2f);
         Assert.Equal(12, pm.rawMatStackList.Count);
     }
 }

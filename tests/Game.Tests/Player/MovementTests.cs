@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Player;
 
@@ -20,7 +21,7 @@ public sealed class MovementTests : GameTestBase
         var player = play.movement;
         player.isInputActive = false;
         Push(play, Vector2.UnitX);
-        GameLoop.RunFor(0.5f);
+        Host.RunFor(0.5f);
 
         Assert.Equal(Vector3.Zero, player.transform.position);
         Assert.Equal(Quaternion.Identity, player.transform.rotation);
@@ -28,7 +29,7 @@ public sealed class MovementTests : GameTestBase
 
         player.isInputActive = true;
         Push(play, Vector2.UnitX);
-        GameLoop.RunFor(0.5f);
+        Host.RunFor(0.5f);
         Assert.True(play.ui.nonRestrictedInGameCanvas.activeSelf);
         Assert.True(player.transform.position.X > 1f);
     }
@@ -45,7 +46,7 @@ public sealed class MovementTests : GameTestBase
         var fastest = 0f;
         for (var i = 0; i < 90; i++)
         {
-            GameLoop.Step(1);
+            Host.Step(1);
             fastest = MathF.Max(fastest, agent.velocity.Length());
         }
         Assert.Equal(topSpeed, fastest, 2);
@@ -60,12 +61,12 @@ public sealed class MovementTests : GameTestBase
         GameManager.instance!.didWin = true;
         anim.Play("Win");
         Push(play, Vector2.UnitY);
-        GameLoop.RunFor(0.5f);
+        Host.RunFor(0.5f);
         Assert.True(play.movement._agent!.velocity.Length() > 0f);
         Assert.True(anim.IsPlaying("Win"));
 
         play.joystick.OnPointerUp(At(Vector2.Zero));
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
         Assert.True(anim.IsPlaying("Win"));
     }
 
@@ -75,17 +76,17 @@ public sealed class MovementTests : GameTestBase
         var play = PlayScene.Load();
         var anim = play.movement.anim!;
         Push(play, Vector2.UnitY);
-        GameLoop.RunFor(0.3f);
+        Host.RunFor(0.3f);
         Assert.True(anim.IsPlaying("Run"));
 
         PlayerAttack.Instance!.isAttacking = true;
         play.joystick.OnPointerUp(At(Vector2.Zero));
-        GameLoop.RunUntil(() => play.movement._agent!.velocity == Vector3.Zero, 2f);
-        GameLoop.Step(2);
+        Host.RunUntil(() => play.movement._agent!.velocity == Vector3.Zero, 2f);
+        Host.Step(2);
         Assert.True(anim.IsPlaying("Run"));
 
         PlayerAttack.Instance.isAttacking = false;
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.True(anim.IsPlaying("Idle1"));
     }
 

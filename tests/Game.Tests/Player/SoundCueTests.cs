@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Player;
 
@@ -15,21 +16,21 @@ public sealed class SoundCueTests : GameTestBase
     public void A_landed_blow_chops_a_stacked_item_pops_and_a_miss_is_silent()
     {
         var sounds = new Recorder();
-        Sound.SetPlayer(sounds);
+        Host.SetSoundPlayer(sounds);
         LoadScene(_ => { });
         Spawn("Player", Vector3.Zero);
-        GameLoop.Step(1);
+        Host.Step(1);
         var attack = PlayerAttack.Instance!;
 
         attack.GiveDamage();
         Assert.Empty(sounds.Played);
 
         Spawn("TreeSource", new Vector3(0, 0, 1.8f));
-        GameLoop.Step(2);
+        Host.Step(2);
         attack.GiveDamage();
         Assert.Equal(new[] { GameCues.HitWood }, sounds.Played);
 
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Equal(new[] { GameCues.HitWood, GameCues.Pickup, GameCues.Pickup }, sounds.Played);
     }
 }

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Player;
 
@@ -8,7 +9,7 @@ public sealed class StackTests : GameTestBase
     {
         LoadScene(_ => { });
         var player = Spawn("Player", at);
-        GameLoop.Step(1);
+        Host.Step(1);
         return PlayerManager.Instance!;
     }
 
@@ -33,14 +34,14 @@ public sealed class StackTests : GameTestBase
     {
         var pm = LoadPlayer();
         var log = Spawn("Log", new Vector3(3, 1, 0));
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Equal(new[] { log }, pm.rawMatStackList);
         Assert.True(log.GetComponent<RawMaterial>()!.isCollected);
         Assert.Same(pm.stackPoses[0], log.transform.parent);
         // It keeps its offset for the 0.5 s delay, then settles within the 0.2 s tween.
-        GameLoop.RunFor(0.4f);
+        Host.RunFor(0.4f);
         Assert.True(log.transform.localPosition.Length() > 0.5f);
-        GameLoop.RunFor(0.4f);
+        Host.RunFor(0.4f);
         Near(Vector3.Zero, log.transform.localPosition);
         Assert.True(Mathf.Angle(Quaternion.Identity, log.transform.localRotation) < 0.1f);
     }
@@ -51,9 +52,9 @@ public sealed class StackTests : GameTestBase
         var pm = LoadPlayer();
         var far = Spawn("Log", new Vector3(30, 0, 0));
         var edge = Spawn("Stone", new Vector3(6, 0, 0));
-        GameLoop.RunFor(4.95f);
+        Host.RunFor(4.95f);
         Assert.True(far.IsAlive());
-        GameLoop.RunFor(0.1f);
+        Host.RunFor(0.1f);
         Assert.False(far.IsAlive());
         Assert.False(edge.IsAlive());
         Assert.Empty(pm.rawMatStackList);
@@ -70,14 +71,14 @@ public sealed class StackTests : GameTestBase
         pm.stackCapacity = 10;
         Logs.Clear();
         var extra = Spawn("Log", new Vector3(2, 0, 0));
-        GameLoop.Step(3);
+        Host.Step(3);
         Assert.Equal(12, pm.rawMatStackList.Count);
         Assert.False(extra.GetComponent<RawMaterial>()!.isCollected);
         Assert.Equal(3, Logs.Messages(LogLevel.Info).Count(m => m == "Stack capacity is full"));
 
         pm.rawMatStackList.RemoveRange(9, 3);
         Assert.False(pm.CheckIsCapacityFull());
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Contains(extra, pm.rawMatStackList);
     }
 
@@ -98,27 +99,27 @@ public sealed class StackTests : GameTestBase
         for (var i = 0; i < 3; i++) pm.StackAnItem(Spawn("Log", Vector3.Zero));
         var newest = pm.rawMatStackList[^1];
         var trash = Spawn("Trash", new Vector3(20, 0, 0));
-        GameLoop.Step(1);
+        Host.Step(1);
 
         pm.transform.root.position = new Vector3(20, 0, 0);
-        GameLoop.RunFor(0.98f);
+        Host.RunFor(0.98f);
         Assert.Equal(3, pm.rawMatStackList.Count);
         Assert.Same(pm.stackPoses[2], newest.transform.parent);
 
         // The thrown item is no longer carried, but it holds its place in the capacity while it shrinks.
-        GameLoop.RunFor(0.06f);
+        Host.RunFor(0.06f);
         Assert.Same(trash.transform, newest.transform.parent);
         Assert.Equal(2, pm.rawMatStackList.Count);
         Assert.DoesNotContain(newest, pm.rawMatStackList);
         Assert.True(pm.CheckIsCapacityFull());
-        GameLoop.RunFor(0.2f);
+        Host.RunFor(0.2f);
         Assert.True(newest.IsAlive());
         Assert.True(pm.CheckIsCapacityFull());
-        GameLoop.RunFor(0.15f);
+        Host.RunFor(0.15f);
         Assert.False(newest.IsAlive());
         Assert.False(pm.CheckIsCapacityFull());
 
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
         Assert.Single(pm.rawMatStackList);
     }
 
@@ -127,24 +128,24 @@ public sealed class StackTests : GameTestBase
     {
         var pm = LoadPlayer();
         var trash = Spawn("Trash", new Vector3(20, 0, 0));
-        GameLoop.Step(1);
+        Host.Step(1);
         pm.transform.root.position = new Vector3(20, 0, 0);
-        GameLoop.RunFor(2f);
+        Host.RunFor(2f);
         Assert.Equal(0f, pm.timeElapsed);
 
         var item = Spawn("Log", new Vector3(20, 0, 0));
         pm.StackAnItem(item);
-        GameLoop.RunFor(0.7f);
+        Host.RunFor(0.7f);
         pm.transform.root.position = Vector3.Zero;
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
         Assert.InRange(pm.timeElapsed, 0.65f, 0.75f);
         Assert.Single(pm.rawMatStackList);
 
         // Back in the trash, the throw comes after the rest of the interval.
         pm.transform.root.position = new Vector3(20, 0, 0);
-        GameLoop.RunFor(0.25f);
+        Host.RunFor(0.25f);
         Assert.Same(pm.stackPoses[0], item.transform.parent);
-        GameLoop.RunFor(0.1f);
+        Host.RunFor(0.1f);
         Assert.Same(trash.transform, item.transform.parent);
     }
 
@@ -156,7 +157,7 @@ public sealed class StackTests : GameTestBase
         for (var i = 0; i < 3; i++) pm.StackAnItem(new SceneObject("item"));
         pm.ThrowPackageToTrash(new SceneObject("trash").transform);
         pm.StackAnItem(new SceneObject("during"));
-        GameLoop.RunFor(0.4f);
+        Host.RunFor(0.4f);
         pm.StackAnItem(new SceneObject("after"));
 
         Assert.Equal(4, pm.rawMatStackList.Count);
@@ -181,7 +182,7 @@ public sealed class StackTests : GameTestBase
         Assert.NotSame(thrown, taken);
         Assert.Same(trash, thrown.transform.parent);
 
-        GameLoop.RunFor(0.4f);
+        Host.RunFor(0.4f);
         Assert.False(thrown.IsAlive());
         Assert.True(taken.IsAlive());
         Assert.Single(pm.rawMatStackList);
@@ -192,14 +193,14 @@ public sealed class StackTests : GameTestBase
     {
         var pm = LoadPlayer();
         for (var i = 0; i < 8; i++) pm.StackAnItem(Spawn("Log", Vector3.Zero));
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
         var moved = pm.rawMatStackList[4];
         pm.rawMatStackList.RemoveAt(3);
         pm.ReSetUpStackPositions();
         Assert.Same(pm.stackPoses[3], moved.transform.parent);
-        GameLoop.RunFor(0.25f);
+        Host.RunFor(0.25f);
         Assert.True(moved.transform.localPosition.Length() > 0.01f, "item 3 waits 0.3 s before it glides");
-        GameLoop.RunFor(0.3f);
+        Host.RunFor(0.3f);
         Near(Vector3.Zero, moved.transform.localPosition);
     }
 }

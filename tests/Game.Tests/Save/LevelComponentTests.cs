@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Save;
 
@@ -20,11 +21,11 @@ public sealed class LevelComponentTests : SaveTestBase
     public void Viewer_shows_the_restored_value_and_follows_changes()
     {
         MakeAsset<Resource>("Level").Amount = 7;
-        GameLoop.Reset();
+        Host.Reset();
         var level = MakeAsset<Resource>("Level");
 
         var (_, text, _) = LoadViewer(level);
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Equal("Current level: 7", text.text);
 
         level.Increase(5);
@@ -39,7 +40,7 @@ public sealed class LevelComponentTests : SaveTestBase
 
         level.Amount = 3;
         Assert.Equal(3, MakeAsset<Resource>("Level").Amount);
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Equal("Current level: 3", text.text);
     }
 
@@ -48,7 +49,7 @@ public sealed class LevelComponentTests : SaveTestBase
     {
         var level = MakeAsset<Resource>("Level");
         var (holder, text, viewer) = LoadViewer(level);
-        GameLoop.Step(1);
+        Host.Step(1);
 
         viewer.enabled = false;
         level.Amount = 4;
@@ -59,7 +60,7 @@ public sealed class LevelComponentTests : SaveTestBase
         Assert.Equal("Current level: 6", text.text);
 
         SceneObject.Destroy(holder);
-        GameLoop.Step(1);
+        Host.Step(1);
         level.Amount = 8;
         Assert.Equal("Current level: 6", text.text);
         Assert.Equal(8, MakeAsset<Resource>("Level").Amount);
@@ -70,10 +71,10 @@ public sealed class LevelComponentTests : SaveTestBase
     {
         var level = MakeAsset<Resource>("Level");
         LoadScene(scene => scene.CreateObject("Bare Viewer").AddComponent<LevelTextViewer>().levelProgression = level);
-        GameLoop.Step(1);
+        Host.Step(1);
         level.Amount = 2;
         level.Amount = 3;
-        GameLoop.Step(1);
+        Host.Step(1);
 
         var error = Assert.Single(Logs.Messages(LogLevel.Error));
         Assert.Contains("'Bare Viewer'", error, StringComparison.Ordinal);
@@ -86,16 +87,16 @@ public sealed class LevelComponentTests : SaveTestBase
     {
         var level = MakeAsset<Resource>("Level", ("maximum", 12));
         LoadScene(scene => scene.CreateObject("Increaser").AddComponent<LevelIncreaser>().lp = level);
-        Input.SetBackend(ScriptedInput.Parse("""
+        Host.SetInputBackend(ScriptedInput.Parse("""
             {"t": 0.1, "type": "down", "x": 100, "y": 100}
             {"t": 0.6, "type": "up", "x": 100, "y": 100}
             {"t": 0.8, "type": "tap", "x": 100, "y": 100}
             {"t": 1.0, "type": "tap", "x": 100, "y": 100, "finger": 0}
             """));
 
-        GameLoop.RunFor(0.7f);
+        Host.RunFor(0.7f);
         Assert.Equal(5, level.Amount);
-        GameLoop.RunFor(0.5f);
+        Host.RunFor(0.5f);
         Assert.Equal(12, level.Amount);
         Assert.Equal(12, MakeAsset<Resource>("Level").Amount);
     }

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 using SO;
 using ZarnGames.SaveSystem;
 
@@ -44,7 +45,7 @@ public sealed class SaveableTests : SaveTestBase
         var stored = Assert.Single(DataFiles());
         Assert.Equal(96, new FileInfo(Path.Combine(DataDir, stored)).Length);
 
-        GameLoop.Reset();
+        Host.Reset();
         var received = new List<int>();
         var reloaded = new Resource { name = "Coins" };
         reloaded.OnValueChanged += received.Add;

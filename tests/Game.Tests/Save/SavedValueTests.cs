@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 using ZarnGames.SaveSystem;
 
 namespace Game.Tests.Save;
@@ -105,7 +106,7 @@ public sealed class SavedValueTests : SaveTestBase
     [Fact]
     public void Showcase_level_asset_loads_from_content_and_restores_its_save()
     {
-        Content.RegisterAssembly(typeof(Resource).Assembly);
+        Host.RegisterContentAssembly(typeof(Resource).Assembly);
         var level = Content.Asset<Resource>("ShowcaseLevel");
         Assert.Equal(1, level.Amount);
         Assert.Equal(int.MaxValue, level.Maximum);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 using SO.ObjectPoolButBetter;
 
 namespace Game.Tests.Showcase;
@@ -11,12 +12,12 @@ public sealed class ShowcaseSceneTests : GameTestBase
 
     private Scene LoadShowcase(params SceneDefinition[] after)
     {
-        Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
-        var build = Content.LoadBuildList().Concat(after).ToList();
-        SceneManager.SetBuildList(build);
+        Host.SetScreenSize(Screen.DefaultWidth, Screen.DefaultHeight);
+        var build = Host.LoadBuildList().Concat(after).ToList();
+        Host.SetBuildList(build);
         var showcase = build.FindIndex(s => s.Name == "Showcase");
-        var scene = SceneManager.LoadNow(showcase);
-        GameLoop.Step(1);
+        var scene = Host.LoadSceneNow(showcase);
+        Host.Step(1);
         return scene;
     }
 
@@ -24,7 +25,7 @@ public sealed class ShowcaseSceneTests : GameTestBase
     private static void Play(params string[] lines)
     {
         var now = Time.unscaledTime;
-        Input.SetBackend(ScriptedInput.Parse(string.Join('\n', lines.Select(l => Shift(l, now)))));
+        Host.SetInputBackend(ScriptedInput.Parse(string.Join('\n', lines.Select(l => Shift(l, now)))));
     }
 
     // Each line is written as {"t": seconds-from-now, ...}.
@@ -47,7 +48,7 @@ public sealed class ShowcaseSceneTests : GameTestBase
     public void The_showcase_is_the_last_scene_and_loads_cleanly_with_every_piece_present_labelled_and_in_view()
     {
         var scene = LoadShowcase();
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
 
         Assert.Equal(SceneManager.sceneCountInBuildSettings - 1, scene.buildIndex);
         Assert.Empty(Logs.Messages(LogLevel.Warning));
@@ -84,7 +85,7 @@ public sealed class ShowcaseSceneTests : GameTestBase
     public void The_distributor_scatters_its_anchors_over_the_bed_and_each_gets_a_flower()
     {
         LoadShowcase();
-        GameLoop.Step(2);
+        Host.Step(2);
 
         var distributor = SceneObject.FindObjectOfType<RandomDistributor>()!;
         var anchors = distributor.PoissonPointsGO;
@@ -114,7 +115,7 @@ public sealed class ShowcaseSceneTests : GameTestBase
 
         var button = Pixel(clickMe.transform.position + new Vector3(0f, 0.4f, 0f));
         Play($$"""{"t": 0.1, "type": "tap", {{button}}}""", $$"""{"t": 0.4, "type": "tap", {{button}}}""");
-        GameLoop.RunFor(0.3f);
+        Host.RunFor(0.3f);
 
         foreach (var result in results)
         {
@@ -123,7 +124,7 @@ public sealed class ShowcaseSceneTests : GameTestBase
         }
         Assert.Equal(0.9f, clickMe.transform.localScale.X, 0.0001f);
 
-        GameLoop.RunFor(0.3f);
+        Host.RunFor(0.3f);
         Assert.All(results, r => Assert.Equal(r.rnd[1], r.GetComponent<Renderer>()!.materialColor));
         Assert.Equal(0.81f, clickMe.transform.localScale.X, 0.0001f);
     }
@@ -133,7 +134,7 @@ public sealed class ShowcaseSceneTests : GameTestBase
     {
         LoadShowcase();
         Play($$"""{"t": 0.1, "type": "tap", {{Pixel(SceneObject.FindObjectOfType<PlayerMovementHoldExample>()!.transform.position)}}}""");
-        GameLoop.RunFor(0.3f);
+        Host.RunFor(0.3f);
 
         Assert.All(SceneObject.FindObjectsOfType<EventResult>(), r => Assert.Equal(0, r.currentIndex));
     }
@@ -148,10 +149,10 @@ public sealed class ShowcaseSceneTests : GameTestBase
         Assert.Equal($"Current level: {start}", text.text);
 
         Play("""{"t": 0.1, "type": "tap", "x": 270, "y": 480}""", """{"t": 0.3, "type": "tap", "x": 100, "y": 300}""");
-        GameLoop.RunFor(0.2f);
+        Host.RunFor(0.2f);
         Assert.Equal(start + 5, level.Amount);
         Assert.Equal($"Current level: {start + 5}", text.text);
-        GameLoop.RunFor(0.3f);
+        Host.RunFor(0.3f);
         Assert.Equal($"Current level: {start + 10}", text.text);
     }
 
@@ -166,12 +167,12 @@ public sealed class ShowcaseSceneTests : GameTestBase
         var shredder = SceneObject.FindObjectOfType<ShapeShredder>()!.transform.position;
 
         Play($$"""{"t": 0.1, "type": "tap", "x": 60, "y": 900, "button": {{button}}}""");
-        GameLoop.RunFor(0.2f);
+        Host.RunFor(0.2f);
         var item = Assert.Single(SceneObject.FindObjectsOfType<PoolObject>());
         Assert.Equal(button == 0 ? "Pooled Cube" : "Pooled Sphere", item.gameObject.name);
         Assert.Equal(Math.Max(idle - 1, 0), pool.PooledCount);
 
-        Assert.True(GameLoop.RunUntil(() => !item.gameObject.activeSelf, 2f), "the shape never reached the shredder");
+        Assert.True(Host.RunUntil(() => !item.gameObject.activeSelf, 2f), "the shape never reached the shredder");
         Assert.Equal(Math.Max(idle, 1), pool.PooledCount);
         var p = item.transform.position;
         // It went in through the hopper's mouth, straight down, before touching the ground.
@@ -197,7 +198,7 @@ public sealed class ShowcaseSceneTests : GameTestBase
         var highestZ = float.MinValue;
         for (var frame = 0; frame < 600; frame++)
         {
-            GameLoop.Step(1);
+            Host.Step(1);
             lowestZ = MathF.Min(lowestZ, runner.position.Z);
             highestZ = MathF.Max(highestZ, runner.position.Z);
         }
@@ -217,7 +218,7 @@ public sealed class ShowcaseSceneTests : GameTestBase
         Assert.Equal("Last scene of the build", gate.label!.text);
 
         Play($$"""{"t": 0.1, "type": "tap", {{ButtonPixel(gate.button)}}}""");
-        GameLoop.RunFor(0.5f);
+        Host.RunFor(0.5f);
         Assert.Equal(SceneManager.sceneCountInBuildSettings - 1, SceneManager.activeSceneBuildIndex);
         Assert.Empty(Logs.Messages(LogLevel.Error));
     }
@@ -232,7 +233,7 @@ public sealed class ShowcaseSceneTests : GameTestBase
         Assert.Equal("Next scene", gate.label!.text);
 
         Play($$"""{"t": 0.1, "type": "tap", {{ButtonPixel(gate.button)}}}""");
-        Assert.True(GameLoop.RunUntil(() => SceneManager.activeSceneBuildIndex == showcase + 1, 1f));
+        Assert.True(Host.RunUntil(() => SceneManager.activeSceneBuildIndex == showcase + 1, 1f));
         Assert.Same(loader, TestSceneLoader.Instance);
         Assert.True(loader.IsAlive());
     }

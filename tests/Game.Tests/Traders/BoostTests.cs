@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Traders;
 
@@ -14,7 +15,7 @@ public sealed class BoostTests : TraderTestBase
         var delivery = merchant.giveTime * Player.rawMatStackList.Count + 0.05f;
         StandIn(merchant);
         merchant.PlayerSpendMoney();
-        GameLoop.RunFor(delivery);
+        Host.RunFor(delivery);
         WalkOut(merchant);
     }
 
@@ -35,12 +36,12 @@ public sealed class BoostTests : TraderTestBase
     public void A_permanent_upgrade_changes_its_value_for_good(BoostType type, float amount, float change)
     {
         var merchant = MakeTrader(OutputType.Boost, true, Stall, Level(), Upgrade(type, amount, false, lines: Line(MaterialType.Log, 1)));
-        GameLoop.Step(1);
+        Host.Step(1);
         var before = Probe(type);
 
         Buy(merchant);
         Assert.True(Walker.upgradeParticle!.isPlaying);
-        GameLoop.RunFor(30f);
+        Host.RunFor(30f);
 
         Assert.Equal(before + change, Probe(type), 4);
         Assert.Equal(2, merchant.currentSupplyLevel);
@@ -54,14 +55,14 @@ public sealed class BoostTests : TraderTestBase
     public void A_timed_boost_lasts_its_duration_and_takes_back_exactly_its_own_amount(BoostType type, float amount, float change)
     {
         var merchant = MakeTrader(OutputType.Boost, true, Stall, Level(), Upgrade(type, amount, true, 10f, Line(MaterialType.Log, 1)));
-        GameLoop.Step(1);
+        Host.Step(1);
         var before = Probe(type);
 
         Buy(merchant);
         Assert.Equal(before + change, Probe(type), 4);
-        GameLoop.RunFor(9.5f);
+        Host.RunFor(9.5f);
         Assert.Equal(before + change, Probe(type), 4);
-        GameLoop.RunFor(0.6f);
+        Host.RunFor(0.6f);
         Assert.Equal(before, Probe(type), 4);
     }
 
@@ -69,19 +70,19 @@ public sealed class BoostTests : TraderTestBase
     public void Two_speed_boosts_four_seconds_apart_add_up_and_wear_off_one_by_one()
     {
         var merchant = MakeTrader(OutputType.Boost, true, Stall, Level(), Upgrade(BoostType.moveSpeed, 2f, true, 10f, Line(MaterialType.Wool, 1)));
-        GameLoop.Step(1);
+        Host.Step(1);
         Walker._agent!.speed = 5f;
         var speeds = new List<(float At, float Speed)>();
 
         Buy(merchant);
         var first = Time.time - 0.1f;
         Assert.Equal(1, merchant.currentSupplyLevel);
-        GameLoop.RunFor(first + 4f - Time.time);
+        Host.RunFor(first + 4f - Time.time);
         Buy(merchant);
         for (var t = 0f; t < 16f; t += 0.5f)
         {
             speeds.Add((MathF.Round(Time.time - first), Walker._agent.speed));
-            GameLoop.RunFor(0.5f);
+            Host.RunFor(0.5f);
         }
 
         float At(float second) => speeds.First(s => s.At >= second).Speed;
@@ -100,7 +101,7 @@ public sealed class BoostTests : TraderTestBase
         var second = Upgrade(BoostType.attackRange, 0.2f, false, lines: Line(MaterialType.Wool, 2));
         var timed = Upgrade(BoostType.playerCapacity, 1f, true, 60f, Line(MaterialType.Log, 3));
         var merchant = MakeTrader(OutputType.Boost, true, Stall, price, first, second, timed);
-        GameLoop.Step(1);
+        Host.Step(1);
 
         Buy(merchant);
         Buy(merchant);

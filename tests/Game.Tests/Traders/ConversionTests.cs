@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 using static Game.Tests.Traders.WorkbenchFixture;
 
 namespace Game.Tests.Traders;
@@ -37,7 +38,7 @@ public sealed class ConversionTests : GameTestBase
         var hiddenAt = -1f;
         while (hiddenAt < 0f)
         {
-            GameLoop.Step(1);
+            Host.Step(1);
             foreach (var log in logs)
                 if (!log.IsAlive() && !gone.Contains(log)) gone.Add(log);
             while (made.Count < f.bench.outputStackList.Count) made.Add(Time.time - first);
@@ -62,7 +63,7 @@ public sealed class ConversionTests : GameTestBase
         Assert.InRange(hiddenAt - first - made[2], 0.01f, 0.02f);
         Assert.False(f.bench.anim.enabled);
         Assert.False(f.bench.isConverting);
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
         Assert.All(f.bench.outputStackList, p => Assert.True(p.transform.localPosition.Length() < 1e-3f));
     }
 
@@ -81,7 +82,7 @@ public sealed class ConversionTests : GameTestBase
     {
         var f = Load(b => b.tradeMaterials.Clear());
         DropLogsAndLeave(f, 2, out var logs);
-        GameLoop.RunFor(2.2f);
+        Host.RunFor(2.2f);
         Assert.All(logs, l => Assert.False(l.IsAlive()));
         Assert.Empty(f.bench.outputStackList);
         Assert.False(f.bench.traderParticle!.activeSelf);
@@ -97,7 +98,7 @@ public sealed class ConversionTests : GameTestBase
         var start = Time.time;
         while (Time.time - start < 6f)
         {
-            GameLoop.Step(1);
+            Host.Step(1);
             Assert.InRange(f.bench.outputStackList.Count, 0, 2);
             Assert.InRange(f.bench.enterStackList.Count, 0, 2);
             Assert.All(f.bench.outputStackList, p => Assert.Contains(p.transform.parent!, f.bench.outputStackPoses));

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Traders;
 
@@ -14,7 +15,7 @@ public sealed class DeliveryTests : TraderTestBase
         var merchant = MakeTrader(OutputType.Boost, true, Stall,
             Price(), Upgrade(BoostType.moveSpeed, 1f, timed: false, lines: Line(MaterialType.Wool, 3)), Upgrade(BoostType.moveSpeed, 1f, timed: false, lines: Line(MaterialType.Wool, 3)));
         var wool = Carry(MaterialType.Wool, 5);
-        GameLoop.Step(1);
+        Host.Step(1);
         StandIn(merchant);
 
         var start = Time.time;
@@ -26,7 +27,7 @@ public sealed class DeliveryTests : TraderTestBase
         {
             while (taken.Count < 5 - Player.rawMatStackList.Count) taken.Add(Time.time - start);
             if (completed == null && Logs.Contains(Trader.TradeCompleteMessage)) completed = Time.time - start;
-            GameLoop.Step(1);
+            Host.Step(1);
         }
 
         Assert.Equal(3, taken.Count);
@@ -43,16 +44,16 @@ public sealed class DeliveryTests : TraderTestBase
     {
         var merchant = MakeTrader(OutputType.Boost, true, Stall, Price(), Upgrade(BoostType.moveSpeed, 1f, false, lines: Line(MaterialType.Stone, 1)));
         var stone = Carry(MaterialType.Stone, 1)[0];
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
         StandIn(merchant);
 
         merchant.GiveNeedMaterialsToBoostTrader();
         Assert.Same(merchant.traderGetPos, stone.transform.parent);
-        GameLoop.RunFor(0.25f);
+        Host.RunFor(0.25f);
         Assert.True(stone.transform.localPosition.Length() < 1e-3f);
         Assert.True(stone.transform.localScale.Length() < 1e-3f);
         Assert.True(stone.IsAlive());
-        GameLoop.RunFor(0.8f);
+        Host.RunFor(0.8f);
         Assert.False(stone.IsAlive());
     }
 
@@ -63,12 +64,12 @@ public sealed class DeliveryTests : TraderTestBase
         var merchant = MakeTrader(OutputType.Boost, true, Stall, Price(), level, Upgrade(BoostType.playerCapacity, 1f, false, lines: Line(MaterialType.Log, 9)));
         Carry(MaterialType.Log, 2);
         Carry(MaterialType.Stone, 2);
-        GameLoop.Step(1);
+        Host.Step(1);
         var capacity = Player.stackCapacity;
 
         StandIn(merchant);
         merchant.PlayerSpendMoney();
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
         Assert.Equal("2/4 2/2", Amounts(level));
         Assert.Equal(1, merchant.currentSupplyLevel);
         Assert.Equal(capacity, Player.stackCapacity);
@@ -79,7 +80,7 @@ public sealed class DeliveryTests : TraderTestBase
         Carry(MaterialType.Log, 3);
         StandIn(merchant);
         merchant.PlayerSpendMoney();
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
         Assert.Equal("4/4 2/2", Amounts(level));
         Assert.Equal(2, merchant.currentSupplyLevel);
         Assert.Equal(capacity + 3, Player.stackCapacity);
@@ -94,11 +95,11 @@ public sealed class DeliveryTests : TraderTestBase
         var shed = Child(bench.transform, "Shed", active: false);
         bench.traderObjectsToOpen = [shed];
         Carry(MaterialType.Log, 2);
-        GameLoop.Step(1);
+        Host.Step(1);
 
         bench.isPlayerInteracting = true;
         bench.PlayerSpendMoney();
-        GameLoop.RunFor(0.5f);
+        Host.RunFor(0.5f);
 
         var infos = Logs.Messages(LogLevel.Info).ToList();
         var complete = infos.IndexOf(Trader.TradeCompleteMessage);
@@ -121,11 +122,11 @@ public sealed class DeliveryTests : TraderTestBase
         var open = Child(area.transform, "Open", active: false);
         area.traderObjectsToOpen = [closed, open];
         Carry(MaterialType.Stone, 1);
-        GameLoop.Step(1);
+        Host.Step(1);
 
         area.isPlayerInteracting = true;
         area.PlayerSpendMoney();
-        GameLoop.RunFor(0.5f);
+        Host.RunFor(0.5f);
         Assert.Equal("", string.Join("|", Logs.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Message)));
 
         Assert.True(area.isUnlocked);
@@ -139,15 +140,15 @@ public sealed class DeliveryTests : TraderTestBase
     {
         var merchant = MakeTrader(OutputType.Boost, true, Stall, Price(), Upgrade(BoostType.moveSpeed, 1f, false, lines: Line(MaterialType.Log, 1)));
         Carry(MaterialType.Log, 1);
-        GameLoop.Step(1);
+        Host.Step(1);
         Walker.isInputActive = false;
         Walker._agent!.destination = new Vector3(20, 0, 0);
         StandIn(merchant);
 
         merchant.Invoke(nameof(Trader.PlayerSpendMoney), 0.5f);
-        GameLoop.RunFor(0.45f);
+        Host.RunFor(0.45f);
         Assert.True(Walker._agent.velocity.Length() > 0.15f);
-        GameLoop.RunFor(5f);
+        Host.RunFor(5f);
 
         Assert.Equal(1, Carried(MaterialType.Log));
         Assert.Empty(merchant.SendItems);
@@ -160,13 +161,13 @@ public sealed class DeliveryTests : TraderTestBase
         var merchant = MakeTrader(OutputType.Boost, true, Stall, Price(),
             Upgrade(BoostType.moveSpeed, 1f, false, lines: Line(MaterialType.Log, 1)), Upgrade(BoostType.moveSpeed, 1f, false, lines: Line(MaterialType.Log, 1)));
         Carry(MaterialType.Log, 2);
-        GameLoop.Step(1);
+        Host.Step(1);
         StandIn(merchant);
 
         merchant.PlayerSpendMoney();
-        GameLoop.RunFor(0.5f);
+        Host.RunFor(0.5f);
         merchant.PlayerSpendMoney();
-        GameLoop.RunFor(0.5f);
+        Host.RunFor(0.5f);
 
         Assert.Equal(2, merchant.currentSupplyLevel);
         Assert.Equal(1, Carried(MaterialType.Log));
@@ -178,13 +179,13 @@ public sealed class DeliveryTests : TraderTestBase
         var level = Upgrade(BoostType.moveSpeed, 1f, false, lines: Line(MaterialType.Log, 5));
         var merchant = MakeTrader(OutputType.Boost, true, Stall, Price(), level);
         Carry(MaterialType.Log, 5);
-        GameLoop.Step(1);
+        Host.Step(1);
         StandIn(merchant);
 
         merchant.GiveNeedMaterialsToBoostTrader();
-        GameLoop.RunFor(0.15f);
+        Host.RunFor(0.15f);
         WalkOut(merchant);
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
 
         Assert.Equal("2/5", Amounts(level));
         Assert.Equal(3, Carried(MaterialType.Log));
@@ -198,12 +199,12 @@ public sealed class DeliveryTests : TraderTestBase
         var level = Upgrade(BoostType.moveSpeed, 1f, false, lines: Line(MaterialType.Log, 4));
         var merchant = MakeTrader(OutputType.Boost, true, Stall, Price(), level);
         Carry(MaterialType.Log, 2);
-        GameLoop.Step(1);
+        Host.Step(1);
         StandIn(merchant);
 
         merchant.GiveNeedMaterialsToBoostTrader();
         merchant.GiveNeedMaterialsToBoostTrader();
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
 
         Assert.Equal("2/4", Amounts(level));
         Assert.Empty(Player.rawMatStackList);
@@ -214,17 +215,17 @@ public sealed class DeliveryTests : TraderTestBase
     {
         var merchant = MakeTrader(OutputType.Boost, true, Stall, Price(), Upgrade(BoostType.moveSpeed, 1f, false, lines: Line(MaterialType.Log, 1)));
         Carry(MaterialType.Log, 2);
-        GameLoop.Step(1);
+        Host.Step(1);
         StandIn(merchant);
         merchant.PlayerSpendMoney();
-        GameLoop.RunFor(0.5f);
+        Host.RunFor(0.5f);
         Assert.Equal(2, merchant.currentSupplyLevel);
         var errors = Logs.Messages(LogLevel.Error).Count();
 
         WalkOut(merchant);
         StandIn(merchant);
         merchant.PlayerSpendMoney();
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
 
         Assert.Empty(merchant.SendItems);
         Assert.Equal(1, Carried(MaterialType.Log));
@@ -247,15 +248,15 @@ public sealed class DeliveryTests : TraderTestBase
         var level = Upgrade(BoostType.moveSpeed, 1f, false, lines: Line(MaterialType.Log, 5));
         var merchant = MakeTrader(OutputType.Boost, true, Stall, Price(), level);
         Carry(MaterialType.Log, 5);
-        GameLoop.Step(1);
+        Host.Step(1);
 
         Walker._agent!.Warp(Stall);
-        GameLoop.RunFor(0.45f);
+        Host.RunFor(0.45f);
         Assert.True(merchant.isPlayerInteracting);
         Assert.Equal("0/5", Amounts(level));
-        Assert.True(GameLoop.RunUntil(() => level.requestedMaterials[0].currentAmount == 2, 0.3f));
+        Assert.True(Host.RunUntil(() => level.requestedMaterials[0].currentAmount == 2, 0.3f));
         Walker._agent.Warp(Vector3.Zero);
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
 
         Assert.False(merchant.isPlayerInteracting);
         Assert.Empty(merchant.SendItems);
@@ -264,7 +265,7 @@ public sealed class DeliveryTests : TraderTestBase
 
         // The next visit pays the rest.
         Walker._agent.Warp(Stall);
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
         Assert.Equal("5/5", Amounts(level));
         Assert.Equal(2, merchant.currentSupplyLevel);
     }

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Traders;
 
@@ -28,7 +29,7 @@ public sealed class HouseTests : TraderTestBase
         }
         _house.houseNewParticle = Child(_house.transform, "NewPiece").AddComponent<ParticleEffect>();
         _house.houseNewParticle.playOnAwake = false;
-        GameLoop.Step(1);
+        Host.Step(1);
     }
 
     private Supply Piece(string name, MaterialType material)
@@ -72,7 +73,7 @@ public sealed class HouseTests : TraderTestBase
         Carry(material, 2);
         StandIn(_house);
         _house.PlayerSpendMoney();
-        GameLoop.RunFor(0.25f);
+        Host.RunFor(0.25f);
         WalkOut(_house);
     }
 
@@ -117,7 +118,7 @@ public sealed class HouseTests : TraderTestBase
             var b = ShownBuilder();
             if (b >= 0 && (shown.Count == 0 || shown[^1] != b)) shown.Add(b);
             if (camOn == null && _houseCam.activeSelf) camOn = Time.time - start;
-            GameLoop.Step(1);
+            Host.Step(1);
         }
 
         Assert.InRange(Time.time - start, 3.59f, 3.62f);
@@ -134,7 +135,7 @@ public sealed class HouseTests : TraderTestBase
     {
         Deliver(MaterialType.Log);
         Tap(2);
-        GameLoop.RunFor(3.7f);
+        Host.RunFor(3.7f);
 
         Assert.Equal([false, false, true], _variants[0].Select(v => v.activeSelf));
         Assert.True(_house.houseNewParticle!.isPlaying);
@@ -152,13 +153,13 @@ public sealed class HouseTests : TraderTestBase
     {
         Deliver(MaterialType.Log);
         Tap(0);
-        GameLoop.RunFor(3.7f);
+        Host.RunFor(3.7f);
         Deliver(MaterialType.Stone);
 
         Assert.Equal("CHOOSE Roof", _house.decorationPopup!.transform.GetChild(0).GetChild(1).gameObject.GetComponent<TextField>()!.text);
         Assert.All(Enumerable.Range(0, 3), i => Assert.Equal(1, Choice(i).GetChild(0).gameObject.GetComponent<Button>()!.onClick.listenerCount));
         Tap(1);
-        GameLoop.RunFor(3.7f);
+        Host.RunFor(3.7f);
         Assert.Equal([true, false, false], _variants[0].Select(v => v.activeSelf));
         Assert.Equal([false, true, false], _variants[1].Select(v => v.activeSelf));
     }
@@ -175,26 +176,26 @@ public sealed class HouseTests : TraderTestBase
             var height = Walker.transform.position.Y;
             Deliver(MaterialType.Log);
             Tap(0);
-            GameLoop.RunFor(3.7f);
+            Host.RunFor(3.7f);
             Deliver(MaterialType.Stone);
             Tap(2);
-            Assert.True(GameLoop.RunUntil(() => _house.currentSupplyLevel == 2, 4f));
+            Assert.True(Host.RunUntil(() => _house.currentSupplyLevel == 2, 4f));
             Assert.Equal(0, wins);
             Assert.True(_houseCam.activeSelf);
             var won = Time.time;
 
-            GameLoop.Step(1);
+            Host.Step(1);
             Assert.Equal(1, wins);
             Assert.True(GameManager.instance!.didWin);
             Assert.False(_arrow.activeSelf);
             Assert.True(PlayerAttack.Instance!.anim!.IsPlaying(Trader.WinState));
             Assert.False(Play.ui.winGameParent!.activeSelf);
-            GameLoop.RunFor(won + 0.95f - Time.time);
+            Host.RunFor(won + 0.95f - Time.time);
             Assert.False(Play.ui.winGameParent.activeSelf);
-            GameLoop.RunFor(0.1f);
+            Host.RunFor(0.1f);
             Assert.True(Play.ui.winGameParent.activeSelf);
 
-            GameLoop.RunFor(3f);
+            Host.RunFor(3f);
             Assert.Equal(1, wins);
             Assert.True(Vector3.Distance(new Vector3(0, height, 0), Walker.transform.position) < 1e-3f, Walker.transform.position.ToString());
             Assert.Equal(180f, Walker.transform.eulerAngles.Y, 1);
@@ -211,14 +212,34 @@ public sealed class HouseTests : TraderTestBase
     public void A_finished_house_takes_nothing()
     {
         _house.currentSupplyLevel = 2;
-        GameLoop.Step(1);
+        Host.Step(1);
         Carry(MaterialType.Log, 2);
         StandIn(_house);
         _house.PlayerSpendMoney();
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
 
         Assert.Equal(2, Carried(MaterialType.Log));
         Assert.Empty(_house.SendItems);
         Assert.Empty(Logs.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Two_overlapping_deliveries_build_one_piece_per_full_level()
+    {
+        Carry(MaterialType.Log, 2);
+        StandIn(_house);
+        // The delayed calls of two visits made within half a second, both finding the player still.
+        _house.PlayerSpendMoney();
+        Host.Step(1);
+        _house.PlayerSpendMoney();
+        Assert.True(Host.RunUntil(() => _house.decorationPopup!.activeSelf, 2f), "the choice opens");
+        Tap(0);
+        Host.RunFor(1f);
+
+        Assert.False(_house.decorationPopup!.activeSelf);
+        Host.RunFor(3f);
+        Assert.Equal(1, _house.currentSupplyLevel);
+        Assert.Equal([true, false, false], _variants[0].Select(v => v.activeSelf));
+        Assert.Single(Logs.Messages(LogLevel.Info), m => m == Trader.TradeCompleteMessage);
     }
 }

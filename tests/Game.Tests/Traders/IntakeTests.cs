@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 using static Game.Tests.Traders.WorkbenchFixture;
 
 namespace Game.Tests.Traders;
@@ -50,7 +51,7 @@ public sealed class IntakeTests : GameTestBase
         for (var i = 1; i < taken.Count; i++)
             Assert.InRange(taken[i].At - taken[i - 1].At, 0.09f, 0.13f);
         Assert.Equal(stones, f.player.rawMatStackList);
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
         for (var i = 0; i < 3; i++)
         {
             Assert.Same(f.player.stackPoses[i], stones[i].transform.parent);
@@ -64,9 +65,9 @@ public sealed class IntakeTests : GameTestBase
         var f = Load();
         var stones = f.Carry("SSS");
         f.MovePlayer(AtBench);
-        GameLoop.Step(2);
+        Host.Step(2);
         Logs.Clear();
-        GameLoop.RunFor(1.2f);
+        Host.RunFor(1.2f);
 
         Assert.Equal(stones, f.player.rawMatStackList);
         Assert.Empty(f.bench.enterStackList);
@@ -79,14 +80,14 @@ public sealed class IntakeTests : GameTestBase
     {
         var f = Load();
         f.MovePlayer(AtBench);
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
         Assert.True(f.bench.isPlayerInteracting);
         Assert.Equal(0f, f.bench.elapsedGiveTime);
         Assert.Equal(0f, f.bench.elapsedCollectTime);
 
         // A plank waits, but the player is full of stones: the collect timer stays where it is.
         f.MovePlayer(Away);
-        GameLoop.Step(2);
+        Host.Step(2);
         f.Carry("L");
         f.MovePlayer(AtBench);
         StepUntil(() => f.player.rawMatStackList.Count == 0);
@@ -96,7 +97,7 @@ public sealed class IntakeTests : GameTestBase
         f.Carry("SS");
         f.bench.elapsedCollectTime = 0.05f;
         f.MovePlayer(AtBench);
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
         Assert.Equal(0.05f, f.bench.elapsedCollectTime);
         Assert.Single(f.bench.outputStackList);
     }
@@ -120,7 +121,7 @@ public sealed class IntakeTests : GameTestBase
         var start = Time.time;
         while (Time.time - start < 1.5f)
         {
-            GameLoop.Step(1);
+            Host.Step(1);
             foreach (var item in f.player.rawMatStackList)
                 if (back.All(b => b.Item != item)) back.Add((item, Time.time));
         }
@@ -142,11 +143,11 @@ public sealed class IntakeTests : GameTestBase
         Assert.Equal(2, f.bench.sentConvertItemPacks.Count);
 
         f.MovePlayer(Away);
-        GameLoop.Step(3);
+        Host.Step(3);
         Assert.False(f.bench.isPlayerInteracting);
         Assert.Empty(f.bench.sentConvertItemPacks);
         Assert.Equal(0, f.bench.stackItemIndex);
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
         Assert.Equal(3, f.player.rawMatStackList.Count);
 
         // Back again: the planks made meanwhile come back too, so count the logs.
@@ -163,12 +164,12 @@ public sealed class IntakeTests : GameTestBase
         var stranger = SceneManager.activeScene!.CreateObject("Sheep");
         stranger.AddComponent<SphereCollider>().isTrigger = true;
         stranger.transform.position = AtBench;
-        GameLoop.RunFor(0.5f);
+        Host.RunFor(0.5f);
         Assert.False(f.bench.isInteractable);
         Assert.False(f.bench.isPlayerInteracting);
 
         f.MovePlayer(AtBench);
-        GameLoop.Step(2);
+        Host.Step(2);
         Assert.True(f.bench.isInteractable);
         Assert.True(f.bench.isPlayerInteracting);
         Assert.True(f.bench.IsInvoking("PlayerSpendMoney"));
@@ -185,7 +186,7 @@ public sealed class IntakeTests : GameTestBase
         });
         var logs = f.Carry("LLL");
         f.MovePlayer(AtBench);
-        GameLoop.RunFor(2f);
+        Host.RunFor(2f);
 
         Assert.Equal(logs, f.player.rawMatStackList);
         Assert.Empty(f.bench.enterStackList);
@@ -203,7 +204,7 @@ public sealed class IntakeTests : GameTestBase
         var start = Time.time;
         while (Time.time - start < 2.5f)
         {
-            GameLoop.Step(1);
+            Host.Step(1);
             Assert.InRange(f.bench.enterStackList.Count, 0, 3);
             foreach (var item in f.bench.enterStackList)
                 Assert.True(item == f.bench.convertingItem || f.bench.enterStackPoses.Contains(item.transform.parent!), $"{item} sits on {item.transform.parent}");

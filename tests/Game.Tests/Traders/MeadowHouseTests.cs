@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Traders;
 
@@ -29,9 +30,9 @@ public sealed class MeadowHouseTests : Flow.BuildFlowTestBase
     private static void Visit(Trader trader, float seconds)
     {
         Walker._agent!.Warp(new Vector3(0, 0, 0));
-        GameLoop.Step(3);
+        Host.Step(3);
         Walker._agent.Warp(Mat(trader));
-        GameLoop.RunFor(seconds);
+        Host.RunFor(seconds);
     }
 
     private static Transform Choices(Trader house) => house.decorationPopup!.transform.GetChild(1);
@@ -40,7 +41,7 @@ public sealed class MeadowHouseTests : Flow.BuildFlowTestBase
     public void The_meadow_house_is_built_piece_by_piece_and_its_last_piece_wins_the_level_reported_before_the_next()
     {
         StartAt(MeadowIndex);
-        GameLoop.Step(2);
+        Host.Step(2);
         var house = TraderNamed("HouseSite");
         var houseCam = Player.houseCam!;
         // A piece asks for more than one stack holds: room for a whole piece at once.
@@ -64,17 +65,17 @@ public sealed class MeadowHouseTests : Flow.BuildFlowTestBase
 
                 var variant = piece % 3;
                 Choices(house).GetChild(variant).GetChild(0).gameObject.GetComponent<Button>()!.onClick.Invoke();
-                GameLoop.RunFor(1.25f);
+                Host.RunFor(1.25f);
                 Assert.True(houseCam.activeSelf);
                 Assert.False(Player.playerModel!.activeSelf);
-                GameLoop.RunFor(2.4f);
+                Host.RunFor(2.4f);
                 Assert.True(level.decorationItemInfo[variant].pieceToUnlock!.activeSelf);
                 Assert.Equal(piece + 1, house.currentSupplyLevel);
                 Assert.True(Player.playerModel.activeSelf);
                 if (piece < pieces - 1) Assert.False(houseCam.activeSelf);
             }
 
-            GameLoop.RunFor(1.1f);
+            Host.RunFor(1.1f);
             Assert.Equal(1, wins);
             Assert.True(GameManager.instance!.didWin);
             Assert.True(UIManager.instance!.winGameParent!.activeInHierarchy);
@@ -82,7 +83,7 @@ public sealed class MeadowHouseTests : Flow.BuildFlowTestBase
             Assert.Empty(Logs.Messages(LogLevel.Error));
 
             UIManager.instance.nexLevelButton!.onClick.Invoke();
-            GameLoop.Step(2);
+            Host.Step(2);
             Assert.Equal(["Start Level_001", "Complete Level_001", "Start Level_002"], Progressions());
         }
         finally
@@ -95,7 +96,7 @@ public sealed class MeadowHouseTests : Flow.BuildFlowTestBase
     public void The_meadow_carpenter_opens_for_its_logs_and_then_takes_logs_in_for_planks()
     {
         StartAt(MeadowIndex);
-        GameLoop.Step(2);
+        Host.Step(2);
         var carpenter = TraderNamed("Carpenter");
         Assert.False(carpenter.isUnlocked);
         Assert.True(carpenter.unlockPopup!.activeSelf);
@@ -115,7 +116,7 @@ public sealed class MeadowHouseTests : Flow.BuildFlowTestBase
     public void The_meadow_stall_sells_its_speed_and_a_player_walking_through_pays_nothing()
     {
         StartAt(MeadowIndex);
-        GameLoop.Step(2);
+        Host.Step(2);
         var stall = TraderNamed("Merchant");
         var level = stall.supplyList[stall.currentSupplyLevel];
         Assert.Equal(BoostType.moveSpeed, level.boostType);
@@ -127,7 +128,7 @@ public sealed class MeadowHouseTests : Flow.BuildFlowTestBase
         Walker._agent.Warp(mat - new Vector3(4f, 0, 0));
         Walker.isInputActive = false;
         Walker._agent.destination = mat + new Vector3(6f, 0, 0);
-        GameLoop.RunFor(3f);
+        Host.RunFor(3f);
         Assert.Equal(0, level.requestedMaterials.Sum(l => l.currentAmount));
         Assert.Equal(speed, Walker._agent.speed);
 

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Traders;
 
@@ -14,7 +15,7 @@ public sealed class PopupTests : GameTestBase
         var obj = SceneManager.activeScene!.CreateObject("Trader");
         var trader = obj.AddComponent<Trader>();
         setUp(trader);
-        GameLoop.Step(1);
+        Host.Step(1);
         return trader;
     }
 
@@ -156,14 +157,14 @@ public sealed class PopupTests : GameTestBase
     public void The_bench_arrow_bobs_one_and_a_half_up_and_back_for_ever_and_is_found_while_hidden()
     {
         var arrow = SceneObject.Instantiate(Content.Template("BenchArrow"), new Vector3(3, 2, 1), Quaternion.Identity);
-        GameLoop.Step(1);
-        GameLoop.RunFor(0.75f);
+        Host.Step(1);
+        Host.RunFor(0.75f);
         Assert.InRange(arrow.transform.position.Y, 2.6f, 2.9f);
-        GameLoop.RunFor(0.75f);
+        Host.RunFor(0.75f);
         Assert.InRange(arrow.transform.position.Y, 3.45f, 3.5f);
-        GameLoop.RunFor(1.5f);
+        Host.RunFor(1.5f);
         Assert.InRange(arrow.transform.position.Y, 2f, 2.05f);
-        GameLoop.RunFor(30f);
+        Host.RunFor(30f);
         Assert.InRange(arrow.transform.position.Y, 2f, 3.5f);
         Assert.Equal(new Vector3(3, 0, 1), arrow.transform.position with { Y = 0 });
 

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Traders;
 
@@ -26,8 +27,8 @@ public sealed class TraderContentCheckTests : GameTestBase
 
     private static string[] LoadProblems()
     {
-        SceneManager.SetBuildList(Content.LoadBuildList());
-        return Assert.Throws<ContentException>(() => SceneManager.LoadNow(0)).Problems.ToArray();
+        Host.SetBuildList(Host.LoadBuildList());
+        return Assert.Throws<ContentException>(() => Host.LoadSceneNow(0)).Problems.ToArray();
     }
 
     private const string Line = """{ "materialType": "{0}", "requestedAmount": 2, "itemIcon": { "icon": "x" } }""";
@@ -106,9 +107,9 @@ public sealed class TraderContentCheckTests : GameTestBase
             { "template": "Spinner", "name": "Spinner", "position": [8, 0, 0] },
             { "template": "Glassworks", "name": "Glassworks", "position": [16, 0, 0] },
             """);
-        SceneManager.SetBuildList(Content.LoadBuildList());
-        var scene = SceneManager.LoadNow(0);
-        GameLoop.Step(1);
+        Host.SetBuildList(Host.LoadBuildList());
+        var scene = Host.LoadSceneNow(0);
+        Host.Step(1);
 
         var locked = scene.Roots.Single(r => r.name == "Locked").GetComponent<Trader>()!;
         Assert.True(locked.unlockPopup!.activeSelf);

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Traders;
 
@@ -126,7 +127,7 @@ public abstract class TraderTestBase : GameTestBase
     protected static float SecondsUntil(Func<bool> condition, float maxSeconds = 30f)
     {
         var start = Time.time;
-        Assert.True(GameLoop.RunUntil(condition, maxSeconds), "the condition never held");
+        Assert.True(Host.RunUntil(condition, maxSeconds), "the condition never held");
         return Time.time - start;
     }
 }

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Traders;
 
@@ -15,12 +16,12 @@ internal sealed class WorkbenchFixture
     /// <summary>Loads the scene; <paramref name="setUp"/> edits the bench as a scene would, before its start.</summary>
     public static WorkbenchFixture Load(Action<Trader>? setUp = null)
     {
-        SceneManager.SetBuildList([new SceneDefinition("Bench", _ => { })]);
-        SceneManager.LoadNow(0);
+        Host.SetBuildList([new SceneDefinition("Bench", _ => { })]);
+        Host.LoadSceneNow(0);
         SceneObject.Instantiate(Content.Template("Player"), Away, Quaternion.Identity);
         var bench = SceneObject.Instantiate(Content.Template("Carpenter"), Vector3.Zero, Quaternion.Identity).GetComponent<Trader>()!;
         setUp?.Invoke(bench);
-        GameLoop.Step(1);
+        Host.Step(1);
         return new WorkbenchFixture { bench = bench, player = PlayerManager.Instance! };
     }
 
@@ -47,7 +48,7 @@ internal sealed class WorkbenchFixture
         while (!condition())
         {
             if (Time.time > end) throw new TimeoutException("the condition did not hold in time");
-            GameLoop.Step(1);
+            Host.Step(1);
         }
         return Time.time;
     }

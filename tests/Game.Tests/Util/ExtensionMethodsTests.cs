@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 using ZarnGames.Utils;
 
 namespace Game.Tests.Util;
@@ -100,7 +101,7 @@ public sealed class ExtensionMethodsTests : GameTestBase
         foreach (var c in children) c.SetParent(parent);
 
         parent.DestroyChildren();
-        GameLoop.Step(1);
+        Host.Step(1);
 
         Assert.Equal(0, parent.childCount);
         Assert.All(children, c => Assert.False(c.IsAlive()));

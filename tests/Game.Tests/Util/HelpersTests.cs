@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 using ZarnGames.Utils;
 
 namespace Game.Tests.Util;
@@ -19,7 +20,7 @@ public sealed class HelpersTests : GameTestBase
             element.anchoredPosition = new Vector2(100f, 50f);
             element.sizeDelta = new Vector2(40f, 40f);
         });
-        GameLoop.Step(1);
+        Host.Step(1);
 
         var world = Helpers.GetWorldPositionOfCanvasElement(element);
 

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 using SO.ObjectPoolButBetter;
 
 namespace Game.Tests.Util;
@@ -69,7 +70,7 @@ public sealed class ObjectPoolTests : GameTestBase
         var a = pool.GetSceneObject(template);
         pool.PoolSceneObject(a);
         SceneObject.Destroy(a);
-        GameLoop.Step(1);
+        Host.Step(1);
 
         var next = pool.GetSceneObject(template);
 
@@ -90,7 +91,7 @@ public sealed class ObjectPoolTests : GameTestBase
         Assert.True(second.IsAlive());
 
         SceneObject.Destroy(first.gameObject);
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Null(ObjectPool.Instance);
     }
 }

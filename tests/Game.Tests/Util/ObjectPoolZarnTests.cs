@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 using SO.ObjectPoolButBetter;
 
 namespace Game.Tests.Util;
@@ -139,7 +140,7 @@ public sealed class ObjectPoolZarnTests : GameTestBase
         var item = pool.Pull();
         item.gameObject.SetActive(false);
         SceneObject.Destroy(item.gameObject);
-        GameLoop.Step(1);
+        Host.Step(1);
 
         var next = pool.Pull();
 
@@ -175,7 +176,7 @@ public sealed class ObjectPoolZarnTests : GameTestBase
         _calls.Clear();
 
         SceneObject.Destroy(item.gameObject);
-        GameLoop.Step(1);
+        Host.Step(1);
 
         Assert.Empty(_calls);
         Assert.Equal(0, pool.PooledCount);

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 using SO.ObjectPoolButBetter;
 
 namespace Game.Tests.Util;
@@ -25,8 +26,8 @@ public sealed class ShapeShredderTests : GameTestBase
         var pool = new ObjectPoolZarn<PoolObject>(template, null, _ => pushes++, 0);
 
         var item = pool.Pull(new Vector3(0f, 3f, 0f));
-        Assert.True(GameLoop.RunUntil(() => !item.gameObject.activeSelf, 3f));
-        GameLoop.Step(30);
+        Assert.True(Host.RunUntil(() => !item.gameObject.activeSelf, 3f));
+        Host.Step(30);
 
         Assert.Equal(1, pool.PooledCount);
         Assert.Equal(1, pushes);

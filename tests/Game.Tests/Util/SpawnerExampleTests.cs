@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 using SO.ObjectPoolButBetter;
 
 namespace Game.Tests.Util;
@@ -21,7 +22,7 @@ public sealed class SpawnerExampleTests : GameTestBase
 
     public SpawnerExampleTests()
     {
-        Input.SetBackend(_buttons);
+        Host.SetInputBackend(_buttons);
         LoadScene(s =>
         {
             var shredder = s.CreateObject("Shredder");
@@ -51,9 +52,9 @@ public sealed class SpawnerExampleTests : GameTestBase
     private void Click(bool left)
     {
         if (left) _buttons.Left = true; else _buttons.Right = true;
-        GameLoop.Step(1);
+        Host.Step(1);
         _buttons.Left = _buttons.Right = false;
-        GameLoop.Step(1);
+        Host.Step(1);
     }
 
     [Fact]
@@ -92,8 +93,8 @@ public sealed class SpawnerExampleTests : GameTestBase
         Click(left: true);
         Click(left: false);
 
-        Assert.True(GameLoop.RunUntil(() => SceneObject.FindObjectsOfType<PoolObject>().Length == 0, 3f));
-        GameLoop.Step(10);
+        Assert.True(Host.RunUntil(() => SceneObject.FindObjectsOfType<PoolObject>().Length == 0, 3f));
+        Host.Step(10);
 
         Assert.Equal(5, SpawnerExample.CubePool!.PooledCount);
         Assert.Equal(1, SpawnerExample.SpherePool!.PooledCount);

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.Util;
 
@@ -21,7 +22,7 @@ public sealed class ZarnUtilityTests : GameTestBase
         ZarnUtility.Log(null, "plain");
         ZarnUtility.LogSuccess(this, 42);
         ZarnUtility.LogError(this, ZarnUtility.Bold("bad"));
-        GameLoop.Step(2);
+        Host.Step(2);
 
         Assert.DoesNotContain(Logs.Lines, l => l.Message.Contains("Zarn", StringComparison.Ordinal)
             || l.Message.Contains("plain", StringComparison.Ordinal) || l.Message.Contains("bad", StringComparison.Ordinal));
@@ -37,9 +38,9 @@ public sealed class ZarnUtilityTests : GameTestBase
         ZarnUtility.FunctionDelayer(() => calls++, 0f);
         Assert.Equal(0, calls);
 
-        GameLoop.Step(1);
+        Host.Step(1);
         Assert.Equal(1, calls);
-        GameLoop.Step(5);
+        Host.Step(5);
         Assert.Equal(1, calls);
     }
 
@@ -50,15 +51,15 @@ public sealed class ZarnUtilityTests : GameTestBase
         var calls = 0;
         ZarnUtility.FunctionDelayer(() => calls++, 0.5f);
 
-        GameLoop.Step(15);
+        Host.Step(15);
         Time.timeScale = 0f;
-        GameLoop.Step(60);
+        Host.Step(60);
         Assert.Equal(0, calls);
 
         Time.timeScale = 1f;
-        GameLoop.Step(14);
+        Host.Step(14);
         Assert.Equal(0, calls);
-        GameLoop.Step(2);
+        Host.Step(2);
         Assert.Equal(1, calls);
     }
 
@@ -68,7 +69,7 @@ public sealed class ZarnUtilityTests : GameTestBase
         LoadScene(s => s.CreateObject("Nothing"));
         var calls = 0;
         ZarnUtility.FunctionDelayer(() => calls++, 0f);
-        GameLoop.Step(30);
+        Host.Step(30);
         Assert.Equal(0, calls);
         Assert.Empty(Logs.Messages(LogLevel.Error));
     }
@@ -82,7 +83,7 @@ public sealed class ZarnUtilityTests : GameTestBase
         ZarnUtility.FunctionDelayer(() => calls++, 0.2f);
 
         SceneObject.Destroy(manager.gameObject);
-        GameLoop.Step(60);
+        Host.Step(60);
 
         Assert.Equal(0, calls);
     }
@@ -94,7 +95,7 @@ public sealed class ZarnUtilityTests : GameTestBase
         ZarnUtility.FunctionDelayer(null!, 0.1f);
         Assert.Empty(Logs.Messages(LogLevel.Error));
 
-        GameLoop.Step(10);
+        Host.Step(10);
 
         Assert.Single(Logs.Messages(LogLevel.Error));
     }

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.World;
 
@@ -23,7 +24,7 @@ public sealed class FenceLineTests : GameTestBase
             fence.gateSide = gateSide;
             fence.gateWidth = 3f;
         });
-        GameLoop.Step(1);
+        Host.Step(1);
         return fence;
     }
 
@@ -93,11 +94,11 @@ public sealed class FenceLineTests : GameTestBase
         }
         var blocked = Walker("Blocked", Origin + new Vector3(3f, 0f, -6f));
         var through = Walker("Through", Origin + new Vector3(0f, 0f, -6f));
-        GameLoop.Step(1);
+        Host.Step(1);
         blocked.destination = Origin + new Vector3(3f, 0f, 0f);
         through.destination = Origin + new Vector3(0f, 0f, 0f);
 
-        GameLoop.RunFor(4f);
+        Host.RunFor(4f);
 
         Assert.True(blocked.transform.position.Z < Origin.Z - 3f, $"walked through the fence to {blocked.transform.position}");
         Assert.True(Vector3.Distance(through.transform.position, Origin) < 0.5f, $"stuck at {through.transform.position}");

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.World;
 
@@ -41,7 +42,7 @@ public sealed class RandomDistributorTests : GameTestBase
         var distributor = Place(0f);
         Assert.Empty(distributor.PoissonPointsGO);
 
-        GameLoop.Step(1);
+        Host.Step(1);
 
         var anchors = distributor.PoissonPointsGO;
         Assert.Equal(distributor.PoissonPoints3D.Count, anchors.Count);

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.World;
 
@@ -51,7 +52,7 @@ public sealed class SceneryScatterTests : GameTestBase
         Assert.Contains(scatter.Placed, o => o.name.StartsWith("Rock", StringComparison.Ordinal));
         // The copies are live scenery of the scene: their looks are drawn.
         Assert.All(scatter.Placed, o => Assert.True(o.activeInHierarchy));
-        Assert.Contains(Renderer.All, r => r.transform.parent == scatter.Placed[0].transform);
+        Assert.Contains(Host.Renderers, r => r.transform.parent == scatter.Placed[0].transform);
     }
 
     [Fact]

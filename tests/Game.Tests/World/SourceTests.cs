@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Game.Tests.World;
 
@@ -19,25 +20,25 @@ public sealed class SourceTests : GameTestBase
         LoadScene(_ => { });
         var source = Spawn("TreeSource", new Vector3(50, 0, 0)).GetComponent<SourceType>()!;
         source.respawnRate = 2f;
-        GameLoop.Step(1);
+        Host.Step(1);
 
         var looks = new List<int>();
         for (var hit = 0; hit < 3; hit++)
         {
             source.Damage();
             looks.Add(ShownLook(source));
-            GameLoop.Step(1);
+            Host.Step(1);
         }
         Assert.Equal(new[] { 2, 1, 0 }, looks);
         Assert.Equal(6, Materials());
         Assert.False(source.collider!.enabled);
 
-        GameLoop.RunFor(1.9f);
+        Host.RunFor(1.9f);
         Assert.Equal(0, ShownLook(source));
-        GameLoop.RunFor(0.2f);
+        Host.RunFor(0.2f);
         Assert.Equal(3, ShownLook(source));
         Assert.False(source.collider.enabled);
-        GameLoop.RunFor(0.3f);
+        Host.RunFor(0.3f);
         Assert.True(source.collider.enabled);
         Assert.Equal(source.maxHealth, source.health);
     }
@@ -48,9 +49,9 @@ public sealed class SourceTests : GameTestBase
         LoadScene(_ => { });
         var source = Spawn("StoneSource", new Vector3(40, 0, 10)).GetComponent<SourceType>()!;
         source.outputSourceAmount = 20;
-        GameLoop.Step(1);
+        Host.Step(1);
         source.Damage();
-        GameLoop.RunFor(0.3f);
+        Host.RunFor(0.3f);
         foreach (var m in SceneObject.FindObjectsOfType<RawMaterial>())
         {
             Assert.Equal(1f, m.transform.position.Y, 3);
@@ -66,14 +67,14 @@ public sealed class SourceTests : GameTestBase
         var sheep = Spawn("SheepSource", new Vector3(50, 0, 0)).GetComponent<SourceType>()!;
         sheep.respawnRate = 3f;
         var anim = sheep.GetComponent<Animator>()!;
-        GameLoop.Step(1);
+        Host.Step(1);
         sheep.Damage();
         Assert.False(anim.enabled);
-        GameLoop.RunFor(1f);
+        Host.RunFor(1f);
         sheep.Damage();
-        GameLoop.RunFor(1.95f);
+        Host.RunFor(1.95f);
         Assert.False(anim.enabled);
-        GameLoop.RunFor(0.1f);
+        Host.RunFor(0.1f);
         Assert.True(anim.enabled);
     }
 
@@ -82,9 +83,9 @@ public sealed class SourceTests : GameTestBase
     {
         LoadScene(_ => { });
         var tree = Spawn("TreeSource", new Vector3(50, 0, 0)).GetComponent<SourceType>()!;
-        GameLoop.Step(1);
+        Host.Step(1);
         tree.Damage();
-        GameLoop.Step(5);
+        Host.Step(5);
         Assert.False(tree.count);
         Assert.Null(tree.GetComponent<Animator>());
 
@@ -92,9 +93,9 @@ public sealed class SourceTests : GameTestBase
         var sheep = Spawn("SheepSource", new Vector3(60, 0, 0)).GetComponent<SourceType>()!;
         sheep.isStatic = true;
         var anim = sheep.GetComponent<Animator>()!;
-        GameLoop.Step(1);
+        Host.Step(1);
         sheep.Damage();
-        GameLoop.Step(5);
+        Host.Step(5);
         Assert.True(anim.enabled);
         Assert.False(sheep.count);
         Assert.Equal(sheep.maxHealth - 1, sheep.health);

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Hearthwood.Desktop.Window;
+namespace Hearthwood.Desktop;
 
 /// <summary>
 /// Zero-terminated UTF-8 copies of the texts on screen, so drawing the same text every frame

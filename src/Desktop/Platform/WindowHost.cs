@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Hearthwood.Desktop.Window;
+namespace Hearthwood.Desktop;
 
 /// <summary>
 /// The window: opens it, feeds the engine real time and input each frame, draws the scene and UI,
@@ -90,8 +91,8 @@ internal static class WindowHost
         var frameLimit = options.Frames ?? long.MaxValue;
         // A script given with --input, or the built-in player, plays instead of the mouse and keyboard.
         RaylibInput? live = null;
-        if (Input.backend == null) Input.SetBackend(live = new RaylibInput());
-        else if (Input.backend is InputRecorder { source: null } recorder) recorder.source = live = new RaylibInput();
+        if (Host.InputBackend == null) Host.SetInputBackend(live = new RaylibInput());
+        else if (Host.InputBackend is InputRecorder { source: null } recorder) recorder.source = live = new RaylibInput();
         var script = Replay.Script;
         var hidden = false;
         long frames = 0;
@@ -103,7 +104,7 @@ internal static class WindowHost
             if (frames > 0) stats.AddFrame(FrameStats.Milliseconds(lastFrameStart, frameStart));
             lastFrameStart = frameStart;
 
-            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Host.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var nowHidden = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
             if (nowHidden != hidden)
             {
@@ -114,8 +115,8 @@ internal static class WindowHost
             if (Raylib.IsKeyPressed(KeyboardKey.F5)) Replay.ReloadScene();
 
             var simulationStart = Stopwatch.GetTimestamp();
-            var step = frames == 0 ? GameLoop.DefaultFrameTime : Raylib.GetFrameTime();
-            GameLoop.Frame(Replay.BeforeFrame(script, step, windowed: true));
+            var step = frames == 0 ? Host.DefaultFrameTime : Raylib.GetFrameTime();
+            Host.Frame(Replay.BeforeFrame(script, step, windowed: true));
             stats.AddSimulation(simulationStart, Stopwatch.GetTimestamp());
             frontEnd.UpdateAudio(hidden);
 

@@ -1,7 +1,8 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 using Raylib_cs;
 
-namespace Hearthwood.Desktop.Window;
+namespace Hearthwood.Desktop;
 
 /// <summary>Everything the window draws with, made once after the window opens: meshes, shader, font, sounds.</summary>
 internal sealed class FrontEnd : IDisposable
@@ -18,7 +19,7 @@ internal sealed class FrontEnd : IDisposable
         Ui = new UiPainter(Font);
         Log.Info($"Font: {fontName}");
         _sounds = SynthesizedSounds.TryOpen();
-        if (_sounds != null) Hearthwood.Engine.Sound.SetPlayer(_sounds);
+        if (_sounds != null) Host.SetSoundPlayer(_sounds);
     }
 
     public PrimitiveMeshes Meshes { get; }
@@ -42,7 +43,7 @@ internal sealed class FrontEnd : IDisposable
     {
         if (_sounds != null)
         {
-            Hearthwood.Engine.Sound.SetPlayer(null);
+            Host.SetSoundPlayer(null);
             _sounds.Dispose();
         }
         if (!Raylib.IsFontValid(Font) || Font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(Font);

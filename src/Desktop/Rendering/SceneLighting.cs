@@ -1,4 +1,4 @@
-namespace Hearthwood.Desktop.Window;
+namespace Hearthwood.Desktop;
 
 /// <summary>The sun and sky every scene is lit by: a warm directional light from the upper left and a cool sky ambient.</summary>
 internal static class SceneLighting

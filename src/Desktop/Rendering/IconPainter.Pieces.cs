@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Hearthwood.Desktop.Window;
+namespace Hearthwood.Desktop;
 
 // The pictures of the house pieces on the choice buttons: one per variant, in the colours and
 // shapes the variant has in the scene, so the choice shows what will be built.

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Hearthwood.Desktop.Window;
+namespace Hearthwood.Desktop;
 
 /// <summary>
 /// The scene's lighting: one directional sun with a shadow map, plus a sky/ground ambient. The

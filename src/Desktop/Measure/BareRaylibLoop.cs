@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 using Raylib_cs;
 
-namespace Hearthwood.Desktop.Window;
+namespace Hearthwood.Desktop;
 
 /// <summary>
 /// The renderer's yardstick: the start scene's meshes, frozen after one frame, drawn with the same
@@ -12,8 +13,8 @@ internal static unsafe class BareRaylibLoop
 {
     public static int Run(LaunchOptions options, FrameStats stats, FrontEnd frontEnd)
     {
-        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        GameLoop.Frame(GameLoop.DefaultFrameTime);
+        Host.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Host.Frame(Host.DefaultFrameTime);
         var camera = Camera.main;
         if (camera == null)
         {
@@ -22,7 +23,7 @@ internal static unsafe class BareRaylibLoop
         }
 
         var items = new List<DrawItem>();
-        foreach (var r in Hearthwood.Engine.Renderer.All)
+        foreach (var r in Host.Renderers)
         {
             var c = r.materialColor;
             items.Add(new DrawItem { Shape = r.shape, World = r.transform.localToWorldMatrix, Colour = new Vector4(c.r, c.g, c.b, c.a), CastsShadow = r.castShadows && r.shape != PrimitiveShape.Plane });

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Hearthwood.Desktop.Window;
+namespace Hearthwood.Desktop;
 
 /// <summary>A depth-only framebuffer that the sun's view of the scene is drawn into.</summary>
 internal sealed class ShadowMap : IDisposable

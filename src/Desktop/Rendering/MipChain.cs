@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Hearthwood.Desktop.Window;
+namespace Hearthwood.Desktop;
 
 /// <summary>
 /// Builds an image's mipmap levels on the CPU: each level the 2x2 box average of the one above,

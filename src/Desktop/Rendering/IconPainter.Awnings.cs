@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Hearthwood.Desktop.Window;
+namespace Hearthwood.Desktop;
 
 // The pictures of the later levels' house pieces: the cotton awning over the door and the glass
 // in the front windows, drawn in the colours the variants have in the scene.

@@ -1,7 +1,7 @@
 using Hearthwood.Engine;
 using Raylib_cs;
 
-namespace Hearthwood.Desktop.Window;
+namespace Hearthwood.Desktop;
 
 /// <summary>Feeds the engine the window's mouse, touches, keys and first gamepad, with screen y pointing up.</summary>
 internal sealed class RaylibInput : IInputBackend

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Hearthwood.Engine;
 using Raylib_cs;
 
-namespace Hearthwood.Desktop.Window;
+namespace Hearthwood.Desktop;
 
 /// <summary>
 /// The game's sound effects and music bed, made in code at start and played through Raylib's audio.

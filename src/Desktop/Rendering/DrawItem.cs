@@ -1,6 +1,6 @@
 using Hearthwood.Engine;
 
-namespace Hearthwood.Desktop.Window;
+namespace Hearthwood.Desktop;
 
 /// <summary>One mesh to draw this frame: its shape, world matrix and colour.</summary>
 internal struct DrawItem

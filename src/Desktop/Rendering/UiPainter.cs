@@ -1,8 +1,9 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Hearthwood.Desktop.Window;
+namespace Hearthwood.Desktop;
 
 /// <summary>
 /// Draws the UI: world canvases where they stand in the scene (projected through the main camera,
@@ -22,7 +23,7 @@ internal sealed unsafe class UiPainter
 
     public void Draw(Camera? camera)
     {
-        var items = UIDrawList.Collect();
+        var items = Host.CollectUI();
         var height = Screen.height;
         for (var i = 0; i < items.Count; i++)
         {

@@ -1,7 +1,7 @@
 using Hearthwood.Engine;
 using Raylib_cs;
 
-namespace Hearthwood.Desktop.Window;
+namespace Hearthwood.Desktop;
 
 /// <summary>
 /// One GPU mesh per primitive shape, made and uploaded once at start, each sized and centred as

@@ -1,7 +1,8 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 using Raylib_cs;
 
-namespace Hearthwood.Desktop.Window;
+namespace Hearthwood.Desktop;
 
 /// <summary>
 /// Draws the scene's looks and particles with the lit shader: a shadow pass from the sun, then
@@ -88,7 +89,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _blended.Clear();
         var eye = camera.transform.position;
         var forward = camera.transform.forward;
-        var renderers = Hearthwood.Engine.Renderer.All;
+        var renderers = Host.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -106,7 +107,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else _opaque[(int)r.shape].Add(item);
         }
 
-        var effects = ParticleEffect.All;
+        var effects = Host.Particles;
         for (var e = 0; e < effects.Count; e++)
         {
             foreach (ref readonly var p in effects[e].particles)

@@ -1,0 +1,93 @@
+using System.Reflection;
+
+namespace Hearthwood.Engine.Hosting;
+
+/// <summary>
+/// The one way in for whatever runs the engine: the desktop front end, the headless runner,
+/// benchmarks and tests. It feeds input, sound, screen size and data folder in, drives the clock,
+/// and hands out what there is to draw. Game components never call it; what they may use is the
+/// rest of the engine.
+/// </summary>
+public static class Host
+{
+    /// <summary>Default frame length of the fixed clock used headless and in tests.</summary>
+    public const float DefaultFrameTime = GameLoop.DefaultFrameTime;
+
+    // The clock.
+
+    /// <summary>Runs one frame of the engine's fixed order, after the given real time passed.</summary>
+    public static void Frame(float realDeltaSeconds) => GameLoop.Frame(realDeltaSeconds);
+
+    /// <summary>Steps the fixed clock a number of frames (stops early once quit is requested).</summary>
+    public static void Step(int frames, float frameTime = DefaultFrameTime) => GameLoop.Step(frames, frameTime);
+
+    /// <summary>Steps until the condition holds or the game-time limit passes; true when it held.</summary>
+    public static bool RunUntil(Func<bool> condition, float maxSeconds, float frameTime = DefaultFrameTime) =>
+        GameLoop.RunUntil(condition, maxSeconds, frameTime);
+
+    /// <summary>Steps for a span of unscaled time.</summary>
+    public static void RunFor(float seconds, float frameTime = DefaultFrameTime) => GameLoop.RunFor(seconds, frameTime);
+
+    /// <summary>Runs the quit hooks of every loaded behaviour, then the application's.</summary>
+    public static void RunQuitHooks() => GameLoop.Quit();
+
+    /// <summary>Forgets every scene, object, routine and subsystem state: a fresh engine.</summary>
+    public static void Reset() => GameLoop.Reset();
+
+    // Scenes and content.
+
+    /// <summary>Makes the component and data asset types of an assembly nameable in content.</summary>
+    public static void RegisterContentAssembly(Assembly assembly) => Content.RegisterAssembly(assembly);
+
+    /// <summary>Reads the build list from the content folder.</summary>
+    public static IReadOnlyList<SceneDefinition> LoadBuildList() => Content.LoadBuildList();
+
+    /// <summary>Forgets the cached templates, so the next use reads them from disk again.</summary>
+    public static void ClearTemplateCache() => Content.ClearTemplateCache();
+
+    /// <summary>Sets the scenes the game can load, by build index.</summary>
+    public static void SetBuildList(IEnumerable<SceneDefinition> scenes) => SceneManager.SetBuildList(scenes);
+
+    /// <summary>Loads a scene at once instead of at the end of the frame.</summary>
+    public static Scene LoadSceneNow(int buildIndex) => SceneManager.LoadNow(buildIndex);
+
+    // What comes in from the platform.
+
+    /// <summary>Where input is read from each frame; null reads nothing.</summary>
+    public static IInputBackend? InputBackend => Input.backend;
+
+    public static void SetInputBackend(IInputBackend? source) => Input.SetBackend(source);
+
+    /// <summary>The window's size in pixels, as the game sees it.</summary>
+    public static void SetScreenSize(int width, int height) => Screen.SetSize(width, height);
+
+    /// <summary>What plays the sounds the game names; null plays nothing.</summary>
+    public static void SetSoundPlayer(ISoundPlayer? player) => Sound.SetPlayer(player);
+
+    /// <summary>Where saves and prefs go; null returns to the platform's own folder.</summary>
+    public static void SetDataPath(string? path) => Application.SetDataPath(path);
+
+    /// <summary>The window was minimised or lost focus (true), or is back (false).</summary>
+    public static void NotifyHidden(bool hidden) => Social.NotifyHidden(hidden);
+
+    // Logging.
+
+    public static LogLevel LogLevel { get => Log.MinimumLevel; set => Log.MinimumLevel = value; }
+
+    public static void AddLogSink(ILogSink sink) => Log.AddSink(sink);
+
+    public static void RemoveLogSink(ILogSink sink) => Log.RemoveSink(sink);
+
+    public static void ClearLogSinks() => Log.ClearSinks();
+
+    // What there is to draw.
+
+    /// <summary>Every enabled renderer on an active object.</summary>
+    public static IReadOnlyList<Renderer> Renderers => Renderer.All;
+
+    /// <summary>Every enabled particle effect on an active object.</summary>
+    public static IReadOnlyList<ParticleEffect> Particles => ParticleEffect.All;
+
+    /// <summary>Lays out every canvas and lists what to draw, in order. The list is reused by the next call.</summary>
+    public static IReadOnlyList<UIDrawItem> CollectUI() => UIDrawList.Collect();
+}
