@@ -30,7 +30,10 @@ public sealed class AutoPlayer : IInputBackend
     private const float TapInterval = 1f;
 
     // How often the plan is looked at again; a person does not change their mind every frame.
-    private const float DecideInterval = 0.1f;
+    private const float DecideInterval = 0.25f;
+
+    // How long to wait before looking again when there was no source to walk to.
+    private const float SearchInterval = 0.25f;
 
     // A trader that took nothing for this long while the character stood in it gets a fresh visit:
     // out of its volume and back in, standing still, so its half-second check finds it stopped.
@@ -40,6 +43,7 @@ public sealed class AutoPlayer : IInputBackend
     private readonly PlayPlanner _planner = new();
     private readonly Dictionary<object, float> _avoidUntil = new(ReferenceEqualityComparer.Instance);
     private Scene? _scene;
+    private LevelSurvey? _survey;
     private RouteGrid? _grid;
     private int _gridSignature;
     private bool _holding;
@@ -47,7 +51,8 @@ public sealed class AutoPlayer : IInputBackend
     private Vector2 _pressPoint;
     private JoystickMovement? _heldJoystick;
     private float _nextDecision;
-    private int _decidedCount = -1;
+    private int _decidedFill = -1;
+    private float _nextSearch;
     private float _nextTap;
     private AutoPlayPlan _plan;
 
@@ -97,7 +102,8 @@ public sealed class AutoPlayer : IInputBackend
             return;
         }
 
-        var button = PanelButton(out var panelGoal);
+        if (_survey == null || !_survey.IsCurrent()) _survey = LevelSurvey.OfActiveScene();
+        var button = PanelButton(_survey, out var panelGoal);
         if (button != null)
         {
             goal = panelGoal;
@@ -125,13 +131,14 @@ public sealed class AutoPlayer : IInputBackend
             return;
         }
 
-        // A change on the stack is news worth deciding on at once.
-        if (_grid == null || Time.time >= _nextDecision || stack.rawMatStackList.Count != _decidedCount)
+        // A stack that has just filled up or emptied is news worth deciding on at once.
+        var fill = Fill(stack);
+        if (_grid == null || Time.time >= _nextDecision || fill != _decidedFill)
         {
             EnsureGrid(walker._agent);
-            _decidedCount = stack.rawMatStackList.Count;
+            _decidedFill = fill;
             _nextDecision = Time.time + DecideInterval;
-            _plan = _planner.Decide(stack);
+            _plan = _planner.Decide(stack, _survey);
         }
         goal = _plan.goal;
 
@@ -151,6 +158,7 @@ public sealed class AutoPlayer : IInputBackend
     private bool EnterScene(InputState state)
     {
         _scene = SceneManager.activeScene;
+        _survey = null;
         _grid = null;
         _planner.Reset();
         _avoidUntil.Clear();
@@ -161,6 +169,7 @@ public sealed class AutoPlayer : IInputBackend
         _walkTarget = null;
         _route = null;
         _nextDecision = 0f;
+        _nextSearch = 0f;
         _nextTap = 0f;
         goal = AutoPlayGoal.None;
         if (!_holding && !_tapping) return false;
@@ -169,12 +178,16 @@ public sealed class AutoPlayer : IInputBackend
         return true;
     }
 
+    /// <summary>0 empty, 2 full, 1 between.</summary>
+    private static int Fill(PlayerManager stack) =>
+        stack.rawMatStackList.Count == 0 ? 0 : PlayPlanner.IsFull(stack) ? 2 : 1;
+
     /// <summary>The map is drawn anew whenever an unlock may have opened a way (a gate swapped, a bench built).</summary>
     private void EnsureGrid(NavAgent walker)
     {
         var signature = 17;
-        foreach (var t in SceneObject.FindObjectsOfType<Trader>())
-            signature = signature * 31 + (t.isUnlocked ? 1 : 0) + t.currentSupplyLevel * 2;
+        foreach (var t in _survey!.traders)
+            signature = signature * 31 + (t.isUnlocked ? 1 : 0) + t.currentSupplyLevel * 2 + (t.isActiveAndEnabled ? 4 : 0);
         if (_grid != null && signature == _gridSignature) return;
         _gridSignature = signature;
         RebuildGrid(walker);
@@ -408,10 +421,10 @@ public sealed class AutoPlayer : IInputBackend
     /// A button a shown panel waits for: a variant of an open house piece choice, else the
     /// next-level button of a shown level-completed panel, else the retry button of a shown lose panel.
     /// </summary>
-    private static Button? PanelButton(out AutoPlayGoal panelGoal)
+    private static Button? PanelButton(LevelSurvey survey, out AutoPlayGoal panelGoal)
     {
         panelGoal = AutoPlayGoal.Choose;
-        var choice = OpenChoice();
+        var choice = OpenChoice(survey);
         if (choice != null) return choice;
         panelGoal = AutoPlayGoal.PanelButton;
         var ui = UIManager.instance;
@@ -422,9 +435,9 @@ public sealed class AutoPlayer : IInputBackend
     }
 
     /// <summary>On an open house piece choice, the button of a variant picked by the house's level, so the house gets some of each.</summary>
-    private static Button? OpenChoice()
+    private static Button? OpenChoice(LevelSurvey survey)
     {
-        foreach (var t in SceneObject.FindObjectsOfType<Trader>())
+        foreach (var t in survey.traders)
         {
             var popup = t.decorationPopup;
             if (!popup.IsAlive() || !popup!.activeInHierarchy || popup.transform.childCount < 2) continue;
@@ -467,10 +480,11 @@ public sealed class AutoPlayer : IInputBackend
     /// <summary>The live source of the material with the shortest way to it.</summary>
     private SourceType? NearestSource(Vector3 at, MaterialType? material)
     {
+        if (Time.time < _nextSearch) return null;
         var here = Flat(at);
         SourceType? nearest = null;
         var best = float.MaxValue;
-        foreach (var s in SceneObject.FindObjectsOfType<SourceType>())
+        foreach (var s in _survey!.sources)
         {
             if (!IsLive(s) || IsAvoided(s) || (material != null && !PlayPlanner.Yields(s, material.Value))) continue;
             var d = Vector2.Distance(here, Flat(s.transform.position));
@@ -483,6 +497,7 @@ public sealed class AutoPlayer : IInputBackend
             best = length;
             nearest = s;
         }
+        if (nearest == null) _nextSearch = Time.time + SearchInterval;
         return nearest;
     }
 

@@ -16,6 +16,7 @@ public sealed class PlayPlanner
     private readonly HashSet<Trader> _boughtTimed = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Trader, int> _seenLevel = new(ReferenceEqualityComparer.Instance);
     private Func<SourceType, bool> _reachable = _ => true;
+    private LevelSurvey? _survey;
 
     // Once the bag goes into the trash it is emptied all the way, as a person would.
     private bool _emptying;
@@ -40,9 +41,13 @@ public sealed class PlayPlanner
         _seenLevel[merchant] = now;
     }
 
-    public AutoPlayPlan Decide(PlayerManager stack)
+    /// <summary>Decides from a survey of the active scene taken now.</summary>
+    public AutoPlayPlan Decide(PlayerManager stack) => Decide(stack, LevelSurvey.OfActiveScene());
+
+    public AutoPlayPlan Decide(PlayerManager stack, LevelSurvey survey)
     {
         if (_emptying && stack.rawMatStackList.Count > 0) return new AutoPlayPlan(AutoPlayGoal.Trash);
+        _survey = survey;
         var plan = Choose(stack);
         _emptying = plan.goal == AutoPlayGoal.Trash;
         return plan;
@@ -50,7 +55,7 @@ public sealed class PlayPlanner
 
     private AutoPlayPlan Choose(PlayerManager stack)
     {
-        var traders = SceneObject.FindObjectsOfType<Trader>();
+        var traders = _survey!.traders;
         Trader? house = null;
         foreach (var t in traders)
             if (t.outputType == OutputType.HousePiece && t.isActiveAndEnabled) { house = t; break; }
@@ -68,7 +73,7 @@ public sealed class PlayPlanner
     }
 
     /// <summary>What gets the trader's current level paid: deliver when the stack covers it, else fetch the first missing material.</summary>
-    private AutoPlayPlan? Resolve(Trader trader, PlayerManager stack, Trader[] traders, int depth)
+    private AutoPlayPlan? Resolve(Trader trader, PlayerManager stack, IReadOnlyList<Trader> traders, int depth)
     {
         var level = CurrentLevel(trader);
         if (level == null || depth > MaxDepth) return null;
@@ -97,7 +102,7 @@ public sealed class PlayPlanner
         return carried > 0 ? new AutoPlayPlan(AutoPlayGoal.Deliver, trader) : null;
     }
 
-    private AutoPlayPlan? Obtain(MaterialType material, int amount, PlayerManager stack, Trader[] traders, int depth)
+    private AutoPlayPlan? Obtain(MaterialType material, int amount, PlayerManager stack, IReadOnlyList<Trader> traders, int depth)
     {
         if (depth > MaxDepth) return null;
         var bench = BenchMaking(material, traders);
@@ -149,7 +154,7 @@ public sealed class PlayPlanner
     }
 
     /// <summary>The open or locked workbench whose recipe makes the material.</summary>
-    private static Trader? BenchMaking(MaterialType material, Trader[] traders)
+    private static Trader? BenchMaking(MaterialType material, IReadOnlyList<Trader> traders)
     {
         foreach (var t in traders)
         {
@@ -162,17 +167,17 @@ public sealed class PlayPlanner
 
     private bool HasReachableSource(MaterialType material)
     {
-        foreach (var s in SceneObject.FindObjectsOfType<SourceType>())
-            if (Yields(s, material) && _reachable(s)) return true;
+        foreach (var s in _survey!.sources)
+            if (s.isActiveAndEnabled && Yields(s, material) && _reachable(s)) return true;
         return false;
     }
 
     /// <summary>The locked area nearest to a source of the material: unlocking it is what lets the walk in.</summary>
-    private static Trader? LockedAreaFor(MaterialType material, Trader[] traders)
+    private Trader? LockedAreaFor(MaterialType material, IReadOnlyList<Trader> traders)
     {
         Trader? best = null;
         var bestDistance = float.MaxValue;
-        foreach (var s in SceneObject.FindObjectsOfType<SourceType>(includeInactive: true))
+        foreach (var s in _survey!.sources)
         {
             if (!Yields(s, material)) continue;
             foreach (var t in traders)

@@ -56,6 +56,10 @@ public partial class Trader
     /// </summary>
     public IEnumerator SendItemToTrader()
     {
+        // Two deliveries can overlap (in, out and in again within the half second); only the
+        // first to fill the level completes it, or a merchant would grant twice and a house
+        // site open its choice twice for one piece.
+        var completionsAtStart = _completions;
         for (var i = 0; i < SendItems.Count; i++)
         {
             var pack = SendItems[i];
@@ -68,7 +72,8 @@ public partial class Trader
             yield return new WaitForSeconds(giveTime);
         }
 
-        if (!CheckTraderHasRequiredItems()) yield break;
+        if (!CheckTraderHasRequiredItems() || _completions != completionsAtStart) yield break;
+        _completions++;
         Log.Info(TradeCompleteMessage, this);
         if (isUnlocked) Grant();
         else Unlock();
@@ -107,6 +112,9 @@ public partial class Trader
         }
         return false;
     }
+
+    /// <summary>Levels completed so far, so an overlapping delivery can tell its level was completed meanwhile.</summary>
+    private int _completions;
 
     private bool HasCurrentLevel => currentSupplyLevel >= 0 && currentSupplyLevel < supplyList.Count;
 

@@ -222,4 +222,24 @@ public sealed class HouseTests : TraderTestBase
         Assert.Empty(_house.SendItems);
         Assert.Empty(Logs.Messages(LogLevel.Error));
     }
+
+    [Fact]
+    public void Two_overlapping_deliveries_build_one_piece_per_full_level()
+    {
+        Carry(MaterialType.Log, 2);
+        StandIn(_house);
+        // The delayed calls of two visits made within half a second, both finding the player still.
+        _house.PlayerSpendMoney();
+        Host.Step(1);
+        _house.PlayerSpendMoney();
+        Assert.True(Host.RunUntil(() => _house.decorationPopup!.activeSelf, 2f), "the choice opens");
+        Tap(0);
+        Host.RunFor(1f);
+
+        Assert.False(_house.decorationPopup!.activeSelf);
+        Host.RunFor(3f);
+        Assert.Equal(1, _house.currentSupplyLevel);
+        Assert.Equal([true, false, false], _variants[0].Select(v => v.activeSelf));
+        Assert.Single(Logs.Messages(LogLevel.Info), m => m == Trader.TradeCompleteMessage);
+    }
 }
