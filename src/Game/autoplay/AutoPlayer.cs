@@ -72,6 +72,11 @@ public sealed class AutoPlayer : IInputBackend
     private int _visitSignature;
     private bool _steppingOut;
 
+    // Where to stand in the trader being visited, found once per map.
+    private Vector2 _spot;
+    private RouteGrid? _spotGrid;
+    private Trader? _spotTrader;
+
     /// <summary>What it went for on the last frame.</summary>
     public AutoPlayGoal goal { get; private set; }
 
@@ -102,7 +107,7 @@ public sealed class AutoPlayer : IInputBackend
             return;
         }
 
-        if (_survey == null || !_survey.IsCurrent()) _survey = LevelSurvey.OfActiveScene();
+        _survey ??= LevelSurvey.OfActiveScene();
         var button = PanelButton(_survey, out var panelGoal);
         if (button != null)
         {
@@ -135,6 +140,7 @@ public sealed class AutoPlayer : IInputBackend
         var fill = Fill(stack);
         if (_grid == null || Time.time >= _nextDecision || fill != _decidedFill)
         {
+            if (!_survey.IsCurrent()) _survey = LevelSurvey.OfActiveScene();
             EnsureGrid(walker._agent);
             _decidedFill = fill;
             _nextDecision = Time.time + DecideInterval;
@@ -186,8 +192,10 @@ public sealed class AutoPlayer : IInputBackend
     private void EnsureGrid(NavAgent walker)
     {
         var signature = 17;
+        // Unlocks swap gates and show benches; a house piece may stand where the way was.
         foreach (var t in _survey!.traders)
-            signature = signature * 31 + (t.isUnlocked ? 1 : 0) + t.currentSupplyLevel * 2 + (t.isActiveAndEnabled ? 4 : 0);
+            signature = signature * 31 + (t.isUnlocked ? 1 : 0) + (t.isActiveAndEnabled ? 2 : 0)
+                + (t.outputType == OutputType.HousePiece ? t.currentSupplyLevel * 4 : 0);
         if (_grid != null && signature == _gridSignature) return;
         _gridSignature = signature;
         RebuildGrid(walker);
@@ -293,7 +301,13 @@ public sealed class AutoPlayer : IInputBackend
             }
             return;
         }
-        var spot = _grid!.StandingPointIn(trader, Flat(at)) ?? center;
+        if (_spotGrid != _grid || _spotTrader != trader)
+        {
+            _spot = _grid!.StandingPointIn(trader, Flat(at)) ?? center;
+            _spotGrid = _grid;
+            _spotTrader = trader;
+        }
+        var spot = _spot;
         if (!WalkTo(state, trader, spot, trader, at, joystick, yaw, finalApproach: true))
         {
             _walkTarget = null;
@@ -437,7 +451,7 @@ public sealed class AutoPlayer : IInputBackend
     /// <summary>On an open house piece choice, the button of a variant picked by the house's level, so the house gets some of each.</summary>
     private static Button? OpenChoice(LevelSurvey survey)
     {
-        foreach (var t in survey.traders)
+        foreach (var t in survey.houseSites)
         {
             var popup = t.decorationPopup;
             if (!popup.IsAlive() || !popup!.activeInHierarchy || popup.transform.childCount < 2) continue;
@@ -477,7 +491,7 @@ public sealed class AutoPlayer : IInputBackend
         return null;
     }
 
-    /// <summary>The live source of the material with the shortest way to it.</summary>
+    /// <summary>The nearest live source of the material that a walk can reach.</summary>
     private SourceType? NearestSource(Vector3 at, MaterialType? material)
     {
         if (Time.time < _nextSearch) return null;
@@ -487,30 +501,13 @@ public sealed class AutoPlayer : IInputBackend
         foreach (var s in _survey!.sources)
         {
             if (!IsLive(s) || IsAvoided(s) || (material != null && !PlayPlanner.Yields(s, material.Value))) continue;
-            var d = Vector2.Distance(here, Flat(s.transform.position));
-            // Straight distance first; only a candidate that could beat the best is worth a route.
-            if (d >= best) continue;
-            var route = _grid!.Route(here, Flat(s.transform.position));
-            if (route == null) continue;
-            var length = RouteLength(here, route);
-            if (length >= best) continue;
-            best = length;
+            var d = Vector2.DistanceSquared(here, Flat(s.transform.position));
+            if (d >= best || !_grid!.Connected(here, Flat(s.transform.position))) continue;
+            best = d;
             nearest = s;
         }
         if (nearest == null) _nextSearch = Time.time + SearchInterval;
         return nearest;
-    }
-
-    private static float RouteLength(Vector2 from, List<Vector2> route)
-    {
-        var length = 0f;
-        var p = from;
-        foreach (var corner in route)
-        {
-            length += Vector2.Distance(p, corner);
-            p = corner;
-        }
-        return length;
     }
 
     /// <summary>The nearest active trigger tagged as trash: the volume that empties the stack.</summary>

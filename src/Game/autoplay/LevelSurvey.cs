@@ -9,11 +9,13 @@ public sealed class LevelSurvey
 {
     private readonly Trader[] _traders;
     private readonly SourceType[] _sources;
+    private readonly Trader[] _houseSites;
 
     private LevelSurvey(Trader[] traders, SourceType[] sources)
     {
         _traders = traders;
         _sources = sources;
+        _houseSites = Array.FindAll(traders, t => t.decorationPopup != null);
     }
 
     public static LevelSurvey OfActiveScene() =>
@@ -24,6 +26,9 @@ public sealed class LevelSurvey
 
     /// <summary>Every source of the level, shown or not.</summary>
     public IReadOnlyList<SourceType> sources => _sources;
+
+    /// <summary>The traders with a piece choice panel.</summary>
+    public IReadOnlyList<Trader> houseSites => _houseSites;
 
     /// <summary>False once something listed has gone (a scene reload caught mid-way), so the survey is taken again.</summary>
     public bool IsCurrent()

@@ -84,10 +84,11 @@ public sealed class RouteGrid
     {
         var feet = walker.transform.position.Y;
         var radius = walker.radius + Clearance;
-        var triggers = new List<(Collider Volume, int Trader)>();
-        for (var i = 0; i < _traders.Count; i++)
-            foreach (var c in _traders[i].GetComponents<Collider>())
-                if (c.isTrigger && c.isActiveAndEnabled) triggers.Add((c, i));
+
+        // Only cells near a solid need the exact question; open ground is most of a level.
+        var nearSolid = new bool[_free.Length];
+        foreach (var c in SceneObject.FindObjectsOfType<Collider>())
+            if (!c.isTrigger && c.isActiveAndEnabled) Mark(nearSolid, c.bounds, radius);
 
         for (var z = 0; z < _depth; z++)
         for (var x = 0; x < _width; x++)
@@ -97,11 +98,34 @@ public sealed class RouteGrid
             var inside = rects.Count == 0;
             foreach (var (lo, hi) in rects)
                 if (p.X >= lo.X && p.X <= hi.X && p.Y >= lo.Y && p.Y <= hi.Y) { inside = true; break; }
-            _free[cell] = inside && !Physics.GroundCircleBlocked(p, radius, feet, walker.height, walker.transform);
-            _traderAt[cell] = -1;
-            foreach (var (volume, trader) in triggers)
-                if (Inside(volume, p, feet)) { _traderAt[cell] = trader; break; }
+            _free[cell] = inside && (!nearSolid[cell] || !Physics.GroundCircleBlocked(p, radius, feet, walker.height, walker.transform));
         }
+
+        Array.Fill(_traderAt, -1);
+        for (var i = 0; i < _traders.Count; i++)
+            foreach (var volume in _traders[i].GetComponents<Collider>())
+            {
+                if (!volume.isTrigger || !volume.isActiveAndEnabled) continue;
+                var b = volume.bounds;
+                ForCells(b.min, b.max, 0f, cell =>
+                {
+                    if (_traderAt[cell] < 0 && Inside(volume, CellCenter(cell), feet)) _traderAt[cell] = i;
+                });
+            }
+    }
+
+    private void Mark(bool[] cells, Bounds b, float margin) => ForCells(b.min, b.max, margin, cell => cells[cell] = true);
+
+    /// <summary>Every cell whose centre lies within the box's ground footprint widened by the margin.</summary>
+    private void ForCells(Vector3 min, Vector3 max, float margin, Action<int> visit)
+    {
+        var x0 = Math.Max(0, (int)MathF.Floor((min.X - margin - _origin.X) / CellSize));
+        var x1 = Math.Min(_width - 1, (int)MathF.Floor((max.X + margin - _origin.X) / CellSize));
+        var z0 = Math.Max(0, (int)MathF.Floor((min.Z - margin - _origin.Y) / CellSize));
+        var z1 = Math.Min(_depth - 1, (int)MathF.Floor((max.Z + margin - _origin.Y) / CellSize));
+        for (var z = z0; z <= z1; z++)
+        for (var x = x0; x <= x1; x++)
+            visit(z * _width + x);
     }
 
     /// <summary>Numbers the connected stretches of free ground, so reachability is a lookup.</summary>
