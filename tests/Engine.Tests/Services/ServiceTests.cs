@@ -58,7 +58,7 @@ public sealed class ServiceTests : EngineTestBase
         Analytics.NewProgressionEvent(ProgressionStatus.Start, "Level_007");
         Analytics.NewProgressionEvent(ProgressionStatus.Start, "Level_008");
 
-        Assert.Equal(2, File.ReadAllLines(Analytics.filePath).Length);
+        Assert.Equal(2, File.ReadAllLines(Analytics.FilePath).Length);
         Assert.Single(Logs.Messages(LogLevel.Warning));
     }
 
