@@ -70,6 +70,9 @@ public static class Host
     /// <summary>Where saves and prefs go; null returns to the platform's own folder.</summary>
     public static void SetDataPath(string? path) => Application.SetDataPath(path);
 
+    /// <summary>The platform the game is told it runs on (detected at start).</summary>
+    public static void SetPlatform(RuntimePlatform platform) => Application.platform = platform;
+
     /// <summary>Reads the prefs again from the data folder, as a fresh start would.</summary>
     public static void ReloadPrefs() => Prefs.Reload();
 

@@ -16,7 +16,7 @@ public static class Application
         }
     }
 
-    public static RuntimePlatform platform { get; set; } = DetectPlatform();
+    public static RuntimePlatform platform { get; internal set; } = DetectPlatform();
     public static bool IsQuitting { get; private set; }
     public static bool QuitRequested { get; private set; }
 

@@ -43,7 +43,7 @@ public sealed class SceneFlowTests : BuildFlowTestBase
     [Fact]
     public void On_the_iphone_analytics_is_initialised_once()
     {
-        Application.platform = RuntimePlatform.IPhonePlayer;
+        Host.SetPlatform(RuntimePlatform.IPhonePlayer);
         StartAt(LogoIndex);
         Host.Step(1);
 
