@@ -13,7 +13,7 @@ public sealed class GridPlacementTests : GameTestBase
             var holder = s.CreateObject("Floor");
             holder.transform.position = new Vector3(10f, 0f, -4f);
             grid = holder.AddComponent<GridPlacement>();
-            grid.templates = [Content.Template("FloorTile")];
+            grid.templates = [Content.Template("CheckerTile")];
             if (hiddenTarget)
             {
                 var variant = s.CreateObject("FloorTile");
@@ -45,7 +45,7 @@ public sealed class GridPlacementTests : GameTestBase
 
         Assert.Equal(12, grid.Placed.Count);
         Assert.Equal(12, grid.transform.childCount);
-        var template = Content.Template("FloorTile");
+        var template = Content.Template("CheckerTile");
         for (var row = 0; row < 3; row++)
             for (var k = 0; k < 4; k++)
             {
@@ -88,13 +88,13 @@ public sealed class GridPlacementTests : GameTestBase
     {
         var grid = Grid(g =>
         {
-            g.templates = [Content.Template("FloorTile"), Content.Template("FlagStone")];
+            g.templates = [Content.Template("CheckerTile"), Content.Template("FlagStone")];
             g.count = 3;
             g.step = Vector3.UnitX;
             g.firstNumber = 5;
         });
 
-        Assert.Equal(["FloorTile 5", "FlagStone 6", "FloorTile 7"], grid.Placed.Select(c => c.name));
+        Assert.Equal(["CheckerTile 5", "FlagStone 6", "CheckerTile 7"], grid.Placed.Select(c => c.name));
     }
 
     [Fact]
