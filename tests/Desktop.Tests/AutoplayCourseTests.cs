@@ -1,21 +1,18 @@
 using System.Text.Json;
+using Hearthwood.Desktop;
 
-namespace Hearthwood.Desktop.Tests;
+namespace Desktop.Tests;
 
 /// <summary>The built-in player plays the whole course from the logo, through the input path alone.</summary>
-public sealed class AutoplayCourseTests : IDisposable
+public sealed class AutoplayCourseTests : ProgramRunTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("hw-course").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
     public void From_an_empty_data_directory_it_wins_levels_one_to_four_in_turn_within_an_hour(int seed)
     {
-        var data = Path.Combine(_dir, "data");
+        var data = DataDir;
         var run = ProgramRun.Start(["--headless", "--autoplay", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--seconds", "3600", "--until-level", "5", "--data-dir", data]);
 
@@ -34,7 +31,7 @@ public sealed class AutoplayCourseTests : IDisposable
     [Fact]
     public void Until_level_below_one_is_a_bad_argument()
     {
-        var run = ProgramRun.Start(["--headless", "--until-level", "0", "--data-dir", Path.Combine(_dir, "data")]);
+        var run = ProgramRun.Start(["--headless", "--until-level", "0", "--data-dir", DataDir]);
 
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("--until-level", Assert.Single(run.ErrorLines), StringComparison.Ordinal);

@@ -1,17 +1,15 @@
-namespace Hearthwood.Desktop.Tests;
+using Hearthwood.Desktop;
+
+namespace Desktop.Tests;
 
 /// <summary>The whole program, headless from the logo, played by its built-in player.</summary>
-public sealed class AutoplayRunTests : IDisposable
+public sealed class AutoplayRunTests : ProgramRunTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("hw-autoplay").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [Fact]
     public void Thirty_seconds_of_autoplay_from_the_logo_end_with_materials_on_the_characters_back()
     {
-        var dump = Path.Combine(_dir, "dump.json");
-        var run = ProgramRun.Start(["--headless", "--autoplay", "--seconds", "30", "--dump", dump, "--data-dir", ProgramRun.MeadowDataDir(Path.Combine(_dir, "data"))]);
+        var dump = PathOf("dump.json");
+        var run = ProgramRun.Start(["--headless", "--autoplay", "--seconds", "30", "--dump", dump, "--data-dir", ProgramRun.MeadowDataDir(DataDir)]);
 
         Assert.True(run.ExitCode == 0, run.Error);
         var stack = CarriedStack.Read(dump);
@@ -27,7 +25,7 @@ public sealed class AutoplayRunTests : IDisposable
     [Fact]
     public void Autoplay_with_an_input_script_is_a_bad_argument()
     {
-        var run = ProgramRun.Start(["--headless", "--autoplay", "--input", "x", "--data-dir", Path.Combine(_dir, "data")]);
+        var run = ProgramRun.Start(["--headless", "--autoplay", "--input", "x", "--data-dir", DataDir]);
 
         Assert.Equal(2, run.ExitCode);
         var line = Assert.Single(run.ErrorLines);

@@ -1,19 +1,17 @@
-namespace Hearthwood.Desktop.Tests;
+using Hearthwood.Desktop;
+
+namespace Desktop.Tests;
 
 /// <summary>The whole program, headless from the logo: gather logs, have the carpenter work them, walk back.</summary>
-public sealed class CarpenterRunTests : IDisposable
+public sealed class CarpenterRunTests : ProgramRunTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("hw-carpenter").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [Fact]
     public void A_walk_from_the_trees_to_the_carpenter_and_back_ends_with_planks_on_the_characters_back()
     {
-        var dump = Path.Combine(_dir, "dump.json");
+        var dump = PathOf("dump.json");
         var script = Path.Combine(AppContext.BaseDirectory, "scripts", "TreesToCarpenterAndBack.jsonl");
 
-        var run = ProgramRun.Start(["--headless", "--seconds", "29", "--input", script, "--dump", dump, "--data-dir", ProgramRun.MeadowDataDir(Path.Combine(_dir, "data"))]);
+        var run = ProgramRun.Start(["--headless", "--seconds", "29", "--input", script, "--dump", dump, "--data-dir", ProgramRun.MeadowDataDir(DataDir)]);
 
         Assert.True(run.ExitCode == 0, run.Error);
         var stack = CarriedStack.Read(dump);

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Hearthwood.Desktop;
 
-namespace Hearthwood.Desktop.Tests;
+namespace Desktop.Tests;
 
 /// <summary>What a `--dump` snapshot says the character carries: each stacked item's path and its material component's fields.</summary>
 internal static class CarriedStack

@@ -1,23 +1,20 @@
 using System.Text.Json;
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
-using Hearthwood.Testing;
+using Shared;
+using Hearthwood.Desktop;
 
-namespace Hearthwood.Desktop.Tests;
+namespace Desktop.Tests;
 
-public sealed class CommandLineTests : IDisposable
+public sealed class CommandLineTests : ProgramRunTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("hw-cli").FullName;
-
     public CommandLineTests()
     {
         Host.Reset();
-        Host.SetDataPath(Path.Combine(_dir, "data"));
+        Host.SetDataPath(DataDir);
     }
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string[] Headless(params string[] extra) => ["--headless", "--data-dir", Path.Combine(_dir, "data"), .. extra];
+    private string[] Headless(params string[] extra) => ["--headless", "--data-dir", DataDir, .. extra];
 
     [Theory]
     [InlineData("--frames", "-1")]
@@ -67,19 +64,19 @@ public sealed class CommandLineTests : IDisposable
     [MemberData(nameof(UnusableOutputs))]
     public void Unusable_output_places_are_bad_arguments_found_before_the_run(string option, string value, string reason)
     {
-        var file = Path.Combine(_dir, "a-file");
+        var file = PathOf("a-file");
         File.WriteAllText(file, "x");
         var path = value switch
         {
             "file" => file,
-            "dir" => _dir,
-            "long" => Path.Combine(_dir, new string('d', 300)),
-            "pipe" => SpecialFiles.NamedPipe(Path.Combine(_dir, "pipe")),
+            "dir" => Dir,
+            "long" => PathOf(new string('d', 300)),
+            "pipe" => SpecialFiles.NamedPipe(PathOf("pipe")),
             _ => value,
         };
         string[] args = option == "--data-dir"
             ? ["--headless", "--frames", "999999", "--data-dir", path]
-            : ["--headless", "--frames", "999999", "--data-dir", Path.Combine(_dir, "data"), option, path];
+            : ["--headless", "--frames", "999999", "--data-dir", DataDir, option, path];
 
         var start = DateTime.UtcNow;
         var run = ProgramRun.Start(args, TestScene());
@@ -107,7 +104,7 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void An_input_script_that_is_a_named_pipe_is_a_bad_argument_not_a_wait()
     {
-        var pipe = SpecialFiles.NamedPipe(Path.Combine(_dir, "script.jsonl"));
+        var pipe = SpecialFiles.NamedPipe(PathOf("script.jsonl"));
         var run = ProgramRun.Start(Headless("--frames", "5", "--input", pipe));
         Assert.Equal(2, run.ExitCode);
         Assert.Equal($"hearthwood: --input: {pipe} is a named pipe, not a regular file (see --help)", Assert.Single(run.ErrorLines));
@@ -118,7 +115,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("/dev/full")]
     public void A_log_file_that_is_no_regular_file_gives_a_warning_and_the_game_plays_on(string what)
     {
-        var log = Path.Combine(_dir, "data", "hearthwood.log");
+        var log = PathOf("data", "hearthwood.log");
         if (what == "pipe") SpecialFiles.NamedPipe(log);
         else SpecialFiles.LinkTo(log, what);
 
@@ -133,8 +130,8 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void A_preferences_file_that_is_a_named_pipe_gives_a_warning_and_the_first_level()
     {
-        var prefs = SpecialFiles.NamedPipe(Path.Combine(_dir, "data", Prefs.FileName));
-        var dump = Path.Combine(_dir, "dump.json");
+        var prefs = SpecialFiles.NamedPipe(PathOf("data", Prefs.FileName));
+        var dump = PathOf("dump.json");
 
         var run = ProgramRun.Start(Headless("--seconds", "3", "--dump", dump));
 
@@ -148,7 +145,7 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void Headless_frames_and_dump_write_the_running_scene()
     {
-        var dump = Path.Combine(_dir, "dump.json");
+        var dump = PathOf("dump.json");
         var run = ProgramRun.Start(Headless("--frames", "10", "--seed", "4", "--dump", dump), TestScene());
         Assert.Equal(0, run.ExitCode);
 
@@ -172,7 +169,7 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void Seconds_count_game_time_and_stats_report_the_frames()
     {
-        var dump = Path.Combine(_dir, "dump.json");
+        var dump = PathOf("dump.json");
         var run = ProgramRun.Start(Headless("--seconds", "0.5", "--stats", "--dump", dump), TestScene());
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("frames: 30", run.Output, StringComparison.Ordinal);
@@ -186,7 +183,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(":4242")]
     public void Window_mode_without_a_usable_display_says_so_and_suggests_headless(string? display)
     {
-        var run = ProgramRun.Start(["--frames", "1", "--data-dir", Path.Combine(_dir, "data")], environment: env =>
+        var run = ProgramRun.Start(["--frames", "1", "--data-dir", DataDir], environment: env =>
         {
             env.Remove("DISPLAY");
             env.Remove("WAYLAND_DISPLAY");
@@ -201,7 +198,7 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void Headless_runs_without_the_native_graphics_library()
     {
-        var copy = ProgramRun.Copy(Path.Combine(_dir, "program"));
+        var copy = ProgramRun.Copy(PathOf("program"));
         foreach (var native in Directory.EnumerateFiles(copy, "*raylib*", SearchOption.AllDirectories).Where(f => !f.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) || f.Contains("native", StringComparison.Ordinal)))
             File.Delete(native);
         Assert.Empty(Directory.EnumerateFiles(copy, "libraylib*", SearchOption.AllDirectories));
@@ -229,5 +226,5 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(run.ErrorLines, l => l.Contains("Hexagon", StringComparison.Ordinal));
     }
 
-    private string TestScene() => ProgramRun.TestSceneCopy(Path.Combine(_dir, "program"));
+    private string TestScene() => ProgramRun.TestSceneCopy(PathOf("program"));
 }

@@ -1,14 +1,11 @@
 using System.Text.Json;
+using Hearthwood.Desktop;
 
-namespace Hearthwood.Desktop.Tests;
+namespace Desktop.Tests;
 
 /// <summary>The log file during a long stand with a full stack among leftover logs.</summary>
-public sealed class FullStackLogRunTests : IDisposable
+public sealed class FullStackLogRunTests : ProgramRunTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("hw-fold").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [Fact]
     public void Standing_full_by_leftover_items_for_a_minute_writes_under_a_hundred_log_lines()
     {
@@ -21,7 +18,7 @@ public sealed class FullStackLogRunTests : IDisposable
         Assert.Equal(Capacity(dump), carried.Count);
         Assert.True(Materials(dump) > carried.Count, "leftover logs lie around the character");
 
-        var lines = File.ReadAllLines(Path.Combine(_dir, "stand", "hearthwood.log"));
+        var lines = File.ReadAllLines(PathOf("stand", "hearthwood.log"));
         Assert.True(lines.Length < 100, $"{lines.Length} lines in the log file");
         Assert.Contains(lines, l => l.EndsWith("[info] Stack capacity is full", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("(previous line repeated", StringComparison.Ordinal));
@@ -29,9 +26,9 @@ public sealed class FullStackLogRunTests : IDisposable
 
     private string Run(int seconds, string name)
     {
-        var dump = Path.Combine(_dir, name + ".json");
+        var dump = PathOf(name + ".json");
         var script = Path.Combine(AppContext.BaseDirectory, "scripts", "WalkToNearestTree.jsonl");
-        var run = ProgramRun.Start(["--headless", "--seconds", $"{seconds}", "--input", script, "--dump", dump, "--data-dir", ProgramRun.MeadowDataDir(Path.Combine(_dir, name))]);
+        var run = ProgramRun.Start(["--headless", "--seconds", $"{seconds}", "--input", script, "--dump", dump, "--data-dir", ProgramRun.MeadowDataDir(PathOf(name))]);
         Assert.True(run.ExitCode == 0, run.Error);
         return dump;
     }

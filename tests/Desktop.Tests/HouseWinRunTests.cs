@@ -1,26 +1,24 @@
 using System.Text.Json;
+using Hearthwood.Desktop;
 
-namespace Hearthwood.Desktop.Tests;
+namespace Desktop.Tests;
 
 /// <summary>
 /// The whole program, headless, on a level of the tests' own: a scripted play from felling a tree to
 /// the won house, and on through the win panel's next button.
 /// </summary>
-public sealed class HouseWinRunTests : IDisposable
+public sealed class HouseWinRunTests : ProgramRunTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("hw-house-win").FullName;
     private readonly string _program;
     private readonly string _script = Path.Combine(AppContext.BaseDirectory, "levels", "WinTinyHouse.jsonl");
 
     public HouseWinRunTests()
     {
-        _program = ProgramRun.Copy(Path.Combine(_dir, "program"));
+        _program = ProgramRun.Copy(PathOf("program"));
         var content = Path.Combine(_program, "content");
         File.Copy(Path.Combine(AppContext.BaseDirectory, "levels", "TinyHouse.json"), Path.Combine(content, "scenes", "TinyHouse.json"));
         File.WriteAllText(Path.Combine(content, "build.json"), "[ \"Logo\", \"Loading\", \"TinyHouse\", \"Showcase\" ]");
     }
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private ProgramRun Play(float seconds, string data, string? dump = null)
     {
@@ -40,8 +38,8 @@ public sealed class HouseWinRunTests : IDisposable
     [Fact]
     public void A_scripted_play_wins_the_house_shows_the_win_panel_and_its_next_button_moves_to_level_two()
     {
-        var dump = Path.Combine(_dir, "won.json");
-        Play(10.5f, Path.Combine(_dir, "won"), dump);
+        var dump = PathOf("won.json");
+        Play(10.5f, PathOf("won"), dump);
 
         using (var json = JsonDocument.Parse(File.ReadAllText(dump)))
         {
@@ -54,7 +52,7 @@ public sealed class HouseWinRunTests : IDisposable
             Assert.True(Object(scene, "HouseCam").GetProperty("active").GetBoolean());
         }
 
-        var data = Path.Combine(_dir, "next");
+        var data = PathOf("next");
         Play(12f, data);
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
         Assert.Equal(2, prefs.RootElement.GetProperty("CurrentLevel").GetInt32());

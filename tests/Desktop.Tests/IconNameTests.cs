@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
+using Hearthwood.Desktop;
 
-namespace Hearthwood.Desktop.Tests;
+namespace Desktop.Tests;
 
 public sealed partial class IconNameTests
 {

@@ -1,20 +1,17 @@
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
+using Hearthwood.Desktop;
 
-namespace Hearthwood.Desktop.Tests;
+namespace Desktop.Tests;
 
 /// <summary>The loading scene as the window first draws it: its own screen, none of the game's controls.</summary>
-public sealed class LoadingScreenTests : IDisposable
+public sealed class LoadingScreenTests : ProgramRunTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("hw-loading").FullName;
-
     public LoadingScreenTests()
     {
         Host.Reset();
-        Host.SetDataPath(Path.Combine(_dir, "data"));
+        Host.SetDataPath(DataDir);
     }
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private static bool IsBackground((int R, int G, int B) c) => Math.Abs(c.R - 0xFF) < 12 && Math.Abs(c.G - 0xE8) < 12 && Math.Abs(c.B - 0xB8) < 12;
 
@@ -23,9 +20,9 @@ public sealed class LoadingScreenTests : IDisposable
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
             "no display: run the tests under xvfb-run (as .ci/run does) to open the window");
-        var png = Path.Combine(_dir, "loading.png");
+        var png = PathOf("loading.png");
         // No frame runs, so this is the scene exactly as the window draws it on arrival, before it moves on.
-        var run = ProgramRun.Start(["--scene", "1", "--frames", "0", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data")]);
+        var run = ProgramRun.Start(["--scene", "1", "--frames", "0", "--screenshot", png, "--data-dir", DataDir]);
         Skip.If(run.ExitCode == 1 && run.Error.Contains("--headless", StringComparison.Ordinal), "the display refused a window: " + run.Error.Trim());
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         var shot = Screenshot.Load(png);

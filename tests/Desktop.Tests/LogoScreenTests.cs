@@ -1,20 +1,17 @@
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
+using Hearthwood.Desktop;
 
-namespace Hearthwood.Desktop.Tests;
+namespace Desktop.Tests;
 
 /// <summary>The logo screen fills the window to its very corners, held upright or on its side.</summary>
-public sealed class LogoScreenTests : IDisposable
+public sealed class LogoScreenTests : ProgramRunTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("hw-logo").FullName;
-
     public LogoScreenTests()
     {
         Host.Reset();
-        Host.SetDataPath(Path.Combine(_dir, "data"));
+        Host.SetDataPath(DataDir);
     }
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private static bool IsGreen((int R, int G, int B) c) => c.G > c.R + 40 && c.G > c.B + 60;
 
@@ -26,8 +23,8 @@ public sealed class LogoScreenTests : IDisposable
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
             "no display: run the tests under xvfb-run (as .ci/run does) to open the window");
-        var png = Path.Combine(_dir, $"logo{width}.png");
-        var run = ProgramRun.Start(["--scene", "0", "--frames", "2", "--window", $"{width}x{height}", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data")]);
+        var png = PathOf($"logo{width}.png");
+        var run = ProgramRun.Start(["--scene", "0", "--frames", "2", "--window", $"{width}x{height}", "--screenshot", png, "--data-dir", DataDir]);
         Skip.If(run.ExitCode == 1 && run.Error.Contains("--headless", StringComparison.Ordinal), "the display refused a window: " + run.Error.Trim());
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         var shot = Screenshot.Load(png);

@@ -1,4 +1,6 @@
-namespace Hearthwood.Desktop.Tests;
+using Hearthwood.Desktop;
+
+namespace Desktop.Tests;
 
 public sealed class MipChainTests
 {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Hearthwood.Desktop;
 
-namespace Hearthwood.Desktop.Tests;
+namespace Desktop.Tests;
 
 /// <summary>Runs the built program as a player would, and collects what it printed.</summary>
 internal sealed record ProgramRun(int ExitCode, string Output, string Error)

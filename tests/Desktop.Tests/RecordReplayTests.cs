@@ -1,16 +1,11 @@
 using System.Text.RegularExpressions;
+using Hearthwood.Desktop;
 
-namespace Hearthwood.Desktop.Tests;
+namespace Desktop.Tests;
 
 /// <summary>Runs recorded with --record and played back with --input, through the program.</summary>
-public sealed partial class RecordReplayTests : IDisposable
+public sealed partial class RecordReplayTests : ProgramRunTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("hw-replay").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string PathOf(string name) => Path.Combine(_dir, name);
-
     private static ProgramRun Run(params string[] args)
     {
         var run = ProgramRun.Start(args);
@@ -100,7 +95,7 @@ public sealed partial class RecordReplayTests : IDisposable
     {
         var script = PathOf("script.jsonl");
         File.WriteAllText(script, """{"t": 0.1, "type": "tap", "x": 5, "y": 5}""" + "\n");
-        var run = ProgramRun.Start(["--headless", "--frames", "5", "--input", script, "--record", Path.Combine(_dir, record), "--data-dir", PathOf("data")]);
+        var run = ProgramRun.Start(["--headless", "--frames", "5", "--input", script, "--record", PathOf(record), "--data-dir", PathOf("data")]);
 
         Assert.Equal(2, run.ExitCode);
         var line = Assert.Single(run.ErrorLines);

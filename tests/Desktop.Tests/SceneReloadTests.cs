@@ -1,30 +1,30 @@
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
+using Hearthwood.Desktop;
 
-namespace Hearthwood.Desktop.Tests;
+namespace Desktop.Tests;
 
 /// <summary>F5 in the window: the running scene is read again from disk, or kept when its file is broken.</summary>
-public sealed class SceneReloadTests : IDisposable
+public sealed class SceneReloadTests : ProgramRunTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("hw-reload").FullName;
     private readonly CaptureLogSink _log = new();
 
     public SceneReloadTests()
     {
         Host.Reset();
-        Host.SetDataPath(Path.Combine(_dir, "data"));
-        Content.Root = Path.Combine(_dir, "content");
+        Host.SetDataPath(DataDir);
+        Content.Root = PathOf("content");
         Directory.CreateDirectory(Path.Combine(Content.Root, "scenes"));
         File.WriteAllText(Path.Combine(Content.Root, "build.json"), """[ "Yard" ]""");
         WriteScene("Barrel");
         Host.AddLogSink(_log);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         Host.RemoveLogSink(_log);
         Host.Reset();
-        Directory.Delete(_dir, recursive: true);
+        base.Dispose();
     }
 
     private void WriteScene(string objectName) =>

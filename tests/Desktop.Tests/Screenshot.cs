@@ -1,6 +1,7 @@
 using Raylib_cs;
+using Hearthwood.Desktop;
 
-namespace Hearthwood.Desktop.Tests;
+namespace Desktop.Tests;
 
 /// <summary>A screenshot's pixels, read with Raylib's image loader (no window needed).</summary>
 internal sealed unsafe class Screenshot

@@ -1,6 +1,7 @@
 using System.Reflection;
+using Hearthwood.Desktop;
 
-namespace Hearthwood.Desktop.Tests;
+namespace Desktop.Tests;
 
 public sealed class SoundShapesTests
 {

@@ -1,29 +1,26 @@
 using System.Globalization;
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
+using Hearthwood.Desktop;
 
-namespace Hearthwood.Desktop.Tests;
+namespace Desktop.Tests;
 
 /// <summary>What --stats tells about a windowed start: where the wait for the first picture went.</summary>
-public sealed class StartStatsTests : IDisposable
+public sealed class StartStatsTests : ProgramRunTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("hw-start").FullName;
-
     public StartStatsTests()
     {
         Host.Reset();
-        Host.SetDataPath(Path.Combine(_dir, "data"));
+        Host.SetDataPath(DataDir);
     }
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [SkippableFact]
     public void The_start_phases_end_in_order_before_the_first_frame()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
             "no display: run the tests under xvfb-run to open the window");
-        var program = ProgramRun.TestSceneCopy(Path.Combine(_dir, "program"));
-        var run = ProgramRun.Start(["--frames", "3", "--stats", "--data-dir", Path.Combine(_dir, "data")], program);
+        var program = ProgramRun.TestSceneCopy(PathOf("program"));
+        var run = ProgramRun.Start(["--frames", "3", "--stats", "--data-dir", DataDir], program);
         Skip.If(run.ExitCode == 1 && run.Error.Contains("--headless", StringComparison.Ordinal), "the display refused a window: " + run.Error.Trim());
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
 

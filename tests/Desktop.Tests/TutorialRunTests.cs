@@ -1,19 +1,17 @@
 using System.Text.Json;
+using Hearthwood.Desktop;
 
-namespace Hearthwood.Desktop.Tests;
+namespace Desktop.Tests;
 
 /// <summary>The whole program, headless from the logo with no saved data, playing the tutorial to its win.</summary>
-public sealed class TutorialRunTests : IDisposable
+public sealed class TutorialRunTests : ProgramRunTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("hw-tutorial").FullName;
     private static readonly string Script = Path.Combine(AppContext.BaseDirectory, "scripts", "TutorialWin.jsonl");
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private (ProgramRun Run, string Dump, string Data) Play(string name, int seconds)
     {
-        var dump = Path.Combine(_dir, name + ".json");
-        var data = Path.Combine(_dir, name);
+        var dump = PathOf(name + ".json");
+        var data = PathOf(name);
         var run = ProgramRun.Start(["--headless", "--seconds", $"{seconds}", "--input", Script, "--dump", dump, "--data-dir", data]);
         Assert.True(run.ExitCode == 0, run.Error);
         return (run, dump, data);

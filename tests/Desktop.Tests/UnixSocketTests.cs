@@ -1,13 +1,10 @@
 using System.Net.Sockets;
+using Hearthwood.Desktop;
 
-namespace Hearthwood.Desktop.Tests;
+namespace Desktop.Tests;
 
-public sealed class UnixSocketTests : IDisposable
+public sealed class UnixSocketTests : ProgramRunTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("hw-sock").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     private static Socket Listen(string path)
     {
         var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
@@ -20,11 +17,11 @@ public sealed class UnixSocketTests : IDisposable
     public void A_listening_socket_connects_and_a_stale_or_missing_one_does_not()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the display check only asks Unix sockets on Linux");
-        var path = Path.Combine(_dir, "X0");
+        var path = PathOf("X0");
         Assert.False(UnixSocket.Connects(path));
         using (Listen(path)) Assert.True(UnixSocket.Connects(path));
         // A file nobody listens at, like the one a crashed X server leaves behind.
-        var stale = Path.Combine(_dir, "X1");
+        var stale = PathOf("X1");
         File.WriteAllText(stale, "");
         Assert.False(UnixSocket.Connects(stale));
     }

@@ -1,17 +1,15 @@
-namespace Hearthwood.Desktop.Tests;
+using Hearthwood.Desktop;
+
+namespace Desktop.Tests;
 
 /// <summary>The whole program, headless from the logo, played through its scripted input.</summary>
-public sealed class WalkToTreeRunTests : IDisposable
+public sealed class WalkToTreeRunTests : ProgramRunTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("hw-walk").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [Fact]
     public void A_joystick_drag_to_the_nearest_tree_ends_with_logs_on_the_characters_back()
     {
-        var dump = Path.Combine(_dir, "dump.json");
-        var data = ProgramRun.MeadowDataDir(Path.Combine(_dir, "data"));
+        var dump = PathOf("dump.json");
+        var data = ProgramRun.MeadowDataDir(DataDir);
         var script = Path.Combine(AppContext.BaseDirectory, "scripts", "WalkToNearestTree.jsonl");
 
         var run = ProgramRun.Start(["--headless", "--seconds", "20", "--input", script, "--dump", dump, "--data-dir", data]);

@@ -1,29 +1,27 @@
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
+using Hearthwood.Desktop;
 
-namespace Hearthwood.Desktop.Tests;
+namespace Desktop.Tests;
 
 /// <summary>Opens the real window (a virtual display in CI) on the test scene and looks at what it drew.</summary>
-public sealed class WindowTests : IDisposable
+public sealed class WindowTests : ProgramRunTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("hw-window").FullName;
     private string? _program;
 
     public WindowTests()
     {
         Host.Reset();
-        Host.SetDataPath(Path.Combine(_dir, "data"));
+        Host.SetDataPath(DataDir);
     }
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private Screenshot Shoot(params string[] extra)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
             "no display: run the tests under xvfb-run (as .ci/run does) to open the window");
-        var png = Path.Combine(_dir, "shot.png");
-        _program ??= ProgramRun.TestSceneCopy(Path.Combine(_dir, "program"));
-        var run = ProgramRun.Start(["--frames", "60", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data"), .. extra], _program);
+        var png = PathOf("shot.png");
+        _program ??= ProgramRun.TestSceneCopy(PathOf("program"));
+        var run = ProgramRun.Start(["--frames", "60", "--screenshot", png, "--data-dir", DataDir, .. extra], _program);
         Skip.If(run.ExitCode == 1 && run.Error.Contains("--headless", StringComparison.Ordinal), "the display refused a window: " + run.Error.Trim());
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         Assert.True(File.Exists(png), "no screenshot was written");
@@ -44,7 +42,7 @@ public sealed class WindowTests : IDisposable
         Assert.True(white > 600, $"only {white} white label pixels on the button");
         Assert.True(green > 10000, $"only {green} button pixels");
 
-        var script = Path.Combine(_dir, "hold.jsonl");
+        var script = PathOf("hold.jsonl");
         File.WriteAllText(script, "{\"t\": 0.1, \"type\": \"down\", \"x\": 270, \"y\": 100}\n");
         var held = Shoot("--input", script);
         Assert.True(MeanGreen(held) < MeanGreen(idle) * 0.9, $"held {MeanGreen(held):0} vs idle {MeanGreen(idle):0}");

@@ -1,4 +1,4 @@
-using Hearthwood.Testing;
+using Shared;
 
 namespace Engine.Tests;
 

@@ -1,7 +1,7 @@
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
 
-namespace Hearthwood.Testing;
+namespace Shared;
 
 /// <summary>
 /// A fresh engine per test: no scenes, zero clock, seeded random, a temp data directory and a

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Hearthwood.Testing;
+namespace Shared;
 
 /// <summary>Things that sit where a file should be: named pipes and links to devices.</summary>
 public static class SpecialFiles

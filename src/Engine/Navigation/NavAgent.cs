@@ -220,30 +220,8 @@ public sealed class NavAgent : Behaviour, ISlotted
     }
 
     /// <summary>Collects the solid colliders near this frame's move, with their current world shapes.</summary>
-    private void GatherObstacles(Vector2 p, float moveLength, float feetY)
-    {
-        Obstacles.Clear();
-        var reach = radius + moveLength + ObstacleSlack;
-        var self = transform;
-        for (var i = 0; i < Contacts.EntryCount; i++)
-        {
-            var c = Contacts.ColliderAt(i);
-            if (c == null || c.isTrigger) continue;
-            ref readonly var last = ref Contacts.LastShapeAt(i);
-            if (last.Min.X > p.X + reach || last.Max.X < p.X - reach || last.Min.Z > p.Y + reach || last.Max.Z < p.Y - reach) continue;
-            if (IsSelfOrBelow(c.transform, self)) continue;
-            c.ComputeWorld(out var shape);
-            if (!GroundFootprint.Spans(in shape, feetY, height)) continue;
-            Obstacles.Add(shape);
-        }
-    }
-
-    private static bool IsSelfOrBelow(Transform t, Transform agent)
-    {
-        for (var x = t; x != null; x = x.parent)
-            if (x == agent) return true;
-        return false;
-    }
+    private void GatherObstacles(Vector2 p, float moveLength, float feetY) =>
+        Physics.GroundObstacles(p, radius + moveLength + ObstacleSlack, feetY, height, transform, Obstacles);
 
     private void Face(Transform t, Vector2 motion, float dt)
     {

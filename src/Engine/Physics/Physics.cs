@@ -73,15 +73,32 @@ public static class Physics
         return false;
     }
 
-    private static bool BlocksGround(int entry, Vector2 point, float radius, float feetY, float height, Transform? ignore)
+    private static bool BlocksGround(int entry, Vector2 point, float radius, float feetY, float height, Transform? ignore) =>
+        GroundSolidAt(entry, point, radius, feetY, height, ignore, out var shape)
+        && GroundFootprint.Penetration(in shape, point, radius, out _, out _);
+
+    /// <summary>
+    /// The world shapes of the solids whose footprint comes within reach of the ground point and
+    /// that reach into the height above the feet, in contact-entry order. For agents that push
+    /// themselves out of several at once.
+    /// </summary>
+    internal static void GroundObstacles(Vector2 point, float reach, float feetY, float height, Transform? ignore, List<WorldShape> results)
     {
+        results.Clear();
+        for (var i = 0; i < Contacts.EntryCount; i++)
+            if (GroundSolidAt(i, point, reach, feetY, height, ignore, out var shape)) results.Add(shape);
+    }
+
+    private static bool GroundSolidAt(int entry, Vector2 point, float reach, float feetY, float height, Transform? ignore, out WorldShape shape)
+    {
+        shape = default;
         var c = Contacts.ColliderAt(entry);
         if (c == null || c.isTrigger) return false;
         ref readonly var last = ref Contacts.LastShapeAt(entry);
-        if (last.Min.X > point.X + radius || last.Max.X < point.X - radius || last.Min.Z > point.Y + radius || last.Max.Z < point.Y - radius) return false;
+        if (last.Min.X > point.X + reach || last.Max.X < point.X - reach || last.Min.Z > point.Y + reach || last.Max.Z < point.Y - reach) return false;
         if (ignore != null && IsSelfOrBelow(c.transform, ignore)) return false;
-        c.ComputeWorld(out var shape);
-        return GroundFootprint.Spans(in shape, feetY, height) && GroundFootprint.Penetration(in shape, point, radius, out _, out _);
+        c.ComputeWorld(out shape);
+        return GroundFootprint.Spans(in shape, feetY, height);
     }
 
     private static bool IsSelfOrBelow(Transform t, Transform ancestor)

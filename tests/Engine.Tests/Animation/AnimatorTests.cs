@@ -1,7 +1,7 @@
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
 
-namespace Hearthwood.Engine.Tests.Animation;
+namespace Engine.Tests.Animation;
 
 public sealed class AnimatorTests : IDisposable
 {

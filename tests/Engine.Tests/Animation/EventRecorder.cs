@@ -1,6 +1,6 @@
 using Hearthwood.Engine;
 
-namespace Hearthwood.Engine.Tests.Animation;
+namespace Engine.Tests.Animation;
 
 /// <summary>Receives animation events and notes the frame each arrived on.</summary>
 public sealed class EventRecorder : Behaviour

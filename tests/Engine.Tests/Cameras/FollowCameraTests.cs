@@ -1,13 +1,13 @@
 using Engine.Tests;
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
+using static Shared.Closeness;
 
-namespace Hearthwood.Engine.Tests.Cameras;
+namespace Engine.Tests.Cameras;
 
 public sealed class FollowCameraTests : EngineTestBase
 {
     private const float Frame = 0.05f;
-    private const float Tolerance = 1e-3f;
 
     private readonly Scene _scene;
     private readonly CameraBrain _brain;
@@ -38,9 +38,6 @@ public sealed class FollowCameraTests : EngineTestBase
         cam.viewAngles = new Vector3(45f, 0f, 0f);
         return cam;
     }
-
-    private static void Near(Vector3 expected, Vector3 actual) =>
-        Assert.True(Vector3.Distance(expected, actual) < Tolerance, $"expected {expected}, got {actual}");
 
     private Transform Main => _brain.transform;
 

@@ -2,7 +2,7 @@ using Engine.Tests;
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
 
-namespace Hearthwood.Engine.Tests.Cameras;
+namespace Engine.Tests.Cameras;
 
 public sealed class LandscapeViewTests : EngineTestBase
 {

@@ -1,12 +1,10 @@
 using Hearthwood.Engine;
+using static Shared.Closeness;
 
 namespace Engine.Tests.Core;
 
 public sealed class TransformTests : EngineTestBase
 {
-    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
-
     [Theory]
     [InlineData(0, 90, 0)]
     [InlineData(30, 45, 10)]
@@ -24,7 +22,7 @@ public sealed class TransformTests : EngineTestBase
     {
         var o = new SceneObject("o");
         o.transform.eulerAngles = new Vector3(0, 90, 0);
-        Near(Vector3.UnitX, o.transform.forward);
+        Near(Vector3.UnitX, o.transform.forward, 1e-4f);
     }
 
     [Fact]
@@ -38,15 +36,15 @@ public sealed class TransformTests : EngineTestBase
         var kept = new SceneObject("kept");
         kept.transform.position = new Vector3(1, 2, 3);
         kept.transform.SetParent(parent.transform, worldPositionStays: true);
-        Near(new Vector3(1, 2, 3), kept.transform.position);
-        Near(Vector3.One, kept.transform.lossyScale);
+        Near(new Vector3(1, 2, 3), kept.transform.position, 1e-4f);
+        Near(Vector3.One, kept.transform.lossyScale, 1e-4f);
 
         var local = new SceneObject("local");
         local.transform.localPosition = new Vector3(0, 0, 1);
         local.transform.SetParent(parent.transform, worldPositionStays: false);
-        Near(new Vector3(0, 0, 1), local.transform.localPosition);
+        Near(new Vector3(0, 0, 1), local.transform.localPosition, 1e-4f);
         // One unit forward of a parent turned to +X and scaled by 2.
-        Near(new Vector3(12, 0, 0), local.transform.position);
+        Near(new Vector3(12, 0, 0), local.transform.position, 1e-4f);
 
         Assert.Equal(2, parent.transform.childCount);
         Assert.Same(local.transform, parent.transform.GetChild(1));
@@ -61,7 +59,7 @@ public sealed class TransformTests : EngineTestBase
         var child = new SceneObject("c");
         child.transform.SetParent(parent.transform, false);
         child.transform.position = Vector3.Zero;
-        Near(new Vector3(-5, 0, -5), child.transform.localPosition);
+        Near(new Vector3(-5, 0, -5), child.transform.localPosition, 1e-4f);
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
 
-namespace Hearthwood.Engine.Tests.Effects;
+namespace Engine.Tests.Effects;
 
 public sealed class ParticleEffectTests : IDisposable
 {

@@ -1,5 +1,5 @@
 using Hearthwood.Engine;
-using Hearthwood.Testing;
+using Shared;
 
 namespace Engine.Tests.Platform;
 

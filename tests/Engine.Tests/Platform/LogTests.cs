@@ -1,6 +1,6 @@
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
-using Hearthwood.Testing;
+using Shared;
 
 namespace Engine.Tests.Platform;
 

@@ -1,7 +1,7 @@
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
 
-namespace Hearthwood.Engine.Tests.Rendering;
+namespace Engine.Tests.Rendering;
 
 public sealed class RendererTests : IDisposable
 {

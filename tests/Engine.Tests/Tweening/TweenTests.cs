@@ -1,8 +1,9 @@
 using Engine.Tests;
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
+using static Shared.Closeness;
 
-namespace Hearthwood.Engine.Tests.Tweening;
+namespace Engine.Tests.Tweening;
 
 public sealed class TweenTests : EngineTestBase
 {
@@ -38,11 +39,6 @@ public sealed class TweenTests : EngineTestBase
 
     private static void Seconds(float seconds) => Host.Step((int)MathF.Round(seconds / Frame), Frame);
 
-    private static void Near(float expected, float actual) => Assert.InRange(actual, expected - Tolerance, expected + Tolerance);
-
-    private static void Near(Vector3 expected, Vector3 actual) =>
-        Assert.True(Vector3.Distance(expected, actual) < Tolerance, $"expected {expected}, got {actual}");
-
     [Theory]
     [InlineData(Ease.Linear, 0f, 0f)]
     [InlineData(Ease.Linear, 0.3f, 0.3f)]
@@ -56,7 +52,7 @@ public sealed class TweenTests : EngineTestBase
     [InlineData(Ease.InOutQuad, 0.5f, 0.5f)]
     [InlineData(Ease.InOutQuad, 0.75f, 0.875f)]
     [InlineData(Ease.InOutQuad, 1f, 1f)]
-    public void Easing_matches_known_values(Ease ease, float t, float expected) => Near(expected, Easing.Evaluate(ease, t));
+    public void Easing_matches_known_values(Ease ease, float t, float expected) => Near(expected, Easing.Evaluate(ease, t), Tolerance);
 
     public static TheoryData<string, float, float, float> EasedTweenPoints => new()
     {
@@ -79,11 +75,11 @@ public sealed class TweenTests : EngineTestBase
         else if (easing != "Default") tween.SetEase(Enum.Parse<Ease>(easing));
 
         Seconds(0.25f);
-        Near(quarter, value);
+        Near(quarter, value, Tolerance);
         Seconds(0.25f);
-        Near(half, value);
+        Near(half, value, Tolerance);
         Seconds(0.25f);
-        Near(threeQuarters, value);
+        Near(threeQuarters, value, Tolerance);
         Seconds(0.25f);
         Assert.Equal(1f, value);
         Assert.False(tween.IsActive);
@@ -116,10 +112,10 @@ public sealed class TweenTests : EngineTestBase
         foreach (var y in expected)
         {
             Seconds(0.5f);
-            Near(y, arrow.position.Y);
+            Near(y, arrow.position.Y, Tolerance);
         }
-        Near(new Vector3(2f, 1.75f, 3f), arrow.position);
-        Assert.Equal(1, Tween.activeCount);
+        Near(new Vector3(2f, 1.75f, 3f), arrow.position, Tolerance);
+        Assert.Equal(1, Tween.ActiveCount);
     }
 
     [Fact]
@@ -130,10 +126,10 @@ public sealed class TweenTests : EngineTestBase
         Tween.LocalMove(item, new Vector3(4f, 0f, 0f), 1f).SetLoops(2, LoopType.Yoyo).OnComplete(() => completed++);
 
         Seconds(1f);
-        Near(new Vector3(4f, 0f, 0f), item.localPosition);
+        Near(new Vector3(4f, 0f, 0f), item.localPosition, Tolerance);
         Assert.Equal(0, completed);
         Seconds(1f);
-        Near(Vector3.Zero, item.localPosition);
+        Near(Vector3.Zero, item.localPosition, Tolerance);
         Assert.Equal(1, completed);
         Seconds(1f);
         Assert.Equal(1, completed);
@@ -146,10 +142,10 @@ public sealed class TweenTests : EngineTestBase
         Tween.RotateAround(arrow, Vector3.UnitY, 3f, 0.1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
 
         Seconds(1f);
-        Near(30f, arrow.eulerAngles.Y);
+        Near(30f, arrow.eulerAngles.Y, Tolerance);
         Seconds(1.5f);
-        Near(75f, arrow.eulerAngles.Y);
-        Near(0f, Mathf.Angle(Mathf.Euler(0f, 75f, 0f), arrow.rotation));
+        Near(75f, arrow.eulerAngles.Y, Tolerance);
+        Near(0f, Mathf.Angle(Mathf.Euler(0f, 75f, 0f), arrow.rotation), Tolerance);
     }
 
     [Fact]
@@ -161,9 +157,9 @@ public sealed class TweenTests : EngineTestBase
             .SetLoops(3, LoopType.Incremental).OnComplete(() => completed++);
 
         Seconds(1.5f);
-        Near(new Vector3(4f, 0f, 0f), item.position);
+        Near(new Vector3(4f, 0f, 0f), item.position, Tolerance);
         Seconds(1.5f);
-        Near(new Vector3(7f, 0f, 0f), item.position);
+        Near(new Vector3(7f, 0f, 0f), item.position, Tolerance);
         Assert.Equal(1, completed);
     }
 
@@ -180,12 +176,12 @@ public sealed class TweenTests : EngineTestBase
         item.position = new Vector3(5f, 0f, 0f);
         Seconds(0.05f);
         Assert.Equal(1, starts);
-        Near(new Vector3(5f, 0f, 0f), item.position);
+        Near(new Vector3(5f, 0f, 0f), item.position, Tolerance);
 
         Seconds(0.5f);
-        Near(new Vector3(6f, 0f, 0f), item.position);
+        Near(new Vector3(6f, 0f, 0f), item.position, Tolerance);
         Seconds(1f);
-        Near(new Vector3(7f, 0f, 0f), item.position);
+        Near(new Vector3(7f, 0f, 0f), item.position, Tolerance);
         Assert.Equal(1, starts);
     }
 
@@ -197,7 +193,7 @@ public sealed class TweenTests : EngineTestBase
         Tween.Scale(item, 2f, 0.2f).SetDelay(0.1f).SetLoops(5).OnStart(() => starts++);
         Seconds(2f);
         Assert.Equal(1, starts);
-        Near(new Vector3(2f), item.localScale);
+        Near(new Vector3(2f), item.localScale, Tolerance);
     }
 
     [Fact]
@@ -221,7 +217,7 @@ public sealed class TweenTests : EngineTestBase
         Assert.Equal(0, completed);
         Assert.False(move.IsActive);
         Assert.False(zoom.IsActive);
-        Assert.Equal(0, Tween.activeCount);
+        Assert.Equal(0, Tween.ActiveCount);
         Assert.Equal(zoomAtDestruction, distance, 3);
         Assert.Empty(Logs.Messages(LogLevel.Error));
     }
@@ -237,12 +233,12 @@ public sealed class TweenTests : EngineTestBase
         Time.timeScale = 0f;
         Seconds(3f);
         Assert.Equal(0, starts);
-        Near(Vector3.Zero, item.position);
+        Near(Vector3.Zero, item.position, Tolerance);
 
         Time.timeScale = 1f;
         Seconds(0.7f);
         Assert.Equal(1, starts);
-        Near(new Vector3(5f, 0f, 0f), item.position);
+        Near(new Vector3(5f, 0f, 0f), item.position, Tolerance);
     }
 
     [Fact]
@@ -251,9 +247,9 @@ public sealed class TweenTests : EngineTestBase
         var item = NewObject();
         Tween.Rotate(item, new Vector3(0f, 270f, 0f), 1f).SetEase(Ease.Linear);
         Seconds(0.5f);
-        Near(315f, item.eulerAngles.Y);
+        Near(315f, item.eulerAngles.Y, Tolerance);
         Seconds(0.5f);
-        Near(270f, item.eulerAngles.Y);
+        Near(270f, item.eulerAngles.Y, Tolerance);
     }
 
     [Fact]
@@ -268,8 +264,8 @@ public sealed class TweenTests : EngineTestBase
         Tween.LocalRotate(child, Vector3.Zero, 0.2f);
         Seconds(0.2f);
 
-        Near(0f, Mathf.Angle(Quaternion.Identity, child.localRotation));
-        Near(90f, child.eulerAngles.Y);
+        Near(0f, Mathf.Angle(Quaternion.Identity, child.localRotation), Tolerance);
+        Near(90f, child.eulerAngles.Y, Tolerance);
     }
 
     [Fact]
@@ -328,13 +324,13 @@ public sealed class TweenTests : EngineTestBase
 
         Seconds(0.1f);
         Assert.True(follower.IsActive);
-        Near(new Vector3(1f, 0f, 0f), item.position);
+        Near(new Vector3(1f, 0f, 0f), item.position, Tolerance);
         Seconds(0.05f);
-        Near(new Vector3(1f, 0.5f, 0f), item.position);
+        Near(new Vector3(1f, 0.5f, 0f), item.position, Tolerance);
         Seconds(0.5f);
-        Near(new Vector3(1f, 1f, 0f), item.position);
+        Near(new Vector3(1f, 1f, 0f), item.position, Tolerance);
         Assert.False(otherCompleted);
-        Assert.Equal(0, Tween.activeCount);
+        Assert.Equal(0, Tween.ActiveCount);
     }
 
     [Fact]
@@ -350,7 +346,7 @@ public sealed class TweenTests : EngineTestBase
         first.SetDelay(5f);
         Assert.True(second.IsActive);
         Seconds(0.2f);
-        Near(new Vector3(2f, 0f, 0f), item.position);
+        Near(new Vector3(2f, 0f, 0f), item.position, Tolerance);
     }
 
     [Fact]

@@ -117,7 +117,7 @@ public sealed class PauseMenuTests : GameTestBase
         PlayScene.Load();
         Assert.False(Sound.effectsOn);
         Assert.False(Sound.musicOn);
-        Assert.False(Sound.musicAudible);
+        Assert.False(Sound.MusicAudible);
         Assert.Equal("Sound: Off", PauseMenu.instance!.soundLabel!.text);
     }
 }

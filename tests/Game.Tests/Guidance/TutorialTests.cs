@@ -1,5 +1,6 @@
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
+using static Shared.Closeness;
 
 namespace Game.Tests.Guidance;
 
@@ -87,9 +88,6 @@ public sealed class TutorialTests : GameTestBase, IDisposable
     }
 
     private int ArrowsShown() => SceneObject.FindObjectsOfType<Renderer>().Count(r => r.name == "Arrow(Clone)" || r.name == "Arrow");
-
-    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
 
     private static Vector3 Ground(Vector3 p) => new(p.X, 0f, p.Z);
 

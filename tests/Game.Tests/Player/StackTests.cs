@@ -1,5 +1,6 @@
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
+using static Shared.Closeness;
 
 namespace Game.Tests.Player;
 
@@ -12,9 +13,6 @@ public sealed class StackTests : GameTestBase
         Host.Step(1);
         return PlayerManager.Instance!;
     }
-
-    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
 
     [Fact]
     public void Slots_form_columns_rising_upward_each_further_column_behind()

@@ -1,5 +1,5 @@
 using Hearthwood.Engine;
-using Hearthwood.Testing;
+using Shared;
 using SO;
 using ZarnGames.SaveSystem;
 

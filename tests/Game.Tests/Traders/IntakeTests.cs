@@ -1,14 +1,12 @@
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
 using static Game.Tests.Traders.WorkbenchFixture;
+using static Shared.Closeness;
 
 namespace Game.Tests.Traders;
 
 public sealed class IntakeTests : GameTestBase
 {
-    private static void Near(Vector3 expected, Vector3 actual) =>
-        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
-
     [Fact]
     public void Both_slot_rows_rise_in_columns_of_five_enter_stepping_back_and_output_forward_with_the_same_names()
     {

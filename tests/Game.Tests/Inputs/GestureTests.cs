@@ -2,7 +2,7 @@ using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
 using ZarnGames.InputSystem;
 
-namespace Game.Tests.InputSystem;
+namespace Game.Tests.Inputs;
 
 public sealed class GestureTests : GameTestBase
 {

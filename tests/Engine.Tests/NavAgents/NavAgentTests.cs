@@ -1,7 +1,8 @@
 using Hearthwood.Engine.Hosting;
-using Hearthwood.Engine.Tests.PhysicsTests;
+using Engine.Tests.Collisions;
+using Hearthwood.Engine;
 
-namespace Hearthwood.Engine.Tests.NavigationTests;
+namespace Engine.Tests.NavAgents;
 
 public sealed class NavAgentTests : PhysicsTestBase
 {

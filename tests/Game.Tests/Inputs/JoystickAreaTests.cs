@@ -1,7 +1,7 @@
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
 
-namespace Game.Tests.InputSystem;
+namespace Game.Tests.Inputs;
 
 public sealed class JoystickAreaTests : GameTestBase
 {

@@ -1,5 +1,6 @@
 using Hearthwood.Engine.Hosting;
-namespace Hearthwood.Engine.Tests.PhysicsTests;
+using Hearthwood.Engine;
+namespace Engine.Tests.Collisions;
 
 /// <summary>The shared fresh engine, with one empty scene and helpers that place volumes in it.</summary>
 public abstract class PhysicsTestBase : global::Engine.Tests.EngineTestBase

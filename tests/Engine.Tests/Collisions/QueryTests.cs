@@ -1,4 +1,6 @@
-namespace Hearthwood.Engine.Tests.PhysicsTests;
+using Hearthwood.Engine;
+
+namespace Engine.Tests.Collisions;
 
 public sealed class QueryTests : PhysicsTestBase
 {

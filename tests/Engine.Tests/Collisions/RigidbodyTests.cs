@@ -1,5 +1,6 @@
 using Hearthwood.Engine.Hosting;
-namespace Hearthwood.Engine.Tests.PhysicsTests;
+using Hearthwood.Engine;
+namespace Engine.Tests.Collisions;
 
 public sealed class RigidbodyTests : PhysicsTestBase
 {

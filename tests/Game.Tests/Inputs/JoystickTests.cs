@@ -1,8 +1,9 @@
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
 using ZarnGames.InputSystem;
+using static Shared.Closeness;
 
-namespace Game.Tests.InputSystem;
+namespace Game.Tests.Inputs;
 
 public sealed class JoystickTests : GameTestBase
 {
@@ -35,8 +36,8 @@ public sealed class JoystickTests : GameTestBase
 
         Host.RunFor(0.5f);
         var direction = new Vector2(0.6f, 0.8f);
-        AssertClose(direction, play.joystick.joystickVector);
-        AssertClose(new Vector2(300f, 250f) + direction * 170f, Knob(play));
+        Near(direction, play.joystick.joystickVector);
+        Near(new Vector2(300f, 250f) + direction * 170f, Knob(play));
         Assert.True(anim.IsPlaying("Run"));
         Assert.True(dust.isPlaying);
 
@@ -44,7 +45,7 @@ public sealed class JoystickTests : GameTestBase
         var p = player.transform.position;
         Assert.True(p.Z > 2f, $"walked forward, at {p}");
         Assert.Equal(0.75f, p.X / p.Z, 2);
-        AssertClose(new Vector3(0.6f, 0f, 0.8f), player.transform.forward);
+        Near(new Vector3(0.6f, 0f, 0.8f), player.transform.forward);
 
         Assert.True(Host.RunUntil(() => player._agent!.velocity == Vector3.Zero, 1.5f), "the release stops the character");
         Host.Step(1);
@@ -54,7 +55,7 @@ public sealed class JoystickTests : GameTestBase
         Assert.Equal(rest, Base(play));
         var stopped = player.transform.position;
         Assert.True(Vector3.Distance(stopped, p) < 1.01f, "it stops within its last step of one unit");
-        AssertClose(new Vector3(0.6f, 0f, 0.8f), player.transform.forward);
+        Near(new Vector3(0.6f, 0f, 0.8f), player.transform.forward);
         Assert.Empty(Logs.Messages(LogLevel.Error));
         Assert.Empty(Logs.Messages(LogLevel.Warning));
     }
@@ -74,8 +75,8 @@ public sealed class JoystickTests : GameTestBase
         joystick.OnPointerDown(At(press));
         joystick.OnDrag(At(press + direction * dragLength));
 
-        AssertClose(press + direction * knobDistance, Knob(play));
-        AssertClose(knobDistance > 0f ? direction : Vector2.Zero, joystick.joystickVector);
+        Near(press + direction * knobDistance, Knob(play));
+        Near(knobDistance > 0f ? direction : Vector2.Zero, joystick.joystickVector);
         Assert.Equal(press, Base(play));
     }
 
@@ -94,13 +95,13 @@ public sealed class JoystickTests : GameTestBase
         play.joystick.OnDrag(At(press + new Vector2(pushX, pushY) * 80f));
 
         var d = ZarnUtility.ZarnJoystickInput(player, true);
-        AssertClose(new Vector2(worldX, worldZ), d);
-        AssertClose(new Vector3(worldX, 0f, worldZ), player.forward);
+        Near(new Vector2(worldX, worldZ), d);
+        Near(new Vector3(worldX, 0f, worldZ), player.forward);
 
         // Let go: no direction, and the character keeps facing where it went.
         play.joystick.OnPointerUp(At(press));
         Assert.Equal(Vector2.Zero, ZarnUtility.ZarnJoystickInput(player, true));
-        AssertClose(new Vector3(worldX, 0f, worldZ), player.forward);
+        Near(new Vector3(worldX, 0f, worldZ), player.forward);
     }
 
     [Theory]
@@ -127,9 +128,9 @@ public sealed class JoystickTests : GameTestBase
             """));
         Host.Step(1);
         Assert.Equal(push, joystick.joystickVector);
-        AssertClose(play.JoystickRest + push * joystick.joystickRadius, Knob(play));
+        Near(play.JoystickRest + push * joystick.joystickRadius, Knob(play));
         Assert.Equal(play.JoystickRest, Base(play));
-        AssertClose(byDrag, ZarnUtility.ZarnJoystickInput(player, false));
+        Near(byDrag, ZarnUtility.ZarnJoystickInput(player, false));
 
         Host.RunFor(0.6f);
         Assert.Equal(Vector2.Zero, joystick.joystickVector);
@@ -147,7 +148,7 @@ public sealed class JoystickTests : GameTestBase
             {"t": 0.2, "type": "down", "x": 200, "y": 300}
             """));
         Host.Step(1);
-        AssertClose(Vector2.Normalize(Vector2.One), joystick.joystickVector);
+        Near(Vector2.Normalize(Vector2.One), joystick.joystickVector);
 
         Host.RunFor(0.3f);
         Assert.Equal(Vector2.Zero, joystick.joystickVector);
@@ -185,7 +186,7 @@ public sealed class JoystickTests : GameTestBase
             {"t": 1.8, "type": "move", "x": 450, "y": 250, "over": 0.1}
             """));
         Host.RunFor(0.4f);
-        AssertClose(Vector2.UnitY, joystick.joystickVector);
+        Near(Vector2.UnitY, joystick.joystickVector);
 
         play.movement.isInputActive = false;
         Host.Step(2);
@@ -200,7 +201,7 @@ public sealed class JoystickTests : GameTestBase
 
         // A new press steers again.
         Host.RunFor(0.6f);
-        AssertClose(Vector2.UnitX, joystick.joystickVector);
+        Near(Vector2.UnitX, joystick.joystickVector);
         Assert.Equal(new Vector2(300f, 250f), Base(play));
     }
 
@@ -233,10 +234,4 @@ public sealed class JoystickTests : GameTestBase
         Assert.Equal(joystick.joystickOriginalPos, Base(play));
         Assert.Equal(joystick.joystickOriginalPos, Knob(play));
     }
-
-    private static void AssertClose(Vector2 expected, Vector2 actual) =>
-        Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
-
-    private static void AssertClose(Vector3 expected, Vector3 actual) =>
-        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 }

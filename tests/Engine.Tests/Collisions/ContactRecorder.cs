@@ -1,4 +1,6 @@
-namespace Hearthwood.Engine.Tests.PhysicsTests;
+using Hearthwood.Engine;
+
+namespace Engine.Tests.Collisions;
 
 /// <summary>Writes down every contact callback its object receives.</summary>
 public sealed class ContactRecorder : Behaviour

@@ -1,7 +1,7 @@
 using System.Text;
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
-using Hearthwood.Testing;
+using Shared;
 
 namespace Engine.Tests.ContentLoading;
 

@@ -1,4 +1,6 @@
-namespace Hearthwood.Engine.Tests.PhysicsTests;
+using Hearthwood.Engine;
+
+namespace Engine.Tests.Collisions;
 
 /// <summary>A collider keeps its world shape between changes; every change to what it is made of must show.</summary>
 public sealed class KeptShapeTests : PhysicsTestBase
