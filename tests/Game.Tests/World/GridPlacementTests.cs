@@ -1,5 +1,6 @@
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
+using static Shared.Closeness;
 
 namespace Game.Tests.World;
 
@@ -26,9 +27,6 @@ public sealed class GridPlacementTests : GameTestBase
         Host.Step(1);
         return grid;
     }
-
-    private static void Near(Vector3 expected, Vector3 actual) =>
-        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
     [Fact]
     public void A_grid_lays_its_copies_row_by_row_at_its_steps_numbered_in_order()
