@@ -111,7 +111,7 @@ public sealed class PauseMenuTests : GameTestBase
         // A new process: the engine starts from its defaults and the store is read from disk again.
         Host.Reset();
         Host.SetDataPath(DataDir);
-        Prefs.Reload();
+        Host.ReloadPrefs();
         Host.RegisterContentAssembly(typeof(PlayerManager).Assembly);
         Assert.True(Sound.effectsOn);
         PlayScene.Load();
