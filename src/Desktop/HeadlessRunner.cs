@@ -20,14 +20,14 @@ internal static class HeadlessRunner
     {
         var script = Replay.Script;
         var limit = FrameLimit(options, script?.endFrame);
-        for (long frame = 0; frame < limit && !Application.quitRequested; frame++)
+        for (long frame = 0; frame < limit && !Application.QuitRequested; frame++)
         {
             beforeFrame?.Invoke();
             var start = Stopwatch.GetTimestamp();
             Host.Frame(Replay.BeforeFrame(script, Host.DefaultFrameTime, windowed: false));
             stats.AddSimulation(start, Stopwatch.GetTimestamp());
         }
-        if (options.Frames == null && options.Seconds == null && script?.endFrame == null && !Application.quitRequested)
+        if (options.Frames == null && options.Seconds == null && script?.endFrame == null && !Application.QuitRequested)
             Log.Warning($"Headless run stopped at its cap of {FrameCap} frames; pass --frames or --seconds to choose.");
     }
 

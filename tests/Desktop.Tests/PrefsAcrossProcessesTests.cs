@@ -12,10 +12,10 @@ public sealed class PrefsAcrossProcessesTests : ProgramRunTest
     {
         // This process writes through the engine's store; the program started next reads it.
         Host.SetDataPath(Dir);
-        Hearthwood.Engine.Prefs.Reload();
+        Host.ReloadPrefs();
         Hearthwood.Engine.Prefs.SetInt("CurrentLevel", 5);
         Host.SetDataPath(null);
-        Hearthwood.Engine.Prefs.Reload();
+        Host.ReloadPrefs();
 
         var run = ProgramRun.Start(["--headless", "--seconds", "3", "--data-dir", Dir]);
 

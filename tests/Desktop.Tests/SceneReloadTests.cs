@@ -13,9 +13,9 @@ public sealed class SceneReloadTests : ProgramRunTest
     {
         Host.Reset();
         Host.SetDataPath(DataDir);
-        Content.Root = PathOf("content");
-        Directory.CreateDirectory(Path.Combine(Content.Root, "scenes"));
-        File.WriteAllText(Path.Combine(Content.Root, "build.json"), """[ "Yard" ]""");
+        Host.ContentRoot = PathOf("content");
+        Directory.CreateDirectory(Path.Combine(Host.ContentRoot, "scenes"));
+        File.WriteAllText(Path.Combine(Host.ContentRoot, "build.json"), """[ "Yard" ]""");
         WriteScene("Barrel");
         Host.AddLogSink(_log);
     }
@@ -28,7 +28,7 @@ public sealed class SceneReloadTests : ProgramRunTest
     }
 
     private void WriteScene(string objectName) =>
-        File.WriteAllText(Path.Combine(Content.Root, "scenes", "Yard.json"), $$"""{ "objects": [ { "name": "{{objectName}}" } ] }""");
+        File.WriteAllText(Path.Combine(Host.ContentRoot, "scenes", "Yard.json"), $$"""{ "objects": [ { "name": "{{objectName}}" } ] }""");
 
     [Fact]
     public void Reload_reads_the_changed_file_and_a_broken_one_keeps_the_running_scene()
@@ -41,7 +41,7 @@ public sealed class SceneReloadTests : ProgramRunTest
         GameContent.ReloadActiveScene();
         Assert.Equal(["Crate"], SceneManager.activeScene!.Roots.Select(r => r.name));
 
-        File.WriteAllText(Path.Combine(Content.Root, "scenes", "Yard.json"), """{ "objects": [ { "name": "X", "components": [ { "type": "Nope" } ] } ] }""");
+        File.WriteAllText(Path.Combine(Host.ContentRoot, "scenes", "Yard.json"), """{ "objects": [ { "name": "X", "components": [ { "type": "Nope" } ] } ] }""");
         GameContent.ReloadActiveScene();
         Assert.Equal(["Crate"], SceneManager.activeScene!.Roots.Select(r => r.name));
         Assert.True(_log.Contains("Nope"));

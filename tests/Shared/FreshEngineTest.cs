@@ -15,7 +15,7 @@ public abstract class FreshEngineTest : IDisposable
         Host.ClearLogSinks();
         DataDir = Path.Combine(Path.GetTempPath(), "hw-test-" + Guid.NewGuid().ToString("N"));
         Host.SetDataPath(DataDir);
-        Prefs.Reload();
+        Host.ReloadPrefs();
         Logs = new CaptureLogSink();
         Host.AddLogSink(Logs);
         Rng.InitState(1);

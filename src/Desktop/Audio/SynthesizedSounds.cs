@@ -92,7 +92,7 @@ internal sealed unsafe class SynthesizedSounds : ISoundPlayer, IDisposable
             Raylib.SetMusicVolume(_music.Value, MusicVolume);
         }
         var music = _music.Value;
-        var audible = !hidden && Hearthwood.Engine.Sound.musicAudible && Hearthwood.Engine.Sound.music == GameCues.MeadowMusic;
+        var audible = !hidden && Hearthwood.Engine.Sound.MusicAudible && Hearthwood.Engine.Sound.music == GameCues.MeadowMusic;
         if (audible && !_musicPlaying)
         {
             // A paused bed picks up where it stopped rather than starting over.

@@ -97,7 +97,7 @@ internal static class WindowHost
         var hidden = false;
         long frames = 0;
         var lastFrameStart = Stopwatch.GetTimestamp();
-        while (!Raylib.WindowShouldClose() && !Application.quitRequested)
+        while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
             if (frames >= frameLimit || (options.Seconds is { } limit && Time.unscaledTime >= limit - 1e-6)) break;
             var frameStart = Stopwatch.GetTimestamp();

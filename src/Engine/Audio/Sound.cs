@@ -9,7 +9,7 @@ public static class Sound
 {
     private static ISoundPlayer? _player;
 
-    public static bool hasPlayer => _player != null;
+    public static bool HasPlayer => _player != null;
 
     /// <summary>The player's switch for effects; off drops every cue.</summary>
     public static bool effectsOn { get; set; } = true;
@@ -21,7 +21,7 @@ public static class Sound
     public static string? music { get; set; }
 
     /// <summary>The music bed should be heard now: one is chosen, it is switched on, and time runs.</summary>
-    public static bool musicAudible => music != null && musicOn && Time.timeScale > 0f;
+    public static bool MusicAudible => music != null && musicOn && Time.timeScale > 0f;
 
     internal static void SetPlayer(ISoundPlayer? player) => _player = player;
 

@@ -19,7 +19,7 @@ public static class Content
     private static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>The content folder. Changing it forgets the cached templates.</summary>
-    public static string Root
+    internal static string Root
     {
         get => _files.Root;
         set

@@ -51,7 +51,7 @@ internal static class GameLoop
     /// <summary>Steps the fixed clock a number of frames.</summary>
     public static void Step(int frames, float frameTime = DefaultFrameTime)
     {
-        for (var i = 0; i < frames && !Application.quitRequested; i++) Frame(frameTime);
+        for (var i = 0; i < frames && !Application.QuitRequested; i++) Frame(frameTime);
     }
 
     /// <summary>Steps until the condition holds or the game-time limit passes; true when it held.</summary>
@@ -61,7 +61,7 @@ internal static class GameLoop
         var limit = Time.unscaledTime + maxSeconds;
         while (!condition())
         {
-            if (Time.unscaledTime >= limit - 1e-6f || Application.quitRequested) return false;
+            if (Time.unscaledTime >= limit - 1e-6f || Application.QuitRequested) return false;
             Frame(frameTime);
         }
         return true;

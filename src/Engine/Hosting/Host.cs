@@ -36,6 +36,9 @@ public static class Host
 
     // Scenes and content.
 
+    /// <summary>The content folder (the program's own content/ unless changed). Changing it forgets the cached templates.</summary>
+    public static string ContentRoot { get => Content.Root; set => Content.Root = value; }
+
     /// <summary>Makes the component and data asset types of an assembly nameable in content.</summary>
     public static void RegisterContentAssembly(Assembly assembly) => Content.RegisterAssembly(assembly);
 
@@ -66,6 +69,12 @@ public static class Host
 
     /// <summary>Where saves and prefs go; null returns to the platform's own folder.</summary>
     public static void SetDataPath(string? path) => Application.SetDataPath(path);
+
+    /// <summary>The platform the game is told it runs on (detected at start).</summary>
+    public static void SetPlatform(RuntimePlatform platform) => Application.platform = platform;
+
+    /// <summary>Reads the prefs again from the data folder, as a fresh start would.</summary>
+    public static void ReloadPrefs() => Prefs.Reload();
 
     /// <summary>The window was minimised or lost focus (true), or is back (false).</summary>
     public static void NotifyHidden(bool hidden) => Social.NotifyHidden(hidden);

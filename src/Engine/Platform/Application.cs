@@ -16,9 +16,9 @@ public static class Application
         }
     }
 
-    public static RuntimePlatform platform { get; set; } = DetectPlatform();
-    public static bool isQuitting { get; private set; }
-    public static bool quitRequested { get; private set; }
+    public static RuntimePlatform platform { get; internal set; } = DetectPlatform();
+    public static bool IsQuitting { get; private set; }
+    public static bool QuitRequested { get; private set; }
 
     /// <summary>Runs once when the application quits, after the behaviours' quit hooks.</summary>
     public static event Action? quitting;
@@ -26,19 +26,19 @@ public static class Application
     internal static void SetDataPath(string? path) => _dataPathOverride = path == null ? null : Path.GetFullPath(path);
 
     /// <summary>Asks the running loop to stop after the current frame.</summary>
-    public static void Quit() => quitRequested = true;
+    public static void Quit() => QuitRequested = true;
 
     internal static void RunQuitHooks()
     {
-        if (isQuitting) return;
-        isQuitting = true;
+        if (IsQuitting) return;
+        IsQuitting = true;
         quitting?.Invoke();
     }
 
     internal static void Reset()
     {
-        isQuitting = false;
-        quitRequested = false;
+        IsQuitting = false;
+        QuitRequested = false;
         quitting = null;
     }
 

@@ -36,7 +36,7 @@ public static class Prefs
     }
 
     /// <summary>Drops the in-memory copy so the next read comes from disk, as a new process would see it.</summary>
-    public static void Reload()
+    internal static void Reload()
     {
         _values = null;
         _loadedFrom = null;

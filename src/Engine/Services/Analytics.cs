@@ -15,17 +15,17 @@ public static class Analytics
     private static bool _warnedEarlyEvent;
 
     /// <summary>The build version sent with every event; none until set.</summary>
-    public static string? buildVersion { get; private set; }
+    public static string? BuildVersion { get; private set; }
 
     public static bool isInitialized { get; private set; }
 
-    public static string filePath => Path.Combine(Application.persistentDataPath, FileName);
+    public static string FilePath => Path.Combine(Application.persistentDataPath, FileName);
 
     /// <summary>Sets the build version for all platforms.</summary>
     public static void SetBuildVersion(string version)
     {
         ArgumentNullException.ThrowIfNull(version);
-        buildVersion = version;
+        BuildVersion = version;
     }
 
     /// <summary>Starts the service; calling it again is harmless and recorded again.</summary>
@@ -57,10 +57,10 @@ public static class Analytics
             json.WriteString("event", kind);
             if (status is { } s) json.WriteString("status", s.ToString());
             if (progression != null) json.WriteString("progression", progression);
-            if (buildVersion != null) json.WriteString("build", buildVersion);
+            if (BuildVersion != null) json.WriteString("build", BuildVersion);
             json.WriteEndObject();
         }
-        var path = filePath;
+        var path = FilePath;
         try
         {
             if (FileKinds.NotAFile(path) is { } problem) throw new IOException(problem);
@@ -76,7 +76,7 @@ public static class Analytics
 
     internal static void Reset()
     {
-        buildVersion = null;
+        BuildVersion = null;
         isInitialized = false;
         _warnedEarlyEvent = false;
     }

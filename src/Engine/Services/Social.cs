@@ -17,7 +17,7 @@ public static class Social
     public static bool isGameShown { get; private set; } = true;
 
     /// <summary>App activations reported since start-up.</summary>
-    public static int activationCount { get; private set; }
+    public static int ActivationCount { get; private set; }
 
     /// <summary>
     /// Initialises the service. <paramref name="onComplete"/> runs at the start of the next frame,
@@ -39,7 +39,7 @@ public static class Social
             Log.Warning("Social: app activation before the service was initialised; ignored.");
             return;
         }
-        activationCount++;
+        ActivationCount++;
     }
 
     /// <summary>Called by the front end when the window is minimised or loses focus (true) and when it is back (false).</summary>
@@ -76,6 +76,6 @@ public static class Social
         _onHide = null;
         isInitialized = false;
         isGameShown = true;
-        activationCount = 0;
+        ActivationCount = 0;
     }
 }

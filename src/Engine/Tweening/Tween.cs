@@ -92,7 +92,7 @@ public static class Tween
     public static void KillAll() => TweenManager.KillAll();
 
     /// <summary>Tweens waiting for their delay or running.</summary>
-    public static int activeCount => TweenManager.ActiveCount;
+    public static int ActiveCount => TweenManager.ActiveCount;
 
     private static Tweener Start(TweenKind kind, Transform target, float duration, Vector3 value) =>
         new(Begin(kind, target, duration, value));

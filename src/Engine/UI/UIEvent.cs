@@ -12,7 +12,7 @@ public sealed class UIEvent
 
     public List<PersistentCall> calls = new();
 
-    public int listenerCount => _listeners.Count;
+    public int ListenerCount => _listeners.Count;
 
     public void AddListener(Action listener)
     {

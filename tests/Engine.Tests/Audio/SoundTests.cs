@@ -29,7 +29,7 @@ public sealed class SoundTests : IDisposable
     [Fact]
     public void Without_a_player_playing_is_silent_and_harmless()
     {
-        Assert.False(Sound.hasPlayer);
+        Assert.False(Sound.HasPlayer);
         Sound.Play("chop");
         Assert.Empty(_log.Lines);
     }
@@ -76,13 +76,13 @@ public sealed class SoundTests : IDisposable
     [Fact]
     public void The_music_bed_is_audible_only_when_chosen_switched_on_and_time_runs()
     {
-        Assert.False(Sound.musicAudible);
+        Assert.False(Sound.MusicAudible);
         Sound.music = "bed";
-        Assert.True(Sound.musicAudible);
+        Assert.True(Sound.MusicAudible);
         Time.timeScale = 0f;
-        Assert.False(Sound.musicAudible);
+        Assert.False(Sound.MusicAudible);
         Time.timeScale = 1f;
         Sound.musicOn = false;
-        Assert.False(Sound.musicAudible);
+        Assert.False(Sound.MusicAudible);
     }
 }

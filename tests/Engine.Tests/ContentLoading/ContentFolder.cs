@@ -10,7 +10,7 @@ public abstract class ContentFolder : EngineTestBase
     {
         Host.RegisterContentAssembly(typeof(ContentFolder).Assembly);
         // Inside the test's data directory, so the base class removes it with the rest.
-        Content.Root = Path.Combine(DataDir, "content");
+        Host.ContentRoot = Path.Combine(DataDir, "content");
         Harvest.Created = 0;
         Harvest.Enabled = 0;
         Farmer.Awakened = 0;
@@ -19,7 +19,7 @@ public abstract class ContentFolder : EngineTestBase
 
     protected static void Write(string file, string text)
     {
-        var path = Path.Combine(Content.Root, file);
+        var path = Path.Combine(Host.ContentRoot, file);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
     }

@@ -12,7 +12,7 @@ public sealed class DamagedContentTests : ContentFolder
 
     private static void WriteBytes(string file, byte[] bytes)
     {
-        var path = Path.Combine(Content.Root, file);
+        var path = Path.Combine(Host.ContentRoot, file);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, bytes);
     }
@@ -77,7 +77,7 @@ public sealed class DamagedContentTests : ContentFolder
     [Fact]
     public void A_named_pipe_in_place_of_a_content_file_is_a_problem_not_a_wait()
     {
-        SpecialFiles.NamedPipe(Path.Combine(Content.Root, "scenes", "Farm.json"));
+        SpecialFiles.NamedPipe(Path.Combine(Host.ContentRoot, "scenes", "Farm.json"));
 
         Assert.StartsWith("scenes/Farm.json: $: cannot read the file: it is a named pipe", Problem(), StringComparison.Ordinal);
     }

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 using Shared;
 
 namespace Engine.Tests.Platform;
@@ -10,7 +11,7 @@ public sealed class PrefsTests : EngineTestBase
     {
         Prefs.SetInt("CurrentLevel", 5);
         Prefs.SetInt("LevelIndex", 2);
-        Prefs.Reload();
+        Host.ReloadPrefs();
         Assert.Equal(5, Prefs.GetInt("CurrentLevel", 1));
         Assert.Equal(2, Prefs.GetInt("LevelIndex"));
         Assert.Equal(7, Prefs.GetInt("Missing", 7));
@@ -25,13 +26,13 @@ public sealed class PrefsTests : EngineTestBase
     public void A_damaged_file_gives_defaults_one_warning_and_is_replaced_by_the_next_write(string content)
     {
         File.WriteAllText(Path.Combine(Application.persistentDataPath, Prefs.FileName), content);
-        Prefs.Reload();
+        Host.ReloadPrefs();
         Assert.Equal(1, Prefs.GetInt("CurrentLevel", 1));
         Assert.Equal(0, Prefs.GetInt("LevelIndex"));
         Assert.Single(Logs.Messages(LogLevel.Warning));
 
         Prefs.SetInt("CurrentLevel", 3);
-        Prefs.Reload();
+        Host.ReloadPrefs();
         Assert.Equal(3, Prefs.GetInt("CurrentLevel", 1));
         Assert.Single(Logs.Messages(LogLevel.Warning));
     }
@@ -41,7 +42,7 @@ public sealed class PrefsTests : EngineTestBase
     {
         var path = Path.Combine(Application.persistentDataPath, Prefs.FileName);
         SpecialFiles.NamedPipe(path);
-        Prefs.Reload();
+        Host.ReloadPrefs();
 
         // Reading the pipe would block this test for ever.
         Assert.Equal(1, Prefs.GetInt("CurrentLevel", 1));
@@ -56,7 +57,7 @@ public sealed class PrefsTests : EngineTestBase
 
         File.Delete(path);
         Directory.CreateDirectory(path);
-        Prefs.Reload();
+        Host.ReloadPrefs();
         Assert.Equal(1, Prefs.GetInt("CurrentLevel", 1));
         Prefs.SetInt("CurrentLevel", 2);
         Assert.True(Directory.Exists(path));
@@ -67,7 +68,7 @@ public sealed class PrefsTests : EngineTestBase
     {
         var path = Path.Combine(Application.persistentDataPath, Prefs.FileName);
         using (var file = File.Create(path)) file.SetLength(Prefs.MaxFileBytes + 1);
-        Prefs.Reload();
+        Host.ReloadPrefs();
 
         Assert.Equal(1, Prefs.GetInt("CurrentLevel", 1));
         Assert.Contains("damaged", Assert.Single(Logs.Messages(LogLevel.Warning)), StringComparison.Ordinal);
@@ -85,7 +86,7 @@ public sealed class PrefsTests : EngineTestBase
 
         Assert.Equal(5, Prefs.GetInt("CurrentLevel", 1));
         Assert.Contains("could not be saved", Assert.Single(Logs.Messages(LogLevel.Warning)), StringComparison.Ordinal);
-        Prefs.Reload();
+        Host.ReloadPrefs();
         Assert.Equal(3, Prefs.GetInt("CurrentLevel", 1));
     }
 }

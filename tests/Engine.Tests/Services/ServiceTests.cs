@@ -58,7 +58,7 @@ public sealed class ServiceTests : EngineTestBase
         Analytics.NewProgressionEvent(ProgressionStatus.Start, "Level_007");
         Analytics.NewProgressionEvent(ProgressionStatus.Start, "Level_008");
 
-        Assert.Equal(2, File.ReadAllLines(Analytics.filePath).Length);
+        Assert.Equal(2, File.ReadAllLines(Analytics.FilePath).Length);
         Assert.Single(Logs.Messages(LogLevel.Warning));
     }
 
@@ -77,7 +77,7 @@ public sealed class ServiceTests : EngineTestBase
         Assert.Equal(1, completions);
 
         Social.ActivateApp();
-        Assert.Equal(1, Social.activationCount);
+        Assert.Equal(1, Social.ActivationCount);
     }
 
     [Fact]
@@ -108,7 +108,7 @@ public sealed class ServiceTests : EngineTestBase
     public void App_activation_before_initialisation_is_refused_with_a_warning()
     {
         Social.ActivateApp();
-        Assert.Equal(0, Social.activationCount);
+        Assert.Equal(0, Social.ActivationCount);
         Assert.Single(Logs.Messages(LogLevel.Warning));
     }
 }

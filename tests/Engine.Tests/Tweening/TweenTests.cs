@@ -115,7 +115,7 @@ public sealed class TweenTests : EngineTestBase
             Near(y, arrow.position.Y, Tolerance);
         }
         Near(new Vector3(2f, 1.75f, 3f), arrow.position, Tolerance);
-        Assert.Equal(1, Tween.activeCount);
+        Assert.Equal(1, Tween.ActiveCount);
     }
 
     [Fact]
@@ -217,7 +217,7 @@ public sealed class TweenTests : EngineTestBase
         Assert.Equal(0, completed);
         Assert.False(move.IsActive);
         Assert.False(zoom.IsActive);
-        Assert.Equal(0, Tween.activeCount);
+        Assert.Equal(0, Tween.ActiveCount);
         Assert.Equal(zoomAtDestruction, distance, 3);
         Assert.Empty(Logs.Messages(LogLevel.Error));
     }
@@ -330,7 +330,7 @@ public sealed class TweenTests : EngineTestBase
         Seconds(0.5f);
         Near(new Vector3(1f, 1f, 0f), item.position, Tolerance);
         Assert.False(otherCompleted);
-        Assert.Equal(0, Tween.activeCount);
+        Assert.Equal(0, Tween.ActiveCount);
     }
 
     [Fact]

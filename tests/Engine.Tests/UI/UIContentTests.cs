@@ -36,10 +36,10 @@ public sealed class UIContentTests : EngineTestBase
     public void A_button_laid_out_and_bound_in_a_scene_file_clicks_through_to_its_call()
     {
         Host.RegisterContentAssembly(typeof(UIContentTests).Assembly);
-        Content.Root = Path.Combine(DataDir, "content");
-        Directory.CreateDirectory(Path.Combine(Content.Root, "scenes"));
-        File.WriteAllText(Path.Combine(Content.Root, "build.json"), """[ "Menu" ]""");
-        File.WriteAllText(Path.Combine(Content.Root, "scenes", "Menu.json"), MenuScene);
+        Host.ContentRoot = Path.Combine(DataDir, "content");
+        Directory.CreateDirectory(Path.Combine(Host.ContentRoot, "scenes"));
+        File.WriteAllText(Path.Combine(Host.ContentRoot, "build.json"), """[ "Menu" ]""");
+        File.WriteAllText(Path.Combine(Host.ContentRoot, "scenes", "Menu.json"), MenuScene);
         Host.SetBuildList(Host.LoadBuildList());
         Host.LoadSceneNow(0);
         var mouse = new HandMouse();

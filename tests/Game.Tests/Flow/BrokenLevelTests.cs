@@ -15,7 +15,7 @@ public sealed class BrokenLevelTests : GameTestBase
 
     public BrokenLevelTests()
     {
-        var real = Content.Root;
+        var real = Host.ContentRoot;
         var root = Path.Combine(DataDir, "content");
         foreach (var file in Directory.EnumerateFiles(real, "*.json", SearchOption.AllDirectories))
         {
@@ -23,7 +23,7 @@ public sealed class BrokenLevelTests : GameTestBase
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-        Content.Root = root;
+        Host.ContentRoot = root;
     }
 
     private static JsonNode Line(string material, int amount) =>
@@ -32,7 +32,7 @@ public sealed class BrokenLevelTests : GameTestBase
     /// <summary>Edits the Trader entry of the named object of a level file; returns that entry's JSON path.</summary>
     private static string Break(string scene, string objectName, Action<JsonObject> edit)
     {
-        var path = Path.Combine(Content.Root, "scenes", scene + ".json");
+        var path = Path.Combine(Host.ContentRoot, "scenes", scene + ".json");
         var json = JsonNode.Parse(File.ReadAllText(path), documentOptions: Lenient)!;
         var objects = json["objects"]!.AsArray();
         var index = objects.ToList().FindIndex(o => (string?)o!["name"] == objectName);

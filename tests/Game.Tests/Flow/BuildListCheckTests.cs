@@ -6,11 +6,11 @@ namespace Game.Tests.Flow;
 /// <summary>Build lists too short for the level choice, written to a content folder of the test's own.</summary>
 public sealed class BuildListCheckTests : GameTestBase, IDisposable
 {
-    public BuildListCheckTests() => Content.Root = Path.Combine(DataDir, "content");
+    public BuildListCheckTests() => Host.ContentRoot = Path.Combine(DataDir, "content");
 
     private static void Write(string file, string text)
     {
-        var path = Path.Combine(Content.Root, file);
+        var path = Path.Combine(Host.ContentRoot, file);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
     }

@@ -111,13 +111,13 @@ public sealed class PauseMenuTests : GameTestBase
         // A new process: the engine starts from its defaults and the store is read from disk again.
         Host.Reset();
         Host.SetDataPath(DataDir);
-        Prefs.Reload();
+        Host.ReloadPrefs();
         Host.RegisterContentAssembly(typeof(PlayerManager).Assembly);
         Assert.True(Sound.effectsOn);
         PlayScene.Load();
         Assert.False(Sound.effectsOn);
         Assert.False(Sound.musicOn);
-        Assert.False(Sound.musicAudible);
+        Assert.False(Sound.MusicAudible);
         Assert.Equal("Sound: Off", PauseMenu.instance!.soundLabel!.text);
     }
 }

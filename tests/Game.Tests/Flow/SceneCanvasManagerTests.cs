@@ -35,14 +35,14 @@ public sealed class SceneCanvasManagerTests : GameTestBase
         for (var expected = 1; expected <= 2; expected++)
         {
             var button = SceneObject.FindObjectOfType<Button>()!;
-            Assert.Equal(1, button.onClick.listenerCount);
+            Assert.Equal(1, button.onClick.ListenerCount);
             button.onClick.Invoke();
             Host.Step(2);
             Assert.Equal(expected, SceneManager.activeSceneBuildIndex);
         }
 
         // The last stepper has no button set: nothing is bound and nothing fails.
-        Assert.Equal(0, SceneObject.FindObjectOfType<Button>()!.onClick.listenerCount);
+        Assert.Equal(0, SceneObject.FindObjectOfType<Button>()!.onClick.ListenerCount);
         Assert.Empty(Logs.Messages(LogLevel.Error));
         Assert.True(TestSceneLoader.Instance.IsAlive());
     }

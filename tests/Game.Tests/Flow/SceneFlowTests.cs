@@ -35,7 +35,7 @@ public sealed class SceneFlowTests : BuildFlowTestBase
         Assert.Equal(2, AnalyticsInitialisations());
         Assert.All(AnalyticsLines(), line => Assert.Equal("1.6", line.GetProperty("build").GetString()));
         // Once when its initialisation completed in the logo scene, then at the loading and the first level's scene.
-        Assert.Equal(3, Social.activationCount);
+        Assert.Equal(3, Social.ActivationCount);
         Assert.Empty(Logs.Messages(LogLevel.Warning));
         Assert.Empty(Logs.Messages(LogLevel.Error));
     }
@@ -43,7 +43,7 @@ public sealed class SceneFlowTests : BuildFlowTestBase
     [Fact]
     public void On_the_iphone_analytics_is_initialised_once()
     {
-        Application.platform = RuntimePlatform.IPhonePlayer;
+        Host.SetPlatform(RuntimePlatform.IPhonePlayer);
         StartAt(LogoIndex);
         Host.Step(1);
 

@@ -64,7 +64,7 @@ public sealed class SdkBridgeTests : BuildFlowTestBase
         StartAt(MeadowIndex);
         Host.Step(2);
         Assert.True(Social.isInitialized);
-        Assert.Equal(1, Social.activationCount);
+        Assert.Equal(1, Social.ActivationCount);
 
         Host.NotifyHidden(true);
         Assert.Equal(0f, Time.timeScale);

@@ -34,7 +34,7 @@ public sealed partial class DamagedFilesFuzzTests : GameTestBase
     {
         var root = Path.Combine(DataDir, "content");
         CopyDirectory(Path.Combine(AppContext.BaseDirectory, "content"), root);
-        Content.Root = root;
+        Host.ContentRoot = root;
         Host.SetBuildList(Host.LoadBuildList());
         var scene = Path.Combine(root, "scenes", "Meadow.json");
 
@@ -63,7 +63,7 @@ public sealed partial class DamagedFilesFuzzTests : GameTestBase
         {
             File.WriteAllBytes(path, Mutation.ApplyAll(PrefsFile, mutations));
             var warningsBefore = Logs.Messages(LogLevel.Warning).Count();
-            Prefs.Reload();
+            Host.ReloadPrefs();
 
             var level = Prefs.GetInt(PreferenceManager.CurrentLevelKey, 1);
             _ = Prefs.GetInt(PreferenceManager.LevelIndexKey);
@@ -72,7 +72,7 @@ public sealed partial class DamagedFilesFuzzTests : GameTestBase
 
             // The next change writes a sound file again.
             Prefs.SetInt(PreferenceManager.CurrentLevelKey, 4);
-            Prefs.Reload();
+            Host.ReloadPrefs();
             Assert.Equal(4, Prefs.GetInt(PreferenceManager.CurrentLevelKey, 1));
         }, cases: 300, print: Describe);
     }

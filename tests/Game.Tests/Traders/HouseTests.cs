@@ -157,7 +157,7 @@ public sealed class HouseTests : TraderTestBase
         Deliver(MaterialType.Stone);
 
         Assert.Equal("CHOOSE Roof", _house.decorationPopup!.transform.GetChild(0).GetChild(1).gameObject.GetComponent<TextField>()!.text);
-        Assert.All(Enumerable.Range(0, 3), i => Assert.Equal(1, Choice(i).GetChild(0).gameObject.GetComponent<Button>()!.onClick.listenerCount));
+        Assert.All(Enumerable.Range(0, 3), i => Assert.Equal(1, Choice(i).GetChild(0).gameObject.GetComponent<Button>()!.onClick.ListenerCount));
         Tap(1);
         Host.RunFor(3.7f);
         Assert.Equal([true, false, false], _variants[0].Select(v => v.activeSelf));

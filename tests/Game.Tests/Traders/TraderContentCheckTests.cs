@@ -8,7 +8,7 @@ public sealed class TraderContentCheckTests : GameTestBase
 {
     public TraderContentCheckTests()
     {
-        var real = Content.Root;
+        var real = Host.ContentRoot;
         var root = Path.Combine(DataDir, "content");
         foreach (var folder in new[] { "templates", "assets" })
             foreach (var file in Directory.EnumerateFiles(Path.Combine(real, folder), "*.json", SearchOption.AllDirectories))
@@ -19,11 +19,11 @@ public sealed class TraderContentCheckTests : GameTestBase
             }
         File.WriteAllText(Path.Combine(root, "build.json"), """[ "Broken" ]""");
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
-        Content.Root = root;
+        Host.ContentRoot = root;
     }
 
     private static void WriteScene(string objects) =>
-        File.WriteAllText(Path.Combine(Content.Root, "scenes", "Broken.json"), "{ \"name\": \"Broken\", \"objects\": [" + objects + "] }");
+        File.WriteAllText(Path.Combine(Host.ContentRoot, "scenes", "Broken.json"), "{ \"name\": \"Broken\", \"objects\": [" + objects + "] }");
 
     private static string[] LoadProblems()
     {
