@@ -43,6 +43,7 @@ public abstract class Component
     internal virtual void DestroyInternal()
     {
         IsDestroyed = true;
+        _gameObject?.ComponentDestroyed();
         if (_gameObject != null) HierarchyVersion.Changed(_gameObject);
         else HierarchyVersion.Changed();
     }

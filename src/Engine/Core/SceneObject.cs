@@ -7,6 +7,13 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     private bool _activeFlag;
 
+    // Layout and pointer raycasts ask every UI object for these two each frame; the answers hold
+    // until a component is added, removed or destroyed here.
+    private int _componentsVersion;
+    private int _lookupVersion = -1;
+    private RectTransform? _rectTransform;
+    private Canvas? _canvas;
+
     /// <summary>On a root: the change count when something in its tree last changed.</summary>
     internal long treeStamp;
 
@@ -54,6 +61,7 @@ public sealed class SceneObject
     {
         var c = Component.Create(type, this);
         _components.Add(c);
+        _componentsVersion++;
         HierarchyVersion.Changed(this);
         if (_activeInHierarchy && scene is { IsBuilding: false }) c.OnObjectActivated();
         return c;
@@ -64,8 +72,45 @@ public sealed class SceneObject
     {
         var c = Component.Create(type, this);
         _components.Add(c);
+        _componentsVersion++;
         HierarchyVersion.Changed(this);
         return c;
+    }
+
+    /// <summary>The same as <c>GetComponent&lt;RectTransform&gt;()</c>, without the search.</summary>
+    internal RectTransform? rectTransformComponent
+    {
+        get
+        {
+            if (_lookupVersion != _componentsVersion) RefreshLookups();
+            return _rectTransform;
+        }
+    }
+
+    /// <summary>The same as <c>GetComponent&lt;Canvas&gt;()</c>, without the search.</summary>
+    internal Canvas? canvasComponent
+    {
+        get
+        {
+            if (_lookupVersion != _componentsVersion) RefreshLookups();
+            return _canvas;
+        }
+    }
+
+    /// <summary>A component of this object was destroyed (it stays in the list until removed).</summary>
+    internal void ComponentDestroyed() => _componentsVersion++;
+
+    private void RefreshLookups()
+    {
+        _rectTransform = null;
+        _canvas = null;
+        foreach (var c in _components)
+        {
+            if (c.IsDestroyed) continue;
+            if (_rectTransform == null && c is RectTransform rt) _rectTransform = rt;
+            if (_canvas == null && c is Canvas canvas) _canvas = canvas;
+        }
+        _lookupVersion = _componentsVersion;
     }
 
     public T? GetComponent<T>() where T : class
@@ -224,6 +269,7 @@ public sealed class SceneObject
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
+        _componentsVersion++;
         HierarchyVersion.Changed(this);
     }
 

@@ -36,7 +36,7 @@ public sealed class Canvas : Behaviour
         Math.Min(screenWidth, screenHeight) / MathF.Min(referenceResolution.X, referenceResolution.Y);
 
     /// <summary>The canvas's own rectangle (added when missing): for a screen canvas the whole window in reference units.</summary>
-    public RectTransform rectTransform => _rect ??= gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
+    public RectTransform rectTransform => _rect ??= gameObject.rectTransformComponent ?? gameObject.AddComponent<RectTransform>();
 
     /// <summary>No canvas above it: it draws and takes the pointer on its own.</summary>
     public bool isRootCanvas
@@ -44,7 +44,7 @@ public sealed class Canvas : Behaviour
         get
         {
             for (var t = transform.parent; t != null; t = t.parent)
-                if (t.gameObject.GetComponent<Canvas>() != null) return false;
+                if (t.gameObject.canvasComponent != null) return false;
             return true;
         }
     }
@@ -56,7 +56,7 @@ public sealed class Canvas : Behaviour
 
     protected internal override void Awake()
     {
-        var given = gameObject.GetComponent<RectTransform>() != null;
+        var given = gameObject.rectTransformComponent != null;
         var rt = rectTransform;
         if (given || isRootCanvas) return;
         // A nested canvas given no rectangle of its own covers its parent, as a layer of it.

@@ -146,7 +146,7 @@ public static class EventSystem
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
-        var nested = go.GetComponent<Canvas>();
+        var nested = go.canvasComponent;
         if (nested != null && !nested.enabled) return;
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)

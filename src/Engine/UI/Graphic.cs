@@ -10,7 +10,7 @@ public abstract class Graphic : Behaviour
     /// <summary>Catches the pointer: blocks what lies beneath and passes events to its handlers (or its parents').</summary>
     public bool raycastTarget = true;
 
-    public RectTransform rectTransform => _rect ??= gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
+    public RectTransform rectTransform => _rect ??= gameObject.rectTransformComponent ?? gameObject.AddComponent<RectTransform>();
 
     protected internal override void Awake() => _ = rectTransform;
 }

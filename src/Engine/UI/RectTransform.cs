@@ -29,7 +29,7 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var own = gameObject.GetComponent<Canvas>();
+            var own = gameObject.canvasComponent;
             if (own != null && own.isRootCanvas)
                 return own.renderMode == RenderMode.ScreenSpace ? new Vector2(Screen.width, Screen.height) / own.scaleFactor : sizeDelta;
             var parent = parentRect;
@@ -54,7 +54,7 @@ public sealed class RectTransform : Component
         {
             Canvas? found = null;
             for (var t = transform; t != null; t = t.parent)
-                found = t.gameObject.GetComponent<Canvas>() ?? found;
+                found = t.gameObject.canvasComponent ?? found;
             return found;
         }
     }
@@ -88,7 +88,7 @@ public sealed class RectTransform : Component
         {
             for (var t = transform.parent; t != null; t = t.parent)
             {
-                var rt = t.gameObject.GetComponent<RectTransform>();
+                var rt = t.gameObject.rectTransformComponent;
                 if (rt != null) return rt;
             }
             return null;
@@ -110,7 +110,7 @@ public sealed class RectTransform : Component
     /// <summary>Keeps transform and anchored position in step; returns the element's size for its children.</summary>
     internal Vector2 Layout(bool hasParent, Vector2 parentPivot, Vector2 parentSize)
     {
-        var own = gameObject.GetComponent<Canvas>();
+        var own = gameObject.canvasComponent;
         if (own != null && own.isRootCanvas) return own.ApplyPose();
 
         var reference = AnchorReference(hasParent, parentPivot, parentSize);

@@ -24,7 +24,7 @@ internal static class UIDrawList
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
-        var nested = go.GetComponent<Canvas>();
+        var nested = go.canvasComponent;
         if (nested != null && !nested.enabled) return;
         Span<Vector3> c = stackalloc Vector3[4];
         var components = go.Components;

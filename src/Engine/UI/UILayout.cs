@@ -40,7 +40,7 @@ internal static class UILayout
     private static void Walk(Transform t, bool hasParent, Vector2 parentPivot, Vector2 parentSize)
     {
         if (!t.gameObject.activeInHierarchy) return;
-        var rt = t.gameObject.GetComponent<RectTransform>();
+        var rt = t.gameObject.rectTransformComponent;
         if (rt != null)
         {
             parentSize = rt.Layout(hasParent, parentPivot, parentSize);
