@@ -14,9 +14,10 @@ public class RawMaterial : Behaviour
 
     protected override void Update()
     {
-        var player = PlayerManager.Instance!;
-        var d = Vector3.Distance(transform.position, player.transform.position);
-        if (d < collectDistance && !isConvertItem && !isCollected) BeCollected();
+        // Carried and converted items never pick themselves up, so their distance is not worked out.
+        if (!isConvertItem && !isCollected
+            && Vector3.Distance(transform.position, PlayerManager.Instance!.transform.position) < collectDistance)
+            BeCollected();
 
         if (countdown)
         {
