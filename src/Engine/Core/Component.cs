@@ -5,7 +5,8 @@ public abstract class Component
 {
     private SceneObject? _gameObject;
 
-    public SceneObject gameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    // The throw lives in its own method so this getter, read everywhere each frame, can be inlined.
+    public SceneObject gameObject => _gameObject ?? NotAttached();
     public Transform transform => gameObject.transform;
     public string name { get => gameObject.name; set => gameObject.name = value; }
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
@@ -57,6 +58,8 @@ public abstract class Component
         DestroyInternal();
         owner?.RemoveComponent(this);
     }
+
+    private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
     public override string ToString() => _gameObject == null ? GetType().Name : $"{_gameObject.name} ({GetType().Name})";
 }
