@@ -60,7 +60,7 @@ public sealed class PlayPlanner
         foreach (var t in traders)
             if (t.outputType == OutputType.HousePiece && t.isActiveAndEnabled) { house = t; break; }
         if (house == null) return GatherAnything(stack);
-        if (CurrentLevel(house) == null) return new AutoPlayPlan(AutoPlayGoal.None);
+        if (house.CurrentSupply == null) return new AutoPlayPlan(AutoPlayGoal.None);
 
         foreach (var t in traders)
         {
@@ -75,7 +75,7 @@ public sealed class PlayPlanner
     /// <summary>What gets the trader's current level paid: deliver when the stack covers it, else fetch the first missing material.</summary>
     private AutoPlayPlan? Resolve(Trader trader, PlayerManager stack, IReadOnlyList<Trader> traders, int depth)
     {
-        var level = CurrentLevel(trader);
+        var level = trader.CurrentSupply;
         if (level == null || depth > MaxDepth) return null;
         var wanted = 0;
         var carried = 0;
@@ -129,16 +129,9 @@ public sealed class PlayPlanner
     private static AutoPlayPlan GatherAnything(PlayerManager stack) =>
         IsFull(stack) ? new AutoPlayPlan(AutoPlayGoal.Trash) : new AutoPlayPlan(AutoPlayGoal.Gather, null, null);
 
-    /// <summary>The level a trader asks for now; null past its last level.</summary>
-    public static Supply? CurrentLevel(Trader trader)
-    {
-        var i = trader.currentSupplyLevel;
-        return i >= 0 && i < trader.supplyList.Count ? trader.supplyList[i] : null;
-    }
-
     private bool WorthBuying(Trader merchant)
     {
-        var level = CurrentLevel(merchant);
+        var level = merchant.CurrentSupply;
         if (level == null || level.requestedMaterials.Count == 0) return false;
         return !level.isBoost || !_boughtTimed.Contains(merchant);
     }
@@ -146,7 +139,7 @@ public sealed class PlayPlanner
     /// <summary>What is carried pays every missing item of the trader's current level.</summary>
     private static bool Covered(Trader trader, PlayerManager stack)
     {
-        var level = CurrentLevel(trader);
+        var level = trader.CurrentSupply;
         if (level == null) return false;
         foreach (var line in level.requestedMaterials)
             if (Count(stack, line.materialType) < line.requestedAmount - line.currentAmount) return false;

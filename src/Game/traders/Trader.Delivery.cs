@@ -33,10 +33,10 @@ public partial class Trader
     public void GiveNeedMaterialsToBoostTrader()
     {
         // Past the last level (a merchant ending on a permanent level, a finished house) nothing is asked for.
-        if (isPlayerInteracting && HasCurrentLevel)
+        if (isPlayerInteracting && CurrentSupply is { } level)
         {
             var stack = PlayerManager.Instance!.rawMatStackList;
-            foreach (var line in supplyList[currentSupplyLevel].requestedMaterials)
+            foreach (var line in level.requestedMaterials)
             {
                 for (var k = stack.Count - 1; k >= 0; k--)
                 {
@@ -101,8 +101,8 @@ public partial class Trader
     /// <summary>Every request line of the current level is full; an empty request list never is.</summary>
     public bool CheckTraderHasRequiredItems()
     {
-        if (!HasCurrentLevel) return false;
-        var lines = supplyList[currentSupplyLevel].requestedMaterials;
+        if (CurrentSupply is not { } level) return false;
+        var lines = level.requestedMaterials;
         var open = lines.Count;
         foreach (var line in lines)
         {
@@ -115,8 +115,6 @@ public partial class Trader
 
     /// <summary>Levels completed so far, so an overlapping delivery can tell its level was completed meanwhile.</summary>
     private int _completions;
-
-    private bool HasCurrentLevel => currentSupplyLevel >= 0 && currentSupplyLevel < supplyList.Count;
 
     private void Unlock()
     {

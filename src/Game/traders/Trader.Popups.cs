@@ -4,10 +4,6 @@ using Hearthwood.Engine;
 // "current/requested"), the merchant's upgrade icon, and the scene's bench arrow.
 public partial class Trader
 {
-    /// <summary>The current level's lines, or null once the trader has gone past its last level (nothing past the end is read).</summary>
-    private List<RequestedRawMaterial>? CurrentRequest =>
-        currentSupplyLevel >= 0 && currentSupplyLevel < supplyList.Count ? supplyList[currentSupplyLevel].requestedMaterials : null;
-
     private void RefreshPopup()
     {
         switch (outputType)
@@ -30,7 +26,7 @@ public partial class Trader
     public void TraderWorkbenchUnlockInfoUpdate()
     {
         if (isUnlocked) return;
-        var lines = CurrentRequest;
+        var lines = CurrentSupply?.requestedMaterials;
         if (lines == null || lines.Count == 0) return;
         if (isSourceArea)
         {
@@ -45,7 +41,7 @@ public partial class Trader
 
     public void TraderBoostInfoUpdate()
     {
-        var level = currentSupplyLevel >= 0 && currentSupplyLevel < supplyList.Count ? supplyList[currentSupplyLevel] : null;
+        var level = CurrentSupply;
         if (level == null) return;
         merchantBottomPopup!.transform.GetChild(0).GetChild(0).gameObject.GetComponent<Image>()!.icon = level.upgradeIcon;
         var slots = merchantTopPopup!.transform.GetChild(0);
@@ -55,7 +51,7 @@ public partial class Trader
 
     public void TraderHouseInfoUpdate()
     {
-        var lines = CurrentRequest;
+        var lines = CurrentSupply?.requestedMaterials;
         if (lines == null) return;
         var slots = housePopup!.transform.GetChild(0);
         HideSlots(slots);

@@ -68,6 +68,9 @@ public partial class Trader : Behaviour
     public List<SentMaterialPack> SendItems = new();
     public int stackItemIndex;
 
+    /// <summary>The level asked for now; null once the trader has gone past its last level, which is never read.</summary>
+    public Supply? CurrentSupply => currentSupplyLevel >= 0 && currentSupplyLevel < supplyList.Count ? supplyList[currentSupplyLevel] : null;
+
     protected override void Start()
     {
         if (enterStackPos != null) SetUpStackPositions();
