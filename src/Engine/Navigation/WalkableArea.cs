@@ -22,7 +22,7 @@ public sealed class WalkableArea : Behaviour, ISlotted
     protected internal override void OnDisable() => Navigation.RemoveArea(this);
 
     /// <summary>World corners on the ground plane (x, z).</summary>
-    internal void GetRect(out Vector2 min, out Vector2 max)
+    public void GetRect(out Vector2 min, out Vector2 max)
     {
         var t = transform;
         var p = t.position;

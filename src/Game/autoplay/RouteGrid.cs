@@ -55,13 +55,10 @@ public sealed class RouteGrid
         foreach (var area in areas)
         {
             if (!area.isActiveAndEnabled) continue;
-            var t = area.transform;
-            var scale = t.lossyScale;
-            var c = new Vector2(t.position.X, t.position.Z) + area.center * new Vector2(scale.X, scale.Z);
-            var half = Vector2.Abs(area.size * new Vector2(scale.X, scale.Z)) * 0.5f;
-            rects.Add((c - half, c + half));
-            min = Vector2.Min(min, c - half);
-            max = Vector2.Max(max, c + half);
+            area.GetRect(out var lo, out var hi);
+            rects.Add((lo, hi));
+            min = Vector2.Min(min, lo);
+            max = Vector2.Max(max, hi);
         }
         var at = walker.transform.position;
         if (rects.Count == 0)
@@ -146,11 +143,7 @@ public sealed class RouteGrid
                 for (var dz = -1; dz <= 1; dz++)
                 for (var dx = -1; dx <= 1; dx++)
                 {
-                    int x = cx + dx, z = cz + dz;
-                    if ((dx == 0 && dz == 0) || x < 0 || z < 0 || x >= _width || z >= _depth) continue;
-                    var next = z * _width + x;
-                    if (!_free[next] || _region[next] >= 0) continue;
-                    if (dx != 0 && dz != 0 && (!_free[cz * _width + x] || !_free[z * _width + cx])) continue;
+                    if (!CanStep(cx, cz, dx, dz, out var next) || _region[next] >= 0) continue;
                     _region[next] = label;
                     queue.Enqueue(next);
                 }
@@ -159,12 +152,33 @@ public sealed class RouteGrid
         }
     }
 
+    /// <summary>
+    /// Whether a walker on cell (cx, cz) can step to its neighbour (dx, dz): onto a free cell of the
+    /// map, and diagonally only when neither cell beside the step is blocked, so no corner is cut.
+    /// </summary>
+    private bool CanStep(int cx, int cz, int dx, int dz, out int next)
+    {
+        next = -1;
+        int x = cx + dx, z = cz + dz;
+        if ((dx == 0 && dz == 0) || x < 0 || z < 0 || x >= _width || z >= _depth) return false;
+        next = z * _width + x;
+        if (!_free[next]) return false;
+        return dx == 0 || dz == 0 || (_free[cz * _width + x] && _free[z * _width + cx]);
+    }
+
     /// <summary>Whether a walk from one point can reach the free ground nearest the other.</summary>
     public bool Connected(Vector2 from, Vector2 to)
     {
-        var a = _free[CellOf(from)] ? CellOf(from) : NearestFree(from);
-        var b = _free[CellOf(to)] ? CellOf(to) : NearestFree(to);
+        var a = FreeCellAt(from);
+        var b = FreeCellAt(to);
         return a >= 0 && b >= 0 && _region[a] == _region[b];
+    }
+
+    /// <summary>The point's own cell when free, else the nearest free one; -1 when there is none.</summary>
+    private int FreeCellAt(Vector2 p)
+    {
+        var cell = CellOf(p);
+        return _free[cell] ? cell : NearestFree(p);
     }
 
     /// <summary>Whether the ground point lies inside the volume's footprint.</summary>
@@ -234,8 +248,8 @@ public sealed class RouteGrid
     /// </summary>
     public List<Vector2>? Route(Vector2 from, Vector2 to, Trader? goalTrader = null)
     {
-        var start = _free[CellOf(from)] ? CellOf(from) : NearestFree(from);
-        var goal = _free[CellOf(to)] ? CellOf(to) : NearestFree(to);
+        var start = FreeCellAt(from);
+        var goal = FreeCellAt(to);
         if (start < 0 || goal < 0) return null;
         var goalIndex = goalTrader == null ? -2 : _traders.IndexOf(goalTrader);
         // Leaving the volume the walk starts in is free too.
@@ -259,13 +273,7 @@ public sealed class RouteGrid
             for (var dz = -1; dz <= 1; dz++)
             for (var dx = -1; dx <= 1; dx++)
             {
-                if (dx == 0 && dz == 0) continue;
-                int x = cx + dx, z = cz + dz;
-                if (x < 0 || z < 0 || x >= _width || z >= _depth) continue;
-                var next = z * _width + x;
-                if (!_free[next] || _closed[next]) continue;
-                // No cutting a corner between two blocked cells.
-                if (dx != 0 && dz != 0 && (!_free[cz * _width + x] || !_free[z * _width + cx])) continue;
+                if (!CanStep(cx, cz, dx, dz, out var next) || _closed[next]) continue;
                 var step = dx != 0 && dz != 0 ? Diagonal : 1f;
                 var owner = _traderAt[next];
                 if (owner >= 0 && owner != goalIndex && owner != startOwner) step *= TraderCellCost;
