@@ -116,7 +116,7 @@ public sealed class PlayPlanner
 
         var input = bench.supplyList[1].requestedMaterials[0].materialType;
         var carriedInput = Count(stack, input);
-        var room = Room(stack);
+        var room = stack.FreeSlots();
         // Go to the bench with a worthwhile load: all that is needed, or as much as fits.
         if (carriedInput > 0 && (carriedInput >= amount || room == 0)) return new AutoPlayPlan(AutoPlayGoal.Workbench, bench, material);
         if (carriedInput == 0 && (bench.outputStackList.Count > 0 || bench.enterStackList.Count > 0))
@@ -183,8 +183,9 @@ public sealed class PlayPlanner
         return best;
     }
 
-    public static bool Yields(SourceType source, MaterialType material) =>
-        source.myRawMaterial?.GetComponent<RawMaterial>() is { } raw && raw.materialType == material;
+    /// <summary>The source drops the material; any source does when no material is named.</summary>
+    public static bool Yields(SourceType source, MaterialType? material) =>
+        material == null || (source.myRawMaterial?.GetComponent<RawMaterial>() is { } raw && raw.materialType == material);
 
     public static int Count(PlayerManager stack, MaterialType material)
     {
@@ -194,9 +195,5 @@ public sealed class PlayPlanner
         return n;
     }
 
-    public static int Capacity(PlayerManager stack) => Math.Min(stack.stackCapacity, stack.stackPoses.Count);
-
-    public static int Room(PlayerManager stack) => Math.Max(0, Capacity(stack) - stack.rawMatStackList.Count);
-
-    public static bool IsFull(PlayerManager stack) => Room(stack) == 0;
+    public static bool IsFull(PlayerManager stack) => stack.FreeSlots() == 0;
 }

@@ -66,15 +66,18 @@ public class PlayerManager : Behaviour
     /// </summary>
     public bool CheckIsCapacityFull()
     {
+        if (FreeSlots() > 0) return false;
+        Log.Info("Stack capacity is full");
+        return true;
+    }
+
+    /// <summary>How many more items the stack takes now, by the rule of <see cref="CheckIsCapacityFull"/>, without its log line.</summary>
+    public int FreeSlots()
+    {
         // A throw whose item went with its trash never completes; it stops counting here.
         _thrown.RemoveAll(item => !item.IsAlive());
         var count = rawMatStackList.Count;
-        if (count + _thrown.Count >= stackCapacity || count >= stackPoses.Count)
-        {
-            Log.Info("Stack capacity is full");
-            return true;
-        }
-        return false;
+        return Math.Max(0, Math.Min(stackCapacity - count - _thrown.Count, stackPoses.Count - count));
     }
 
     public void ReSetUpStackPositions()
