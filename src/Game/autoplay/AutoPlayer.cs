@@ -219,7 +219,7 @@ public sealed class AutoPlayer : IInputBackend
             Stand(state);
             return;
         }
-        if (!IsLive(_source) || IsAvoided(_source!) || (material != null && !PlayPlanner.Yields(_source!, material.Value)))
+        if (!IsLive(_source) || IsAvoided(_source!) || !PlayPlanner.Yields(_source!, material))
             _source = NearestSource(at, material);
         if (_source == null)
         {
@@ -260,16 +260,11 @@ public sealed class AutoPlayer : IInputBackend
     /// </summary>
     private void Visit(InputState state, Vector3 at, JoystickMovement joystick, PlayerManager stack, float yaw, Trader trader, bool delivery)
     {
-        if (_visit != trader)
+        var signature = VisitSignature(trader, stack);
+        if (_visit != trader) _steppingOut = false;
+        if (_visit != trader || signature != _visitSignature)
         {
             _visit = trader;
-            _steppingOut = false;
-            _visitProgressAt = Time.time;
-            _visitSignature = VisitSignature(trader, stack);
-        }
-        var signature = VisitSignature(trader, stack);
-        if (signature != _visitSignature)
-        {
             _visitSignature = signature;
             _visitProgressAt = Time.time;
         }
@@ -339,11 +334,8 @@ public sealed class AutoPlayer : IInputBackend
         {
             _walkTarget = target;
             _walkGoal = goalPoint;
-            _route = _grid!.Route(here, goalPoint, goalTrader);
-            _corner = 0;
             _replans = 0;
-            ResetProgress();
-            if (_route == null) return false;
+            if (!PlanRoute(here, goalPoint, goalTrader)) return false;
         }
 
         while (_corner < _route.Count - 1 && (Vector2.Distance(here, _route[_corner]) < CornerReach || _grid!.Clear(here, _route[_corner + 1], -2)))
@@ -363,10 +355,7 @@ public sealed class AutoPlayer : IInputBackend
         {
             if (++_replans > 2) return false;
             RebuildGrid(PlayerMovementJoystickExample.Instance!._agent!);
-            _route = _grid!.Route(here, goalPoint, goalTrader);
-            _corner = 0;
-            ResetProgress();
-            if (_route == null) return false;
+            if (!PlanRoute(here, goalPoint, goalTrader)) return false;
         }
 
         if (!_holding)
@@ -379,6 +368,16 @@ public sealed class AutoPlayer : IInputBackend
         var onScreen = new Vector2(Math.Clamp(drag.X, 0f, Screen.width - 1), Math.Clamp(drag.Y, 0f, Screen.height - 1));
         state.SetTouch(FingerId, onScreen);
         return true;
+    }
+
+    /// <summary>A fresh route on the current map, walked from its first corner; false when none leads there.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(_route))]
+    private bool PlanRoute(Vector2 here, Vector2 goalPoint, Trader? goalTrader)
+    {
+        _route = _grid!.Route(here, goalPoint, goalTrader);
+        _corner = 0;
+        ResetProgress();
+        return _route != null;
     }
 
     /// <summary>Puts the finger down where the joystick rests, or in the middle of its area, wherever the joystick is what a touch there would hit.</summary>
@@ -486,7 +485,7 @@ public sealed class AutoPlayer : IInputBackend
         {
             if (!c.IsAlive() || !c.isActiveAndEnabled) continue;
             var source = c.GetComponent<SourceType>();
-            if (IsLive(source) && (material == null || PlayPlanner.Yields(source!, material.Value))) return source;
+            if (IsLive(source) && PlayPlanner.Yields(source!, material)) return source;
         }
         return null;
     }
@@ -500,7 +499,7 @@ public sealed class AutoPlayer : IInputBackend
         var best = float.MaxValue;
         foreach (var s in _survey!.sources)
         {
-            if (!IsLive(s) || IsAvoided(s) || (material != null && !PlayPlanner.Yields(s, material.Value))) continue;
+            if (!IsLive(s) || IsAvoided(s) || !PlayPlanner.Yields(s, material)) continue;
             var d = Vector2.DistanceSquared(here, Flat(s.transform.position));
             if (d >= best || !_grid!.Connected(here, Flat(s.transform.position))) continue;
             best = d;
