@@ -13,7 +13,6 @@ public partial class Trader : IContentCheck
         if (workbench) CheckWorkbench(problems);
         else if (enterStackPos != null) problems.Report("enterStackPos", "only a workbench has stacks; anything else with them would take its level 1's first material as a workbench does");
         if (isSourceArea) CheckResourceArea(problems);
-        else if (!isUnlocked) CheckObjectsToOpen(problems);
         if (TakesDeliveries && traderGetPos == null) problems.Report("traderGetPos", "delivered items fly into this point");
         CheckPopups(problems);
         if (outputType == OutputType.HousePiece) CheckHouse(problems);
@@ -141,13 +140,6 @@ public partial class Trader : IContentCheck
                 reported = true;
             }
         }
-    }
-
-    private void CheckObjectsToOpen(ContentProblems problems)
-    {
-        var objects = traderObjectsToOpen ?? [];
-        for (var i = 0; i < objects.Length; i++)
-            if (objects[i] == null) problems.Report($"traderObjectsToOpen[{i}]", "the unlock shows this object, so it must be set");
     }
 
     private void CheckWorkbench(ContentProblems problems)

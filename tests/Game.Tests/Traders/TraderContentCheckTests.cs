@@ -140,15 +140,19 @@ public sealed class TraderContentCheckTests : GameTestBase
     [InlineData("MerchantStall", """ "supplyList": {CAPACITY:3e9} """, "supplyList[1].boostAmount", "not 3E+09")]
     [InlineData("MerchantStall", """ "supplyList": {CAPACITY:2e9,2e9} """, "supplyList[2].boostAmount", "add 4000000000 slots")]
     [InlineData("MerchantStall", """ "supplyList": {CAPACITY:-2e9,-2e9} """, "supplyList[2].boostAmount", "add -4000000000 slots")]
+    [InlineData("MerchantStall", """ "traderGetPos": null """, "traderGetPos", "delivered items fly into this point")]
+    [InlineData("MerchantStall", """ "enterStackPos": { "ref": "#it/GetPos" } """, "enterStackPos", "only a workbench has stacks")]
+    [InlineData("Carpenter", """ "stackMaxCapacity": 0 """, "stackMaxCapacity", "at least one item each, not 0")]
+    [InlineData("HouseSite", """ "houseNewParticle": null """, "houseNewParticle", "a built piece appears with this burst")]
     public void A_table_that_loads_but_cannot_be_played_is_refused_with_its_path(string template, string fields, string path, string says)
     {
         var capacity = System.Text.RegularExpressions.Regex.Match(fields, @"\{CAPACITY:([^}]*)\}");
         if (capacity.Success) fields = fields.Replace(capacity.Value, CapacityLevels(capacity.Groups[1].Value.Split(',')));
-        WriteScene($$"""{ "template": "{{template}}", "components": [ { "type": "Trader", {{fields}} } ] },""");
+        WriteScene($$"""{ "template": "{{template}}", "id": "it", "components": [ { "type": "Trader", {{fields}} } ] },""");
 
         var problem = Assert.Single(LoadProblems());
         Assert.StartsWith($"scenes/Broken.json: $.objects[0].components[0].{path}: ", problem);
-        Assert.Contains(says, problem, StringComparison.Ordinal);
+        Assert.True(problem.Contains(says, StringComparison.Ordinal), problem);
     }
 
     [Fact]
