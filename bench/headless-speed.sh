@@ -41,7 +41,7 @@ done
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
-echo "building this tree's program${against:+ and $against's}..."
+echo "building the program of this tree${against:+ and of $against}..."
 dotnet publish -c Release src/Desktop -o "$work/now" -v quiet -nologo >/dev/null
 programs=(now)
 if [ -n "$against" ]; then
