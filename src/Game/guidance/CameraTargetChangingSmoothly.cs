@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using ZarnGames.Utils;
 
 /// <summary>
 /// Shows the player a place: the follow camera is handed an invisible point that glides from the
@@ -85,18 +86,8 @@ public class CameraTargetChangingSmoothly : Behaviour
         }
     }
 
-    /// <summary>Both phases share this one timer: it fires once the sum reaches the duration and drops the remainder.</summary>
-    private bool HasTimeElapsed(float duration)
-    {
-        var sum = timeElapsed + Time.deltaTime;
-        if (sum >= duration)
-        {
-            timeElapsed = 0f;
-            return true;
-        }
-        timeElapsed = sum;
-        return false;
-    }
+    // Both phases share this one timer.
+    private bool HasTimeElapsed(float duration) => IntervalTimer.Tick(ref timeElapsed, duration);
 
     private void GlideTowards(Vector3 destination)
     {

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using ZarnGames.Utils;
 
 /// <summary>
 /// The automatic attack: while a source is in the attack volume a swing timer runs; the swing's
@@ -66,12 +67,7 @@ public class PlayerAttack : Behaviour
         colliders.RemoveAll(c => !c.IsAlive());
         if (colliders.Count == 0) return;
         var interval = AttackInterval;
-        var s = attackWaitTime + Time.deltaTime;
-        if (s < interval)
-        {
-            attackWaitTime = s;
-            return;
-        }
+        if (!IntervalTimer.Tick(ref attackWaitTime, interval)) return;
         // The end mark comes a little before the clip's end, and playing a running state only
         // continues it: hold the swing due until the clip is over so it starts from its first mark.
         if (anim!.IsPlaying(SlashState))
@@ -79,7 +75,6 @@ public class PlayerAttack : Behaviour
             attackWaitTime = interval;
             return;
         }
-        attackWaitTime = 0f;
         anim.Play(SlashState);
         switch (colliders[0].GetComponent<SourceType>()!.currentSourceType)
         {

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using ZarnGames.Utils;
 
 /// <summary>The stack of materials carried on the character's back: a slot grid, the items in it, and the trash cadence.</summary>
 public class PlayerManager : Behaviour
@@ -109,17 +110,7 @@ public class PlayerManager : Behaviour
         });
     }
 
-    public bool HasTimeElapsed(float duration)
-    {
-        var s = timeElapsed + Time.deltaTime;
-        if (s >= duration)
-        {
-            timeElapsed = 0f;
-            return true;
-        }
-        timeElapsed = s;
-        return false;
-    }
+    public bool HasTimeElapsed(float duration) => IntervalTimer.Tick(ref timeElapsed, duration);
 
     protected override void OnTriggerStay(Collider other)
     {
