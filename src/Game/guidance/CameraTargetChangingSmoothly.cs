@@ -12,13 +12,9 @@ public class CameraTargetChangingSmoothly : Behaviour
     private const float OutwardDuration = 3f;
     private const float ReturnDuration = 2f;
 
-    private static LiveRef<CameraTargetChangingSmoothly> _instance;
+    private static InstanceSlot<CameraTargetChangingSmoothly> _instance;
 
-    public static CameraTargetChangingSmoothly? Instance
-    {
-        get => _instance.Value;
-        private set => _instance.Value = value;
-    }
+    public static CameraTargetChangingSmoothly? Instance => _instance.Value;
 
     /// <summary>Glide speed of the follow point in units per second, both ways.</summary>
     public float transitionTime = 15f;
@@ -34,7 +30,7 @@ public class CameraTargetChangingSmoothly : Behaviour
     // Every point made so far that a return has not yet cleared away, the current one included.
     private readonly List<Transform> _followPoints = new();
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => _instance.KeepLast(this);
 
     public void TransitionMoveToTarget(Transform target)
     {

@@ -15,13 +15,9 @@ public class PlayerAttack : Behaviour
     /// leave it and only its use is floored.
     /// </summary>
     public const float MinAttackInterval = 0.1f;
-    private static LiveRef<PlayerAttack> _instance;
+    private static InstanceSlot<PlayerAttack> _instance;
 
-    public static PlayerAttack? Instance
-    {
-        get => _instance.Value;
-        private set => _instance.Value = value;
-    }
+    public static PlayerAttack? Instance => _instance.Value;
 
     public SceneObject? axe;
     public SceneObject? pickaxe;
@@ -40,7 +36,7 @@ public class PlayerAttack : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        _instance.KeepLast(this);
         anim = GetComponent<Animator>();
     }
 

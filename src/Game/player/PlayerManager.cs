@@ -5,13 +5,9 @@ using ZarnGames.Utils;
 public class PlayerManager : Behaviour
 {
     public const string TrashTag = "Trash";
-    private static LiveRef<PlayerManager> _instance;
+    private static InstanceSlot<PlayerManager> _instance;
 
-    public static PlayerManager? Instance
-    {
-        get => _instance.Value;
-        private set => _instance.Value = value;
-    }
+    public static PlayerManager? Instance => _instance.Value;
 
     public int stackCapacity;
     public SceneObject? playerModel;
@@ -30,7 +26,7 @@ public class PlayerManager : Behaviour
     // Items on their way into the trash: no longer carried, still holding their place in the capacity.
     private readonly List<SceneObject> _thrown = new();
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => _instance.KeepLast(this);
 
     protected override void Start() => SetUpStackPositions();
 
