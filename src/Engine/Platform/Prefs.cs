@@ -66,8 +66,7 @@ public static class Prefs
         {
             var length = new FileInfo(path).Length;
             if (length > MaxFileBytes) throw new InvalidDataException($"{length} bytes is more than preferences ever take");
-            var parsed = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path));
-            return parsed ?? throw new JsonException("the file holds no object");
+            return PrefsJson.Parse(File.ReadAllText(path));
         }
         catch (Exception e) when (e is JsonException or IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -91,7 +90,7 @@ public static class Prefs
         try
         {
             if (FileKinds.Of(temp) is not (FileKind.Missing or FileKind.Regular)) throw new IOException($"{temp} is not a regular file");
-            File.WriteAllText(temp, JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
+            File.WriteAllBytes(temp, PrefsJson.Write(_values!));
             File.Move(temp, path, overwrite: true);
             _warnedUnsaved = false;
         }
