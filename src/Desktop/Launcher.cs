@@ -11,6 +11,8 @@ internal static class Launcher
 
     public static int Run(LaunchOptions options)
     {
+        if (options.Content != null) Host.ContentRoot = options.Content;
+        if (options.Check) return ContentCheck.Run();
         if (!options.Headless && !DisplayProbe.HasDisplay())
         {
             Console.Error.WriteLine("hearthwood: no display found (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless to play without a window.");
