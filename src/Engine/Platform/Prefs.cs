@@ -84,34 +84,19 @@ public static class Prefs
         return Parse(path, text);
     }
 
-    /// <summary>A JSON object's integer keys; a key with another value falls back alone, with a warning naming it.</summary>
+    /// <summary>The file's integer keys; a key with another value falls back alone, with a warning naming it.</summary>
     private static Dictionary<string, int> Parse(string path, string text)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(text); }
-        catch (JsonException e) { return Damaged(path, e.Message); }
-        using (doc)
+        try
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return Damaged(path, "the file holds no object");
-            var values = new Dictionary<string, int>();
-            foreach (var property in doc.RootElement.EnumerateObject())
-            {
-                if (property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out var value)) values[property.Name] = value;
-                else Log.Warning($"Preferences file {path}: \"{property.Name}\" holds {Describe(property.Value)}, not a whole number; using its default.");
-            }
-            return values;
+            return PrefsJson.Parse(text, (key, what) =>
+                Log.Warning($"Preferences file {path}: \"{key}\" holds {what}, not a whole number; using its default."));
+        }
+        catch (JsonException e)
+        {
+            return Damaged(path, e.Message);
         }
     }
-
-    private static string Describe(JsonElement value) => value.ValueKind switch
-    {
-        JsonValueKind.Number => $"the number {value.GetRawText()}",
-        JsonValueKind.String => "a string",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Null => "null",
-        _ => value.GetRawText(),
-    };
 
     private static Dictionary<string, int> Damaged(string path, string reason)
     {
@@ -140,7 +125,7 @@ public static class Prefs
         try
         {
             if (FileKinds.Of(temp) is not (FileKind.Missing or FileKind.Regular)) throw new IOException($"{temp} is not a regular file");
-            File.WriteAllText(temp, JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
+            File.WriteAllBytes(temp, PrefsJson.Write(_values!));
             File.Move(temp, path, overwrite: true);
             _warnedUnsaved = false;
         }

@@ -23,6 +23,12 @@ public sealed class PrefsTests : EngineTestBase
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"CurrentLevel\": \"five\"}")]
     [InlineData("")]
+    [InlineData("null")]
+    [InlineData("{\"CurrentLevel\": 2.5}")]
+    [InlineData("{\"CurrentLevel\": 99999999999}")]
+    [InlineData("{\"CurrentLevel\": {\"deep\": 1}}")]
+    [InlineData("{\"CurrentLevel\": 2,}")]
+    [InlineData("{\"CurrentLevel\": 2} {}")]
     public void A_damaged_file_gives_defaults_one_warning_and_is_replaced_by_the_next_write(string content)
     {
         File.WriteAllText(Path.Combine(Application.persistentDataPath, Prefs.FileName), content);
@@ -35,6 +41,22 @@ public sealed class PrefsTests : EngineTestBase
         Host.ReloadPrefs();
         Assert.Equal(3, Prefs.GetInt("CurrentLevel", 1));
         Assert.Single(Logs.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void The_file_is_the_indented_object_a_general_json_reader_gives_back()
+    {
+        Prefs.SetInt("CurrentLevel", -5);
+        Prefs.SetInt("Sound \"on\" é", int.MaxValue);
+        var text = File.ReadAllText(Path.Combine(DataDir, Prefs.FileName));
+        var expected = new Dictionary<string, int> { ["CurrentLevel"] = -5, ["Sound \"on\" é"] = int.MaxValue };
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(expected, new System.Text.Json.JsonSerializerOptions { WriteIndented = true }), text);
+
+        File.WriteAllText(Path.Combine(DataDir, Prefs.FileName), "{ \"A\": 1, \"A\": 3,\n \"B\" : -0 }");
+        Host.ReloadPrefs();
+        Assert.Equal(3, Prefs.GetInt("A"));
+        Assert.True(Prefs.HasKey("B"));
+        Assert.Empty(Logs.Messages(LogLevel.Warning));
     }
 
     [Fact]
