@@ -20,6 +20,13 @@ internal static class Launcher
         }
 
         Host.SetDataPath(options.DataDir);
+        // Before anything in the directory is read or written: a second game must not touch it.
+        using var dataLock = DataDirectoryLock.Take(Application.persistentDataPath, out var locked);
+        if (dataLock == null)
+        {
+            Console.Error.WriteLine($"hearthwood: {locked}");
+            return ExitCode.BadInput;
+        }
         Host.LogLevel = options.LogLevel;
         Host.AddLogSink(new ConsoleLogSink());
         AddFileSink();
