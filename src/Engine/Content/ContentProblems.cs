@@ -18,6 +18,12 @@ public sealed class ContentProblems
     /// <summary>The top-level objects of the file being checked, for a rule about the rest of its scene.</summary>
     public IReadOnlyList<SceneObject> Roots { get; }
 
+    /// <summary>
+    /// Whether this load has found a problem already: a template that failed leaves its instances
+    /// empty, so a rule about the rest of the scene would only repeat that problem.
+    /// </summary>
+    public bool AnyReported => _session.ProblemCount > 0;
+
     public void Report(string relativePath, string message)
     {
         var path = relativePath.Length == 0 ? _componentPath

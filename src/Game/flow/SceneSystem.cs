@@ -52,7 +52,7 @@ public class SceneSystem : Behaviour, IContentCheck
     public void CheckContent(ContentProblems problems)
     {
         if (sceneType == SceneTypes.None) return;
-        if (sceneType == SceneTypes.Game) CheckPlayer(problems);
+        if (sceneType == SceneTypes.Game && !problems.AnyReported) CheckPlayer(problems);
         var needed = singleSceneGame ? FirstGameSceneIndex + 1 : FirstGameSceneIndex + 2;
         var count = SceneManager.sceneCountInBuildSettings;
         if (count < needed)
