@@ -7,7 +7,7 @@ using ZarnGames.InputSystem;
 /// it presses on the joystick's area, drags toward the next corner of a route planned around the
 /// level's solids (<see cref="RouteGrid"/>), lets go where the character should stand (at a
 /// source so the attack swings, inside a trader so it takes what it asks for, in the trash), and
-/// taps the house piece choice and the end-of-level panels. It only reads the game; everything it
+/// taps the house piece choice and the end-of-level panels, and taps a camera glide away. It only reads the game; everything it
 /// does reaches the game through <see cref="InputState"/>.
 /// </summary>
 public sealed class AutoPlayer : IInputBackend
@@ -122,6 +122,18 @@ public sealed class AutoPlayer : IInputBackend
         var stack = PlayerManager.Instance;
         var attack = PlayerAttack.Instance;
         var camera = Camera.main;
+        // A camera glide is only a look at a place: a tap on the joystick's area skips it.
+        if (walker != null && !walker.isInputActive && joystick != null && CameraTargetChangingSmoothly.Instance is { isGliding: true })
+        {
+            goal = AutoPlayGoal.None;
+            if (_holding) Lift(state);
+            else
+            {
+                state.SetTouch(FingerId, joystick.joystickOriginalPos);
+                _tapping = true;
+            }
+            return;
+        }
         if (joystick == null || !joystick.isActiveAndEnabled || joystick.joystickRadius <= 0f
             || walker == null || !walker.isInputActive || walker._agent == null || stack == null || attack == null || camera == null)
         {
