@@ -7,7 +7,8 @@ using ZarnGames.InputSystem;
 /// it presses on the joystick's area, drags toward the next corner of a route planned around the
 /// level's solids (<see cref="RouteGrid"/>), lets go where the character should stand (at a
 /// source so the attack swings, inside a trader so it takes what it asks for, in the trash), and
-/// taps the house piece choice and the end-of-level panels, and taps a camera glide away. It only reads the game; everything it
+/// taps the house piece choice and the end-of-level panels, taps a camera glide away and closes
+/// the pause menu. It only reads the game; everything it
 /// does reaches the game through <see cref="InputState"/>.
 /// </summary>
 public sealed class AutoPlayer : IInputBackend
@@ -48,6 +49,7 @@ public sealed class AutoPlayer : IInputBackend
     private int _gridSignature;
     private bool _holding;
     private bool _tapping;
+    private bool _pressingEscape;
     private Vector2 _pressPoint;
     private JoystickMovement? _heldJoystick;
     private float _nextDecision;
@@ -104,6 +106,27 @@ public sealed class AutoPlayer : IInputBackend
         {
             state.ReleaseTouch(FingerId);
             _tapping = false;
+            return;
+        }
+
+        // The pause menu is closed the way a person with a keyboard would: Esc, which also backs
+        // out of the restart question first.
+        if (_pressingEscape)
+        {
+            state.SetKey(KeyCode.Escape, false);
+            _pressingEscape = false;
+            return;
+        }
+        if (PauseMenu.isPaused)
+        {
+            goal = AutoPlayGoal.PanelButton;
+            if (_holding) Lift(state);
+            else if (Time.unscaledTime >= _nextTap)
+            {
+                state.SetKey(KeyCode.Escape, true);
+                _pressingEscape = true;
+                _nextTap = Time.unscaledTime + TapInterval;
+            }
             return;
         }
 
@@ -262,7 +285,7 @@ public sealed class AutoPlayer : IInputBackend
             return;
         }
         // Nothing else empties the stack, so a blocked walk keeps trying from wherever it slid to.
-        if (!WalkTo(state, trash, middle, null, at, joystick, yaw, finalApproach: true)) _walkTarget = null;
+        if (!WalkTo(state, trash, middle, null, at, joystick, yaw, finalApproach: true, toTrash: true)) _walkTarget = null;
     }
 
     /// <summary>
@@ -338,7 +361,7 @@ public sealed class AutoPlayer : IInputBackend
     /// With <paramref name="finalApproach"/> the last stretch heads straight for the goal, so the
     /// agent slides against a trunk or a wall until something else stops the walk.
     /// </summary>
-    private bool WalkTo(InputState state, object target, Vector2 goalPoint, Trader? goalTrader, Vector3 at, JoystickMovement joystick, float yaw, bool finalApproach)
+    private bool WalkTo(InputState state, object target, Vector2 goalPoint, Trader? goalTrader, Vector3 at, JoystickMovement joystick, float yaw, bool finalApproach, bool toTrash = false)
     {
         var here = Flat(at);
         var now = Time.time;
@@ -347,7 +370,7 @@ public sealed class AutoPlayer : IInputBackend
             _walkTarget = target;
             _walkGoal = goalPoint;
             _replans = 0;
-            if (!PlanRoute(here, goalPoint, goalTrader)) return false;
+            if (!PlanRoute(here, goalPoint, goalTrader, toTrash)) return false;
         }
 
         while (_corner < _route.Count - 1 && (Vector2.Distance(here, _route[_corner]) < CornerReach || _grid!.Clear(here, _route[_corner + 1], -2)))
@@ -367,7 +390,7 @@ public sealed class AutoPlayer : IInputBackend
         {
             if (++_replans > 2) return false;
             RebuildGrid(PlayerMovementJoystickExample.Instance!._agent!);
-            if (!PlanRoute(here, goalPoint, goalTrader)) return false;
+            if (!PlanRoute(here, goalPoint, goalTrader, toTrash)) return false;
         }
 
         if (!_holding)
@@ -384,9 +407,9 @@ public sealed class AutoPlayer : IInputBackend
 
     /// <summary>A fresh route on the current map, walked from its first corner; false when none leads there.</summary>
     [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(_route))]
-    private bool PlanRoute(Vector2 here, Vector2 goalPoint, Trader? goalTrader)
+    private bool PlanRoute(Vector2 here, Vector2 goalPoint, Trader? goalTrader, bool toTrash)
     {
-        _route = _grid!.Route(here, goalPoint, goalTrader);
+        _route = _grid!.Route(here, goalPoint, goalTrader, toTrash);
         _corner = 0;
         ResetProgress();
         return _route != null;
