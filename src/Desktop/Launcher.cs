@@ -11,6 +11,8 @@ internal static class Launcher
 
     public static int Run(LaunchOptions options)
     {
+        if (options.Content != null) Host.ContentRoot = options.Content;
+        if (options.Check) return ContentCheck.Run();
         if (!options.Headless && !DisplayProbe.HasDisplay())
         {
             Console.Error.WriteLine("hearthwood: no display found (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless to play without a window.");
@@ -18,6 +20,13 @@ internal static class Launcher
         }
 
         Host.SetDataPath(options.DataDir);
+        // Before anything in the directory is read or written: a second game must not touch it.
+        using var dataLock = DataDirectoryLock.Take(Application.persistentDataPath, out var locked);
+        if (dataLock == null)
+        {
+            Console.Error.WriteLine($"hearthwood: {locked}");
+            return ExitCode.BadInput;
+        }
         Host.LogLevel = options.LogLevel;
         Host.AddLogSink(new ConsoleLogSink());
         AddFileSink();
