@@ -62,6 +62,10 @@ public partial class Trader
         var completionsAtStart = _completions;
         for (var i = 0; i < SendItems.Count; i++)
         {
+            // Once the other walk has completed the level, this one's queue was made for a level
+            // that has been granted (a timed one starts over empty): an item taken now would pay
+            // a level nobody chose to buy, so the rest stay on the player's back.
+            if (_completions != completionsAtStart) yield break;
             var pack = SendItems[i];
             var line = pack.sentMaterial!;
             if (isPlayerInteracting && line.currentAmount < line.requestedAmount && TakeFromPlayer(pack.sentObj!))
