@@ -22,14 +22,14 @@ internal sealed class LaunchCommand
     private readonly Option<bool> _stats = new("--stats") { Description = "Print frame-time figures at exit." };
     private readonly Option<string?> _dump = new("--dump") { Description = "Write a JSON snapshot of the running scenes at exit.", HelpName = "FILE" };
     private readonly Option<(int Width, int Height)?> _window = new("--window") { Description = "Open the window at W x H pixels (default 540x960).", HelpName = "WxH", CustomParser = WindowSize };
-    private readonly Option<string> _logLevel = new("--log-level") { Description = "Lowest log level shown: info, warning or error.", DefaultValueFactory = _ => "info" };
+    private readonly Option<string> _logLevel = new("--log-level") { Description = "Lowest log level shown: debug, info, warning or error.", DefaultValueFactory = _ => "info" };
     private readonly Option<int> _benchObjects = new("--bench-objects") { Hidden = true };
     private readonly Option<bool> _benchBare = new("--bench-bare") { Hidden = true };
     private readonly Option<bool> _uncapped = new("--uncapped") { Hidden = true };
 
     public LaunchCommand()
     {
-        _logLevel.AcceptOnlyFromAmong("info", "warning", "error");
+        _logLevel.AcceptOnlyFromAmong("debug", "info", "warning", "error");
         Root = new RootCommand("Hearthwood: gather, craft and build a house.")
         {
             _headless, _frames, _seconds, _scene, _seed, _dataDir, _input, _record, _autoplay, _untilLevel, _screenshot, _stats, _dump, _window, _logLevel,
@@ -132,7 +132,7 @@ internal sealed class LaunchCommand
         Stats = r.GetValue(_stats),
         Dump = r.GetValue(_dump),
         WindowSize = r.GetValue(_window),
-        LogLevel = r.GetValue(_logLevel) switch { "warning" => LogLevel.Warning, "error" => LogLevel.Error, _ => LogLevel.Info },
+        LogLevel = r.GetValue(_logLevel) switch { "debug" => LogLevel.Debug, "warning" => LogLevel.Warning, "error" => LogLevel.Error, _ => LogLevel.Info },
         BenchObjects = r.GetValue(_benchObjects),
         BenchBare = r.GetValue(_benchBare),
         Uncapped = r.GetValue(_uncapped),
