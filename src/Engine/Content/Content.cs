@@ -70,6 +70,12 @@ public static class Content
         return (T)asset!;
     }
 
+    /// <summary>The names of every template file under templates/.</summary>
+    internal static IReadOnlyList<string> TemplateNames() => _files.Names(ContentFiles.Templates);
+
+    /// <summary>The names of every data asset file under assets/.</summary>
+    internal static IReadOnlyList<string> AssetNames() => _files.Names(ContentFiles.Assets);
+
     /// <summary>Forgets the loaded templates so the next scene load reads them from disk again. Data assets stay.</summary>
     internal static void ClearTemplateCache()
     {

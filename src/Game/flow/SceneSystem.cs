@@ -8,13 +8,9 @@ public class SceneSystem : Behaviour, IContentCheck
     public const int LoadingSceneIndex = 1;
     public const int FirstGameSceneIndex = 2;
 
-    private static LiveRef<SceneSystem> _instance;
+    private static InstanceSlot<SceneSystem> _instance;
 
-    public static SceneSystem? instance
-    {
-        get => _instance.Value;
-        private set => _instance.Value = value;
-    }
+    public static SceneSystem? instance => _instance.Value;
 
     public SceneTypes sceneType;
     public bool singleSceneGame;
@@ -24,7 +20,7 @@ public class SceneSystem : Behaviour, IContentCheck
 
     protected override void Awake()
     {
-        if (instance == null) instance = this;
+        _instance.KeepFirst(this);
     }
 
     protected override void Start()

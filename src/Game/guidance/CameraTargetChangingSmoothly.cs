@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using ZarnGames.Utils;
 
 /// <summary>
 /// Shows the player a place: the follow camera is handed an invisible point that glides from the
@@ -11,13 +12,9 @@ public class CameraTargetChangingSmoothly : Behaviour
     private const float OutwardDuration = 3f;
     private const float ReturnDuration = 2f;
 
-    private static LiveRef<CameraTargetChangingSmoothly> _instance;
+    private static InstanceSlot<CameraTargetChangingSmoothly> _instance;
 
-    public static CameraTargetChangingSmoothly? Instance
-    {
-        get => _instance.Value;
-        private set => _instance.Value = value;
-    }
+    public static CameraTargetChangingSmoothly? Instance => _instance.Value;
 
     /// <summary>Glide speed of the follow point in units per second, both ways.</summary>
     public float transitionTime = 15f;
@@ -33,7 +30,7 @@ public class CameraTargetChangingSmoothly : Behaviour
     // Every point made so far that a return has not yet cleared away, the current one included.
     private readonly List<Transform> _followPoints = new();
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => _instance.KeepLast(this);
 
     public void TransitionMoveToTarget(Transform target)
     {
@@ -85,18 +82,8 @@ public class CameraTargetChangingSmoothly : Behaviour
         }
     }
 
-    /// <summary>Both phases share this one timer: it fires once the sum reaches the duration and drops the remainder.</summary>
-    private bool HasTimeElapsed(float duration)
-    {
-        var sum = timeElapsed + Time.deltaTime;
-        if (sum >= duration)
-        {
-            timeElapsed = 0f;
-            return true;
-        }
-        timeElapsed = sum;
-        return false;
-    }
+    // Both phases share this one timer.
+    private bool HasTimeElapsed(float duration) => IntervalTimer.Tick(ref timeElapsed, duration);
 
     private void GlideTowards(Vector3 destination)
     {
