@@ -20,6 +20,7 @@ internal static class Launcher
         }
 
         Host.SetDataPath(options.DataDir);
+        Host.SetChangeTracking(!options.FullWork);
         Host.LogLevel = options.LogLevel;
         Host.AddLogSink(new ConsoleLogSink());
         AddFileSink();
