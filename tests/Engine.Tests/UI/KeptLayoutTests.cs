@@ -27,29 +27,27 @@ public sealed class KeptLayoutTests : UIFixture
 
     private Vector3 PlaceAfter(string change, int pass)
     {
+        // The second pass redoes every layout every frame: the reference.
+        Host.SetScreenSize(540, 960);
+        Host.SetChangeTracking(pass == 0);
+        var canvas = MakeCanvas("hud" + pass);
+        var panel = MakeElement(canvas.transform, "panel", Vector2.Zero, new(-200f, -400f), Vector2.Zero, Vector2.One);
+        var sibling = MakeElement(canvas.transform, "sibling", new(5f, 5f), new(10f, 10f), Vector2.Zero, Vector2.Zero);
+        var child = MakeElement(panel.transform, "child", new(10f, -10f), new(100f, 50f), new(0f, 1f), new(0f, 1f), new(0f, 1f));
+        Host.Step(5);
+        switch (change)
         {
-            // The second pass redoes every layout every frame: the reference.
-            Host.SetScreenSize(540, 960);
-            Host.SetChangeTracking(pass == 0);
-            var canvas = MakeCanvas("hud" + pass);
-            var panel = MakeElement(canvas.transform, "panel", Vector2.Zero, new(-200f, -400f), Vector2.Zero, Vector2.One);
-            var sibling = MakeElement(canvas.transform, "sibling", new(5f, 5f), new(10f, 10f), Vector2.Zero, Vector2.Zero);
-            var child = MakeElement(panel.transform, "child", new(10f, -10f), new(100f, 50f), new(0f, 1f), new(0f, 1f), new(0f, 1f));
-            Host.Step(5);
-            switch (change)
-            {
-                case "anchored": child.anchoredPosition = new Vector2(30f, -40f); break;
-                case "parent size": panel.sizeDelta = new Vector2(-300f, -100f); break;
-                case "pivot": child.pivot = new Vector2(1f, 0f); break;
-                case "anchors": child.anchorMax = new Vector2(0.5f, 1f); break;
-                case "moved transform": child.transform.localPosition += new Vector3(7f, 3f, 0f); break;
-                case "screen": Host.SetScreenSize(960, 540); break;
-                case "sibling off": sibling.gameObject.SetActive(false); break;
-                case "world mode": canvas.renderMode = RenderMode.WorldSpace; break;
-            }
-            Host.Step(1);
-            return child.transform.position;
+            case "anchored": child.anchoredPosition = new Vector2(30f, -40f); break;
+            case "parent size": panel.sizeDelta = new Vector2(-300f, -100f); break;
+            case "pivot": child.pivot = new Vector2(1f, 0f); break;
+            case "anchors": child.anchorMax = new Vector2(0.5f, 1f); break;
+            case "moved transform": child.transform.localPosition += new Vector3(7f, 3f, 0f); break;
+            case "screen": Host.SetScreenSize(960, 540); break;
+            case "sibling off": sibling.gameObject.SetActive(false); break;
+            case "world mode": canvas.renderMode = RenderMode.WorldSpace; break;
         }
+        Host.Step(1);
+        return child.transform.position;
     }
 
     [Fact]
