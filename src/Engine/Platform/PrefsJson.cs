@@ -11,8 +11,11 @@ internal static class PrefsJson
 {
     private static readonly JsonWriterOptions Indented = new() { Indented = true };
 
-    /// <summary>The values of the file's object; anything but an object of whole numbers is damage.</summary>
-    public static Dictionary<string, int> Parse(string text)
+    /// <summary>
+    /// The whole numbers of the file's object. A key holding anything else is left out and told to
+    /// <paramref name="badKey"/> (its name and what it holds); only a file that is no JSON object is damage.
+    /// </summary>
+    public static Dictionary<string, int> Parse(string text, Action<string, string> badKey)
     {
         var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text));
         if (!reader.Read()) throw new JsonException("the file is empty");
@@ -23,13 +26,28 @@ internal static class PrefsJson
         {
             var key = reader.GetString()!;
             reader.Read();
-            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out var value))
-                throw new JsonException($"\"{key}\" is not a whole number (at byte {reader.TokenStartIndex})");
-            values[key] = value;
+            if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var value))
+            {
+                values[key] = value;
+                continue;
+            }
+            badKey(key, Describe(ref reader));
+            // Past the whole value, so the keys after it are read as they are.
+            reader.Skip();
         }
         if (reader.Read()) throw new JsonException("text follows the object");
         return values;
     }
+
+    private static string Describe(ref Utf8JsonReader reader) => reader.TokenType switch
+    {
+        JsonTokenType.Number => "the number " + Encoding.UTF8.GetString(reader.ValueSpan),
+        JsonTokenType.String => "a string",
+        JsonTokenType.StartArray => "an array",
+        JsonTokenType.StartObject => "an object",
+        JsonTokenType.True or JsonTokenType.False => "true or false",
+        _ => "null",
+    };
 
     public static byte[] Write(Dictionary<string, int> values)
     {

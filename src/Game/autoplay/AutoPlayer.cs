@@ -80,6 +80,20 @@ public sealed class AutoPlayer : IInputBackend
     /// <summary>What it went for on the last frame.</summary>
     public AutoPlayGoal goal { get; private set; }
 
+    /// <summary>What it did on the last frame, for measuring where a level's time goes.</summary>
+    public AutoPlayActivity activity => goal switch
+    {
+        AutoPlayGoal.Choose => AutoPlayActivity.Building,
+        // The builders hide the character while they put a piece up.
+        AutoPlayGoal.None => PlayerManager.Instance?.playerModel is { activeSelf: false } ? AutoPlayActivity.Building : AutoPlayActivity.Idle,
+        AutoPlayGoal.PanelButton => AutoPlayActivity.Idle,
+        _ when _holding => AutoPlayActivity.Walking,
+        AutoPlayGoal.Gather => AutoPlayActivity.Gathering,
+        AutoPlayGoal.Workbench => AutoPlayActivity.WaitingAtBench,
+        AutoPlayGoal.Deliver => _plan.trader?.outputType == OutputType.HousePiece ? AutoPlayActivity.Building : AutoPlayActivity.Delivering,
+        _ => AutoPlayActivity.Idle,
+    };
+
     /// <summary>The trader of the last frame's plan, if any.</summary>
     public Trader? trader => _plan.trader;
 
