@@ -74,6 +74,7 @@ public static class SceneManager
     {
         if (activeScene == null) return;
         var old = activeScene;
+        old.BeginUnload();
         foreach (var root in old.Roots.ToArray())
         {
             if (root.KeepOnLoad)
@@ -88,6 +89,7 @@ public static class SceneManager
             }
             root.DestroyImmediateInternal();
         }
+        old.EndUnload();
         old.isLoaded = false;
         Loaded.Remove(old);
         HierarchyVersion.Changed();
@@ -99,7 +101,11 @@ public static class SceneManager
     internal static void Reset()
     {
         foreach (var s in Loaded.ToArray())
+        {
+            s.BeginUnload();
             foreach (var r in s.Roots.ToArray()) r.DestroyImmediateInternal();
+            s.EndUnload();
+        }
         Loaded.Clear();
         HierarchyVersion.Changed();
         _persistent = null;
