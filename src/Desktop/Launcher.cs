@@ -31,6 +31,7 @@ internal static class Launcher
         Host.AddLogSink(new ConsoleLogSink());
         AddFileSink();
         InputRecorder? recorder = null;
+        LevelReport? report = null;
         Action? quitAtLevel = null;
 
         try
@@ -38,7 +39,13 @@ internal static class Launcher
             var script = options.InputFile != null ? ScriptedInput.Load(options.InputFile) : null;
             options = StartOf(options, script);
             // The built-in player takes the mouse's place; the window still draws what it does.
-            IInputBackend? source = script ?? (options.Autoplay ? new AutoPlayer() : (IInputBackend?)null);
+            var player = options.Autoplay ? new AutoPlayer() : null;
+            IInputBackend? source = script ?? (IInputBackend?)player;
+            if (options.LevelReport != null)
+            {
+                report = LevelReport.Open(options.LevelReport, player!);
+                if (report == null) return ExitCode.BadInput;
+            }
             if (options.Record != null)
             {
                 if (OpenRecording(options, source) is not { } opened) return ExitCode.BadInput;
@@ -49,8 +56,9 @@ internal static class Launcher
             if (options.UntilLevel is { } level) EventManager.OnSceneStart += quitAtLevel = QuitAtLevel(level);
 
             var stats = new FrameStats();
-            var status = options.Headless ? RunHeadless(options, stats) : RunWindow(options, stats);
+            var status = options.Headless ? RunHeadless(options, stats, report) : RunWindow(options, stats);
             if (status != ExitCode.Ok) return status;
+            report?.Finish();
 
             Host.RunQuitHooks();
             if (options.Dump != null) SceneDump.Write(options.Dump);
@@ -71,6 +79,7 @@ internal static class Launcher
         finally
         {
             recorder?.Finish();
+            report?.Dispose();
             EventManager.OnSceneStart -= quitAtLevel;
             Host.ClearLogSinks();
         }
@@ -128,10 +137,10 @@ internal static class Launcher
         return ExitCode.Crash;
     }
 
-    private static int RunHeadless(LaunchOptions options, FrameStats stats)
+    private static int RunHeadless(LaunchOptions options, FrameStats stats, LevelReport? report)
     {
         if (Report(Prepare(options))) return ExitCode.BadInput;
-        HeadlessRunner.Run(options, stats);
+        HeadlessRunner.Run(options, stats, report == null ? null : report.AfterFrame);
         return ExitCode.Ok;
     }
 

@@ -25,6 +25,7 @@ internal sealed class LaunchCommand
     private readonly Option<string> _logLevel = new("--log-level") { Description = "Lowest log level shown: info, warning or error.", DefaultValueFactory = _ => "info" };
     private readonly Option<bool> _check = new("--check") { Description = "Load every scene, template and data asset, run the content checks and level rules, and exit (0: no problems, 2: every problem listed)." };
     private readonly Option<string?> _content = new("--content") { Description = "Read the content from this folder instead of the program's own (e.g. src/Game/content, to edit it live).", HelpName = "DIR" };
+    private readonly Option<string?> _levelReport = new("--level-report") { Description = "With --headless --autoplay: write a JSON line per level played, with where its time went.", HelpName = "FILE" };
     private readonly Option<int> _benchObjects = new("--bench-objects") { Hidden = true };
     private readonly Option<bool> _benchBare = new("--bench-bare") { Hidden = true };
     private readonly Option<bool> _uncapped = new("--uncapped") { Hidden = true };
@@ -34,7 +35,7 @@ internal sealed class LaunchCommand
         _logLevel.AcceptOnlyFromAmong("info", "warning", "error");
         Root = new RootCommand("Hearthwood: gather, craft and build a house.")
         {
-            _headless, _frames, _seconds, _scene, _seed, _dataDir, _input, _record, _autoplay, _untilLevel, _screenshot, _stats, _dump, _window, _logLevel, _check, _content,
+            _headless, _frames, _seconds, _scene, _seed, _dataDir, _input, _record, _autoplay, _untilLevel, _screenshot, _stats, _dump, _window, _logLevel, _check, _content, _levelReport,
             _benchObjects, _benchBare, _uncapped,
         };
     }
@@ -58,6 +59,11 @@ internal sealed class LaunchCommand
         if (r.GetValue(_input) != null && r.GetValue(_autoplay)) return "--input and --autoplay both choose the input; give one of them.";
         if (r.GetValue(_input) is { } input && InputProblem(input) is { } badInput) return badInput;
         if (r.GetValue(_headless) && r.GetValue(_screenshot) != null) return "--screenshot needs the window; drop --headless.";
+        if (r.GetValue(_levelReport) is { } levelReport)
+        {
+            if (!r.GetValue(_autoplay) || !r.GetValue(_headless)) return "--level-report measures the built-in player headless; give --headless --autoplay.";
+            if (OutputPaths.FileProblem("--level-report", levelReport) is { } badReport) return badReport;
+        }
         if (r.GetValue(_headless) && r.GetValue(_benchBare)) return "--bench-bare needs the window; drop --headless.";
         // Checked before the run, so a long run never ends in a failure the start could have told.
         if (OutputPaths.OverlapProblem(r.GetValue(_input), [("--dump", r.GetValue(_dump)), ("--record", r.GetValue(_record)), ("--screenshot", r.GetValue(_screenshot))],
@@ -132,6 +138,7 @@ internal sealed class LaunchCommand
         LogLevel = r.GetValue(_logLevel) switch { "warning" => LogLevel.Warning, "error" => LogLevel.Error, _ => LogLevel.Info },
         Check = r.GetValue(_check),
         Content = r.GetValue(_content),
+        LevelReport = r.GetValue(_levelReport),
         BenchObjects = r.GetValue(_benchObjects),
         BenchBare = r.GetValue(_benchBare),
         Uncapped = r.GetValue(_uncapped),

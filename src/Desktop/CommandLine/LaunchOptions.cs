@@ -34,6 +34,9 @@ internal sealed record LaunchOptions
     /// <summary>The content folder to read instead of the program's own.</summary>
     public string? Content { get; init; }
 
+    /// <summary>Where to write a JSON line per level the built-in player played.</summary>
+    public string? LevelReport { get; init; }
+
     /// <summary>Extra lit objects scattered over the scene, for measuring the renderer.</summary>
     public int BenchObjects { get; init; }
 
