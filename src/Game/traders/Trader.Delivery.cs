@@ -121,7 +121,7 @@ public partial class Trader
         isUnlocked = true;
         currentSupplyLevel = 1;
         Sound.Play(GameCues.Unlock);
-        Log.Info(currentSupplyLevel.ToString(CultureInfo.InvariantCulture), this);
+        Log.Debug(currentSupplyLevel.ToString(CultureInfo.InvariantCulture), this);
         // A locked stall or house site has no unlock or convert popup of its own (it shows its price
         // in its own popup, refreshed after this), so only what the trader has is switched.
         unlockPopup?.SetActive(false);
