@@ -187,13 +187,7 @@ public sealed class PlayPlanner
     public static bool Yields(SourceType source, MaterialType? material) =>
         material == null || (source.myRawMaterial?.GetComponent<RawMaterial>() is { } raw && raw.materialType == material);
 
-    public static int Count(PlayerManager stack, MaterialType material)
-    {
-        var n = 0;
-        foreach (var item in stack.rawMatStackList)
-            if (item.IsAlive() && item.GetComponent<RawMaterial>() is { } raw && raw.materialType == material) n++;
-        return n;
-    }
+    public static int Count(PlayerManager stack, MaterialType material) => stack.Count(material);
 
     public static bool IsFull(PlayerManager stack) => stack.FreeSlots() == 0;
 }

@@ -29,6 +29,8 @@ public sealed class RouteGrid
     private readonly int[] _from;
     private readonly bool[] _closed;
     private readonly PriorityQueue<int, float> _open = new();
+    private readonly List<int> _trace = new();
+    private readonly Func<int, bool> _outsideTraders;
 
     private RouteGrid(Vector2 origin, int width, int depth, List<Trader> traders)
     {
@@ -43,6 +45,7 @@ public sealed class RouteGrid
         _from = new int[n];
         _closed = new bool[n];
         _region = new int[n];
+        _outsideTraders = cell => _traderAt[cell] < 0;
     }
 
     /// <summary>Maps the active scene as it stands now for a walker of this body.</summary>
@@ -242,15 +245,41 @@ public sealed class RouteGrid
     }
 
     /// <summary>
+    /// The free point nearest to a trader's contact volume but outside every trader's volume, on
+    /// the side of <paramref name="near"/>: where to wait beside a mat without standing on it.
+    /// </summary>
+    public Vector2? StandingPointBeside(Trader trader, Vector2 near)
+    {
+        var center = new Vector2(trader.transform.position.X, trader.transform.position.Z);
+        foreach (var c in trader.GetComponents<Collider>())
+            if (c.isTrigger && c.isActiveAndEnabled) { var b = c.bounds.center; center = new Vector2(b.X, b.Z); break; }
+        var toward = near - center;
+        var aim = center + (toward.LengthSquared() < 1e-6f ? Vector2.UnitX : Vector2.Normalize(toward)) * 0.5f;
+        var cell = NearestFree(aim, _outsideTraders);
+        return cell < 0 ? null : CellCenter(cell);
+    }
+
+    /// <summary>Whether a ground point lies on free ground of the map.</summary>
+    public bool IsFree(Vector2 p) => _free[CellOf(p)];
+
+    /// <summary>
     /// A route from one ground point to another as corner points (the start excluded, the goal
     /// last); null when no free way leads there. The volume of <paramref name="goalTrader"/> costs
     /// nothing extra, since that is where the walk goes.
     /// </summary>
     public List<Vector2>? Route(Vector2 from, Vector2 to, Trader? goalTrader = null)
     {
+        var corners = new List<Vector2>();
+        return Route(from, to, goalTrader, corners) ? corners : null;
+    }
+
+    /// <summary>The route of <see cref="Route(Vector2, Vector2, Trader?)"/> written into <paramref name="corners"/>, so a walker that plans often reuses one list; false when none leads there.</summary>
+    public bool Route(Vector2 from, Vector2 to, Trader? goalTrader, List<Vector2> corners)
+    {
+        corners.Clear();
         var start = FreeCellAt(from);
         var goal = FreeCellAt(to);
-        if (start < 0 || goal < 0) return null;
+        if (start < 0 || goal < 0) return false;
         var goalIndex = goalTrader == null ? -2 : _traders.IndexOf(goalTrader);
         // Leaving the volume the walk starts in is free too.
         var startOwner = _traderAt[start];
@@ -267,7 +296,12 @@ public sealed class RouteGrid
         {
             if (_closed[cell]) continue;
             _closed[cell] = true;
-            if (cell == goal) return Straighten(Trace(goal), from, to, goalIndex);
+            if (cell == goal)
+            {
+                Trace(goal);
+                Straighten(from, to, goalIndex, corners);
+                return true;
+            }
             var cx = cell % _width;
             var cz = cell / _width;
             for (var dz = -1; dz <= 1; dz++)
@@ -284,7 +318,7 @@ public sealed class RouteGrid
                 _open.Enqueue(next, cost + Heuristic(next, gx, gz));
             }
         }
-        return null;
+        return false;
     }
 
     private float Heuristic(int cell, int goal) => Heuristic(cell, goal % _width, goal / _width);
@@ -296,18 +330,19 @@ public sealed class RouteGrid
         return Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz);
     }
 
-    private List<int> Trace(int goal)
+    /// <summary>The cells of the route just found, start first, into the scratch list.</summary>
+    private void Trace(int goal)
     {
-        var cells = new List<int>();
+        var cells = _trace;
+        cells.Clear();
         for (var c = goal; c >= 0; c = _from[c]) cells.Add(c);
         cells.Reverse();
-        return cells;
     }
 
     /// <summary>Keeps only the corners: a point is skipped while the straight way past it stays on free cells of the same cost.</summary>
-    private List<Vector2> Straighten(List<int> cells, Vector2 from, Vector2 to, int goalIndex)
+    private void Straighten(Vector2 from, Vector2 to, int goalIndex, List<Vector2> points)
     {
-        var points = new List<Vector2>();
+        var cells = _trace;
         var anchor = from;
         for (var i = 1; i < cells.Count; i++)
         {
@@ -321,7 +356,6 @@ public sealed class RouteGrid
         var last = CellCenter(cells[^1]);
         // The goal itself may stand inside a solid (a tree's trunk); the walk then ends at the nearest free cell.
         points.Add(_free[CellOf(to)] && Clear(points.Count > 0 ? points[^1] : from, to, goalIndex) ? to : last);
-        return points;
     }
 
     /// <summary>The straight way between two points crosses only free cells outside other traders' volumes.</summary>
