@@ -25,6 +25,7 @@ public class Helper : Behaviour
     private const float SearchInterval = 0.25f;
     private const float WaitReach = 0.6f;
     private const float SidestepAfter = 1.5f;
+    private const float DetourSeconds = 2.5f;
 
     private static readonly string[] Counts = MakeCounts(100);
 
@@ -60,6 +61,8 @@ public class Helper : Behaviour
     private float _bestSince;
     private int _replans;
     private float _blockedFor;
+    private Vector2 _detour;
+    private float _detourUntil;
 
     private SourceType? _avoided;
     private float _avoidUntil;
@@ -303,16 +306,25 @@ public class Helper : Behaviour
             return true;
         }
         var direction = toward / distance;
-        if (PlayerAhead(here, direction, out var aside))
+        if (_detourUntil > now && Vector2.Distance(here, _detour) > CornerReach)
+        {
+            // Round the player by a point beside it, then on along the route.
+            direction = Vector2.Normalize(_detour - here);
+            ResetProgress();
+        }
+        else if (PlayerAhead(here, direction, out var beside))
         {
             _blockedFor += Time.deltaTime;
+            ResetProgress();
             if (_blockedFor < SidestepAfter)
             {
                 Hold();
-                ResetProgress();
                 return true;
             }
-            direction = aside;
+            _blockedFor = 0f;
+            _detour = beside;
+            _detourUntil = now + DetourSeconds;
+            direction = Vector2.Normalize(_detour - here);
         }
         else _blockedFor = 0f;
         var stepTo = last ? here + direction * MathF.Min(distance, 1f) : here + direction;
@@ -328,18 +340,21 @@ public class Helper : Behaviour
         return _hasRoute;
     }
 
-    /// <summary>The player stands close in front: stop rather than walk into it; <paramref name="aside"/> is the way round.</summary>
-    private bool PlayerAhead(Vector2 here, Vector2 direction, out Vector2 aside)
+    /// <summary>The player stands close in front: stop rather than walk into it; <paramref name="beside"/> is a point to go round it by.</summary>
+    private bool PlayerAhead(Vector2 here, Vector2 direction, out Vector2 beside)
     {
-        aside = new Vector2(-direction.Y, direction.X);
+        beside = here;
         var player = PlayerManager.Instance;
         if (player == null) return false;
-        var offset = Flat(player.transform.position) - here;
+        var at = Flat(player.transform.position);
+        var offset = at - here;
         var d = offset.Length();
         if (d > personalSpace || d < 1e-4f) return false;
         if (Vector2.Dot(offset / d, direction) < 0.3f) return false;
-        // Round the side away from the player.
-        if (Vector2.Dot(aside, offset) > 0f) aside = -aside;
+        var side = new Vector2(-direction.Y, direction.X);
+        // Round the side the player stands less on, by more than the room it keeps.
+        if (Vector2.Dot(side, offset) > 0f) side = -side;
+        beside = at + side * (personalSpace + 0.4f);
         return true;
     }
 

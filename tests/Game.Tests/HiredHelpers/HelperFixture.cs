@@ -60,4 +60,27 @@ internal sealed class HelperFixture
     }
 
     public void MovePlayer(Vector3 to) => player.transform.root.position = to;
+
+    /// <summary>A second hut of the real template with its own job and helper template.</summary>
+    public static HelperHut Hut(Vector3 at, HelperJob job, string helperTemplate)
+    {
+        var hut = SceneObject.Instantiate(Content.Template("HelperHut"), at, Quaternion.Identity).GetComponent<HelperHut>()!;
+        hut.job = job;
+        hut.helperTemplate = Content.Template(helperTemplate);
+        return hut;
+    }
+
+    /// <summary>A point inside the trader's volume, where someone stands to hand over.</summary>
+    public static Vector3 InVolume(Trader trader, NavAgent body)
+    {
+        var p = RouteGrid.Build(body).StandingPointIn(trader, new Vector2(trader.transform.position.X, trader.transform.position.Z - 5f))!.Value;
+        return new Vector3(p.X, 0f, p.Y);
+    }
+
+    public static bool Inside(Trader trader, Vector3 point)
+    {
+        foreach (var c in trader.GetComponents<Collider>())
+            if (c.isTrigger && RouteGrid.Inside(c, new Vector2(point.X, point.Z), point.Y)) return true;
+        return false;
+    }
 }
