@@ -98,6 +98,9 @@ internal sealed class ObjectTreeReader
     {
         var obj = node.gameObject;
         if (_objectPaths.TryGetValue(obj, out var own)) nearestPath = own;
+        if (ContentSites.Recording)
+            foreach (var component in obj.GetComponents<Component>())
+                ContentSites.Record(component, _file, _componentPaths.TryGetValue(component, out var entryPath) ? entryPath : nearestPath);
         foreach (var component in obj.GetComponents<IContentCheck>())
         {
             var path = _componentPaths.TryGetValue((Component)component, out var entryPath) ? entryPath : nearestPath;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Hearthwood.Engine;
+using ZarnGames.Utils;
 
 /// <summary>
 /// A hired helper: a small character built from the player's own parts (a walking agent, the
@@ -205,10 +206,10 @@ public class Helper : Behaviour
             {
                 // A workbench takes its input as it comes; other traders take a delivery from someone standing still.
                 if (agent!.velocity.Length() <= StandStillSpeed) settleElapsed += Time.deltaTime;
-                if ((trader.IsWorkbench || settleElapsed >= SettleTime) && Trader.TimerElapsed(ref giveElapsed, trader.giveTime))
+                if ((trader.IsWorkbench || settleElapsed >= SettleTime) && IntervalTimer.Tick(ref giveElapsed, trader.giveTime))
                     trader.TakeFromHelper(stack!);
             }
-            else if (Trader.TimerElapsed(ref collectElapsed, trader.collectTime)) trader.GiveToHelper(stack!);
+            else if (IntervalTimer.Tick(ref collectElapsed, trader.collectTime)) trader.GiveToHelper(stack!);
             return;
         }
         state = delivering ? HelperState.ToTarget : HelperState.ToPickup;

@@ -1,15 +1,12 @@
 using Hearthwood.Engine;
+using ZarnGames.Utils;
 
 /// <summary>The player's automatic attack: the swing of <see cref="SwingAttack"/>, and lifting the finger primes the next one.</summary>
 public class PlayerAttack : SwingAttack
 {
-    private static LiveRef<PlayerAttack> _instance;
+    private static InstanceSlot<PlayerAttack> _instance;
 
-    public static PlayerAttack? Instance
-    {
-        get => _instance.Value;
-        private set => _instance.Value = value;
-    }
+    public static PlayerAttack? Instance => _instance.Value;
 
     public bool isSpamBlock;
     public float spamDuration = 2f;
@@ -17,7 +14,7 @@ public class PlayerAttack : SwingAttack
 
     protected override void Awake()
     {
-        Instance = this;
+        _instance.KeepLast(this);
         base.Awake();
     }
 

@@ -1,16 +1,13 @@
 using Hearthwood.Engine;
+using ZarnGames.Utils;
 
 /// <summary>The stack of materials carried on the player character's back, and the trash cadence.</summary>
 public class PlayerManager : CarriedStack
 {
     public const string TrashTag = "Trash";
-    private static LiveRef<PlayerManager> _instance;
+    private static InstanceSlot<PlayerManager> _instance;
 
-    public static PlayerManager? Instance
-    {
-        get => _instance.Value;
-        private set => _instance.Value = value;
-    }
+    public static PlayerManager? Instance => _instance.Value;
 
     public SceneObject? playerModel;
     public float throwTrashSpeed = 1f;
@@ -20,19 +17,9 @@ public class PlayerManager : CarriedStack
 
     protected override string? PickupCue => GameCues.Pickup;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => _instance.KeepLast(this);
 
-    public bool HasTimeElapsed(float duration)
-    {
-        var s = timeElapsed + Time.deltaTime;
-        if (s >= duration)
-        {
-            timeElapsed = 0f;
-            return true;
-        }
-        timeElapsed = s;
-        return false;
-    }
+    public bool HasTimeElapsed(float duration) => IntervalTimer.Tick(ref timeElapsed, duration);
 
     protected override void OnTriggerStay(Collider other)
     {

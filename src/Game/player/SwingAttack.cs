@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using ZarnGames.Utils;
 
 /// <summary>
 /// The automatic swing: while a source is in the attack volume a swing timer runs; the swing's
@@ -63,12 +64,7 @@ public class SwingAttack : Behaviour
         colliders.RemoveAll(c => !c.IsAlive() || !c.enabled);
         if (colliders.Count == 0) return;
         var interval = AttackInterval;
-        var s = attackWaitTime + Time.deltaTime;
-        if (s < interval)
-        {
-            attackWaitTime = s;
-            return;
-        }
+        if (!IntervalTimer.Tick(ref attackWaitTime, interval)) return;
         // The end mark comes a little before the clip's end, and playing a running state only
         // continues it: hold the swing due until the clip is over so it starts from its first mark.
         if (anim!.IsPlaying(SlashState))
@@ -76,7 +72,6 @@ public class SwingAttack : Behaviour
             attackWaitTime = interval;
             return;
         }
-        attackWaitTime = 0f;
         anim.Play(SlashState);
         switch (colliders[0].GetComponent<SourceType>()!.currentSourceType)
         {
