@@ -16,6 +16,9 @@ public sealed class Canvas : Behaviour
     private RectTransform? _rect;
     private bool _screenPosed;
 
+    /// <summary>What the last layout of this canvas's tree was worked out from.</summary>
+    internal readonly KeptLayout keptLayout = new();
+
     /// <summary>A change takes effect at the next layout (each frame, or <see cref="ForceUpdateCanvases"/>).</summary>
     public RenderMode renderMode = RenderMode.ScreenSpace;
 
