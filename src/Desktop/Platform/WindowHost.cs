@@ -8,7 +8,7 @@ namespace Hearthwood.Desktop;
 
 /// <summary>
 /// The window: opens it, feeds the engine real time and input each frame, draws the scene and UI,
-/// and handles the window's own key (F5 reload) and focus changes. Esc belongs to the game (its pause
+/// and handles the window's own key (F5 reload), saved content files (reloaded too) and focus changes. Esc belongs to the game (its pause
 /// menu); closing the window quits at once.
 /// </summary>
 internal static class WindowHost
@@ -22,6 +22,9 @@ internal static class WindowHost
     /// </summary>
     public static int Run(LaunchOptions options, FrameStats stats, Func<IReadOnlyList<string>> prepare)
     {
+        // Watching starts before the content is read, so no save after the read goes unnoticed. A
+        // replay plays what was recorded; a file saved meanwhile must not change it.
+        using var watcher = Replay.Script == null ? ContentWatcher.Start(Host.ContentRoot) : null;
         var preparing = Task.Run(() =>
         {
             var problems = prepare();
@@ -51,7 +54,7 @@ internal static class WindowHost
             StartTimeline.Mark(StartPhase.FrontEnd);
             if (Launcher.Report(preparing.GetAwaiter().GetResult())) return ExitCode.BadInput;
             if (options.BenchBare) return BareRaylibLoop.Run(options, stats, frontEnd);
-            Loop(options, stats, frontEnd);
+            Loop(options, stats, frontEnd, watcher);
             return ExitCode.Ok;
         }
         finally
@@ -86,7 +89,7 @@ internal static class WindowHost
         return true;
     }
 
-    private static void Loop(LaunchOptions options, FrameStats stats, FrontEnd frontEnd)
+    private static void Loop(LaunchOptions options, FrameStats stats, FrontEnd frontEnd, ContentWatcher? watcher)
     {
         var frameLimit = options.Frames ?? long.MaxValue;
         // A script given with --input, or the built-in player, plays instead of the mouse and keyboard.
@@ -113,6 +116,7 @@ internal static class WindowHost
                 WindowEvents.ReportHidden(hidden);
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F5)) Replay.ReloadScene();
+            else if (watcher?.TakeSettledChange() == true) Replay.ReloadSavedContent();
 
             var simulationStart = Stopwatch.GetTimestamp();
             var step = frames == 0 ? Host.DefaultFrameTime : Raylib.GetFrameTime();
