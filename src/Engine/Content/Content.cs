@@ -98,7 +98,7 @@ public static class Content
         const string file = ContentFiles.BuildList;
         if (root.ValueKind != JsonValueKind.Array)
         {
-            session.Report(file, JsonPaths.Root, "the build list is an array of scene file names or {\"name\", \"file\"} entries");
+            session.Report(file, JsonPaths.Root, "the build list is an array of scene file names or {\"name\", \"file\", \"playedOnce\"} entries");
             return;
         }
         var index = 0;
@@ -106,6 +106,7 @@ public static class Content
         {
             var path = JsonPaths.Index(JsonPaths.Root, index++);
             string? name, fileName;
+            var playedOnce = false;
             if (entry.ValueKind == JsonValueKind.String)
             {
                 fileName = entry.GetString()!;
@@ -117,15 +118,20 @@ public static class Content
                 fileName = fileJson.GetString()!;
                 name = entry.TryGetProperty("name", out var nameJson) && nameJson.ValueKind == JsonValueKind.String
                     ? nameJson.GetString()! : WithoutExtension(fileName);
+                if (entry.TryGetProperty("playedOnce", out var onceJson))
+                {
+                    if (onceJson.ValueKind is JsonValueKind.True or JsonValueKind.False) playedOnce = onceJson.GetBoolean();
+                    else session.Report(file, JsonPaths.Key(path, "playedOnce"), $"expected true or false, got {FieldReader.Describe(onceJson)}");
+                }
             }
             else
             {
-                session.Report(file, path, $"expected a scene file name or {{\"name\", \"file\"}}, got {FieldReader.Describe(entry)}");
+                session.Report(file, path, $"expected a scene file name or {{\"name\", \"file\", \"playedOnce\"}}, got {FieldReader.Describe(entry)}");
                 continue;
             }
             var sceneFile = session.Files.Find(ContentFiles.Scenes, WithoutExtension(fileName), out var error);
             if (sceneFile == null) session.Report(file, path, $"no scene '{fileName}': {error}");
-            else scenes.Add(new SceneDefinition(name, scene => BuildScene(scene, sceneFile)));
+            else scenes.Add(new SceneDefinition(name, scene => BuildScene(scene, sceneFile), playedOnce));
         }
     }
 

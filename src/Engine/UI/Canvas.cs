@@ -16,6 +16,9 @@ public sealed class Canvas : Behaviour
     private RectTransform? _rect;
     private bool _screenPosed;
 
+    /// <summary>What the last layout of this canvas's tree was worked out from.</summary>
+    internal readonly KeptLayout keptLayout = new();
+
     /// <summary>A change takes effect at the next layout (each frame, or <see cref="ForceUpdateCanvases"/>).</summary>
     public RenderMode renderMode = RenderMode.ScreenSpace;
 
@@ -24,6 +27,31 @@ public sealed class Canvas : Behaviour
 
     /// <summary>A world canvas turns to the main camera's rotation every frame, so it reads flat on screen.</summary>
     public bool faceCamera = true;
+
+    /// <summary>
+    /// A world canvas that must be read whole: it slides into view, clear of every
+    /// <see cref="PopupObstacle"/>, when where it stands would cut it or put it under one.
+    /// </summary>
+    public bool keepOnScreen;
+
+    /// <summary>
+    /// The least size of one of a world canvas's units on screen, in screen canvas units (so it
+    /// follows the buttons' size at any window size); 0 leaves it as the camera sees it. Only with
+    /// <see cref="keepOnScreen"/>.
+    /// </summary>
+    public float minScreenScale;
+
+    /// <summary>Pixels the canvas slid this frame to stay in view; zero where it stands.</summary>
+    public Vector2 screenShift { get; internal set; }
+
+    /// <summary>Where the canvas's place in the scene lies now, in its units from its pivot (its tail points there).</summary>
+    public Vector2 anchorOnCanvas { get; internal set; }
+
+    private Vector3 _homePosition;
+    private Vector3 _homeScale;
+    private Vector3 _placedPosition;
+    private Vector3 _placedScale;
+    private bool _placed;
 
     /// <summary>
     /// Screen pixels per reference unit: the window's shorter side over the layout's shorter side
@@ -93,6 +121,23 @@ public sealed class Canvas : Behaviour
         transform.position = new Vector3(rt.pivot.X * Screen.width, rt.pivot.Y * Screen.height, 0f);
         rt.MarkLaidOut();
         return size;
+    }
+
+    /// <summary>Back to where the scene puts it, taking any move made by others since the last placement as its new place.</summary>
+    internal void TakeHome()
+    {
+        var t = transform;
+        if (!_placed || t.localPosition != _placedPosition) _homePosition = t.localPosition;
+        if (!_placed || t.localScale != _placedScale) _homeScale = t.localScale;
+        t.localPosition = _homePosition;
+        t.localScale = _homeScale;
+    }
+
+    internal void MarkPlaced()
+    {
+        _placedPosition = transform.localPosition;
+        _placedScale = transform.localScale;
+        _placed = true;
     }
 
     internal static void ResetAll() => Enabled.Clear();

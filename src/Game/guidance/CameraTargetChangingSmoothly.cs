@@ -1,10 +1,13 @@
 using Hearthwood.Engine;
+using ZarnGames.InputSystem;
 using ZarnGames.Utils;
 
 /// <summary>
 /// Shows the player a place: the follow camera is handed an invisible point that glides from the
 /// player to the place for three seconds and back for two, with the player's input off until the
-/// camera is home again. Also zooms the follow camera out and back in.
+/// camera is home again. A press or a drag on the joystick's area (or the keys and stick that
+/// steer like it) during a glide skips the rest of it: the camera is on the player at once and
+/// input is on. Also zooms the follow camera out and back in.
 /// </summary>
 public class CameraTargetChangingSmoothly : Behaviour
 {
@@ -52,8 +55,17 @@ public class CameraTargetChangingSmoothly : Behaviour
         Tween.Float(() => cam.cameraDistance, d => cam.cameraDistance = d, 50f, 2f).SetDelay(2f).SetTarget(cam);
     }
 
+    /// <summary>A glide is showing a place or coming back from it; the player's input is off meanwhile.</summary>
+    public bool isGliding => isTransition || isBack;
+
     protected override void Update()
     {
+        if (isGliding && SkipAsked())
+        {
+            SkipGlide();
+            return;
+        }
+
         if (isTransition)
         {
             myCam!.follow = createdobj;
@@ -80,6 +92,43 @@ public class CameraTargetChangingSmoothly : Behaviour
                 RemoveFinishedPoints();
             }
         }
+    }
+
+    /// <summary>
+    /// A new press on the joystick's area, a finger or the mouse dragged across it, or a steering
+    /// key or the stick held: the player wants to move, so the glide is in the way.
+    /// </summary>
+    private static bool SkipAsked()
+    {
+        if (Input.GetAxisRaw("Horizontal") != 0f || Input.GetAxisRaw("Vertical") != 0f) return true;
+        for (var i = 0; i < Input.touchCount; i++)
+        {
+            var touch = Input.GetTouch(i);
+            if ((touch.phase == TouchPhase.Began || (touch.phase == TouchPhase.Moved && touch.deltaPosition != Vector2.Zero))
+                && OnJoystickArea(touch.position)) return true;
+        }
+        var pointer = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+        var pressed = Input.GetMouseButtonDown(0) || (Input.GetMouseButton(0) && Input.mousePositionDelta != Vector2.Zero);
+        return pressed && OnJoystickArea(pointer);
+    }
+
+    /// <summary>Inside the joystick's area as last laid out (the layer is hidden during a glide, so nothing hits it now).</summary>
+    private static bool OnJoystickArea(Vector2 point)
+    {
+        var area = JoystickMovement.Instance?.GetComponent<RectTransform>();
+        return area == null || area.worldRect.Contains(point);
+    }
+
+    /// <summary>Ends both phases now: the camera back on the player without its smoothing, the input on, the points gone.</summary>
+    private void SkipGlide()
+    {
+        isTransition = false;
+        isBack = false;
+        timeElapsed = 0f;
+        myCam!.follow = playerTransform;
+        myCam.SnapToTarget();
+        PlayerMovementJoystickExample.Instance!.isInputActive = true;
+        RemoveFinishedPoints();
     }
 
     // Both phases share this one timer.
