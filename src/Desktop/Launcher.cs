@@ -29,15 +29,15 @@ internal static class Launcher
             return ExitCode.BadInput;
         }
         Host.LogLevel = options.LogLevel;
-        Host.AddLogSink(new ConsoleLogSink());
+        Host.LogToConsole();
         AddFileSink();
-        InputRecorder? recorder = null;
+        IInputRecording? recorder = null;
         LevelReport? report = null;
         Action? quitAtLevel = null;
 
         try
         {
-            var script = options.InputFile != null ? ScriptedInput.Load(options.InputFile) : null;
+            var script = options.InputFile != null ? Host.LoadInputScript(options.InputFile) : null;
             options = StartOf(options, script);
             // The built-in player takes the mouse's place; the window still draws what it does.
             var player = options.Autoplay ? new AutoPlayer() : null;
@@ -96,7 +96,7 @@ internal static class Launcher
     /// Seeds the shared generator and settles the start scene: what the command line says, else
     /// what a recording says it started with. A recorded run always has a seed, so it can be replayed.
     /// </summary>
-    private static LaunchOptions StartOf(LaunchOptions options, ScriptedInput? script)
+    private static LaunchOptions StartOf(LaunchOptions options, IInputScript? script)
     {
         if (script?.seed is { } recordedSeed && options.Seed is { } given && given != recordedSeed)
             Log.Warning($"--seed {given} differs from the seed {recordedSeed} that {options.InputFile} was recorded with; the replay will differ.");
@@ -111,7 +111,7 @@ internal static class Launcher
         };
     }
 
-    private static InputRecorder? OpenRecording(LaunchOptions options, IInputBackend? source)
+    private static IInputRecording? OpenRecording(LaunchOptions options, IInputBackend? source)
     {
         StreamWriter writer;
         try
@@ -123,13 +123,13 @@ internal static class Launcher
             Console.Error.WriteLine($"hearthwood: --record: cannot write {options.Record}: {e.Message}");
             return null;
         }
-        var recorder = new InputRecorder(writer, source);
+        var recorder = Host.RecordInput(writer, source);
         recorder.WriteStart(options.Seed!.Value, options.Scene);
         return recorder;
     }
 
     /// <summary>Closes the recording; a recording that could not be written fails the run.</summary>
-    private static int? FinishRecording(InputRecorder? recorder, LaunchOptions options)
+    private static int? FinishRecording(IInputRecording? recorder, LaunchOptions options)
     {
         if (recorder == null) return null;
         recorder.Finish();
@@ -185,7 +185,7 @@ internal static class Launcher
     {
         try
         {
-            Host.AddLogSink(new FileLogSink(Path.Combine(Application.persistentDataPath, LogFileName)));
+            Host.LogToFile(Path.Combine(Application.persistentDataPath, LogFileName));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Hearthwood.Engine.Hosting;
 
 namespace Hearthwood.Engine;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Hearthwood.Engine.Hosting;
 
 namespace Hearthwood.Engine;
 
@@ -24,7 +25,7 @@ namespace Hearthwood.Engine;
 /// <see cref="FrameScript"/>. Such lines may join a timed script only to give frame steps, as
 /// <c>{"frame": 0, "type": "step", "dt": 0.02}</c>; a script's input events are timed or framed, not both.
 /// </summary>
-public sealed class ScriptedInput : IInputBackend
+internal sealed class ScriptedInput : IInputScript
 {
     // Float time accumulates frame by frame; this keeps an event at 0.5 s from slipping a frame.
     private const float TimeSlack = 1e-4f;
