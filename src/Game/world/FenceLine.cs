@@ -47,7 +47,13 @@ public class FenceLine : Behaviour, IContentLimit
         var posts = PostCount();
         if (posts > MaxPosts)
             problems.Report(nameof(postSpacing), $"the fence would put up about {posts:0} posts at spacing {postSpacing}, more than {MaxPosts}; widen the spacing");
+        else if (ObjectsMade(new(ReferenceEqualityComparer.Instance)) is var made and > SceneryBudget.MaxObjects)
+            problems.Report(nameof(postTemplate), $"the fence would make about {made:0} objects with what its posts and rails make in turn, more than {SceneryBudget.MaxObjects}");
     }
+
+    /// <summary>About how many objects the fence makes: a post and a rail per span, and a box per side.</summary>
+    internal double ObjectsMade(Dictionary<SceneObject, double> known) =>
+        PostCount() * (SceneryBudget.ObjectsIn(postTemplate, known) + SceneryBudget.ObjectsIn(railTemplate, known) + 1);
 
     /// <summary>Posts the corners ask for, one run per side, the gap ignored (it only takes posts away).</summary>
     private double PostCount()

@@ -49,13 +49,37 @@ public class SceneryScatter : Behaviour, IContentLimit
     // A stray zero or an extra digit would fill the memory or hang the load; said at load instead.
     void IContentLimit.CheckLimits(ContentProblems problems)
     {
-        if (!(spacing > 0f)) problems.Report(nameof(spacing), $"the spacing must be more than 0, not {spacing}");
+        var bounded = true;
+        if (!(spacing > 0f))
+        {
+            problems.Report(nameof(spacing), $"the spacing must be more than 0, not {spacing}");
+            bounded = false;
+        }
         if (region.X is < 0f or > MaxRegionSide || region.Y is < 0f or > MaxRegionSide)
+        {
             problems.Report(nameof(region), $"each side of the region is from 0 to {MaxRegionSide}, not [{region.X}, {region.Y}]");
+            bounded = false;
+        }
         else if (spacing > 0f && (double)region.X * region.Y / ((double)spacing * spacing) > MaxPoints)
+        {
             problems.Report(nameof(spacing), $"a region of [{region.X}, {region.Y}] at spacing {spacing} asks for about {(double)region.X * region.Y / ((double)spacing * spacing):0} points, more than {MaxPoints}; widen the spacing");
+            bounded = false;
+        }
         if (rejectionSamples is < 1 or > MaxRejectionSamples)
             problems.Report(nameof(rejectionSamples), $"{rejectionSamples} is not a number of tries from 1 to {MaxRejectionSamples}");
+        else if (bounded && ObjectsMade(new(ReferenceEqualityComparer.Instance)) is var made and > SceneryBudget.MaxObjects)
+            problems.Report(nameof(templates), $"the scatter would make about {made:0} objects with what its copies make in turn, more than {SceneryBudget.MaxObjects}");
+    }
+
+    /// <summary>About how many objects the scatter makes: its points, each a copy of its largest template.</summary>
+    internal double ObjectsMade(Dictionary<SceneObject, double> known)
+    {
+        if (!(spacing > 0f) || templates.Count == 0) return 0;
+        var points = (double)Math.Abs(region.X) * Math.Abs(region.Y) / ((double)spacing * spacing);
+        if (maxCount > 0) points = Math.Min(points, maxCount);
+        var largest = 0d;
+        foreach (var template in templates) largest = Math.Max(largest, SceneryBudget.ObjectsIn(template, known));
+        return points * largest;
     }
 
     private void Scatter()

@@ -39,6 +39,21 @@ public sealed class SceneryLimitTests : GameTestBase
         Assert.Contains(message, problem, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_scatter_of_scatters_that_multiplies_past_the_budget_is_refused()
+    {
+        // Each patch is within every limit on its own: 2,500 rocks. Scattered 2,500 times, 6 million.
+        File.WriteAllText(Path.Combine(Host.ContentRoot, "templates", "RockPatch.json"),
+            """{ "name": "RockPatch", "components": [ { "type": "SceneryScatter", "templates": [ {"template": "Rock"} ], "region": [100, 100], "spacing": 2 } ] }""");
+        WriteScene("""{ "type": "SceneryScatter", "templates": [ {"template": "RockPatch"} ], "region": [100, 100], "spacing": 2 }""");
+
+        var error = Assert.Throws<ContentException>(() => Host.LoadSceneNow(0));
+
+        var problem = Assert.Single(error.Problems);
+        Assert.StartsWith("scenes/Field.json: $.objects[0].components[0].templates: the scatter would make about ", problem, StringComparison.Ordinal);
+        Assert.EndsWith("more than 200000", problem, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(Scatter + "}")]
     [InlineData(Fence + "}")]
