@@ -32,12 +32,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < _opaque.Length; i++) _opaque[i] = new List<DrawItem>(256);
     }
 
+    /// <summary>Looks and particles in the camera's view in the last frame.</summary>
     public int DrawnObjects { get; private set; }
 
     public void Draw(Camera camera)
     {
-        Collect(camera);
         _lightViewProjection = LightViewProjection(camera);
+        Collect(camera);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -55,7 +56,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (list.Count == 0) continue;
             ref readonly var mesh = ref _meshes[(PrimitiveShape)s];
             Rlgl.EnableVertexArray(mesh.VaoId);
-            foreach (var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)) DrawLit(in mesh, in item, in viewProjection);
+            foreach (var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list))
+                if (item.Seen) DrawLit(in mesh, in item, in viewProjection);
             Rlgl.DisableVertexArray();
         }
 
@@ -89,22 +91,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _blended.Clear();
         var eye = camera.transform.position;
         var forward = camera.transform.forward;
+        var view = new ViewVolume(camera.viewProjectionMatrix);
+        var sun = new ViewVolume(_lightViewProjection);
+        var drawn = 0;
         var renderers = Host.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             var c = r.materialColor;
             var world = r.transform.localToWorldMatrix;
+            var radius = ViewVolume.WorldRadius(in world, _meshes.Radius(r.shape));
+            var seen = view.MayShow(world.Translation, radius);
+            var blended = c.a < 0.999f;
+            // See-through looks cast no shadow, and opaque ones only from inside the shadow map's volume.
+            var castsShadow = !blended && r.castShadows && r.shape != PrimitiveShape.Plane && sun.MayShow(world.Translation, radius);
+            if (!seen && !castsShadow) continue;
+            if (seen) drawn++;
             var item = new DrawItem
             {
                 Shape = r.shape,
                 World = world,
                 Colour = new Vector4(c.r, c.g, c.b, c.a),
-                CastsShadow = r.castShadows && r.shape != PrimitiveShape.Plane,
+                CastsShadow = castsShadow,
+                Seen = seen,
                 Depth = Vector3.Dot(world.Translation - eye, forward),
             };
-            if (c.a < 0.999f) _blended.Add(item);
-            else _opaque[(int)r.shape].Add(item);
+            if (blended)
+            {
+                if (seen) _blended.Add(item);
+            }
+            else
+            {
+                _opaque[(int)r.shape].Add(item);
+            }
         }
 
         var effects = Host.Particles;
@@ -112,18 +131,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             foreach (ref readonly var p in effects[e].particles)
             {
-                if (p.color.a <= 0.01f || p.size <= 0f) continue;
+                if (p.color.a <= 0.01f || p.size <= 0f || !view.MayShow(p.position, p.size * _meshes.Radius(PrimitiveShape.Sphere))) continue;
                 _blended.Add(new DrawItem
                 {
                     Shape = PrimitiveShape.Sphere,
                     World = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateTranslation(p.position),
                     Colour = new Vector4(p.color.r, p.color.g, p.color.b, p.color.a),
                     Unlit = 0.75f,
+                    Seen = true,
                     Depth = Vector3.Dot(p.position - eye, forward),
                 });
             }
         }
-        DrawnObjects = renderers.Count;
+        DrawnObjects = drawn;
     }
 
     private void ShadowPass()
