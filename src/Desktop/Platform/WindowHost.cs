@@ -114,6 +114,7 @@ internal static class WindowHost
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F5)) Replay.ReloadScene();
 
+            stats.StartFrame();
             var simulationStart = Stopwatch.GetTimestamp();
             var step = frames == 0 ? Host.DefaultFrameTime : Raylib.GetFrameTime();
             Host.Frame(Replay.BeforeFrame(script, step, windowed: true));
@@ -125,6 +126,7 @@ internal static class WindowHost
             frontEnd.DrawFrame();
             Rlgl.DrawRenderBatchActive();
             stats.AddDrawing(drawStart, Stopwatch.GetTimestamp());
+            stats.EndFrame(Time.unscaledTime, SceneManager.activeSceneBuildIndex);
             Raylib.EndDrawing();
             stats.MarkFirstFrame();
             frames++;
