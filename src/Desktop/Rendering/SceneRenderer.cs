@@ -16,7 +16,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly PrimitiveMeshes _meshes;
     private readonly LitShader _shader;
-    private readonly ShadowMap _shadow;
+    // Made for the first frame with something to draw: the logo's first picture does not wait for it.
+    private ShadowMap? _shadowMap;
     private readonly List<DrawItem>[] _opaque;
     private readonly List<DrawItem> _blended = new(256);
     private readonly Comparison<DrawItem> _backToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
@@ -27,7 +28,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes = meshes;
         _shader = shader;
-        _shadow = new ShadowMap(SceneLighting.ShadowMapSize);
         _opaque = new List<DrawItem>[meshes.Count];
         for (var i = 0; i < _opaque.Length; i++) _opaque[i] = new List<DrawItem>(256);
     }
@@ -39,10 +39,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _lightViewProjection = LightViewProjection(camera);
         Collect(camera);
+        // Nothing to draw (the logo, the loading screen): the shadow map would be cleared for nobody.
+        if (NothingCollected()) return;
+        _shadowMap ??= new ShadowMap(SceneLighting.ShadowMapSize);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
-        if (_shadow.IsComplete) ShadowPass();
+        if (_shadowMap.IsComplete) ShadowPass(_shadowMap);
 
         Rlgl.EnableShader(_shader.Lit.Id);
         SetFrameUniforms(camera);
@@ -146,9 +149,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawnObjects = drawn;
     }
 
-    private void ShadowPass()
+    private bool NothingCollected()
     {
-        _shadow.Begin();
+        if (_blended.Count > 0) return false;
+        foreach (var list in _opaque)
+            if (list.Count > 0) return false;
+        return true;
+    }
+
+    private void ShadowPass(ShadowMap shadow)
+    {
+        shadow.Begin();
         Rlgl.EnableShader(_shader.Depth.Id);
         Rlgl.DisableBackfaceCulling();
         for (var s = 0; s < _opaque.Length; s++)
@@ -179,11 +190,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _unlit = 0f;
         var unlit = _unlit;
         Rlgl.SetUniform(_shader.Unlit, &unlit, (int)ShaderUniformDataType.Float, 1);
-        var texel = 1f / _shadow.Size;
+        var texel = 1f / _shadowMap!.Size;
         Rlgl.SetUniform(_shader.ShadowTexel, &texel, (int)ShaderUniformDataType.Float, 1);
         var slot = 1;
         Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(_shadow.DepthTexture);
+        Rlgl.EnableTexture(_shadowMap.DepthTexture);
         Rlgl.SetUniform(_shader.ShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
     }
@@ -250,5 +261,5 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return ray.origin + ray.direction * Math.Clamp(t, 0f, MaxShadowReach);
     }
 
-    public void Dispose() => _shadow.Dispose();
+    public void Dispose() => _shadowMap?.Dispose();
 }
