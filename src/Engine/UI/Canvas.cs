@@ -41,6 +41,9 @@ public sealed class Canvas : Behaviour
     /// </summary>
     public float minScreenScale;
 
+    /// <summary>The most, likewise: a panel close to the camera keeps to this size instead of filling the view. 0 for no limit.</summary>
+    public float maxScreenScale;
+
     /// <summary>Pixels the canvas slid this frame to stay in view; zero where it stands.</summary>
     public Vector2 screenShift { get; internal set; }
 
