@@ -227,4 +227,31 @@ public sealed class HelperJobTests : GameTestBase
         field.MovePlayer(HelperFixture.Away);
         Assert.True(Host.RunUntil(() => field.house.supplyList[1].requestedMaterials[0].currentAmount == 3, 40f));
     }
+
+    private sealed class Recorder : ISoundPlayer
+    {
+        public List<string> Played { get; } = new();
+
+        public void Play(string name) => Played.Add(name);
+    }
+
+    [Fact]
+    public void A_hire_sounds_and_puffs_and_a_helpers_blows_and_steps_play_its_own_softer_cues()
+    {
+        var sounds = new Recorder();
+        Host.SetSoundPlayer(sounds);
+        var field = HelperFixture.Load();
+
+        field.huts.Hire();
+        Assert.Equal([GameCues.Hire], sounds.Played);
+        Assert.True(field.huts.hirePuff!.isPlaying);
+
+        Host.RunFor(20f);
+        Assert.Contains(GameCues.HelperHit, sounds.Played);
+        Assert.Contains(GameCues.HelperFootstep, sounds.Played);
+        // The player stood still and gathered nothing: none of the player's own cues sounded.
+        Assert.DoesNotContain(GameCues.HitWood, sounds.Played);
+        Assert.DoesNotContain(GameCues.Footstep, sounds.Played);
+        Assert.DoesNotContain(GameCues.Pickup, sounds.Played);
+    }
 }
