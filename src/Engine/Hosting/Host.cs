@@ -93,6 +93,9 @@ public static class Host
     /// <summary>Reads an input script file, timed or recorded; throws <see cref="InputScriptException"/> with every problem.</summary>
     public static IInputScript LoadInputScript(string path) => ScriptedInput.Load(path);
 
+    /// <summary>Why a file cannot be an input script (missing, not a regular file, too large); null when it can be read.</summary>
+    public static string? InputScriptFileProblem(string path) => ScriptedInput.FileProblem(path);
+
     /// <summary>Reads an input script from text; <paramref name="source"/> names it in the problems.</summary>
     public static IInputScript ParseInputScript(string text, string source = "(input)") => ScriptedInput.Parse(text, source);
 

@@ -13,6 +13,9 @@ public interface IInputScript : IInputBackend
     /// <summary>The build index that a recorded run started at.</summary>
     int? scene { get; }
 
+    /// <summary>The line of the file that holds the recorded start, for messages about it.</summary>
+    int? startLine { get; }
+
     /// <summary>How many frames the recorded run lasted, when the script says.</summary>
     int? endFrame { get; }
 
