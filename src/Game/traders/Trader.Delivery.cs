@@ -73,11 +73,21 @@ public partial class Trader
         }
 
         if (!CheckTraderHasRequiredItems() || _completions != completionsAtStart) yield break;
+        CompleteTrade();
+    }
+
+    /// <summary>A trade completed, or the house piece it paid for was built: the level in progress is worth saving.</summary>
+    public static event Action<Trader>? TradeCompleted;
+
+    /// <summary>The current level is full: unlock, upgrade or open the piece choice.</summary>
+    private void CompleteTrade()
+    {
         _completions++;
         Log.Info(TradeCompleteMessage, this);
         if (isUnlocked) Grant();
         else Unlock();
         RefreshPopup();
+        TradeCompleted?.Invoke(this);
     }
 
     /// <summary>
@@ -122,8 +132,14 @@ public partial class Trader
         currentSupplyLevel = 1;
         Sound.Play(GameCues.Unlock);
         Log.Info(currentSupplyLevel.ToString(CultureInfo.InvariantCulture), this);
-        unlockPopup!.SetActive(false);
         unlockParticle!.Play();
+        ShowUnlocked();
+    }
+
+    /// <summary>The scene as an unlock leaves it: the price gone, the area or the bench open.</summary>
+    private void ShowUnlocked()
+    {
+        unlockPopup!.SetActive(false);
         if (isSourceArea)
         {
             traderObjectsToOpen[0].SetActive(false);
@@ -176,8 +192,18 @@ public partial class Trader
     public IEnumerator BoostCor(BoostType currentBoostType, float boostDuration, float boostAmount)
     {
         ApplyUpgrade(currentBoostType, boostAmount);
-        yield return new WaitForSeconds(boostDuration);
-        ApplyUpgrade(currentBoostType, -boostAmount);
+        var rest = BoostRuns(currentBoostType, boostAmount, boostDuration);
+        while (rest.MoveNext()) yield return rest.Current;
+    }
+
+    /// <summary>The rest of a timed upgrade already applied: kept in the list of running boosts until it is taken back.</summary>
+    private IEnumerator BoostRuns(BoostType type, float amount, float seconds)
+    {
+        var boost = new RunningBoost(type, amount, Time.timeAsDouble + seconds);
+        _boosts.Add(boost);
+        yield return new WaitForSeconds(seconds);
+        _boosts.Remove(boost);
+        ApplyUpgrade(type, -amount);
     }
 
     /// <summary>Adds an upgrade to the player's values; a negative amount undoes it.</summary>

@@ -1,0 +1,2 @@
+/// <summary>A timed upgrade still running when the level was saved: what it added, and for how many more seconds of play.</summary>
+public readonly record struct BoostRecord(BoostType type, float amount, float remaining);
