@@ -16,16 +16,16 @@ internal static class HeadlessRunner
     /// <summary>The most game time a run can last: the engine counts frames in an int.</summary>
     public const double MaxSeconds = (double)int.MaxValue / FramesPerSecond;
 
-    public static void Run(LaunchOptions options, FrameStats stats, Action? beforeFrame = null)
+    public static void Run(LaunchOptions options, FrameStats stats, Action? afterFrame = null)
     {
         var script = Replay.Script;
         var limit = FrameLimit(options, script?.endFrame);
         for (long frame = 0; frame < limit && !Application.QuitRequested; frame++)
         {
-            beforeFrame?.Invoke();
             var start = Stopwatch.GetTimestamp();
             Host.Frame(Replay.BeforeFrame(script, Host.DefaultFrameTime, windowed: false));
             stats.AddSimulation(start, Stopwatch.GetTimestamp());
+            afterFrame?.Invoke();
         }
         if (options.Frames == null && options.Seconds == null && script?.endFrame == null && !Application.QuitRequested)
             Log.Warning($"Headless run stopped at its cap of {FrameCap} frames; pass --frames or --seconds to choose.");

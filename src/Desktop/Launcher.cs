@@ -11,6 +11,8 @@ internal static class Launcher
 
     public static int Run(LaunchOptions options)
     {
+        if (options.Content != null) Host.ContentRoot = options.Content;
+        if (options.Check) return ContentCheck.Run();
         if (!options.Headless && !DisplayProbe.HasDisplay())
         {
             Console.Error.WriteLine("hearthwood: no display found (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless to play without a window.");
@@ -18,10 +20,18 @@ internal static class Launcher
         }
 
         Host.SetDataPath(options.DataDir);
+        // Before anything in the directory is read or written: a second game must not touch it.
+        using var dataLock = DataDirectoryLock.Take(Application.persistentDataPath, out var locked);
+        if (dataLock == null)
+        {
+            Console.Error.WriteLine($"hearthwood: {locked}");
+            return ExitCode.BadInput;
+        }
         Host.LogLevel = options.LogLevel;
         Host.AddLogSink(new ConsoleLogSink());
         AddFileSink();
         InputRecorder? recorder = null;
+        LevelReport? report = null;
         Action? quitAtLevel = null;
 
         try
@@ -29,7 +39,13 @@ internal static class Launcher
             var script = options.InputFile != null ? ScriptedInput.Load(options.InputFile) : null;
             options = StartOf(options, script);
             // The built-in player takes the mouse's place; the window still draws what it does.
-            IInputBackend? source = script ?? (options.Autoplay ? new AutoPlayer() : (IInputBackend?)null);
+            var player = options.Autoplay ? new AutoPlayer() : null;
+            IInputBackend? source = script ?? (IInputBackend?)player;
+            if (options.LevelReport != null)
+            {
+                report = LevelReport.Open(options.LevelReport, player!);
+                if (report == null) return ExitCode.BadInput;
+            }
             if (options.Record != null)
             {
                 if (OpenRecording(options, source) is not { } opened) return ExitCode.BadInput;
@@ -40,8 +56,9 @@ internal static class Launcher
             if (options.UntilLevel is { } level) EventManager.OnSceneStart += quitAtLevel = QuitAtLevel(level);
 
             var stats = new FrameStats();
-            var status = options.Headless ? RunHeadless(options, stats) : RunWindow(options, stats);
+            var status = options.Headless ? RunHeadless(options, stats, report) : RunWindow(options, stats);
             if (status != ExitCode.Ok) return status;
+            report?.Finish();
 
             Host.RunQuitHooks();
             if (options.Dump != null) SceneDump.Write(options.Dump);
@@ -62,6 +79,7 @@ internal static class Launcher
         finally
         {
             recorder?.Finish();
+            report?.Dispose();
             EventManager.OnSceneStart -= quitAtLevel;
             Host.ClearLogSinks();
         }
@@ -118,10 +136,10 @@ internal static class Launcher
         return ExitCode.Crash;
     }
 
-    private static int RunHeadless(LaunchOptions options, FrameStats stats)
+    private static int RunHeadless(LaunchOptions options, FrameStats stats, LevelReport? report)
     {
         if (Report(Prepare(options))) return ExitCode.BadInput;
-        HeadlessRunner.Run(options, stats);
+        HeadlessRunner.Run(options, stats, report == null ? null : report.AfterFrame);
         return ExitCode.Ok;
     }
 

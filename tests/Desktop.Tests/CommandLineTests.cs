@@ -27,6 +27,8 @@ public sealed class CommandLineTests : ProgramRunTest
     [InlineData("--scene", "99")]
     [InlineData("--input", "/no/such/script.jsonl")]
     [InlineData("--screenshot", "shot.png")]
+    [InlineData("--level-report", "levels.jsonl")]
+    [InlineData("--content", "/no/such/content")]
     public void Bad_arguments_exit_2_with_one_line(params string[] args)
     {
         var run = ProgramRun.Start(Headless(args));

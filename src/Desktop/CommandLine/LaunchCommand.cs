@@ -24,6 +24,9 @@ internal sealed class LaunchCommand
     private readonly Option<string?> _dump = new("--dump") { Description = "Write a JSON snapshot of the running scenes at exit.", HelpName = "FILE" };
     private readonly Option<(int Width, int Height)?> _window = new("--window") { Description = "Open the window at W x H pixels (default 540x960).", HelpName = "WxH", CustomParser = WindowSize };
     private readonly Option<string> _logLevel = new("--log-level") { Description = "Lowest log level shown: info, warning or error.", DefaultValueFactory = _ => "info" };
+    private readonly Option<bool> _check = new("--check") { Description = "Load every scene, template and data asset, run the content checks and level rules, and exit (0: no problems, 2: every problem listed)." };
+    private readonly Option<string?> _content = new("--content") { Description = "Read the content from this folder instead of the program's own (e.g. src/Game/content, to edit it live).", HelpName = "DIR" };
+    private readonly Option<string?> _levelReport = new("--level-report") { Description = "With --headless --autoplay: write a JSON line per level played, with where its time went.", HelpName = "FILE" };
     private readonly Option<int> _benchObjects = new("--bench-objects") { Hidden = true };
     private readonly Option<bool> _benchBare = new("--bench-bare") { Hidden = true };
     private readonly Option<bool> _uncapped = new("--uncapped") { Hidden = true };
@@ -33,7 +36,7 @@ internal sealed class LaunchCommand
         _logLevel.AcceptOnlyFromAmong("info", "warning", "error");
         Root = new RootCommand("Hearthwood: gather, craft and build a house.")
         {
-            _headless, _frames, _seconds, _scene, _seed, _dataDir, _input, _record, _fresh, _autoplay, _untilLevel, _screenshot, _stats, _dump, _window, _logLevel,
+            _headless, _frames, _seconds, _scene, _seed, _dataDir, _input, _record, _fresh, _autoplay, _untilLevel, _screenshot, _stats, _dump, _window, _logLevel, _check, _content, _levelReport,
             _benchObjects, _benchBare, _uncapped,
         };
     }
@@ -53,10 +56,16 @@ internal sealed class LaunchCommand
         if (r.GetValue(_scene) < 0) return "--scene must be a build index, 0 or more.";
         if (r.GetValue(_untilLevel) < 1) return "--until-level must be a level number, 1 or more.";
         if (r.GetValue(_benchObjects) < 0) return "--bench-objects must be 0 or more.";
+        if (r.GetValue(_content) is { } content && ContentProblem(content) is { } badContent) return badContent;
         if (r.GetValue(_input) != null && r.GetValue(_autoplay)) return "--input and --autoplay both choose the input; give one of them.";
         if (r.GetValue(_input) is { } input && InputProblem(input) is { } badInput) return badInput;
         if (r.GetValue(_record) is { } record && RecordProblem(record, r.GetValue(_input), r.GetValue(_dump)) is { } badRecord) return badRecord;
         if (r.GetValue(_headless) && r.GetValue(_screenshot) != null) return "--screenshot needs the window; drop --headless.";
+        if (r.GetValue(_levelReport) is { } levelReport)
+        {
+            if (!r.GetValue(_autoplay) || !r.GetValue(_headless)) return "--level-report measures the built-in player headless; give --headless --autoplay.";
+            if (OutputPaths.FileProblem("--level-report", levelReport) is { } badReport) return badReport;
+        }
         if (r.GetValue(_headless) && r.GetValue(_benchBare)) return "--bench-bare needs the window; drop --headless.";
         // Checked before the run, so a long run never ends in a failure the start could have told.
         if (r.GetValue(_dataDir) is { } dataDir && OutputPaths.DirectoryProblem("--data-dir", dataDir) is { } badDir) return badDir;
@@ -77,6 +86,12 @@ internal sealed class LaunchCommand
     {
         try { return string.Equals(Path.GetFullPath(path), Path.GetFullPath(other), StringComparison.Ordinal); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return false; }
+    }
+
+    private static string? ContentProblem(string dir)
+    {
+        if (!Directory.Exists(dir)) return $"--content: no such folder: {dir}";
+        return File.Exists(Path.Combine(dir, "build.json")) ? null : $"--content: {dir} has no build.json; give the content folder itself (such as src/Game/content)";
     }
 
     private static string? InputProblem(string path) => FileKinds.Of(path) switch
@@ -135,6 +150,9 @@ internal sealed class LaunchCommand
         Dump = r.GetValue(_dump),
         WindowSize = r.GetValue(_window),
         LogLevel = r.GetValue(_logLevel) switch { "warning" => LogLevel.Warning, "error" => LogLevel.Error, _ => LogLevel.Info },
+        Check = r.GetValue(_check),
+        Content = r.GetValue(_content),
+        LevelReport = r.GetValue(_levelReport),
         BenchObjects = r.GetValue(_benchObjects),
         BenchBare = r.GetValue(_benchBare),
         Uncapped = r.GetValue(_uncapped),

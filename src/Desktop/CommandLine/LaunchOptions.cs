@@ -30,6 +30,15 @@ internal sealed record LaunchOptions
     public (int Width, int Height)? WindowSize { get; init; }
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
 
+    /// <summary>Check the content and exit, running nothing.</summary>
+    public bool Check { get; init; }
+
+    /// <summary>The content folder to read instead of the program's own.</summary>
+    public string? Content { get; init; }
+
+    /// <summary>Where to write a JSON line per level the built-in player played.</summary>
+    public string? LevelReport { get; init; }
+
     /// <summary>Extra lit objects scattered over the scene, for measuring the renderer.</summary>
     public int BenchObjects { get; init; }
 

@@ -74,6 +74,12 @@ public static class Content
         return (T)asset!;
     }
 
+    /// <summary>The names of every template file under templates/.</summary>
+    internal static IReadOnlyList<string> TemplateNames() => _files.Names(ContentFiles.Templates);
+
+    /// <summary>The names of every data asset file under assets/.</summary>
+    internal static IReadOnlyList<string> AssetNames() => _files.Names(ContentFiles.Assets);
+
     /// <summary>Forgets the loaded templates so the next scene load reads them from disk again. Data assets stay.</summary>
     internal static void ClearTemplateCache()
     {
@@ -99,7 +105,7 @@ public static class Content
         const string file = ContentFiles.BuildList;
         if (root.ValueKind != JsonValueKind.Array)
         {
-            session.Report(file, JsonPaths.Root, "the build list is an array of scene file names or {\"name\", \"file\"} entries");
+            session.Report(file, JsonPaths.Root, "the build list is an array of scene file names or {\"name\", \"file\", \"playedOnce\"} entries");
             return;
         }
         var index = 0;
@@ -107,6 +113,7 @@ public static class Content
         {
             var path = JsonPaths.Index(JsonPaths.Root, index++);
             string? name, fileName;
+            var playedOnce = false;
             if (entry.ValueKind == JsonValueKind.String)
             {
                 fileName = entry.GetString()!;
@@ -118,15 +125,20 @@ public static class Content
                 fileName = fileJson.GetString()!;
                 name = entry.TryGetProperty("name", out var nameJson) && nameJson.ValueKind == JsonValueKind.String
                     ? nameJson.GetString()! : WithoutExtension(fileName);
+                if (entry.TryGetProperty("playedOnce", out var onceJson))
+                {
+                    if (onceJson.ValueKind is JsonValueKind.True or JsonValueKind.False) playedOnce = onceJson.GetBoolean();
+                    else session.Report(file, JsonPaths.Key(path, "playedOnce"), $"expected true or false, got {FieldReader.Describe(onceJson)}");
+                }
             }
             else
             {
-                session.Report(file, path, $"expected a scene file name or {{\"name\", \"file\"}}, got {FieldReader.Describe(entry)}");
+                session.Report(file, path, $"expected a scene file name or {{\"name\", \"file\", \"playedOnce\"}}, got {FieldReader.Describe(entry)}");
                 continue;
             }
             var sceneFile = session.Files.Find(ContentFiles.Scenes, WithoutExtension(fileName), out var error);
             if (sceneFile == null) session.Report(file, path, $"no scene '{fileName}': {error}");
-            else scenes.Add(new SceneDefinition(name, scene => BuildScene(scene, sceneFile)));
+            else scenes.Add(new SceneDefinition(name, scene => BuildScene(scene, sceneFile), playedOnce));
         }
     }
 

@@ -46,6 +46,9 @@ internal sealed class ContentFiles
     /// <summary>The SHA-256 (hex) of a file's bytes as <see cref="Read"/> last read them; empty for a file not read.</summary>
     public string HashOf(string file) => _hashes.TryGetValue(file, out var hash) ? hash : "";
 
+    /// <summary>The names of the files in a folder (any depth), in order; a name used twice is listed once.</summary>
+    public IReadOnlyList<string> Names(string folder) => FolderIndex(folder).Keys.Order(StringComparer.Ordinal).ToArray();
+
     /// <summary>Parses a root-relative file; on failure returns null and a message that names the line, or the JSON path it is about.</summary>
     public JsonDocument? Read(string file, out string error, out string errorPath)
     {

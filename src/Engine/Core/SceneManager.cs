@@ -14,6 +14,9 @@ public static class SceneManager
     public static Scene? activeScene { get; private set; }
     public static int activeSceneBuildIndex => activeScene?.buildIndex ?? -1;
     public static IReadOnlyList<Scene> LoadedScenes => Loaded;
+
+    /// <summary>Whether the build list marks the scene at this index as played once; false for an index outside it.</summary>
+    public static bool IsPlayedOnce(int buildIndex) => buildIndex >= 0 && buildIndex < Build.Count && Build[buildIndex].PlayedOnce;
     public static event Action<Scene>? sceneLoaded;
 
     internal static Scene ActiveSceneOrThrow => activeScene ?? throw new InvalidOperationException("No scene is loaded.");

@@ -48,6 +48,32 @@ public static class Host
     /// <summary>Forgets the cached templates, so the next use reads them from disk again.</summary>
     public static void ClearTemplateCache() => Content.ClearTemplateCache();
 
+    /// <summary>Reads a template (cached until <see cref="ClearTemplateCache"/>); throws every problem of its file.</summary>
+    public static SceneObject LoadTemplate(string name) => Content.Template(name);
+
+    /// <summary>Reads a data asset once and shares it; throws every problem of its file.</summary>
+    public static DataAsset LoadAsset(string name) => Content.Asset<DataAsset>(name);
+
+    /// <summary>The names of every template file in the content folder.</summary>
+    public static IReadOnlyList<string> TemplateNames() => Content.TemplateNames();
+
+    /// <summary>The names of every data asset file in the content folder.</summary>
+    public static IReadOnlyList<string> AssetNames() => Content.AssetNames();
+
+    /// <summary>While on, scene loads note where each component was written, for checks that look at a whole level.</summary>
+    public static bool RecordContentSites
+    {
+        get => ContentSites.Recording;
+        set
+        {
+            ContentSites.Recording = value;
+            if (!value) ContentSites.Clear();
+        }
+    }
+
+    /// <summary>"FILE: $.json.path" of the entry a component of a loaded scene came from; null when not recorded.</summary>
+    public static string? ContentSiteOf(Component component) => ContentSites.Of(component);
+
     /// <summary>Sets the scenes the game can load, by build index.</summary>
     public static void SetBuildList(IEnumerable<SceneDefinition> scenes) => SceneManager.SetBuildList(scenes);
 

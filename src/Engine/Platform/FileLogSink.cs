@@ -58,7 +58,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         try
         {
-            _stream.Write(Encoding.UTF8.GetBytes($"{DateTime.UtcNow:O} {line}\n"));
+            LineFile.Append(_stream, Encoding.UTF8.GetBytes($"{DateTime.UtcNow:O} {line}\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
         {
@@ -72,8 +72,6 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        if (FileKinds.NotAFile(full) is { } problem) throw new IOException(problem);
-        // Unbuffered, so a refused write loses that line only and nothing waits to fail again.
-        return new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        return LineFile.Open(full);
     }
 }

@@ -17,6 +17,9 @@ public static class Prefs
     private static string? _loadedFrom;
     private static bool _warnedUnsaved;
 
+    // The file is there but could not be opened: it is kept, and this run writes nothing over it.
+    private static bool _unreadable;
+
     private static string FilePath => Path.Combine(Application.persistentDataPath, FileName);
 
     public static int GetInt(string key, int defaultValue = 0) =>
@@ -41,6 +44,7 @@ public static class Prefs
         _values = null;
         _loadedFrom = null;
         _warnedUnsaved = false;
+        _unreadable = false;
     }
 
     private static Dictionary<string, int> Values()
@@ -54,6 +58,7 @@ public static class Prefs
 
     private static Dictionary<string, int> Read(string path)
     {
+        _unreadable = false;
         var kind = FileKinds.Of(path);
         if (kind == FileKind.Missing) return new Dictionary<string, int>();
         if (kind != FileKind.Regular)
@@ -62,18 +67,41 @@ public static class Prefs
             Log.Warning($"Preferences file {path} is {FileKinds.Describe(kind)}, not a regular file; using defaults.");
             return new Dictionary<string, int>();
         }
+        string text;
         try
         {
             var length = new FileInfo(path).Length;
-            if (length > MaxFileBytes) throw new InvalidDataException($"{length} bytes is more than preferences ever take");
-            var parsed = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path));
-            return parsed ?? throw new JsonException("the file holds no object");
+            if (length > MaxFileBytes) return Damaged(path, $"{length} bytes is more than preferences ever take");
+            text = File.ReadAllText(path);
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Warning($"Preferences file {path} is damaged ({e.Message}); using defaults. It will be replaced by the next change.");
+            // The file may be sound; writing over it would lose what it holds.
+            _unreadable = true;
+            Log.Warning($"Preferences file {path} cannot be read ({e.Message}); using defaults, and it is left as it is.");
             return new Dictionary<string, int>();
         }
+        return Parse(path, text);
+    }
+
+    /// <summary>The file's integer keys; a key with another value falls back alone, with a warning naming it.</summary>
+    private static Dictionary<string, int> Parse(string path, string text)
+    {
+        try
+        {
+            return PrefsJson.Parse(text, (key, what) =>
+                Log.Warning($"Preferences file {path}: \"{key}\" holds {what}, not a whole number; using its default."));
+        }
+        catch (JsonException e)
+        {
+            return Damaged(path, e.Message);
+        }
+    }
+
+    private static Dictionary<string, int> Damaged(string path, string reason)
+    {
+        Log.Warning($"Preferences file {path} is damaged ({reason}); using defaults. It will be replaced by the next change.");
+        return new Dictionary<string, int>();
     }
 
     // A full disk, a read-only directory or something else in the file's place keeps the values
@@ -81,17 +109,23 @@ public static class Prefs
     private static void Save()
     {
         var path = FilePath;
+        if (_unreadable)
+        {
+            WarnUnsaved(path, "it could not be read, so it is left as it is");
+            return;
+        }
         var kind = FileKinds.Of(path);
         if (kind is not (FileKind.Missing or FileKind.Regular))
         {
             WarnUnsaved(path, $"it is {FileKinds.Describe(kind)}");
             return;
         }
-        var temp = path + ".tmp";
+        // The process id keeps two writers from ever sharing a temporary file.
+        var temp = $"{path}.{Environment.ProcessId}.tmp";
         try
         {
             if (FileKinds.Of(temp) is not (FileKind.Missing or FileKind.Regular)) throw new IOException($"{temp} is not a regular file");
-            File.WriteAllText(temp, JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
+            File.WriteAllBytes(temp, PrefsJson.Write(_values!));
             File.Move(temp, path, overwrite: true);
             _warnedUnsaved = false;
         }

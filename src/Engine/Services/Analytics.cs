@@ -60,13 +60,12 @@ public static class Analytics
             if (BuildVersion != null) json.WriteString("build", BuildVersion);
             json.WriteEndObject();
         }
+        buffer.Write("\n"u8);
         var path = FilePath;
         try
         {
-            if (FileKinds.NotAFile(path) is { } problem) throw new IOException(problem);
-            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            file.Write(buffer.WrittenSpan);
-            file.WriteByte((byte)'\n');
+            using var file = LineFile.Open(path);
+            LineFile.Append(file, buffer.WrittenSpan);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

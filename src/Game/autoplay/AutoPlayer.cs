@@ -7,7 +7,8 @@ using ZarnGames.InputSystem;
 /// it presses on the joystick's area, drags toward the next corner of a route planned around the
 /// level's solids (<see cref="RouteGrid"/>), lets go where the character should stand (at a
 /// source so the attack swings, inside a trader so it takes what it asks for, in the trash), and
-/// taps the house piece choice and the end-of-level panels. It only reads the game; everything it
+/// taps the house piece choice and the end-of-level panels, taps a camera glide away and closes
+/// the pause menu. It only reads the game; everything it
 /// does reaches the game through <see cref="InputState"/>.
 /// </summary>
 public sealed class AutoPlayer : IInputBackend
@@ -48,6 +49,7 @@ public sealed class AutoPlayer : IInputBackend
     private int _gridSignature;
     private bool _holding;
     private bool _tapping;
+    private bool _pressingEscape;
     private Vector2 _pressPoint;
     private JoystickMovement? _heldJoystick;
     private float _nextDecision;
@@ -80,6 +82,20 @@ public sealed class AutoPlayer : IInputBackend
     /// <summary>What it went for on the last frame.</summary>
     public AutoPlayGoal goal { get; private set; }
 
+    /// <summary>What it did on the last frame, for measuring where a level's time goes.</summary>
+    public AutoPlayActivity activity => goal switch
+    {
+        AutoPlayGoal.Choose => AutoPlayActivity.Building,
+        // The builders hide the character while they put a piece up.
+        AutoPlayGoal.None => PlayerManager.Instance?.playerModel is { activeSelf: false } ? AutoPlayActivity.Building : AutoPlayActivity.Idle,
+        AutoPlayGoal.PanelButton => AutoPlayActivity.Idle,
+        _ when _holding => AutoPlayActivity.Walking,
+        AutoPlayGoal.Gather => AutoPlayActivity.Gathering,
+        AutoPlayGoal.Workbench => AutoPlayActivity.WaitingAtBench,
+        AutoPlayGoal.Deliver => _plan.trader?.outputType == OutputType.HousePiece ? AutoPlayActivity.Building : AutoPlayActivity.Delivering,
+        _ => AutoPlayActivity.Idle,
+    };
+
     /// <summary>The trader of the last frame's plan, if any.</summary>
     public Trader? trader => _plan.trader;
 
@@ -107,6 +123,27 @@ public sealed class AutoPlayer : IInputBackend
             return;
         }
 
+        // The pause menu is closed the way a person with a keyboard would: Esc, which also backs
+        // out of the restart question first.
+        if (_pressingEscape)
+        {
+            state.SetKey(KeyCode.Escape, false);
+            _pressingEscape = false;
+            return;
+        }
+        if (PauseMenu.isPaused)
+        {
+            goal = AutoPlayGoal.PanelButton;
+            if (_holding) Lift(state);
+            else if (Time.unscaledTime >= _nextTap)
+            {
+                state.SetKey(KeyCode.Escape, true);
+                _pressingEscape = true;
+                _nextTap = Time.unscaledTime + TapInterval;
+            }
+            return;
+        }
+
         _survey ??= LevelSurvey.OfActiveScene();
         var button = PanelButton(_survey, out var panelGoal);
         if (button != null)
@@ -122,6 +159,18 @@ public sealed class AutoPlayer : IInputBackend
         var stack = PlayerManager.Instance;
         var attack = PlayerAttack.Instance;
         var camera = Camera.main;
+        // A camera glide is only a look at a place: a tap on the joystick's area skips it.
+        if (walker != null && !walker.isInputActive && joystick != null && CameraTargetChangingSmoothly.Instance is { isGliding: true })
+        {
+            goal = AutoPlayGoal.None;
+            if (_holding) Lift(state);
+            else
+            {
+                state.SetTouch(FingerId, joystick.joystickOriginalPos);
+                _tapping = true;
+            }
+            return;
+        }
         if (joystick == null || !joystick.isActiveAndEnabled || joystick.joystickRadius <= 0f
             || walker == null || !walker.isInputActive || walker._agent == null || stack == null || attack == null || camera == null)
         {
@@ -250,7 +299,7 @@ public sealed class AutoPlayer : IInputBackend
             return;
         }
         // Nothing else empties the stack, so a blocked walk keeps trying from wherever it slid to.
-        if (!WalkTo(state, trash, middle, null, at, joystick, yaw, finalApproach: true)) _walkTarget = null;
+        if (!WalkTo(state, trash, middle, null, at, joystick, yaw, finalApproach: true, toTrash: true)) _walkTarget = null;
     }
 
     /// <summary>
@@ -326,7 +375,7 @@ public sealed class AutoPlayer : IInputBackend
     /// With <paramref name="finalApproach"/> the last stretch heads straight for the goal, so the
     /// agent slides against a trunk or a wall until something else stops the walk.
     /// </summary>
-    private bool WalkTo(InputState state, object target, Vector2 goalPoint, Trader? goalTrader, Vector3 at, JoystickMovement joystick, float yaw, bool finalApproach)
+    private bool WalkTo(InputState state, object target, Vector2 goalPoint, Trader? goalTrader, Vector3 at, JoystickMovement joystick, float yaw, bool finalApproach, bool toTrash = false)
     {
         var here = Flat(at);
         var now = Time.time;
@@ -335,7 +384,7 @@ public sealed class AutoPlayer : IInputBackend
             _walkTarget = target;
             _walkGoal = goalPoint;
             _replans = 0;
-            if (!PlanRoute(here, goalPoint, goalTrader)) return false;
+            if (!PlanRoute(here, goalPoint, goalTrader, toTrash)) return false;
         }
 
         while (_corner < _route.Count - 1 && (Vector2.Distance(here, _route[_corner]) < CornerReach || _grid!.Clear(here, _route[_corner + 1], -2)))
@@ -355,7 +404,7 @@ public sealed class AutoPlayer : IInputBackend
         {
             if (++_replans > 2) return false;
             RebuildGrid(PlayerMovementJoystickExample.Instance!._agent!);
-            if (!PlanRoute(here, goalPoint, goalTrader)) return false;
+            if (!PlanRoute(here, goalPoint, goalTrader, toTrash)) return false;
         }
 
         if (!_holding)
@@ -372,9 +421,9 @@ public sealed class AutoPlayer : IInputBackend
 
     /// <summary>A fresh route on the current map, walked from its first corner; false when none leads there.</summary>
     [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(_route))]
-    private bool PlanRoute(Vector2 here, Vector2 goalPoint, Trader? goalTrader)
+    private bool PlanRoute(Vector2 here, Vector2 goalPoint, Trader? goalTrader, bool toTrash)
     {
-        _route = _grid!.Route(here, goalPoint, goalTrader);
+        _route = _grid!.Route(here, goalPoint, goalTrader, toTrash);
         _corner = 0;
         ResetProgress();
         return _route != null;

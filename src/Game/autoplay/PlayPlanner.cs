@@ -5,8 +5,10 @@ using Hearthwood.Engine;
 /// trader still asks for, what the stack holds, which benches are open) and names the one thing
 /// to do next. The house is the aim; whatever stands in its way is paid first: a locked bench that
 /// makes a material the house needs, a locked area around the sources of a needed material, and a
-/// bench's input before its output. Merchants get paid whenever what is carried already covers
-/// their price; each timed boost is bought once a level, so a repeating boost cannot stall the house.
+/// bench's input before its output. A price larger than the stack is paid in parts: whatever is
+/// carried of it goes in once the stack is full. Permanent upgrades are worked for while the
+/// house still asks for much more than they cost; a timed boost is bought when what is carried
+/// covers it, once a level, so a repeating boost cannot stall the house.
 /// </summary>
 public sealed class PlayPlanner
 {
@@ -14,16 +16,21 @@ public sealed class PlayPlanner
     private const int MaxDepth = 6;
 
     private readonly HashSet<Trader> _boughtTimed = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Trader, int> _seenLevel = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Trader, (int level, int paid)> _seenLevel = new(ReferenceEqualityComparer.Instance);
     private Func<SourceType, bool> _reachable = _ => true;
     private LevelSurvey? _survey;
 
     // Once the bag goes into the trash it is emptied all the way, as a person would.
     private bool _emptying;
 
+    // The trader being paid and its level then, until what is carried for it has gone in.
+    private Trader? _paying;
+    private int _payingLevel;
+
     public void Reset()
     {
         _emptying = false;
+        _paying = null;
         _boughtTimed.Clear();
         _seenLevel.Clear();
     }
@@ -31,14 +38,25 @@ public sealed class PlayPlanner
     /// <summary>Tells the planner which sources a walk can reach now.</summary>
     public void UseReachability(Func<SourceType, bool> reachable) => _reachable = reachable;
 
-    /// <summary>A merchant that has moved on from a timed level has sold its boost.</summary>
+    /// <summary>
+    /// A merchant that has moved on from a timed level has sold its boost; so has one whose only
+    /// timed level was paid and came round again with its amounts back at zero.
+    /// </summary>
     private void Watch(Trader merchant)
     {
-        var now = merchant.currentSupplyLevel;
-        if (_seenLevel.TryGetValue(merchant, out var before) && before != now
-            && before >= 0 && before < merchant.supplyList.Count && merchant.supplyList[before].isBoost)
+        var now = (merchant.currentSupplyLevel, Paid(merchant));
+        if (_seenLevel.TryGetValue(merchant, out var before) && before.level >= 0 && before.level < merchant.supplyList.Count
+            && merchant.supplyList[before.level].isBoost && (before.level != now.currentSupplyLevel || now.Item2 < before.paid))
             _boughtTimed.Add(merchant);
         _seenLevel[merchant] = now;
+    }
+
+    private static int Paid(Trader trader)
+    {
+        var sum = 0;
+        if (trader.CurrentSupply is { } level)
+            foreach (var line in level.requestedMaterials) sum += line.currentAmount;
+        return sum;
     }
 
     /// <summary>Decides from a survey of the active scene taken now.</summary>
@@ -47,10 +65,34 @@ public sealed class PlayPlanner
     public AutoPlayPlan Decide(PlayerManager stack, LevelSurvey survey)
     {
         if (_emptying && stack.rawMatStackList.Count > 0) return new AutoPlayPlan(AutoPlayGoal.Trash);
+        // A delivery under way is seen through: the first item out makes room on a full stack,
+        // which must not send the walker off before the rest has gone in.
+        if (_paying != null)
+        {
+            if (_paying.IsAlive() && _paying.currentSupplyLevel == _payingLevel && CarriedFor(_paying, stack) > 0)
+                return new AutoPlayPlan(AutoPlayGoal.Deliver, _paying);
+            _paying = null;
+        }
         _survey = survey;
         var plan = Choose(stack);
         _emptying = plan.goal == AutoPlayGoal.Trash;
+        if (plan is { goal: AutoPlayGoal.Deliver, trader: { } t })
+        {
+            _paying = t;
+            _payingLevel = t.currentSupplyLevel;
+        }
         return plan;
+    }
+
+    /// <summary>How many carried items the trader's current level still takes.</summary>
+    private static int CarriedFor(Trader trader, PlayerManager stack)
+    {
+        var level = trader.CurrentSupply;
+        if (level == null) return 0;
+        var n = 0;
+        foreach (var line in level.requestedMaterials)
+            n += Math.Min(Math.Max(0, line.requestedAmount - line.currentAmount), Count(stack, line.materialType));
+        return n;
     }
 
     private AutoPlayPlan Choose(PlayerManager stack)
@@ -62,14 +104,34 @@ public sealed class PlayPlanner
         if (house == null) return GatherAnything(stack);
         if (house.CurrentSupply == null) return new AutoPlayPlan(AutoPlayGoal.None);
 
+        var houseNeed = StillAsked(house, house.currentSupplyLevel);
         foreach (var t in traders)
         {
             if (t.outputType != OutputType.Boost || !t.isActiveAndEnabled) continue;
             Watch(t);
-            if (WorthBuying(t) && Covered(t, stack)) return new AutoPlayPlan(AutoPlayGoal.Deliver, t);
+            if (!WorthBuying(t)) continue;
+            // A permanent upgrade is worked for, in parts if its price is more than the stack holds,
+            // while the house still asks for twice what it costs: the saving outweighs the detour.
+            if (!t.CurrentSupply!.isBoost && PayOff * StillAsked(t, t.currentSupplyLevel, onlyThatLevel: true) <= houseNeed
+                && Resolve(t, stack, traders, 0) is { } upgrade) return upgrade;
+            if (Covered(t, stack)) return new AutoPlayPlan(AutoPlayGoal.Deliver, t);
         }
 
         return Resolve(house, stack, traders, 0) ?? GatherAnything(stack);
+    }
+
+    // How many times its price the house must still ask for before an upgrade is worth the detour.
+    private const int PayOff = 2;
+
+    /// <summary>Items the trader still asks for from the level on (or at that level alone).</summary>
+    private static int StillAsked(Trader trader, int fromLevel, bool onlyThatLevel = false)
+    {
+        var sum = 0;
+        var last = onlyThatLevel ? fromLevel : trader.supplyList.Count - 1;
+        for (var level = Math.Max(0, fromLevel); level <= last && level < trader.supplyList.Count; level++)
+            foreach (var line in trader.supplyList[level].requestedMaterials)
+                sum += Math.Max(0, line.requestedAmount - line.currentAmount);
+        return sum;
     }
 
     /// <summary>What gets the trader's current level paid: deliver when the stack covers it, else fetch the first missing material.</summary>

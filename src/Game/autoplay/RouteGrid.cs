@@ -5,7 +5,8 @@ using Hearthwood.Engine;
 /// whether the character fits there without touching a solid (fences, ponds, stalls, the house),
 /// and routes over it found with A*, straightened where the way is clear. Cells inside a trader's
 /// contact volume cost more, so a route passes a workbench only when there is no other way and
-/// the bench does not take what the character carries on the way.
+/// the bench does not take what the character carries on the way; the trash pad is shunned the
+/// same way, since crossing it throws items away.
 /// </summary>
 public sealed class RouteGrid
 {
@@ -20,7 +21,11 @@ public sealed class RouteGrid
     private readonly int _width;
     private readonly int _depth;
     private readonly bool[] _free;
+    // Where half the body clears every solid: looser than free, so a walker squeezed into a strip off the map finds its way back.
+    private readonly bool[] _fits;
     private readonly int[] _traderAt;
+    // The same, widened by the body's radius: where a walker's body would touch the volume.
+    private readonly int[] _touchesTrader;
     private readonly List<Trader> _traders;
     private readonly int[] _region;
 
@@ -38,7 +43,9 @@ public sealed class RouteGrid
         _traders = traders;
         var n = width * depth;
         _free = new bool[n];
+        _fits = new bool[n];
         _traderAt = new int[n];
+        _touchesTrader = new int[n];
         _cost = new float[n];
         _from = new int[n];
         _closed = new bool[n];
@@ -96,19 +103,42 @@ public sealed class RouteGrid
             foreach (var (lo, hi) in rects)
                 if (p.X >= lo.X && p.X <= hi.X && p.Y >= lo.Y && p.Y <= hi.Y) { inside = true; break; }
             _free[cell] = inside && (!nearSolid[cell] || !Physics.GroundCircleBlocked(p, radius, feet, walker.height, walker.transform));
+            _fits[cell] = _free[cell] || (inside && !Physics.GroundCircleBlocked(p, walker.radius * 0.5f, feet, walker.height, walker.transform));
         }
 
         Array.Fill(_traderAt, -1);
+        Array.Fill(_touchesTrader, -1);
+        var reach = ContactReach(walker) + Clearance;
         for (var i = 0; i < _traders.Count; i++)
             foreach (var volume in _traders[i].GetComponents<Collider>())
-            {
-                if (!volume.isTrigger || !volume.isActiveAndEnabled) continue;
-                var b = volume.bounds;
-                ForCells(b.min, b.max, 0f, cell =>
-                {
-                    if (_traderAt[cell] < 0 && Inside(volume, CellCenter(cell), feet)) _traderAt[cell] = i;
-                });
-            }
+                if (volume.isTrigger && volume.isActiveAndEnabled) Claim(volume, i, feet, reach);
+        // The trash pad takes items off the stack as the walker crosses it, so it is shunned like a trader.
+        foreach (var c in SceneObject.FindObjectsOfType<Collider>())
+            if (c.isTrigger && c.isActiveAndEnabled && c.CompareTag(PlayerManager.TrashTag)) Claim(c, TrashOwner, feet, reach);
+    }
+
+    /// <summary>How far from the walker's centre its contact volume (tagged for the traders) reaches; its body's radius without one.</summary>
+    private static float ContactReach(NavAgent walker)
+    {
+        var reach = walker.radius;
+        foreach (var c in walker.transform.root.gameObject.GetComponentsInChildren<SphereCollider>())
+            if (c.isTrigger && c.CompareTag(Trader.PlayerTag))
+                reach = MathF.Max(reach, new Vector2(c.center.X, c.center.Z).Length() + c.radius);
+        return reach;
+    }
+
+    /// <summary>The owner index of trash cells: one past the traders.</summary>
+    private int TrashOwner => _traders.Count;
+
+    private void Claim(Collider volume, int owner, float feet, float body)
+    {
+        var b = volume.bounds;
+        ForCells(b.min, b.max, body, cell =>
+        {
+            var p = CellCenter(cell);
+            if (_traderAt[cell] < 0 && Inside(volume, p, feet)) _traderAt[cell] = owner;
+            if (_touchesTrader[cell] < 0 && Inside(volume, p, feet, body)) _touchesTrader[cell] = owner;
+        });
     }
 
     private void Mark(bool[] cells, Bounds b, float margin) => ForCells(b.min, b.max, margin, cell => cells[cell] = true);
@@ -169,10 +199,52 @@ public sealed class RouteGrid
     /// <summary>Whether a walk from one point can reach the free ground nearest the other.</summary>
     public bool Connected(Vector2 from, Vector2 to)
     {
-        var a = FreeCellAt(from);
+        var a = StartCellAt(from, null);
         var b = FreeCellAt(to);
         return a >= 0 && b >= 0 && _region[a] == _region[b];
     }
+
+    /// <summary>
+    /// Where a walk from the point joins the map: its own cell when free, else the nearest free cell
+    /// reached over ground the bare body fits on (a strip along a wall or the edge that the map's
+    /// margin leaves out), whose way there goes into <paramref name="lead"/>; the nearest free cell
+    /// as the crow flies when no such way is found.
+    /// </summary>
+    private int StartCellAt(Vector2 p, List<int>? lead)
+    {
+        var start = CellOf(p);
+        if (_free[start]) return start;
+        var from = new Dictionary<int, int> { [start] = -1 };
+        var queue = new Queue<int>();
+        queue.Enqueue(start);
+        while (queue.TryDequeue(out var cell) && from.Count < MaxLeadCells)
+        {
+            if (_free[cell])
+            {
+                if (lead != null)
+                {
+                    for (var c = cell; c >= 0; c = from[c]) lead.Add(c);
+                    lead.Reverse();
+                }
+                return cell;
+            }
+            int cx = cell % _width, cz = cell / _width;
+            for (var dz = -1; dz <= 1; dz++)
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                int x = cx + dx, z = cz + dz;
+                if ((dx == 0 && dz == 0) || x < 0 || z < 0 || x >= _width || z >= _depth) continue;
+                var next = z * _width + x;
+                if (!_fits[next] || from.ContainsKey(next)) continue;
+                from[next] = cell;
+                queue.Enqueue(next);
+            }
+        }
+        return NearestFree(p);
+    }
+
+    // Enough for a strip a few units long; a walker further off the map is left to the crow's way.
+    private const int MaxLeadCells = 4000;
 
     /// <summary>The point's own cell when free, else the nearest free one; -1 when there is none.</summary>
     private int FreeCellAt(Vector2 p)
@@ -182,12 +254,13 @@ public sealed class RouteGrid
     }
 
     /// <summary>Whether the ground point lies inside the volume's footprint.</summary>
-    public static bool Inside(Collider volume, Vector2 point, float feetY)
+    public static bool Inside(Collider volume, Vector2 point, float feetY, float margin = 0f)
     {
         var b = volume.bounds;
         var probe = new Vector3(point.X, Math.Clamp(feetY + 0.8f, b.min.Y, b.max.Y), point.Y);
         var closest = volume.ClosestPoint(probe);
-        return new Vector2(closest.X - probe.X, closest.Z - probe.Z).LengthSquared() < 1e-4f;
+        var reach = MathF.Max(margin, 1e-2f);
+        return new Vector2(closest.X - probe.X, closest.Z - probe.Z).LengthSquared() < reach * reach;
     }
 
     public Vector2 CellCenter(int cell) =>
@@ -246,14 +319,15 @@ public sealed class RouteGrid
     /// last); null when no free way leads there. The volume of <paramref name="goalTrader"/> costs
     /// nothing extra, since that is where the walk goes.
     /// </summary>
-    public List<Vector2>? Route(Vector2 from, Vector2 to, Trader? goalTrader = null)
+    public List<Vector2>? Route(Vector2 from, Vector2 to, Trader? goalTrader = null, bool toTrash = false)
     {
-        var start = FreeCellAt(from);
+        var lead = new List<int>();
+        var start = StartCellAt(from, lead);
         var goal = FreeCellAt(to);
         if (start < 0 || goal < 0) return null;
-        var goalIndex = goalTrader == null ? -2 : _traders.IndexOf(goalTrader);
+        var goalIndex = toTrash ? TrashOwner : goalTrader == null ? -2 : _traders.IndexOf(goalTrader);
         // Leaving the volume the walk starts in is free too.
-        var startOwner = _traderAt[start];
+        var startOwner = _touchesTrader[start];
 
         Array.Fill(_cost, float.MaxValue);
         Array.Fill(_closed, false);
@@ -267,7 +341,12 @@ public sealed class RouteGrid
         {
             if (_closed[cell]) continue;
             _closed[cell] = true;
-            if (cell == goal) return Straighten(Trace(goal), from, to, goalIndex);
+            if (cell == goal)
+            {
+                var cells = Trace(goal);
+                if (lead.Count > 1) cells.InsertRange(0, lead.GetRange(0, lead.Count - 1));
+                return Straighten(cells, from, to, goalIndex);
+            }
             var cx = cell % _width;
             var cz = cell / _width;
             for (var dz = -1; dz <= 1; dz++)
@@ -275,7 +354,7 @@ public sealed class RouteGrid
             {
                 if (!CanStep(cx, cz, dx, dz, out var next) || _closed[next]) continue;
                 var step = dx != 0 && dz != 0 ? Diagonal : 1f;
-                var owner = _traderAt[next];
+                var owner = _touchesTrader[next];
                 if (owner >= 0 && owner != goalIndex && owner != startOwner) step *= TraderCellCost;
                 var cost = _cost[cell] + step;
                 if (cost >= _cost[next]) continue;
@@ -332,13 +411,13 @@ public sealed class RouteGrid
         // The cell the way starts from does not count: a walker pressed against an edge or
         // standing in a trader's volume may leave it.
         var first = CellOf(a);
-        var startOwner = _traderAt[first];
+        var startOwner = _touchesTrader[first];
         for (var s = 1; s <= steps; s++)
         {
             var cell = CellOf(Vector2.Lerp(a, b, s / (float)steps));
             if (cell == first) continue;
             if (!_free[cell]) return false;
-            var owner = _traderAt[cell];
+            var owner = _touchesTrader[cell];
             if (owner >= 0 && owner != goalIndex && owner != startOwner) return false;
         }
         return true;

@@ -3,20 +3,16 @@ using Hearthwood.Engine;
 /// <summary>Whether the current level has been won; one per game scene, and the runner of delayed calls.</summary>
 public class GameManager : Behaviour
 {
-    private static LiveRef<GameManager> _instance;
+    private static InstanceSlot<GameManager> _instance;
 
-    public static GameManager? instance
-    {
-        get => _instance.Value;
-        private set => _instance.Value = value;
-    }
+    public static GameManager? instance => _instance.Value;
 
     public bool hasTutorial;
     public bool didWin;
 
     protected override void Awake()
     {
-        if (instance == null) instance = this;
+        _instance.KeepFirst(this);
     }
 
     protected override void OnEnable()

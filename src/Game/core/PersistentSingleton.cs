@@ -6,6 +6,6 @@ public abstract class PersistentSingleton<T> : Singleton<T> where T : Persistent
     protected override void Awake()
     {
         base.Awake();
-        if (Instance == this) SceneObject.DontDestroyOnLoad(gameObject);
+        if (Registered) SceneObject.DontDestroyOnLoad(gameObject);
     }
 }

@@ -3,19 +3,15 @@ using Hearthwood.Engine;
 /// <summary>A manager reachable through a static reference; the last one created wins.</summary>
 public abstract class StaticInstance<T> : Behaviour where T : StaticInstance<T>
 {
-    private static LiveRef<T> _instance;
+    protected static InstanceSlot<T> Slot;
 
-    public static T? Instance
-    {
-        get => _instance.Value;
-        protected set => _instance.Value = value;
-    }
+    public static T? Instance => Slot.Value;
 
-    protected override void Awake() => Instance = (T)this;
+    protected override void Awake() => Slot.KeepLast((T)this);
 
     protected override void OnApplicationQuit()
     {
-        Instance = null;
+        Slot.Clear();
         SceneObject.Destroy(gameObject);
     }
 }

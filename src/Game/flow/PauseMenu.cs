@@ -7,13 +7,9 @@ using Hearthwood.Engine;
 /// </summary>
 public class PauseMenu : Behaviour
 {
-    private static LiveRef<PauseMenu> _instance;
+    private static InstanceSlot<PauseMenu> _instance;
 
-    public static PauseMenu? instance
-    {
-        get => _instance.Value;
-        private set => _instance.Value = value;
-    }
+    public static PauseMenu? instance => _instance.Value;
 
     /// <summary>The menu is open: game time stands still until it closes.</summary>
     public static bool isPaused => instance?.isOpen ?? false;
@@ -27,7 +23,7 @@ public class PauseMenu : Behaviour
 
     protected override void Awake()
     {
-        if (instance == null) instance = this;
+        _instance.KeepFirst(this);
     }
 
     protected override void Start() => RefreshLabels();

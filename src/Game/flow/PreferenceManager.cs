@@ -6,17 +6,13 @@ public class PreferenceManager : Behaviour
     public const string CurrentLevelKey = "CurrentLevel";
     public const string LevelIndexKey = "LevelIndex";
 
-    private static LiveRef<PreferenceManager> _instance;
+    private static InstanceSlot<PreferenceManager> _instance;
 
-    public static PreferenceManager? instance
-    {
-        get => _instance.Value;
-        private set => _instance.Value = value;
-    }
+    public static PreferenceManager? instance => _instance.Value;
 
     protected override void Awake()
     {
-        if (instance == null) instance = this;
+        _instance.KeepFirst(this);
     }
 
     private int? _warnedLevel;

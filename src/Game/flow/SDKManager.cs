@@ -10,13 +10,9 @@ public class SDKManager : Behaviour
     public const string BuildVersion = "1.6";
     public const string LevelPrefix = "Level_";
 
-    private static LiveRef<SDKManager> _instance;
+    private static InstanceSlot<SDKManager> _instance;
 
-    public static SDKManager? instance
-    {
-        get => _instance.Value;
-        private set => _instance.Value = value;
-    }
+    public static SDKManager? instance => _instance.Value;
 
     /// <summary>The analytics name of a level: at least three digits, so levels sort by name.</summary>
     public static string LevelName(int level) =>
@@ -24,7 +20,7 @@ public class SDKManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance == null) instance = this;
+        _instance.KeepFirst(this);
         SetEvents(true);
         if (Social.isInitialized)
         {

@@ -8,13 +8,9 @@ public class SceneSystem : Behaviour, IContentCheck
     public const int LoadingSceneIndex = 1;
     public const int FirstGameSceneIndex = 2;
 
-    private static LiveRef<SceneSystem> _instance;
+    private static InstanceSlot<SceneSystem> _instance;
 
-    public static SceneSystem? instance
-    {
-        get => _instance.Value;
-        private set => _instance.Value = value;
-    }
+    public static SceneSystem? instance => _instance.Value;
 
     public SceneTypes sceneType;
     public bool singleSceneGame;
@@ -24,7 +20,7 @@ public class SceneSystem : Behaviour, IContentCheck
 
     protected override void Awake()
     {
-        if (instance == null) instance = this;
+        _instance.KeepFirst(this);
     }
 
     protected override void Start()
@@ -56,11 +52,24 @@ public class SceneSystem : Behaviour, IContentCheck
     public void CheckContent(ContentProblems problems)
     {
         if (sceneType == SceneTypes.None) return;
+        if (sceneType == SceneTypes.Game && !problems.AnyReported) CheckPlayer(problems);
         var needed = singleSceneGame ? FirstGameSceneIndex + 1 : FirstGameSceneIndex + 2;
         var count = SceneManager.sceneCountInBuildSettings;
         if (count < needed)
             problems.Report("", $"build.json lists {count} scenes; the level choice needs at least {needed}: the logo, the loading scene, " +
                 (singleSceneGame ? "and the game scene" : "one game scene or more, and the showcase last"));
+    }
+
+    /// <summary>Every trader, the tutorial and the win reach the player's stack, movement and attack.</summary>
+    private static void CheckPlayer(ContentProblems problems)
+    {
+        bool Has<T>() where T : Component => problems.Roots.Any(r => r.GetComponentInChildren<T>(includeInactive: true) != null);
+        var missing = new List<string>();
+        if (!Has<PlayerManager>()) missing.Add(nameof(PlayerManager));
+        if (!Has<PlayerMovementJoystickExample>()) missing.Add(nameof(PlayerMovementJoystickExample));
+        if (!Has<PlayerAttack>()) missing.Add(nameof(PlayerAttack));
+        if (missing.Count > 0)
+            problems.Report("sceneType", $"a game scene needs the player (the \"Player\" template), but it has no {string.Join(", ", missing)}");
     }
 
     public void LoadNextLevel() => SceneManager.LoadScene(SceneToLoadZarn());
@@ -70,13 +79,27 @@ public class SceneSystem : Behaviour, IContentCheck
     {
         if (singleSceneGame) return FirstGameSceneIndex;
         var level = PreferenceManager.instance!.CurrentLevel();
-        return GameSceneIndexFor(level, SceneManager.sceneCountInBuildSettings);
+        return GameSceneIndexFor(level, SceneManager.sceneCountInBuildSettings, SceneManager.IsPlayedOnce);
     }
 
     /// <summary>2 + ((level - 1) rem (N - 3)); the last build index is kept for the kit showcase.</summary>
-    public static int GameSceneIndexFor(int level, int buildSceneCount)
+    public static int GameSceneIndexFor(int level, int buildSceneCount) => GameSceneIndexFor(level, buildSceneCount, _ => false);
+
+    /// <summary>
+    /// The first pass plays every game scene in build order; after it the course wraps over the
+    /// scenes not marked as played once (a tutorial is not taught twice), so with the tutorial
+    /// first and marked, the level after the last scene plays the second one. Without marks, or
+    /// with every scene marked, this is the plain wrap above.
+    /// </summary>
+    public static int GameSceneIndexFor(int level, int buildSceneCount, Func<int, bool> playedOnce)
     {
+        ArgumentNullException.ThrowIfNull(playedOnce);
         var gameScenes = buildSceneCount - 3;
-        return FirstGameSceneIndex + (level - 1) % gameScenes;
+        if (level <= gameScenes) return FirstGameSceneIndex + (level - 1) % gameScenes;
+        var replayed = new List<int>(gameScenes);
+        for (var i = FirstGameSceneIndex; i < FirstGameSceneIndex + gameScenes; i++)
+            if (!playedOnce(i)) replayed.Add(i);
+        if (replayed.Count == 0 || replayed.Count == gameScenes) return FirstGameSceneIndex + (level - 1) % gameScenes;
+        return replayed[(level - 1 - gameScenes) % replayed.Count];
     }
 }

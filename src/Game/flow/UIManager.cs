@@ -10,13 +10,9 @@ public class UIManager : Behaviour
 {
     private const float PanelDelay = 1f;
 
-    private static LiveRef<UIManager> _instance;
+    private static InstanceSlot<UIManager> _instance;
 
-    public static UIManager? instance
-    {
-        get => _instance.Value;
-        private set => _instance.Value = value;
-    }
+    public static UIManager? instance => _instance.Value;
 
     public SceneObject? gameCanvas;
     public SceneObject? innerJoystick;
@@ -60,13 +56,7 @@ public class UIManager : Behaviour
 
     protected override void Awake()
     {
-        var registered = instance;
-        if (registered != null && registered != this)
-        {
-            SceneObject.Destroy(gameObject);
-            return;
-        }
-        instance = this;
+        _instance.KeepFirstOrRemove(this);
     }
 
     protected override void Start()

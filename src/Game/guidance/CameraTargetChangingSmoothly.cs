@@ -1,9 +1,13 @@
 using Hearthwood.Engine;
+using ZarnGames.InputSystem;
+using ZarnGames.Utils;
 
 /// <summary>
 /// Shows the player a place: the follow camera is handed an invisible point that glides from the
 /// player to the place for three seconds and back for two, with the player's input off until the
-/// camera is home again. Also zooms the follow camera out and back in.
+/// camera is home again. A press or a drag on the joystick's area (or the keys and stick that
+/// steer like it) during a glide skips the rest of it: the camera is on the player at once and
+/// input is on. Also zooms the follow camera out and back in.
 /// </summary>
 public class CameraTargetChangingSmoothly : Behaviour
 {
@@ -11,13 +15,9 @@ public class CameraTargetChangingSmoothly : Behaviour
     private const float OutwardDuration = 3f;
     private const float ReturnDuration = 2f;
 
-    private static LiveRef<CameraTargetChangingSmoothly> _instance;
+    private static InstanceSlot<CameraTargetChangingSmoothly> _instance;
 
-    public static CameraTargetChangingSmoothly? Instance
-    {
-        get => _instance.Value;
-        private set => _instance.Value = value;
-    }
+    public static CameraTargetChangingSmoothly? Instance => _instance.Value;
 
     /// <summary>Glide speed of the follow point in units per second, both ways.</summary>
     public float transitionTime = 15f;
@@ -33,7 +33,7 @@ public class CameraTargetChangingSmoothly : Behaviour
     // Every point made so far that a return has not yet cleared away, the current one included.
     private readonly List<Transform> _followPoints = new();
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => _instance.KeepLast(this);
 
     public void TransitionMoveToTarget(Transform target)
     {
@@ -55,8 +55,17 @@ public class CameraTargetChangingSmoothly : Behaviour
         Tween.Float(() => cam.cameraDistance, d => cam.cameraDistance = d, 50f, 2f).SetDelay(2f).SetTarget(cam);
     }
 
+    /// <summary>A glide is showing a place or coming back from it; the player's input is off meanwhile.</summary>
+    public bool isGliding => isTransition || isBack;
+
     protected override void Update()
     {
+        if (isGliding && SkipAsked())
+        {
+            SkipGlide();
+            return;
+        }
+
         if (isTransition)
         {
             myCam!.follow = createdobj;
@@ -85,18 +94,45 @@ public class CameraTargetChangingSmoothly : Behaviour
         }
     }
 
-    /// <summary>Both phases share this one timer: it fires once the sum reaches the duration and drops the remainder.</summary>
-    private bool HasTimeElapsed(float duration)
+    /// <summary>
+    /// A new press on the joystick's area, a finger or the mouse dragged across it, or a steering
+    /// key or the stick held: the player wants to move, so the glide is in the way.
+    /// </summary>
+    private static bool SkipAsked()
     {
-        var sum = timeElapsed + Time.deltaTime;
-        if (sum >= duration)
+        if (Input.GetAxisRaw("Horizontal") != 0f || Input.GetAxisRaw("Vertical") != 0f) return true;
+        for (var i = 0; i < Input.touchCount; i++)
         {
-            timeElapsed = 0f;
-            return true;
+            var touch = Input.GetTouch(i);
+            if ((touch.phase == TouchPhase.Began || (touch.phase == TouchPhase.Moved && touch.deltaPosition != Vector2.Zero))
+                && OnJoystickArea(touch.position)) return true;
         }
-        timeElapsed = sum;
-        return false;
+        var pointer = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+        var pressed = Input.GetMouseButtonDown(0) || (Input.GetMouseButton(0) && Input.mousePositionDelta != Vector2.Zero);
+        return pressed && OnJoystickArea(pointer);
     }
+
+    /// <summary>Inside the joystick's area as last laid out (the layer is hidden during a glide, so nothing hits it now).</summary>
+    private static bool OnJoystickArea(Vector2 point)
+    {
+        var area = JoystickMovement.Instance?.GetComponent<RectTransform>();
+        return area == null || area.worldRect.Contains(point);
+    }
+
+    /// <summary>Ends both phases now: the camera back on the player without its smoothing, the input on, the points gone.</summary>
+    private void SkipGlide()
+    {
+        isTransition = false;
+        isBack = false;
+        timeElapsed = 0f;
+        myCam!.follow = playerTransform;
+        myCam.SnapToTarget();
+        PlayerMovementJoystickExample.Instance!.isInputActive = true;
+        RemoveFinishedPoints();
+    }
+
+    // Both phases share this one timer.
+    private bool HasTimeElapsed(float duration) => IntervalTimer.Tick(ref timeElapsed, duration);
 
     private void GlideTowards(Vector3 destination)
     {

@@ -16,13 +16,9 @@ public class InputManager : Behaviour
     // The hold drag's touch movement is taken relative to the screen width, times this.
     private const float TouchDragFactor = 5f;
 
-    private static LiveRef<InputManager> _instance;
+    private static InstanceSlot<InputManager> _instance;
 
-    public static InputManager? Instance
-    {
-        get => _instance.Value;
-        private set => _instance.Value = value;
-    }
+    public static InputManager? Instance => _instance.Value;
 
     public static bool Tap { get; private set; }
     public static bool SwipeLeft { get; private set; }
@@ -39,7 +35,7 @@ public class InputManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance == null) Instance = this;
+        _instance.KeepFirst(this);
     }
 
     protected override void Update()

@@ -12,13 +12,9 @@ public class JoystickMovement : Behaviour, IPointerDownHandler, IDragHandler, IP
 {
     private const float MinDragLength = 0.00001f;
 
-    private static LiveRef<JoystickMovement> _instance;
+    private static InstanceSlot<JoystickMovement> _instance;
 
-    public static JoystickMovement? Instance
-    {
-        get => _instance.Value;
-        private set => _instance.Value = value;
-    }
+    public static JoystickMovement? Instance => _instance.Value;
 
     public SceneObject? innerJoystick;
     public SceneObject? outerJoystick;
@@ -40,7 +36,7 @@ public class JoystickMovement : Behaviour, IPointerDownHandler, IDragHandler, IP
 
     protected override void Awake()
     {
-        if (Instance == null) Instance = this;
+        _instance.KeepFirst(this);
     }
 
     protected override void Start()

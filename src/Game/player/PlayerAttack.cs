@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using ZarnGames.Utils;
 
 /// <summary>
 /// The automatic attack: while a source is in the attack volume a swing timer runs; the swing's
@@ -14,13 +15,9 @@ public class PlayerAttack : Behaviour
     /// leave it and only its use is floored.
     /// </summary>
     public const float MinAttackInterval = 0.1f;
-    private static LiveRef<PlayerAttack> _instance;
+    private static InstanceSlot<PlayerAttack> _instance;
 
-    public static PlayerAttack? Instance
-    {
-        get => _instance.Value;
-        private set => _instance.Value = value;
-    }
+    public static PlayerAttack? Instance => _instance.Value;
 
     public SceneObject? axe;
     public SceneObject? pickaxe;
@@ -39,7 +36,7 @@ public class PlayerAttack : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        _instance.KeepLast(this);
         anim = GetComponent<Animator>();
     }
 
@@ -66,12 +63,7 @@ public class PlayerAttack : Behaviour
         colliders.RemoveAll(c => !c.IsAlive());
         if (colliders.Count == 0) return;
         var interval = AttackInterval;
-        var s = attackWaitTime + Time.deltaTime;
-        if (s < interval)
-        {
-            attackWaitTime = s;
-            return;
-        }
+        if (!IntervalTimer.Tick(ref attackWaitTime, interval)) return;
         // The end mark comes a little before the clip's end, and playing a running state only
         // continues it: hold the swing due until the clip is over so it starts from its first mark.
         if (anim!.IsPlaying(SlashState))
@@ -79,7 +71,6 @@ public class PlayerAttack : Behaviour
             attackWaitTime = interval;
             return;
         }
-        attackWaitTime = 0f;
         anim.Play(SlashState);
         switch (colliders[0].GetComponent<SourceType>()!.currentSourceType)
         {

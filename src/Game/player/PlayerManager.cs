@@ -1,16 +1,13 @@
 using Hearthwood.Engine;
+using ZarnGames.Utils;
 
 /// <summary>The stack of materials carried on the character's back: a slot grid, the items in it, and the trash cadence.</summary>
 public class PlayerManager : Behaviour
 {
     public const string TrashTag = "Trash";
-    private static LiveRef<PlayerManager> _instance;
+    private static InstanceSlot<PlayerManager> _instance;
 
-    public static PlayerManager? Instance
-    {
-        get => _instance.Value;
-        private set => _instance.Value = value;
-    }
+    public static PlayerManager? Instance => _instance.Value;
 
     public int stackCapacity;
     public SceneObject? playerModel;
@@ -29,7 +26,7 @@ public class PlayerManager : Behaviour
     // Items on their way into the trash: no longer carried, still holding their place in the capacity.
     private readonly List<SceneObject> _thrown = new();
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => _instance.KeepLast(this);
 
     // A level restored before its start has laid the slots out already.
     protected override void Start()
@@ -125,17 +122,7 @@ public class PlayerManager : Behaviour
         });
     }
 
-    public bool HasTimeElapsed(float duration)
-    {
-        var s = timeElapsed + Time.deltaTime;
-        if (s >= duration)
-        {
-            timeElapsed = 0f;
-            return true;
-        }
-        timeElapsed = s;
-        return false;
-    }
+    public bool HasTimeElapsed(float duration) => IntervalTimer.Tick(ref timeElapsed, duration);
 
     protected override void OnTriggerStay(Collider other)
     {

@@ -10,13 +10,9 @@ public class PlayerMovementJoystickExample : Behaviour
     public const string RunState = "Run";
     public const string IdleState = "Idle1";
 
-    private static LiveRef<PlayerMovementJoystickExample> _instance;
+    private static InstanceSlot<PlayerMovementJoystickExample> _instance;
 
-    public static PlayerMovementJoystickExample? Instance
-    {
-        get => _instance.Value;
-        private set => _instance.Value = value;
-    }
+    public static PlayerMovementJoystickExample? Instance => _instance.Value;
 
     public SceneObject[] playerMesh = [];
     public NavAgent? _agent;
@@ -30,7 +26,7 @@ public class PlayerMovementJoystickExample : Behaviour
     protected override void Awake()
     {
         Input.multiTouchEnabled = false;
-        Instance = this;
+        _instance.KeepLast(this);
         anim = GetComponent<Animator>();
     }
 

@@ -18,6 +18,13 @@ public abstract class Saveable : DataAsset
 
     private string _filePath = "";
     private string _tempFilePath = "";
+    private string _newContainerPath = "";
+
+    // Set while a stored file exists that could not be read for a cause outside it (a full disk,
+    // a permission): saving the value in memory then would replace a value that was never loaded.
+    private bool _storedNotLoaded;
+    private bool _warnedUnsaved;
+    private Action<BinaryReader>? _readAction;
 
     // Taken with the file name at initialisation: the name and the container's key must agree for
     // the value's whole life, whatever the setting becomes later.
@@ -32,6 +39,7 @@ public abstract class Saveable : DataAsset
 
     internal string FilePath => _filePath;
     internal string TempFilePath => _tempFilePath;
+    internal string NewContainerPath => _newContainerPath;
 
     /// <summary>How this value opens its files; tests give it a full or read-only disk.</summary>
     internal SaveFiles Files { get; set; } = SaveFiles.Disk;
@@ -45,12 +53,16 @@ public abstract class Saveable : DataAsset
         var fileName = TextEncryption.Encrypt(s, _password);
         var directory = Application.persistentDataPath;
         _filePath = Path.Combine(directory, fileName);
-        _tempFilePath = Path.Combine(directory, TempPrefix + fileName);
+        // The process id keeps two writers from ever sharing a file, even on one directory.
+        var pid = "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _tempFilePath = Path.Combine(directory, TempPrefix + fileName + pid);
+        _newContainerPath = _filePath + pid + NewContainerSuffix;
     }
 
     protected void Save(Action<BinaryWriter>? writeAction)
     {
         if (_filePath.Length == 0 || _tempFilePath.Length == 0) return;
+        if (_storedNotLoaded && !LoadBeforeSave()) return;
         using (var file = Files.Create(_tempFilePath))
         using (var writer = new BinaryWriter(file))
             writeAction?.Invoke(writer);
@@ -75,12 +87,37 @@ public abstract class Saveable : DataAsset
 
     protected void Load(Action<BinaryReader>? readAction)
     {
+        _readAction = readAction;
+        TryLoad(readAction, report: true);
+    }
+
+    /// <summary>
+    /// Tries again to load a stored file that could not be read; true once nothing stored stands
+    /// in the way of a save. Until then the value stays unsaved, told once.
+    /// </summary>
+    private bool LoadBeforeSave()
+    {
+        TryLoad(_readAction, report: false);
+        if (_storedNotLoaded)
+        {
+            if (!_warnedUnsaved)
+                Log.Warning("The saved file for: " + name + " has not been loaded, so changes to it are not saved until it can be read.", this);
+            _warnedUnsaved = true;
+            return false;
+        }
+        // A successful load put the stored value in memory: the file already holds it.
+        return !File.Exists(_filePath);
+    }
+
+    private void TryLoad(Action<BinaryReader>? readAction, bool report)
+    {
         if (_filePath.Length == 0 || _tempFilePath.Length == 0) return;
         var kind = FileKinds.Of(_filePath);
+        _storedNotLoaded = false;
         if (kind == FileKind.Missing) return;
         if (kind != FileKind.Regular)
         {
-            KeepStoredFile($"it is {FileKinds.Describe(kind)}, not a regular file");
+            KeepStoredFile($"it is {FileKinds.Describe(kind)}, not a regular file", report);
             return;
         }
 
@@ -99,7 +136,7 @@ public abstract class Saveable : DataAsset
         catch (Exception e)
 #pragma warning restore CA1031
         {
-            KeepStoredFile(e.Message);
+            KeepStoredFile(e.Message, report);
             return;
         }
 
@@ -143,14 +180,18 @@ public abstract class Saveable : DataAsset
         Log.Warning("An error occured while decrypting the saved file for: " + name + ". File is deleted." + "\nError: " + e.Message, this);
     }
 
-    private void KeepStoredFile(string cause) =>
-        Log.Warning("The saved file for: " + name + " could not be read and is kept; it loads again once the cause is gone." + "\nError: " + cause, this);
+    private void KeepStoredFile(string cause, bool report)
+    {
+        _storedNotLoaded = true;
+        if (report)
+            Log.Warning("The saved file for: " + name + " could not be read and is kept; it loads again once the cause is gone." + "\nError: " + cause, this);
+    }
 
     // The new container is written beside the stored one and renamed over it, so a failure or a
     // crash part-way leaves the previous save intact.
     private void ReplaceStoredFile(Stream input)
     {
-        var newContainer = _filePath + NewContainerSuffix;
+        var newContainer = _newContainerPath;
         try
         {
             using (var output = Files.Create(newContainer))

@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using ZarnGames.Utils;
 
 // Meeting the player: the two slot rows of a workbench, the intake of its input material from the
 // carried stack one item per give interval, and the hand-back of what it made.
@@ -106,22 +107,10 @@ public partial class Trader
         player.ReSetUpStackPositions();
     }
 
-    public bool HasPlayerGiveTimeElapsed(float duration) => TimerElapsed(ref elapsedGiveTime, duration);
+    public bool HasPlayerGiveTimeElapsed(float duration) => IntervalTimer.Tick(ref elapsedGiveTime, duration);
 
-    public bool HasPlayerCollectTimeElapsed(float duration) => TimerElapsed(ref elapsedCollectTime, duration);
+    public bool HasPlayerCollectTimeElapsed(float duration) => IntervalTimer.Tick(ref elapsedCollectTime, duration);
 
-    // The shared timer rule: the remainder past the interval is dropped, and a call fires at most once.
-    private static bool TimerElapsed(ref float elapsed, float duration)
-    {
-        var sum = elapsed + Time.deltaTime;
-        if (sum >= duration)
-        {
-            elapsed = 0f;
-            return true;
-        }
-        elapsed = sum;
-        return false;
-    }
 
     // Re-parents an item and glides it onto its new parent's origin; tweens left over from its last
     // move (the carried stack's own settle) would fight this one, so they go first.

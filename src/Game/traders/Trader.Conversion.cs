@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using ZarnGames.Utils;
 
 // A workbench works its enter stack, last-arrived item first, into items of its output material.
 public partial class Trader
@@ -60,7 +61,7 @@ public partial class Trader
         }
     }
 
-    public bool HasConvertTimeElapsed(float duration) => TimerElapsed(ref elapsedConvertTime, duration);
+    public bool HasConvertTimeElapsed(float duration) => IntervalTimer.Tick(ref elapsedConvertTime, duration);
 
     private MaterialType? OutputMaterial()
     {

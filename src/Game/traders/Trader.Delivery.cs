@@ -132,21 +132,23 @@ public partial class Trader
         currentSupplyLevel = 1;
         Sound.Play(GameCues.Unlock);
         Log.Info(currentSupplyLevel.ToString(CultureInfo.InvariantCulture), this);
-        unlockParticle!.Play();
+        unlockParticle?.Play();
         ShowUnlocked();
     }
 
     /// <summary>The scene as an unlock leaves it: the price gone, the area or the bench open.</summary>
     private void ShowUnlocked()
     {
-        unlockPopup!.SetActive(false);
+        // A locked stall or house site has no unlock or convert popup of its own (it shows its price
+        // in its own popup, refreshed after this), so only what the trader has is switched.
+        unlockPopup?.SetActive(false);
         if (isSourceArea)
         {
             traderObjectsToOpen[0].SetActive(false);
             traderObjectsToOpen[1].SetActive(true);
             return;
         }
-        convertPopup!.SetActive(true);
+        convertPopup?.SetActive(true);
         foreach (var obj in traderObjectsToOpen) obj.SetActive(true);
     }
 

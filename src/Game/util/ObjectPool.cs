@@ -7,7 +7,7 @@ namespace SO.ObjectPoolButBetter;
 /// </summary>
 public class ObjectPool : Behaviour
 {
-    private static LiveRef<ObjectPool> _instance;
+    private static InstanceSlot<ObjectPool> _instance;
 
     private readonly Dictionary<string, Queue<SceneObject>> objectPool = new();
 
@@ -15,7 +15,7 @@ public class ObjectPool : Behaviour
 
     protected override void Awake()
     {
-        if (!_instance.HasValue) _instance.Value = this;
+        _instance.KeepFirst(this);
     }
 
     /// <summary>An active object named like the template: an idle one if there is one, else a new copy.</summary>

@@ -83,6 +83,26 @@ public sealed class ContentLoadingTests : ContentFolder
     }
 
     [Fact]
+    public void Build_list_entries_may_be_marked_as_played_once()
+    {
+        Write("build.json", """[ "Farm", { "file": "Market.json", "playedOnce": true }, { "file": "Farm", "playedOnce": false } ]""");
+        UseBuildList();
+
+        Assert.Equal([false, true, false], Enumerable.Range(0, 3).Select(SceneManager.IsPlayedOnce));
+        Assert.False(SceneManager.IsPlayedOnce(3));
+    }
+
+    [Fact]
+    public void A_played_once_mark_that_is_not_true_or_false_is_reported_with_its_place()
+    {
+        Write("build.json", """[ "Farm", { "file": "Market.json", "playedOnce": "yes" } ]""");
+
+        var error = Assert.Throws<ContentException>(() => Host.LoadBuildList());
+
+        Assert.Contains("build.json: $[1].playedOnce: expected true or false", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Scene_file_builds_objects_components_and_values()
     {
         UseBuildList();

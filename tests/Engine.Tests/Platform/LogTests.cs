@@ -91,17 +91,62 @@ public sealed class LogTests : EngineTestBase
         Assert.Contains("not a regular file", error.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_line_the_disk_takes_only_part_of_is_cut_back_to_the_last_whole_line()
+    {
+        var console = new StringWriter();
+        var disk = new FullDisk { Full = false };
+        using (var sink = new FileLogSink(disk, "hearthwood.log", console))
+        {
+            Host.AddLogSink(sink);
+            Log.Info("first");
+            disk.Room = 12;
+            Log.Info("refused half way");
+            disk.Room = long.MaxValue;
+            Log.Info("after space was freed");
+            Host.RemoveLogSink(sink);
+        }
+        var lines = disk.Text.Split('\n');
+        Assert.Equal(3, lines.Length);
+        Assert.EndsWith("[info] first", lines[0], StringComparison.Ordinal);
+        Assert.EndsWith("[info] after space was freed", lines[1], StringComparison.Ordinal);
+        Assert.Equal("", lines[2]);
+    }
+
+    [Fact]
+    public void A_half_line_left_at_the_end_of_the_log_is_cut_off_before_the_next_line()
+    {
+        var path = Path.Combine(Application.persistentDataPath, "hearthwood.log");
+        File.WriteAllText(path, "2026-01-01T00:00:00Z [info] whole\n2026-01-01T00:00:01Z [info] ha");
+        using (var sink = new FileLogSink(path))
+        {
+            Host.AddLogSink(sink);
+            Log.Info("next");
+            Host.RemoveLogSink(sink);
+        }
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith("[info] whole", lines[0], StringComparison.Ordinal);
+        Assert.EndsWith("[info] next", lines[1], StringComparison.Ordinal);
+    }
+
     /// <summary>A disk that refuses every write while it is full, as ENOSPC does.</summary>
     private sealed class FullDisk : MemoryStream
     {
         public bool Full { get; set; } = true;
+
+        /// <summary>Bytes the disk holds in all.</summary>
+        public long Room { get; set; } = long.MaxValue;
 
         public string Text => System.Text.Encoding.UTF8.GetString(ToArray());
 
         public override void Write(ReadOnlySpan<byte> buffer)
         {
             if (Full) throw new IOException("No space left on device");
-            base.Write(buffer);
+            // A disk that fills up in the middle of a write takes what fits, then refuses.
+            var fits = (int)Math.Min(buffer.Length, Math.Max(0, Room - Length));
+            base.Write(buffer[..fits]);
+            if (fits < buffer.Length) throw new IOException("No space left on device");
         }
     }
 }

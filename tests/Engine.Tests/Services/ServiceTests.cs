@@ -63,6 +63,17 @@ public sealed class ServiceTests : EngineTestBase
     }
 
     [Fact]
+    public void A_half_record_left_by_a_failed_append_is_cut_off_so_the_next_record_stands_alone()
+    {
+        File.WriteAllText(Analytics.FilePath, "{\"time\": \"2026-01-01T00:00:00Z\", \"event\": \"initialize\"}\n{\"time\": \"2026-01");
+        Analytics.Initialize();
+
+        var lines = File.ReadAllLines(Analytics.FilePath);
+        Assert.Equal(2, lines.Length);
+        Assert.All(lines, line => Assert.Equal("initialize", JsonDocument.Parse(line).RootElement.GetProperty("event").GetString()));
+    }
+
+    [Fact]
     public void Social_initialisation_completes_on_a_later_frame()
     {
         var completions = 0;

@@ -70,6 +70,43 @@ public sealed class AutoPlayerTests : Flow.BuildFlowTestBase
         Assert.True(Host.RunUntil(() => Stack.rawMatStackList.Count > 0, 8f), "plays the new level");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void It_closes_the_pause_menu_it_finds_open_even_at_the_restart_question_and_plays_on(bool asking)
+    {
+        StartAt(MeadowIndex);
+        Assert.True(Host.RunUntil(() => JoystickMovement.Instance?.IsMoving == true, 3f), "walking first");
+        PauseMenu.instance!.Pause();
+        if (asking) PauseMenu.instance.AskRestart();
+
+        Assert.True(Host.RunUntil(() => !PauseMenu.isPaused, 4f), "the menu closes");
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Empty(LoadedIndices);
+        Assert.True(Host.RunUntil(() => Stack.rawMatStackList.Count > 0, 8f), "plays on");
+    }
+
+    [Fact]
+    public void It_pays_for_more_room_in_parts_when_the_price_is_more_than_the_stack_holds()
+    {
+        StartAt(MeadowIndex);
+        var room = Merchant().supplyList.FindIndex(l => l.boostType == BoostType.playerCapacity);
+        Host.Step(2);
+        var capacity = Stack.stackCapacity;
+        Assert.True(Merchant().supplyList[room].requestedMaterials.Sum(l => l.requestedAmount) > capacity, "the price is more than one load");
+
+        var partPaid = false;
+        Assert.True(Host.RunUntil(() =>
+        {
+            var level = Merchant().CurrentSupply;
+            partPaid |= Merchant().currentSupplyLevel == room && level!.requestedMaterials.Any(l => l.currentAmount > 0);
+            return Stack.stackCapacity > capacity;
+        }, 120f), "bought the room within two minutes");
+        Assert.True(partPaid);
+    }
+
+    private static Trader Merchant() => SceneObject.FindObjectsOfType<Trader>().Single(t => t.outputType == OutputType.Boost);
+
     [Fact]
     public void On_the_lose_panel_it_taps_retry_and_the_level_starts_again()
     {

@@ -59,8 +59,10 @@ public sealed class SceneFlowTests : BuildFlowTestBase
         StartAt(LogoIndex);
         Host.RunUntil(() => Progressions().Count > 0, 2f);
 
-        var expectedScene = SceneSystem.GameSceneIndexFor(level, SceneManager.sceneCountInBuildSettings);
+        var expectedScene = SceneSystem.GameSceneIndexFor(level, SceneManager.sceneCountInBuildSettings, SceneManager.IsPlayedOnce);
         Assert.Equal(expectedScene, SceneManager.activeSceneBuildIndex);
+        // Past the first pass the tutorial, played once, is not chosen again.
+        if (level > SceneManager.sceneCountInBuildSettings - 3) Assert.NotEqual("Tutorial", SceneManager.activeScene!.name);
         Assert.NotEqual(SceneManager.sceneCountInBuildSettings - 1, SceneManager.activeSceneBuildIndex);
         Assert.Equal([$"Start Level_{level:D3}"], Progressions());
         Assert.Equal(level, Prefs.GetInt(PreferenceManager.CurrentLevelKey));

@@ -67,8 +67,12 @@ public sealed partial class DamagedFilesFuzzTests : GameTestBase
 
             var level = Prefs.GetInt(PreferenceManager.CurrentLevelKey, 1);
             _ = Prefs.GetInt(PreferenceManager.LevelIndexKey);
-            var warned = Logs.Messages(LogLevel.Warning).Count() > warningsBefore;
-            if (warned) Assert.Equal(1, level);
+            // A damaged file gives defaults; a key with a bad value gives its own default and names it.
+            var warnings = Logs.Messages(LogLevel.Warning).Skip(warningsBefore).ToArray();
+            if (warnings.Any(w => w.Contains("damaged", StringComparison.Ordinal) || w.Contains("\"CurrentLevel\"", StringComparison.Ordinal)))
+                Assert.Equal(1, level);
+            else if (warnings.Length == 0 && Encoding.UTF8.GetString(Mutation.ApplyAll(PrefsFile, mutations)).Contains("\"CurrentLevel\": 3", StringComparison.Ordinal))
+                Assert.Equal(3, level);
 
             // The next change writes a sound file again.
             Prefs.SetInt(PreferenceManager.CurrentLevelKey, 4);

@@ -179,4 +179,46 @@ public sealed class CameraGlideTests : GameTestBase
         Host.RunFor(1.1f);
         Assert.Equal(50f, _cam.cameraDistance, 3);
     }
+
+    // The window is 1080 x 1920; the joystick's area is everything below the top bar of buttons.
+    [Theory]
+    [InlineData("""{"t": 0, "type": "tap", "x": 540, "y": 400}""", 0.5f)]
+    [InlineData("""{"t": 0, "type": "tap", "x": 540, "y": 400}""", 4f)]
+    [InlineData("""{"t": 0, "type": "down", "finger": 0, "x": 300, "y": 500}""", 1f)]
+    [InlineData("""{"t": 0, "type": "keydown", "key": "W"}""", 1f)]
+    public void A_press_on_the_joystick_during_a_glide_puts_the_camera_back_on_the_player_at_once(string press, float after)
+    {
+        _glide.TransitionMoveToTarget(Place(new Vector3(30, 0, 0)));
+        Host.RunFor(after);
+        Assert.False(InputOn);
+
+        Host.SetInputBackend(ScriptedInput.Parse(press));
+        Host.Step(1);
+
+        Assert.False(_glide.isGliding);
+        Assert.True(InputOn);
+        Assert.Same(_player, _cam.follow);
+        Assert.Equal(_cam.desiredPosition, _cam.transform.position);
+        Host.Step(1);
+        Assert.Equal(0, FollowPoints());
+    }
+
+    [Fact]
+    public void A_press_on_the_top_bar_or_a_finger_held_still_lets_the_glide_run_its_course()
+    {
+        _glide.TransitionMoveToTarget(Place(new Vector3(30, 0, 0)));
+        Host.SetInputBackend(ScriptedInput.Parse("""
+            {"t": 0, "type": "tap", "x": 540, "y": 1900}
+            {"t": 0.5, "type": "down", "finger": 0, "x": 300, "y": 500}
+            """));
+        Host.RunFor(0.45f);
+        Assert.True(_glide.isTransition);
+        Host.Step(2);
+        Assert.False(_glide.isGliding);
+
+        // Held still from before the next glide, the finger does not skip it.
+        _glide.TransitionMoveToTarget(Place(new Vector3(30, 0, 0)));
+        var took = SecondsUntil(() => !_glide.isGliding);
+        Assert.InRange(took, 5f - 2 * Frame, 5f + 2 * Frame);
+    }
 }

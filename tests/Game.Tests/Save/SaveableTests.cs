@@ -8,7 +8,7 @@ namespace Game.Tests.Save;
 public sealed class SaveableTests : SaveTestBase
 {
     [Fact]
-    public void Stored_file_is_named_from_the_asset_name_and_temp_file_prefixes_it()
+    public void Stored_file_is_named_from_the_asset_name_and_temp_files_add_to_it()
     {
         var coins = MakeAsset<Resource>("Coins");
         var name = Path.GetFileName(coins.FilePath);
@@ -16,7 +16,10 @@ public sealed class SaveableTests : SaveTestBase
         Assert.Equal(TextEncryption.Encrypt("Coins", Saveable.DefaultPassword), name);
         Assert.All(name, c => Assert.True(char.IsAsciiLetterOrDigit(c)));
         Assert.Equal(DataDir, Path.GetDirectoryName(coins.FilePath));
-        Assert.Equal(Path.Combine(DataDir, "temp" + name), coins.TempFilePath);
+        // The process id keeps two writers from ever sharing one.
+        var pid = Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(Path.Combine(DataDir, "temp" + name + "." + pid), coins.TempFilePath);
+        Assert.Equal(coins.FilePath + "." + pid + ".new", coins.NewContainerPath);
     }
 
     [Fact]

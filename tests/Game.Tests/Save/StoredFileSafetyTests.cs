@@ -49,9 +49,11 @@ public sealed class StoredFileSafetyTests : SaveTestBase
         Assert.Equal(2, blocked.Amount);
         Assert.Contains(saved.TempFilePath, KeptWarning(), StringComparison.Ordinal);
         Assert.DoesNotContain("Loading...", Logs.Messages(LogLevel.Info));
-        // A save cannot get past the directory either, and leaves the stored file as it was.
-        Assert.ThrowsAny<IOException>(() => blocked.Amount = 3);
+        // The value in memory was never loaded, so it is not saved over the stored one.
+        Logs.Clear();
+        blocked.Amount = 3;
         Assert.Equal(stored, File.ReadAllBytes(saved.FilePath));
+        Assert.Contains("has not been loaded", Assert.Single(Logs.Messages(LogLevel.Warning)), StringComparison.Ordinal);
 
         Directory.Delete(saved.TempFilePath);
         Assert.Equal(7, Start().Amount);
@@ -75,6 +77,50 @@ public sealed class StoredFileSafetyTests : SaveTestBase
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void A_value_that_could_not_be_loaded_is_not_saved_until_its_stored_file_loads(bool readOnly)
+    {
+        var coins = Start();
+        coins.Amount = 51;
+        var stored = File.ReadAllBytes(coins.FilePath);
+        Logs.Clear();
+
+        // No room for the temporary copy at start: the value keeps its default of 11.
+        var disk = readOnly ? FaultyDisk.ReadOnly() : FaultyDisk.Full();
+        var started = Start(disk, amount: 11);
+        Assert.Equal(11, started.Amount);
+        started.Amount = 12;
+        started.Amount = 13;
+        Assert.Equal(stored, File.ReadAllBytes(coins.FilePath));
+        var warnings = Logs.Messages(LogLevel.Warning).ToArray();
+        Assert.Equal(2, warnings.Length);
+        Assert.Contains("could not be read and is kept", warnings[0], StringComparison.Ordinal);
+        Assert.Contains("has not been loaded, so changes to it are not saved", warnings[1], StringComparison.Ordinal);
+
+        // Space again: the next change loads the stored value first, and saving resumes from it.
+        started.Files = SaveFiles.Disk;
+        started.Amount = 14;
+        Assert.Equal(51, started.Amount);
+        Assert.Equal(51, Start().Amount);
+        started.Increase(1);
+        Assert.Equal(52, Start().Amount);
+        Assert.Equal([Path.GetFileName(coins.FilePath)], DataFiles());
+    }
+
+    [Fact]
+    public void A_save_that_could_not_be_loaded_saves_again_once_its_stored_file_is_gone()
+    {
+        var coins = SavedSeven();
+        var started = Start(FaultyDisk.Full(), amount: 2);
+        File.Delete(coins.FilePath);
+
+        started.Files = SaveFiles.Disk;
+        started.Amount = 5;
+        Assert.Equal(5, Start().Amount);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void A_save_on_a_full_or_read_only_disk_fails_and_keeps_the_previous_value(bool readOnly)
     {
         var coins = SavedSeven();
@@ -84,7 +130,7 @@ public sealed class StoredFileSafetyTests : SaveTestBase
         Assert.Throws<IOException>(() => coins.Amount = 9);
 
         Assert.Equal(9, coins.Amount);
-        Assert.False(File.Exists(coins.FilePath + ".new"));
+        Assert.False(File.Exists(coins.NewContainerPath));
         Assert.Equal(7, Start().Amount);
         Assert.Empty(Logs.Messages(LogLevel.Warning));
     }
@@ -115,7 +161,7 @@ public sealed class StoredFileSafetyTests : SaveTestBase
         var coins = WithoutBlocking(() => Start(), saved.TempFilePath);
         Assert.Contains("not a regular file", KeptWarning(), StringComparison.Ordinal);
         var error = WithoutBlocking(() => Record.Exception(() => coins.Amount = 3), saved.TempFilePath);
-        Assert.IsType<IOException>(error);
+        Assert.Null(error);
 
         File.Delete(saved.TempFilePath);
         Assert.Equal(7, Start().Amount);
