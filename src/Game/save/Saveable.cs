@@ -67,7 +67,7 @@ public abstract class Saveable : DataAsset
         using (var writer = new BinaryWriter(file))
             writeAction?.Invoke(writer);
 
-        Log.Info("Saving..", this);
+        Log.Debug("Saving..", this);
         using (var input = Files.OpenRead(_tempFilePath))
             ReplaceStoredFile(input);
         File.Delete(_tempFilePath);
@@ -153,7 +153,7 @@ public abstract class Saveable : DataAsset
             return;
         }
 
-        Log.Info("Loading...", this);
+        Log.Debug("Loading...", this);
         File.Delete(_tempFilePath);
     }
 

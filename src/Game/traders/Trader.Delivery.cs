@@ -131,7 +131,7 @@ public partial class Trader
         isUnlocked = true;
         currentSupplyLevel = 1;
         Sound.Play(GameCues.Unlock);
-        Log.Info(currentSupplyLevel.ToString(CultureInfo.InvariantCulture), this);
+        Log.Debug(currentSupplyLevel.ToString(CultureInfo.InvariantCulture), this);
         unlockParticle?.Play();
         ShowUnlocked();
     }

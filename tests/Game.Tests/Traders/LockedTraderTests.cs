@@ -19,7 +19,7 @@ public sealed class LockedTraderTests : TraderTestBase
         WalkOut(trader);
     }
 
-    private string Problems() => string.Join("\n", Logs.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Message));
+    private string Problems() => string.Join("\n", Logs.Lines.Where(l => l.Level > LogLevel.Info).Select(l => l.Message));
 
     private static string SlotText(SceneObject popup, int slot) =>
         popup.transform.GetChild(0).GetChild(slot).GetChild(1).gameObject.GetComponent<TextField>()!.text;
