@@ -114,7 +114,7 @@ public sealed partial class ResumeRunTests : ProgramRunTest
     private static (string Log, double? ResumedAt, double Played) PlayAndKill(string data, double seconds)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = ProgramRun.ProgramDirectory };
-        foreach (var a in new[] { Path.Combine(ProgramRun.ProgramDirectory, "Hearthwood.dll"), "--autoplay", "--scene", "3", "--window", "270x480", "--data-dir", data })
+        foreach (var a in new[] { Path.Combine(ProgramRun.ProgramDirectory, "Hearthwood.dll"), "--autoplay", "--scene", "3", "--window", "270x480", "--log-level", "debug", "--data-dir", data })
             info.ArgumentList.Add(a);
         using var process = Process.Start(info)!;
         var log = new System.Text.StringBuilder();
