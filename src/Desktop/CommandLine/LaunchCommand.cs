@@ -30,6 +30,7 @@ internal sealed class LaunchCommand
     private readonly Option<int> _benchObjects = new("--bench-objects") { Hidden = true };
     private readonly Option<bool> _benchBare = new("--bench-bare") { Hidden = true };
     private readonly Option<bool> _uncapped = new("--uncapped") { Hidden = true };
+    private readonly Option<bool> _benchFullWork = new("--bench-full-work") { Hidden = true };
 
     public LaunchCommand()
     {
@@ -37,7 +38,7 @@ internal sealed class LaunchCommand
         Root = new RootCommand("Hearthwood: gather, craft and build a house.")
         {
             _headless, _frames, _seconds, _scene, _seed, _dataDir, _input, _record, _fresh, _autoplay, _untilLevel, _screenshot, _stats, _dump, _window, _logLevel, _check, _content, _levelReport,
-            _benchObjects, _benchBare, _uncapped,
+            _benchObjects, _benchBare, _uncapped, _benchFullWork,
         };
     }
 
@@ -156,5 +157,6 @@ internal sealed class LaunchCommand
         BenchObjects = r.GetValue(_benchObjects),
         BenchBare = r.GetValue(_benchBare),
         Uncapped = r.GetValue(_uncapped),
+        FullWork = r.GetValue(_benchFullWork),
     };
 }

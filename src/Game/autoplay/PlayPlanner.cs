@@ -27,8 +27,15 @@ public sealed class PlayPlanner
     private Trader? _paying;
     private int _payingLevel;
 
+    /// <summary>Whether upgrades are worked for at all; the guide leaves them to the player and names only the house's own chain.</summary>
+    public bool buysUpgrades = true;
+
+    /// <summary>The trader the last decision works toward: the one it pays, or the one whose price the gathering is for.</summary>
+    public Trader? aim { get; private set; }
+
     public void Reset()
     {
+        aim = null;
         _emptying = false;
         _paying = null;
         _boughtTimed.Clear();
@@ -64,13 +71,17 @@ public sealed class PlayPlanner
 
     public AutoPlayPlan Decide(PlayerManager stack, LevelSurvey survey)
     {
+        aim = null;
         if (_emptying && stack.rawMatStackList.Count > 0) return new AutoPlayPlan(AutoPlayGoal.Trash);
         // A delivery under way is seen through: the first item out makes room on a full stack,
         // which must not send the walker off before the rest has gone in.
         if (_paying != null)
         {
             if (_paying.IsAlive() && _paying.currentSupplyLevel == _payingLevel && CarriedFor(_paying, stack) > 0)
+            {
+                aim = _paying;
                 return new AutoPlayPlan(AutoPlayGoal.Deliver, _paying);
+            }
             _paying = null;
         }
         _survey = survey;
@@ -107,14 +118,14 @@ public sealed class PlayPlanner
         var houseNeed = StillAsked(house, house.currentSupplyLevel);
         foreach (var t in traders)
         {
-            if (t.outputType != OutputType.Boost || !t.isActiveAndEnabled) continue;
+            if (!buysUpgrades || t.outputType != OutputType.Boost || !t.isActiveAndEnabled) continue;
             Watch(t);
             if (!WorthBuying(t)) continue;
             // A permanent upgrade is worked for, in parts if its price is more than the stack holds,
             // while the house still asks for twice what it costs: the saving outweighs the detour.
             if (!t.CurrentSupply!.isBoost && PayOff * StillAsked(t, t.currentSupplyLevel, onlyThatLevel: true) <= houseNeed
                 && Resolve(t, stack, traders, 0) is { } upgrade) return upgrade;
-            if (Covered(t, stack)) return new AutoPlayPlan(AutoPlayGoal.Deliver, t);
+            if (Covered(t, stack)) return Aimed(new AutoPlayPlan(AutoPlayGoal.Deliver, t), t);
         }
 
         return Resolve(house, stack, traders, 0) ?? GatherAnything(stack);
@@ -147,9 +158,9 @@ public sealed class PlayPlanner
             wanted += missing;
             carried += Math.Min(missing, Count(stack, line.materialType));
         }
-        if (wanted == 0 || carried == wanted) return new AutoPlayPlan(AutoPlayGoal.Deliver, trader);
+        if (wanted == 0 || carried == wanted) return Aimed(new AutoPlayPlan(AutoPlayGoal.Deliver, trader), trader);
         var full = IsFull(stack);
-        if (full && carried > 0) return new AutoPlayPlan(AutoPlayGoal.Deliver, trader);
+        if (full && carried > 0) return Aimed(new AutoPlayPlan(AutoPlayGoal.Deliver, trader), trader);
 
         foreach (var line in level.requestedMaterials)
         {
@@ -157,11 +168,18 @@ public sealed class PlayPlanner
             if (missing <= 0) continue;
             var plan = Obtain(line.materialType, missing, stack, traders, depth + 1);
             // A full stack of nothing useful has to go before anything more can be picked up.
-            if (plan is { goal: AutoPlayGoal.Gather } && full) return new AutoPlayPlan(AutoPlayGoal.Trash);
-            if (plan != null) return plan;
+            if (plan is { goal: AutoPlayGoal.Gather } && full) return Aimed(new AutoPlayPlan(AutoPlayGoal.Trash), trader);
+            if (plan != null) return Aimed(plan.Value, trader);
         }
         // Nothing more can be fetched now (sources regrowing): hand over what there is.
-        return carried > 0 ? new AutoPlayPlan(AutoPlayGoal.Deliver, trader) : null;
+        return carried > 0 ? Aimed(new AutoPlayPlan(AutoPlayGoal.Deliver, trader), trader) : null;
+    }
+
+    /// <summary>The innermost price being worked for is the aim: the first to claim it keeps it.</summary>
+    private AutoPlayPlan Aimed(AutoPlayPlan plan, Trader trader)
+    {
+        aim ??= trader;
+        return plan;
     }
 
     private AutoPlayPlan? Obtain(MaterialType material, int amount, PlayerManager stack, IReadOnlyList<Trader> traders, int depth)

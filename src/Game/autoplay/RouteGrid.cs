@@ -53,6 +53,19 @@ public sealed class RouteGrid
     }
 
     /// <summary>Maps the active scene as it stands now for a walker of this body.</summary>
+    /// <summary>
+    /// Changes whenever an unlock may have opened a way or a piece closed one: gates swap, benches
+    /// show, a house piece may stand where the way was. A map drawn under another signature is stale.
+    /// </summary>
+    public static int Signature(IReadOnlyList<Trader> traders)
+    {
+        var signature = 17;
+        foreach (var t in traders)
+            signature = signature * 31 + (t.isUnlocked ? 1 : 0) + (t.isActiveAndEnabled ? 2 : 0)
+                + (t.outputType == OutputType.HousePiece ? t.currentSupplyLevel * 4 : 0);
+        return signature;
+    }
+
     public static RouteGrid Build(NavAgent walker)
     {
         var areas = SceneObject.FindObjectsOfType<WalkableArea>();

@@ -42,6 +42,7 @@ public sealed class TraderRecord
         {
             w.Write((int)boost.type);
             w.Write(boost.amount);
+            w.Write(boost.slots);
             w.Write(boost.remaining);
         }
         w.Write(enterCount);
@@ -67,7 +68,7 @@ public sealed class TraderRecord
         {
             var type = r.ReadInt32();
             if (!Enum.IsDefined((BoostType)type)) throw new InvalidDataException($"boost type {type} is not one of the game's");
-            t.boosts.Add(new BoostRecord((BoostType)type, r.ReadSingle(), r.ReadSingle()));
+            t.boosts.Add(new BoostRecord((BoostType)type, r.ReadSingle(), r.ReadInt64(), r.ReadSingle()));
         }
         t.enterCount = LevelRecord.Count(r);
         t.outputCount = LevelRecord.Count(r);

@@ -62,6 +62,10 @@ public partial class Trader
         var completionsAtStart = _completions;
         for (var i = 0; i < SendItems.Count; i++)
         {
+            // Once the other walk has completed the level, this one's queue was made for a level
+            // that has been granted (a timed one starts over empty): an item taken now would pay
+            // a level nobody chose to buy, so the rest stay on the player's back.
+            if (_completions != completionsAtStart) yield break;
             var pack = SendItems[i];
             var line = pack.sentMaterial!;
             if (isPlayerInteracting && line.currentAmount < line.requestedAmount && TakeFromPlayer(pack.sentObj!))
@@ -193,23 +197,24 @@ public partial class Trader
     /// <summary>A timed upgrade: on for <paramref name="boostDuration"/> seconds, then exactly its own amount is taken back.</summary>
     public IEnumerator BoostCor(BoostType currentBoostType, float boostDuration, float boostAmount)
     {
-        ApplyUpgrade(currentBoostType, boostAmount);
-        var rest = BoostRuns(currentBoostType, boostAmount, boostDuration);
+        var slots = ApplyUpgrade(currentBoostType, boostAmount);
+        var rest = BoostRuns(currentBoostType, boostAmount, slots, boostDuration);
         while (rest.MoveNext()) yield return rest.Current;
     }
 
     /// <summary>The rest of a timed upgrade already applied: kept in the list of running boosts until it is taken back.</summary>
-    private IEnumerator BoostRuns(BoostType type, float amount, float seconds)
+    private IEnumerator BoostRuns(BoostType type, float amount, long slots, float seconds)
     {
-        var boost = new RunningBoost(type, amount, Time.timeAsDouble + seconds);
+        var boost = new RunningBoost(type, amount, slots, Time.timeAsDouble + seconds);
         _boosts.Add(boost);
         yield return new WaitForSeconds(seconds);
         _boosts.Remove(boost);
-        ApplyUpgrade(type, -amount);
+        if (type == BoostType.playerCapacity) AddSlots(-slots);
+        else ApplyUpgrade(type, -amount);
     }
 
-    /// <summary>Adds an upgrade to the player's values; a negative amount undoes it.</summary>
-    private static void ApplyUpgrade(BoostType type, float amount)
+    /// <summary>Adds an upgrade to the player's values; a negative amount undoes it. The slots a capacity upgrade really added, else 0.</summary>
+    private static long ApplyUpgrade(BoostType type, float amount)
     {
         switch (type)
         {
@@ -224,9 +229,21 @@ public partial class Trader
                 PlayerAttack.Instance!.SetVisualCollider(amount);
                 break;
             case BoostType.playerCapacity:
-                // Whole slots only, truncated toward zero, so the undo takes back the same number.
-                PlayerManager.Instance!.stackCapacity += (int)amount;
-                break;
+                // Whole slots only, truncated toward zero.
+                return AddSlots((long)Math.Clamp(Math.Truncate((double)amount), int.MinValue, int.MaxValue));
         }
+        return 0;
+    }
+
+    /// <summary>
+    /// Changes the capacity by <paramref name="slots"/>, stopping at the ends of its range instead of
+    /// wrapping; returns the change made, which is what a timed boost takes back at its end.
+    /// </summary>
+    private static long AddSlots(long slots)
+    {
+        var player = PlayerManager.Instance!;
+        var before = player.stackCapacity;
+        player.stackCapacity = (int)Math.Clamp(before + slots, int.MinValue, int.MaxValue);
+        return (long)player.stackCapacity - before;
     }
 }

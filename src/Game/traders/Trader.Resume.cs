@@ -3,7 +3,7 @@ using Hearthwood.Engine;
 // The level in progress: what a trader tells the snapshot, and how it takes it back.
 public partial class Trader
 {
-    private readonly record struct RunningBoost(BoostType type, float amount, double endsAt);
+    private readonly record struct RunningBoost(BoostType type, float amount, long slots, double endsAt);
 
     private readonly List<RunningBoost> _boosts = new();
 
@@ -29,7 +29,7 @@ public partial class Trader
         for (var i = 0; i < traderObjectsToOpen.Length; i++) record.opened[i] = traderObjectsToOpen[i].activeSelf;
         for (var level = 0; level < record.pieces.Length; level++) record.pieces[level] = BuiltVariant(supplyList[level]);
         var now = Time.timeAsDouble;
-        foreach (var boost in _boosts) record.boosts.Add(new BoostRecord(boost.type, boost.amount, (float)Math.Max(0d, boost.endsAt - now)));
+        foreach (var boost in _boosts) record.boosts.Add(new BoostRecord(boost.type, boost.amount, boost.slots, (float)Math.Max(0d, boost.endsAt - now)));
         return record;
     }
 
@@ -80,7 +80,7 @@ public partial class Trader
             var output = OutputTemplate() ?? templateFor(OutputMaterial()!.Value);
             for (var i = 0; i < record.outputCount; i++) outputStackList.Add(PlaceIn(output, outputStackPoses[i], collected: false));
         }
-        foreach (var boost in record.boosts) StartCoroutine(BoostRuns(boost.type, boost.amount, boost.remaining));
+        foreach (var boost in record.boosts) StartCoroutine(BoostRuns(boost.type, boost.amount, boost.slots, boost.remaining));
     }
 
     /// <summary>
