@@ -90,7 +90,7 @@ public partial class Trader
     public void FinishRestore(TraderRecord record)
     {
         if (record.building >= 0) StartCoroutine(WorkbenchWorking(record.building));
-        else if (CheckTraderHasRequiredItems()) CompleteTrade();
+        else if (CheckTraderHasRequiredItems()) CompleteLevel();
     }
 
     private static int BuiltVariant(Supply level)
