@@ -4,7 +4,7 @@ using Hearthwood.Engine;
 /// Keeps the level in progress, so leaving and coming back resumes it. When a game scene has been
 /// created, before its first frame, a snapshot of the same level number, scene and content is
 /// taken back; any other is dropped with one line. Afterwards it captures the level after every
-/// completed trade, every <see cref="SaveInterval"/> seconds of play, when the window is hidden
+/// completed trade (a hire among them), every <see cref="SaveInterval"/> seconds of play, when the window is hidden
 /// and at quit; a won or restarted level drops it.
 /// </summary>
 public sealed class LevelKeeper : Behaviour
@@ -13,6 +13,7 @@ public sealed class LevelKeeper : Behaviour
 
     private Scene? _scene;
     private Trader[] _traders = [];
+    private HelperHut[] _huts = [];
     private TutorialManager? _tutorial;
     private bool _keeping;
     private bool _played;
@@ -45,6 +46,7 @@ public sealed class LevelKeeper : Behaviour
         if (scene != gameObject.scene || SceneSystem.instance is not { sceneType: SceneTypes.Game }) return;
         _scene = scene;
         _traders = SceneObject.FindObjectsOfType<Trader>(includeInactive: true);
+        _huts = SceneObject.FindObjectsOfType<HelperHut>(includeInactive: true);
         _tutorial = SceneObject.FindObjectOfType<TutorialManager>(includeInactive: true);
         _keeping = true;
         Resume();
@@ -113,6 +115,7 @@ public sealed class LevelKeeper : Behaviour
             record.tutorialArrow = _tutorial.ArrowPlace;
         }
         foreach (var trader in _traders) record.traders.Add(trader.Capture());
+        foreach (var hut in _huts) record.huts.Add(HiredHelpers.Capture(hut));
         return record;
     }
 
@@ -151,6 +154,9 @@ public sealed class LevelKeeper : Behaviour
         if (record.traders.Count != _traders.Length) return $"{_scene.name} has {_traders.Length} traders, the snapshot {record.traders.Count}";
         for (var i = 0; i < _traders.Length; i++)
             if (!_traders[i].Fits(record.traders[i])) return $"the trader {_traders[i].name} is laid out otherwise";
+        if (record.huts.Count != _huts.Length) return $"{_scene.name} has {_huts.Length} helper huts, the snapshot {record.huts.Count}";
+        for (var i = 0; i < _huts.Length; i++)
+            if (HiredHelpers.Mismatch(_huts[i], record.huts[i]) is { } hut) return hut;
         if ((record.tutorialArrow >= 0) != _tutorial.IsAlive()) return "the tutorial is not where it was";
         var player = PlayerManager.Instance!;
         if (record.stack.Count > player.stackMaxCapacity) return $"it carries {record.stack.Count} items, the stack has {player.stackMaxCapacity} slots";
@@ -185,6 +191,7 @@ public sealed class LevelKeeper : Behaviour
         }
         if (_tutorial.IsAlive()) _tutorial!.Resume(record.tutorialFlags, record.tutorialArrow);
         for (var i = 0; i < _traders.Length; i++) _traders[i].Restore(record.traders[i], templates);
+        for (var i = 0; i < _huts.Length; i++) HiredHelpers.Restore(_huts[i], record.huts[i], templates);
         for (var i = 0; i < _traders.Length; i++) _traders[i].FinishRestore(record.traders[i]);
     }
 

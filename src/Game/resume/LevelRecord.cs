@@ -2,13 +2,14 @@ using Hearthwood.Engine;
 
 /// <summary>
 /// A level in progress, as the bytes of one saved value: which level and content it belongs to,
-/// the character's place, values and stack, the tutorial's step and every trader's progress.
+/// the character's place, values and stack, the tutorial's step, every trader's progress and the
+/// helpers hired.
 /// Sources restart whole and items in flight are counted where they were going.
 /// </summary>
 public sealed class LevelRecord
 {
     // Bumped when the layout changes; an older record is then dropped rather than misread.
-    private const byte Format = 1;
+    private const byte Format = 2;
 
     // No list in a level comes near this; a larger count is damage, not a level.
     private const int MaxCount = 4096;
@@ -39,6 +40,9 @@ public sealed class LevelRecord
     /// <summary>The level's traders in scene order.</summary>
     public List<TraderRecord> traders = new();
 
+    /// <summary>The level's helper huts in scene order, with the helpers each hired.</summary>
+    public List<HutRecord> huts = new();
+
     public byte[] ToBytes()
     {
         using var memory = new MemoryStream();
@@ -58,12 +62,13 @@ public sealed class LevelRecord
             w.Write(attackSpeed);
             w.Write(reach);
             w.Write(capacity);
-            w.Write(stack.Count);
-            foreach (var material in stack) w.Write((int)material);
+            WriteMaterials(w, stack);
             w.Write(tutorialFlags);
             w.Write(tutorialArrow);
             w.Write(traders.Count);
             foreach (var trader in traders) trader.Write(w);
+            w.Write(huts.Count);
+            foreach (var hut in huts) hut.Write(w);
         }
         return memory.ToArray();
     }
@@ -87,17 +92,13 @@ public sealed class LevelRecord
             reach = r.ReadSingle(),
             capacity = r.ReadInt32(),
         };
-        var carried = Count(r);
-        for (var i = 0; i < carried; i++)
-        {
-            var material = r.ReadInt32();
-            if (!Enum.IsDefined((MaterialType)material)) throw new InvalidDataException($"material {material} is not one of the game's");
-            record.stack.Add((MaterialType)material);
-        }
+        record.stack = ReadMaterials(r);
         record.tutorialFlags = r.ReadInt32();
         record.tutorialArrow = r.ReadInt32();
         var traders = Count(r);
         for (var i = 0; i < traders; i++) record.traders.Add(TraderRecord.Read(r));
+        var huts = Count(r);
+        for (var i = 0; i < huts; i++) record.huts.Add(HutRecord.Read(r));
         if (r.BaseStream.Position != r.BaseStream.Length) throw new InvalidDataException("bytes follow the end of the record");
         return record;
     }
@@ -107,6 +108,27 @@ public sealed class LevelRecord
         var n = r.ReadInt32();
         if (n is < 0 or > MaxCount) throw new InvalidDataException($"a count of {n} is out of range");
         return n;
+    }
+
+    internal static void WriteMaterials(BinaryWriter w, List<MaterialType> materials)
+    {
+        w.Write(materials.Count);
+        foreach (var material in materials) w.Write((int)material);
+    }
+
+    internal static List<MaterialType> ReadMaterials(BinaryReader r)
+    {
+        var count = Count(r);
+        var materials = new List<MaterialType>(count);
+        for (var i = 0; i < count; i++) materials.Add(ReadMaterial(r));
+        return materials;
+    }
+
+    internal static MaterialType ReadMaterial(BinaryReader r)
+    {
+        var material = r.ReadInt32();
+        if (!Enum.IsDefined((MaterialType)material)) throw new InvalidDataException($"material {material} is not one of the game's");
+        return (MaterialType)material;
     }
 
     private static void Write(BinaryWriter w, Vector3 v)
