@@ -138,6 +138,32 @@ public sealed class LevelResumeTests : Flow.BuildFlowTestBase
         if (trader.name == "Merchant") _boostGrantedAt = Time.time;
     }
 
+    [Fact]
+    public void A_hired_helper_comes_back_with_its_job_its_place_and_its_load()
+    {
+        const int pastureIndex = MeadowIndex + 1;
+        Prefs.SetInt(PreferenceManager.CurrentLevelKey, 3);
+        StartAt(pastureIndex);
+        Host.Step(2);
+        var hut = SceneObject.FindObjectsOfType<HelperHut>().Single();
+        Carry(MaterialType.Log, 6);
+        Visit(hut.GetComponent<Trader>()!);
+        var hired = Assert.Single(hut.helpers);
+        Host.RunFor(4f);
+        hired.stack!.PlaceOnStack(SceneObject.Instantiate(Content.Template("Log"), hired.transform.position, Quaternion.Identity));
+        var (place, load, job) = (hired.transform.position, hired.stack.rawMatStackList.Count, hired.job);
+
+        ComeBack();
+        StartAt(pastureIndex);
+        var back = Assert.Single(SceneObject.FindObjectsOfType<HelperHut>().Single().helpers);
+        Assert.Equal((job.kind, job.material, job.target!.name), (back.job.kind, back.job.material, back.job.target!.name));
+        Closeness.Near(place, back.transform.position);
+        Assert.Equal(load, back.stack!.rawMatStackList.Count);
+        Assert.All(back.stack.rawMatStackList, item => Assert.Equal(MaterialType.Log, item.GetComponent<RawMaterial>()!.materialType));
+        Host.Step(1);
+        Assert.Single(SceneObject.FindObjectsOfType<Helper>());
+    }
+
     public enum Change { AnotherLevelNumber, AnotherScene, EditedSceneFile, EditedTemplate }
 
     [Theory]
