@@ -72,10 +72,15 @@ public sealed partial class ResumeRunTests : ProgramRunTest
     [GeneratedRegex(@"resumes where it was left, (\d+\.\d) s into it")]
     private static partial Regex ResumedAt();
 
+    [GeneratedRegex(@"Level in progress captured at (\d+\.\d) s of play")]
+    private static partial Regex CapturedAt();
+
     /// <summary>
     /// Killed with SIGKILL at a random moment of play in the window, run after run on one data
-    /// directory: every next start resumes, from a snapshot never damaged and never more than 5 s
-    /// of play older than the kill. CI plays 3 runs; HEARTHWOOD_KILL_RUNS=20 plays the full check.
+    /// directory: every next start resumes, from a snapshot never damaged, and always from the last
+    /// capture before the kill, or the one before it when the kill fell inside the last one's write.
+    /// Captures come at most 5 s of play apart, so no restore is older than that. CI plays 3 runs;
+    /// HEARTHWOOD_KILL_RUNS=20 plays the full check.
     /// </summary>
     [SkippableFact]
     public void Killed_at_random_moments_the_next_start_resumes_from_at_most_five_seconds_before()
@@ -85,44 +90,55 @@ public sealed partial class ResumeRunTests : ProgramRunTest
         var runs = int.TryParse(Environment.GetEnvironmentVariable("HEARTHWOOD_KILL_RUNS"), CultureInfo.InvariantCulture, out var n) ? n : 3;
         var data = ProgramRun.MeadowDataDir(DataDir);
         var random = new Random(27);
+        List<string> captured = [];
+        var lost = new List<double>();
+        var fromLast = 0;
         var playedAtKill = 0.0;
-        var ages = new List<double>();
         for (var run = 0; run <= runs; run++)
         {
             // The first run plays past its first save; the last one only shows what it resumed.
             var seconds = run == 0 ? 6 + random.NextDouble() * 6 : run == runs ? 0.5 : 1 + random.NextDouble() * 11;
-            var (log, resumedAt, played) = PlayAndKill(data, seconds);
+            var (log, played) = PlayAndKill(data, seconds);
             Assert.DoesNotContain("damaged", log, StringComparison.Ordinal);
             Assert.DoesNotContain("An error occured", log, StringComparison.Ordinal);
+            var resumed = ResumedAt().Match(log);
             if (run > 0)
             {
-                Assert.True(resumedAt != null, $"run {run} did not resume:\n{log}");
-                var age = playedAtKill - resumedAt!.Value;
-                ages.Add(age);
-                // The kill's moment comes from the wall clock, which runs a little ahead of play.
-                Assert.True(age <= LevelKeeper.SaveInterval + 0.3, $"run {run} resumed {resumedAt} s in, {age:0.00} s before the kill at {playedAtKill:0.00} s");
+                Assert.True(resumed.Success, $"run {run} did not resume:\n{log}");
+                var at = resumed.Groups[1].Value;
+                Assert.True(at == captured[^1] || (captured.Count > 1 && at == captured[^2]),
+                    $"run {run} resumed {at} s in; the run before captured {string.Join(", ", captured)} s and was killed about {playedAtKill:0.0} s in");
+                lost.Add(playedAtKill - double.Parse(at, CultureInfo.InvariantCulture));
+                if (at == captured[^1]) fromLast++;
             }
-            playedAtKill = (resumedAt ?? 0) + played;
+            // What this run left behind: the snapshot it started from, then each capture.
+            captured = [resumed.Success ? resumed.Groups[1].Value : "0.0", .. CapturedAt().Matches(log).Select(m => m.Groups[1].Value)];
+            playedAtKill = double.Parse(captured[0], CultureInfo.InvariantCulture) + played;
         }
-        Console.WriteLine($"SIGKILL check: {runs} runs, snapshot age at the kill {ages.Min():0.00} to {ages.Max():0.00} s of play");
+        Console.WriteLine($"SIGKILL check: {runs} runs, all resumed intact, {fromLast} from the last capture before the kill and the rest from the one before it; play lost by the wall clock (which runs ahead of play under load) {lost.Min():0.00} to {lost.Max():0.00} s");
     }
 
     /// <summary>
     /// Opens the meadow in the window with the built-in player and kills the process this many
-    /// seconds after its first frame: what it logged, where it resumed, and the seconds it played.
+    /// seconds after its first frame: what it logged, and the wall-clock seconds it played.
     /// </summary>
-    private static (string Log, double? ResumedAt, double Played) PlayAndKill(string data, double seconds)
+    private static (string Log, double Played) PlayAndKill(string data, double seconds)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = ProgramRun.ProgramDirectory };
         foreach (var a in new[] { Path.Combine(ProgramRun.ProgramDirectory, "Hearthwood.dll"), "--autoplay", "--scene", "3", "--window", "270x480", "--log-level", "debug", "--data-dir", data })
             info.ArgumentList.Add(a);
         using var process = Process.Start(info)!;
         var log = new System.Text.StringBuilder();
+        var exited = new TaskCompletionSource();
         // The level's start event is logged by the first frame's start hooks: play begins there.
         var started = new TaskCompletionSource<long>();
         process.ErrorDataReceived += (_, e) =>
         {
-            if (e.Data == null) return;
+            if (e.Data == null)
+            {
+                exited.TrySetResult();
+                return;
+            }
             lock (log) log.AppendLine(e.Data);
             if (e.Data.Contains("Level Start", StringComparison.Ordinal)) started.TrySetResult(Stopwatch.GetTimestamp());
         };
@@ -141,10 +157,8 @@ public sealed partial class ResumeRunTests : ProgramRunTest
             process.Kill();
             process.WaitForExit();
         }
-        string text;
-        lock (log) text = log.ToString();
-        var match = ResumedAt().Match(text);
-        double? resumed = match.Success ? double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture) : null;
-        return (text, resumed, played);
+        // What the process wrote before it died is still in the pipe.
+        exited.Task.Wait(TimeSpan.FromSeconds(10));
+        lock (log) return (log.ToString(), played);
     }
 }

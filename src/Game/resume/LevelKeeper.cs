@@ -12,6 +12,7 @@ public sealed class LevelKeeper : Behaviour
     public const float SaveInterval = 5f;
 
     private Scene? _scene;
+    private LevelSnapshot? _snapshot;
     private Trader[] _traders = [];
     private HelperHut[] _huts = [];
     private TutorialManager? _tutorial;
@@ -45,6 +46,7 @@ public sealed class LevelKeeper : Behaviour
         SceneManager.sceneLoaded -= OnSceneLoaded;
         if (scene != gameObject.scene || SceneSystem.instance is not { sceneType: SceneTypes.Game }) return;
         _scene = scene;
+        _snapshot = LevelSnapshot.Shared;
         _traders = SceneObject.FindObjectsOfType<Trader>(includeInactive: true);
         _huts = SceneObject.FindObjectsOfType<HelperHut>(includeInactive: true);
         _tutorial = SceneObject.FindObjectOfType<TutorialManager>(includeInactive: true);
@@ -55,7 +57,7 @@ public sealed class LevelKeeper : Behaviour
     protected override void Update()
     {
         if (!_keeping) return;
-        if (LevelSnapshot.Shared.TakeFailure() is { } failure) Log.Warning("The level in progress could not be saved: " + failure, this);
+        if (_snapshot!.TakeFailure() is { } failure) Log.Warning("The level in progress could not be saved: " + failure, this);
         _played = true;
         _playSeconds += Time.deltaTime;
         _sinceSave += Time.deltaTime;
@@ -66,8 +68,9 @@ public sealed class LevelKeeper : Behaviour
 
     protected override void OnApplicationQuit()
     {
+        if (!_keeping && _snapshot == null) return;
         if (_keeping && _played) Capture();
-        LevelSnapshot.Shared.Flush();
+        _snapshot!.Flush();
     }
 
     private void OnTradeCompleted(Trader trader)
@@ -80,14 +83,15 @@ public sealed class LevelKeeper : Behaviour
     {
         if (!_keeping) return;
         _keeping = false;
-        LevelSnapshot.Shared.Drop();
+        _snapshot!.Drop();
     }
 
     /// <summary>Takes the level as it is now and has it written in the background.</summary>
     public void Capture()
     {
         _sinceSave = 0f;
-        LevelSnapshot.Shared.Keep(Record().ToBytes());
+        _snapshot!.Keep(Record().ToBytes());
+        Log.Debug($"Level in progress captured at {_playSeconds:0.0} s of play.", this);
     }
 
     private LevelRecord Record()
@@ -121,7 +125,7 @@ public sealed class LevelKeeper : Behaviour
 
     private void Resume()
     {
-        var snapshot = LevelSnapshot.Shared;
+        var snapshot = _snapshot!;
         if (snapshot.Current is not { } bytes) return;
         LevelRecord record;
         try
