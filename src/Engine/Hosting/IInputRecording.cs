@@ -14,8 +14,11 @@ public interface IInputRecording : IInputBackend, IDisposable
     /// <summary>Why writing stopped, if it did; the run goes on without the rest of the recording.</summary>
     Exception? failure { get; }
 
-    /// <summary>The first line: the seed and build index the run starts with, so a replay can take them.</summary>
-    void WriteStart(int seed, int scene);
+    /// <summary>
+    /// The first line: the seed and build index the run starts with and the saved state it
+    /// resumes from (none for a fresh start), so a replay can take them.
+    /// </summary>
+    void WriteStart(int seed, int scene, byte[]? resume = null);
 
     /// <summary>The front end is about to reload the scene from disk, before the next frame.</summary>
     void NoteReload();

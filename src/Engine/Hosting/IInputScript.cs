@@ -13,6 +13,12 @@ public interface IInputScript : IInputBackend
     /// <summary>The build index that a recorded run started at.</summary>
     int? scene { get; }
 
+    /// <summary>The script is a recording: it has a start line saying how the run began.</summary>
+    bool hasStart { get; }
+
+    /// <summary>The saved state a recorded run resumed from (the game's own bytes); null when it started fresh.</summary>
+    byte[]? resume { get; }
+
     /// <summary>The line of the file that holds the recorded start, for messages about it.</summary>
     int? startLine { get; }
 
