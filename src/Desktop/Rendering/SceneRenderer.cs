@@ -37,6 +37,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Looks and particles in the camera's view in the last frame.</summary>
     public int DrawnObjects { get; private set; }
 
+    /// <summary>
+    /// On (the default), looks out of view and out of the shadow map's volume are left out and
+    /// repeated scenery is drawn instanced; off, every look is drawn one by one, the picture both
+    /// must give.
+    /// </summary>
+    public bool SkipAndBatch { get; set; } = true;
+
     public void Draw(Camera camera)
     {
         _lightViewProjection = LightViewProjection(camera);
@@ -44,7 +51,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Nothing to draw (the logo, the loading screen): the shadow map would be cleared for nobody.
         if (NothingCollected()) return;
         _shadowMap ??= new ShadowMap(SceneLighting.ShadowMapSize);
-        if (!_instancingTried) _instanced = MakeInstancedDraws();
+        if (!_instancingTried && SkipAndBatch) _instanced = MakeInstancedDraws();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -123,10 +130,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var c = r.materialColor;
             var world = r.transform.localToWorldMatrix;
             var radius = ViewVolume.WorldRadius(in world, _meshes.Radius(r.shape));
-            var seen = view.MayShow(world.Translation, radius);
+            var seen = !SkipAndBatch || view.MayShow(world.Translation, radius);
             var blended = c.a < 0.999f;
             // See-through looks cast no shadow, and opaque ones only from inside the shadow map's volume.
-            var castsShadow = !blended && r.castShadows && r.shape != PrimitiveShape.Plane && sun.MayShow(world.Translation, radius);
+            var castsShadow = !blended && r.castShadows && r.shape != PrimitiveShape.Plane && (!SkipAndBatch || sun.MayShow(world.Translation, radius));
             if (!seen && !castsShadow) continue;
             if (seen) drawn++;
             var item = new DrawItem
@@ -153,7 +160,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             foreach (ref readonly var p in effects[e].particles)
             {
-                if (p.color.a <= 0.01f || p.size <= 0f || !view.MayShow(p.position, p.size * _meshes.Radius(PrimitiveShape.Sphere))) continue;
+                if (p.color.a <= 0.01f || p.size <= 0f) continue;
+                if (SkipAndBatch && !view.MayShow(p.position, p.size * _meshes.Radius(PrimitiveShape.Sphere))) continue;
                 _blended.Add(new DrawItem
                 {
                     Shape = PrimitiveShape.Sphere,
