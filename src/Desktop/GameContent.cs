@@ -1,5 +1,6 @@
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
+using ZarnGames.SaveSystem;
 
 namespace Hearthwood.Desktop;
 
@@ -19,6 +20,20 @@ internal static class GameContent
             return e.Problems;
         }
         return SceneManager.sceneCountInBuildSettings == 0 ? ["content: build.json lists no scenes"] : [];
+    }
+
+    /// <summary>
+    /// The names of the files the game keeps in its data directory: prefs, analytics, the log, the
+    /// lock, and the stored file of every data asset of the content (any of them may be a saved value).
+    /// </summary>
+    public static IEnumerable<string> KeptFileNames(string? contentRoot)
+    {
+        string[] fixedNames = [Prefs.FileName, Analytics.FileName, Launcher.LogFileName, DataDirectoryLock.FileName];
+        var assets = Path.Combine(contentRoot ?? Host.ContentRoot, "assets");
+        var assetNames = Directory.Exists(assets)
+            ? Directory.EnumerateFiles(assets, "*.json", SearchOption.AllDirectories).Select(f => Saveable.StoredFileName(Path.GetFileNameWithoutExtension(f)))
+            : [];
+        return fixedNames.Concat(assetNames);
     }
 
     /// <summary>Reads the active scene's file and templates again and swaps it in; with problems the running scene stays.</summary>

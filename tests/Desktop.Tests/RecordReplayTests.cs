@@ -104,7 +104,7 @@ public sealed partial class RecordReplayTests : ProgramRunTest
     [Theory]
     [InlineData("script.jsonl/run.jsonl", "cannot write")]
     [InlineData(".", "not a file it can write")]
-    [InlineData("script.jsonl", "--input name the same file")]
+    [InlineData("script.jsonl", "is the --input file")]
     public void A_recording_that_cannot_be_written_is_a_bad_argument(string record, string reason)
     {
         var script = PathOf("script.jsonl");

@@ -59,7 +59,6 @@ internal sealed class LaunchCommand
         if (r.GetValue(_content) is { } content && ContentProblem(content) is { } badContent) return badContent;
         if (r.GetValue(_input) != null && r.GetValue(_autoplay)) return "--input and --autoplay both choose the input; give one of them.";
         if (r.GetValue(_input) is { } input && InputProblem(input) is { } badInput) return badInput;
-        if (r.GetValue(_record) is { } record && RecordProblem(record, r.GetValue(_input), r.GetValue(_dump)) is { } badRecord) return badRecord;
         if (r.GetValue(_headless) && r.GetValue(_screenshot) != null) return "--screenshot needs the window; drop --headless.";
         if (r.GetValue(_levelReport) is { } levelReport)
         {
@@ -68,24 +67,13 @@ internal sealed class LaunchCommand
         }
         if (r.GetValue(_headless) && r.GetValue(_benchBare)) return "--bench-bare needs the window; drop --headless.";
         // Checked before the run, so a long run never ends in a failure the start could have told.
+        if (OutputPaths.OverlapProblem(r.GetValue(_input), [("--dump", r.GetValue(_dump)), ("--record", r.GetValue(_record)), ("--screenshot", r.GetValue(_screenshot))],
+                r.GetValue(_dataDir) ?? Application.persistentDataPath, GameContent.KeptFileNames(r.GetValue(_content))) is { } overlap) return overlap;
+        if (r.GetValue(_record) is { } record && OutputPaths.FileProblem("--record", record) is { } badRecord) return badRecord;
         if (r.GetValue(_dataDir) is { } dataDir && OutputPaths.DirectoryProblem("--data-dir", dataDir) is { } badDir) return badDir;
         if (r.GetValue(_dump) is { } dump && OutputPaths.FileProblem("--dump", dump) is { } badDump) return badDump;
         if (r.GetValue(_screenshot) is { } shot && OutputPaths.FileProblem("--screenshot", shot) is { } badShot) return badShot;
         return null;
-    }
-
-    /// <summary>Why the recording cannot be written there; an existing file is left as it is until the run.</summary>
-    private static string? RecordProblem(string path, string? input, string? dump)
-    {
-        if (input != null && SameFile(path, input)) return "--record and --input name the same file; the recording would overwrite its own script.";
-        if (dump != null && SameFile(path, dump)) return "--record and --dump name the same file.";
-        return OutputPaths.FileProblem("--record", path);
-    }
-
-    private static bool SameFile(string path, string other)
-    {
-        try { return string.Equals(Path.GetFullPath(path), Path.GetFullPath(other), StringComparison.Ordinal); }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return false; }
     }
 
     private static string? ContentProblem(string dir)
