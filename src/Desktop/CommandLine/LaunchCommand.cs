@@ -19,6 +19,7 @@ internal sealed class LaunchCommand
     private readonly Option<bool> _autoplay = new("--autoplay") { Description = "Let the built-in player play the current level." };
     private readonly Option<int?> _untilLevel = new("--until-level") { Description = "Stop once level L has started (after the levels before it were won or left).", HelpName = "L", CustomParser = r => WholeNumber(r, "--until-level") };
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save a PNG of the last frame (window mode).", HelpName = "FILE" };
+    private readonly Option<IReadOnlyList<int>?> _screenshotAt = new("--screenshot-at") { Description = "With --input or --autoplay, window mode: run unpaced, drawing only these frames (from 0), and save each as NAME-F.png (NAME from --screenshot, else screenshot).", HelpName = "F1,F2,...", CustomParser = FrameList };
     private readonly Option<bool> _stats = new("--stats") { Description = "Print frame-time figures at exit." };
     private readonly Option<string?> _dump = new("--dump") { Description = "Write a JSON snapshot of the running scenes at exit.", HelpName = "FILE" };
     private readonly Option<(int Width, int Height)?> _window = new("--window") { Description = "Open the window at W x H pixels (default 540x960).", HelpName = "WxH", CustomParser = WindowSize };
@@ -36,7 +37,7 @@ internal sealed class LaunchCommand
         _logLevel.AcceptOnlyFromAmong("debug", "info", "warning", "error");
         Root = new RootCommand("Hearthwood: gather, craft and build a house.")
         {
-            _headless, _frames, _seconds, _scene, _seed, _dataDir, _input, _record, _autoplay, _untilLevel, _screenshot, _stats, _dump, _window, _logLevel, _check, _content, _levelReport,
+            _headless, _frames, _seconds, _scene, _seed, _dataDir, _input, _record, _autoplay, _untilLevel, _screenshot, _screenshotAt, _stats, _dump, _window, _logLevel, _check, _content, _levelReport,
             _benchObjects, _benchBare, _uncapped, _benchFullWork,
         };
     }
@@ -64,6 +65,13 @@ internal sealed class LaunchCommand
         {
             if (!r.GetValue(_autoplay) || !r.GetValue(_headless)) return "--level-report measures the built-in player headless; give --headless --autoplay.";
             if (OutputPaths.FileProblem("--level-report", levelReport) is { } badReport) return badReport;
+        }
+        if (r.GetValue(_screenshotAt) != null)
+        {
+            if (r.GetValue(_headless)) return "--screenshot-at draws in the window; drop --headless.";
+            if (r.GetValue(_input) == null && !r.GetValue(_autoplay)) return "--screenshot-at needs a run that plays itself: give --input RECORDING or --autoplay.";
+            var first = new LaunchOptions { Screenshot = r.GetValue(_screenshot) };
+            if (OutputPaths.FileProblem("--screenshot-at", WindowHost.ScreenshotAtPath(first, r.GetValue(_screenshotAt)![0])) is { } badShots) return badShots;
         }
         if (r.GetValue(_headless) && r.GetValue(_benchBare)) return "--bench-bare needs the window; drop --headless.";
         // Checked before the run, so a long run never ends in a failure the start could have told.
@@ -96,6 +104,23 @@ internal sealed class LaunchCommand
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)) return value;
         result.AddError($"{option} expects a whole number, not '{text}'.");
         return null;
+    }
+
+    /// <summary>Frame numbers, comma-separated, 0 or more; read in ascending order, each once.</summary>
+    private static IReadOnlyList<int>? FrameList(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        var frames = new SortedSet<int>();
+        foreach (var part in text.Split(','))
+        {
+            if (!int.TryParse(part.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
+            {
+                result.AddError($"--screenshot-at expects frame numbers such as 100,2500,9000, not '{text}'.");
+                return null;
+            }
+            frames.Add(frame);
+        }
+        return frames.ToArray();
     }
 
     private static (int, int)? WindowSize(ArgumentResult result)
@@ -133,6 +158,7 @@ internal sealed class LaunchCommand
         Autoplay = r.GetValue(_autoplay),
         UntilLevel = r.GetValue(_untilLevel),
         Screenshot = r.GetValue(_screenshot),
+        ScreenshotAt = r.GetValue(_screenshotAt),
         Stats = r.GetValue(_stats),
         Dump = r.GetValue(_dump),
         WindowSize = r.GetValue(_window),

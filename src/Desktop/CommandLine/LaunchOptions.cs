@@ -21,6 +21,9 @@ internal sealed record LaunchOptions
     /// <summary>Quit as soon as a game scene of this level (or a later one) starts.</summary>
     public int? UntilLevel { get; init; }
     public string? Screenshot { get; init; }
+
+    /// <summary>Frames (from 0, ascending) to save a picture of, in a run without frame pacing that draws only them.</summary>
+    public IReadOnlyList<int>? ScreenshotAt { get; init; }
     public bool Stats { get; init; }
     public string? Dump { get; init; }
 

@@ -22,7 +22,7 @@ public partial class Trader
             GiveNeedMaterialsToBoostTrader();
             return;
         }
-        if ((outputType == OutputType.Boost || outputType == OutputType.HousePiece) && isInteractable)
+        if ((outputType == OutputType.Boost || outputType == OutputType.HousePiece || outputType == OutputType.Helper) && isInteractable)
             GiveNeedMaterialsToBoostTrader();
     }
 
@@ -68,7 +68,7 @@ public partial class Trader
             if (_completions != completionsAtStart) yield break;
             var pack = SendItems[i];
             var line = pack.sentMaterial!;
-            if (isPlayerInteracting && line.currentAmount < line.requestedAmount && TakeFromPlayer(pack.sentObj!))
+            if (isPlayerInteracting && line.currentAmount < line.requestedAmount && TakeFrom(PlayerManager.Instance!, pack.sentObj!))
             {
                 line.currentAmount++;
                 RefreshPopup();
@@ -77,6 +77,12 @@ public partial class Trader
         }
 
         if (!CheckTraderHasRequiredItems() || _completions != completionsAtStart) yield break;
+        CompleteLevel();
+    }
+
+    /// <summary>The level is full: the trader unlocks or grants it, once, whoever brought the last item.</summary>
+    private void CompleteLevel()
+    {
         _completions++;
         Log.Info(TradeCompleteMessage, this);
         if (isUnlocked) Grant();
@@ -85,14 +91,13 @@ public partial class Trader
     }
 
     /// <summary>
-    /// Moves one item off the player's stack into the trader. An item that has already left the
+    /// Moves one item off a carried stack into the trader. An item that has already left the
     /// stack (taken by an overlapping delivery of an earlier visit, or thrown away) is not counted.
     /// </summary>
-    private bool TakeFromPlayer(SceneObject item)
+    private bool TakeFrom(CarriedStack stack, SceneObject item)
     {
-        var player = PlayerManager.Instance!;
-        if (!item.IsAlive() || !player.rawMatStackList.Remove(item)) return false;
-        player.ReSetUpStackPositions();
+        if (!item.IsAlive() || !stack.rawMatStackList.Remove(item)) return false;
+        stack.ReSetUpStackPositions();
         Tween.Kill(item.transform);
         Sound.Play(GameCues.TraderTake);
         item.transform.SetParent(traderGetPos, worldPositionStays: true);
@@ -150,6 +155,9 @@ public partial class Trader
                 break;
             case OutputType.HousePiece:
                 OpenDecorationPopup();
+                break;
+            case OutputType.Helper:
+                GrantHire();
                 break;
         }
     }
