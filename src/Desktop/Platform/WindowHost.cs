@@ -121,6 +121,7 @@ internal static class WindowHost
             if (Raylib.IsKeyPressed(KeyboardKey.F5)) Replay.ReloadScene();
             else if (watcher?.TakeSettledChange() == true) Replay.ReloadSavedContent();
 
+            stats.StartFrame();
             var simulationStart = Stopwatch.GetTimestamp();
             // Unpaced, a frame lasts what the fixed clock says (a recording's own steps still rule).
             var step = frames == 0 || shots != null ? Host.DefaultFrameTime : Raylib.GetFrameTime();
@@ -137,6 +138,7 @@ internal static class WindowHost
             }
             // Frames that are not drawn still hear from the window, so it stays responsive.
             else Raylib.PollInputEvents();
+            stats.EndFrame(Time.unscaledTime, SceneManager.activeSceneBuildIndex);
             frames++;
         }
 
