@@ -39,6 +39,8 @@ internal static class Launcher
         {
             var script = options.InputFile != null ? ScriptedInput.Load(options.InputFile) : null;
             options = StartOf(options, script);
+            if (script?.endFrame is { } end && HeadlessRunner.FrameLimit(options, end) < end)
+                Log.Warning($"{options.InputFile} ran {end} frames, but {FrameOption(options)} stops this run after {HeadlessRunner.FrameLimit(options, end)}; the replay ends early.");
             // The built-in player takes the mouse's place; the window still draws what it does.
             var player = options.Autoplay ? new AutoPlayer() : null;
             IInputBackend? source = script ?? (IInputBackend?)player;
@@ -85,6 +87,11 @@ internal static class Launcher
             Host.ClearLogSinks();
         }
     }
+
+    private static string FrameOption(LaunchOptions options) =>
+        options.Frames is { } frames && (options.Seconds is not { } seconds || frames <= HeadlessRunner.FramesFor(seconds))
+            ? $"--frames {frames}"
+            : $"--seconds {options.Seconds!.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
 
     /// <summary>Ends the run when a game scene of the level starts: a course can be played to a known end.</summary>
     private static Action QuitAtLevel(int level) => () =>
@@ -162,7 +169,13 @@ internal static class Launcher
         var problems = GameContent.Load();
         if (problems.Count > 0) return problems;
         var count = SceneManager.sceneCountInBuildSettings;
-        if (options.Scene >= count) return [$"hearthwood: --scene {options.Scene}: the build has {count} scenes (0 to {count - 1})."];
+        if (options.Scene >= count)
+        {
+            // A replay that picked the scene from its recording names the line, not an option nobody gave.
+            if (!options.SceneGiven && Replay.Script is { startLine: { } line })
+                return [$"{options.InputFile}:{line}: the recording starts at scene {options.Scene}, but the build has {count} scenes (0 to {count - 1})."];
+            return [$"hearthwood: --scene {options.Scene}: the build has {count} scenes (0 to {count - 1})."];
+        }
         try
         {
             StartScene(options);

@@ -92,7 +92,7 @@ internal sealed class LaunchCommand
 
     private static string? InputProblem(string path) => FileKinds.Of(path) switch
     {
-        FileKind.Regular => null,
+        FileKind.Regular => ScriptedInput.FileProblem(path) is { } tooBig ? "--input: " + tooBig : null,
         FileKind.Missing => $"--input: no such file: {path}",
         var kind => $"--input: {path} is {FileKinds.Describe(kind)}, not a regular file",
     };

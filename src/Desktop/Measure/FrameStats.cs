@@ -113,6 +113,8 @@ internal sealed class FrameStats
         return string.Join(Environment.NewLine, lines);
     }
 
-    private static string Line(string label, TimeHistogram samples) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}: median {1:0.000}, p99 {2:0.000}", label, samples.Percentile(50), samples.Percentile(99));
+    // A run of no frames has no median to tell, and NaN would read as a fault.
+    private static string Line(string label, TimeHistogram samples) => samples.Count == 0
+        ? $"{label}: none (no frames)"
+        : string.Format(CultureInfo.InvariantCulture, "{0}: median {1:0.000}, p99 {2:0.000}", label, samples.Percentile(50), samples.Percentile(99));
 }

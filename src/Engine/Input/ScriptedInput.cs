@@ -45,6 +45,7 @@ public sealed class ScriptedInput : IInputBackend
         _frames = frames;
         seed = start?.seed;
         scene = start?.scene;
+        startLine = start?.line;
         var ids = new List<int> { MousePointer };
         foreach (var e in events)
             if (e.finger >= 0 && !ids.Contains(e.finger)) ids.Add(e.finger);
@@ -56,6 +57,9 @@ public sealed class ScriptedInput : IInputBackend
 
     /// <summary>The build index that a recorded run started at.</summary>
     public int? scene { get; }
+
+    /// <summary>The line of the file that holds the recorded start, for messages about it.</summary>
+    public int? startLine { get; }
 
     /// <summary>How many frames the recorded run lasted, when the script says.</summary>
     public int? endFrame => _frames.endFrame;
@@ -80,34 +84,69 @@ public sealed class ScriptedInput : IInputBackend
     /// <summary>When the last event (and its glide) is over, in seconds of unscaled time.</summary>
     public float endTime => _events.Length == 0 ? 0f : _events.Max(e => e.time + e.over);
 
+    /// <summary>
+    /// Largest script read: a ten-hour recording of a finger held down all along is about 150 MiB,
+    /// and every event of a script is kept in memory for the run.
+    /// </summary>
+    public const long MaxFileBytes = 256L << 20;
+
+    /// <summary>Why the file cannot be a script; null when it can be read. Told before the run, so a long file never fails half-way in.</summary>
+    public static string? FileProblem(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var kind = FileKinds.Of(path);
+        if (kind == FileKind.Missing) return $"{path}: no such file";
+        if (kind != FileKind.Regular) return $"{path}: {FileKinds.Describe(kind)}, not a regular file";
+        long length;
+        try { length = new FileInfo(path).Length; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"{path}: cannot read the file: {e.Message}"; }
+        return length > MaxFileBytes
+            ? $"{path}: {length >> 20} MiB is more than the {MaxFileBytes >> 20} MiB an input script may take"
+            : null;
+    }
+
+    /// <summary>Reads a script file line by line; every bad line is reported at once in an <see cref="InputScriptException"/>.</summary>
     public static ScriptedInput Load(string path)
     {
-        string text;
-        if (FileKinds.Of(path) is var kind and not FileKind.Regular)
-            throw new InputScriptException(path, [kind == FileKind.Missing ? $"{path}: no such file" : $"{path}: {FileKinds.Describe(kind)}, not a regular file"]);
-        try { text = File.ReadAllText(path); }
+        if (FileProblem(path) is { } problem) throw new InputScriptException(path, [problem]);
+        try
+        {
+            using var reader = new StreamReader(path, detectEncodingFromByteOrderMarks: true);
+            return Parse(Lines(reader), path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new InputScriptException(path, [$"{path}: cannot read the file: {e.Message}"]);
         }
-        return Parse(text, path);
     }
 
     /// <summary>Reads a script; every bad line is reported at once in an <see cref="InputScriptException"/>.</summary>
     public static ScriptedInput Parse(string text, string source = "(input)")
     {
         ArgumentNullException.ThrowIfNull(text);
+        return Parse(text.Split('\n'), source);
+    }
+
+    private static IEnumerable<string> Lines(StreamReader reader)
+    {
+        while (reader.ReadLine() is { } line) yield return line;
+    }
+
+    private static ScriptedInput Parse(IEnumerable<string> lines, string source)
+    {
         var events = new List<ScriptEvent>();
         var frames = new FrameScript();
         RecordedStart? start = null;
         var problems = new List<string>();
-        var lines = text.Split('\n');
         var lastTime = 0f;
-        for (var i = 0; i < lines.Length; i++)
+        var number = 0;
+        foreach (var text in lines)
         {
-            var line = lines[i].Trim();
+            number++;
+            var line = text.Trim();
             if (line.Length == 0 || line.StartsWith("//", StringComparison.Ordinal) || line.StartsWith('#')) continue;
             var before = events.Count;
+            var hadStart = start != null;
             var reason = ParseLine(line, events, frames, ref start);
             if (reason == null && (events.Count > 0 && frames.inputLineCount > 0))
             {
@@ -116,14 +155,15 @@ public sealed class ScriptedInput : IInputBackend
             }
             if (reason != null)
             {
-                problems.Add($"{source}:{i + 1}: {reason}");
+                problems.Add($"{source}:{number}: {reason}");
                 continue;
             }
+            if (!hadStart && start is { } started) start = started with { line = number };
             if (events.Count == before) continue;
             var t = events[before].time;
             if (t < lastTime)
             {
-                problems.Add($"{source}:{i + 1}: time {Format(t)} is earlier than the line before ({Format(lastTime)})");
+                problems.Add($"{source}:{number}: time {Format(t)} is earlier than the line before ({Format(lastTime)})");
                 events.RemoveRange(before, events.Count - before);
                 continue;
             }
@@ -370,7 +410,7 @@ public sealed class ScriptedInput : IInputBackend
 
     private static string Format(float t) => t.ToString("0.###", CultureInfo.InvariantCulture);
 
-    private readonly record struct RecordedStart(int? seed, int? scene);
+    private readonly record struct RecordedStart(int? seed, int? scene, int line = 0);
 
     private enum EventKind
     {
