@@ -130,9 +130,8 @@ internal static class Launcher
             Console.Error.WriteLine($"hearthwood: --record: cannot write {options.Record}: {e.Message}");
             return null;
         }
-        var recorder = new InputRecorder(writer, source);
-        recorder.WriteStart(options.Seed!.Value, options.Scene);
-        return recorder;
+        // The start line waits for the content: it says which saved level the run resumes from.
+        return new InputRecorder(writer, source);
     }
 
     /// <summary>Closes the recording; a recording that could not be written fails the run.</summary>
@@ -176,6 +175,8 @@ internal static class Launcher
                 return [$"{options.InputFile}:{line}: the recording starts at scene {options.Scene}, but the build has {count} scenes (0 to {count - 1})."];
             return [$"hearthwood: --scene {options.Scene}: the build has {count} scenes (0 to {count - 1})."];
         }
+        var resume = SettleLevelInProgress(options);
+        (Host.InputBackend as InputRecorder)?.WriteStart(options.Seed!.Value, options.Scene, resume);
         try
         {
             StartScene(options);
@@ -185,6 +186,22 @@ internal static class Launcher
             return e.Problems;
         }
         return [];
+    }
+
+    /// <summary>
+    /// What the first level starts from: a replayed recording's own record (or none, if it started
+    /// fresh), none with --fresh, else the level in progress saved in the data directory.
+    /// </summary>
+    private static byte[]? SettleLevelInProgress(LaunchOptions options)
+    {
+        var snapshot = LevelSnapshot.Shared;
+        if (Replay.Script is { hasStart: true } recording) snapshot.StartWith(recording.resume);
+        else if (options.Fresh && snapshot.Current != null)
+        {
+            snapshot.StartWith(null);
+            Log.Info("--fresh: the level starts fresh; the saved level in progress is replaced once this one is saved.");
+        }
+        return snapshot.Current;
     }
 
     /// <summary>Loads the start scene, then any extra benchmark objects.</summary>

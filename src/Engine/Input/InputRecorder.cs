@@ -40,8 +40,14 @@ public sealed class InputRecorder : IInputBackend, IDisposable
     /// <summary>Why writing stopped, if it did; the run goes on without the rest of the recording.</summary>
     public Exception? failure { get; private set; }
 
-    /// <summary>The first line: the seed and build index the run starts with, so a replay can take them.</summary>
-    public void WriteStart(int seed, int scene) => Write($"{{\"type\": \"start\", \"seed\": {seed}, \"scene\": {scene}}}");
+    /// <summary>
+    /// The first line: the seed and build index the run starts with and the saved state it
+    /// resumes from (none for a fresh start), so a replay can take them.
+    /// </summary>
+    public void WriteStart(int seed, int scene, byte[]? resume = null) =>
+        Write(resume == null
+            ? $"{{\"type\": \"start\", \"seed\": {seed}, \"scene\": {scene}}}"
+            : $"{{\"type\": \"start\", \"seed\": {seed}, \"scene\": {scene}, \"resume\": \"{Convert.ToBase64String(resume)}\"}}");
 
     /// <summary>The front end is about to reload the scene from disk, before the next frame.</summary>
     public void NoteReload() => _reloadNoted = true;

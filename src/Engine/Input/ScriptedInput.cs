@@ -45,6 +45,8 @@ public sealed class ScriptedInput : IInputBackend
         _frames = frames;
         seed = start?.seed;
         scene = start?.scene;
+        resume = start?.resume;
+        hasStart = start != null;
         startLine = start?.line;
         var ids = new List<int> { MousePointer };
         foreach (var e in events)
@@ -57,6 +59,12 @@ public sealed class ScriptedInput : IInputBackend
 
     /// <summary>The build index that a recorded run started at.</summary>
     public int? scene { get; }
+
+    /// <summary>The script is a recording: it has a start line saying how the run began.</summary>
+    public bool hasStart { get; }
+
+    /// <summary>The saved state a recorded run resumed from (the game's own bytes); null when it started fresh.</summary>
+    public byte[]? resume { get; }
 
     /// <summary>The line of the file that holds the recorded start, for messages about it.</summary>
     public int? startLine { get; }
@@ -376,8 +384,9 @@ public sealed class ScriptedInput : IInputBackend
     {
         if (start != null) return "a second \"start\" line";
         foreach (var prop in o.EnumerateObject())
-            if (prop.Name is not ("type" or "seed" or "scene")) return $"unknown field \"{prop.Name}\" for the start line";
+            if (prop.Name is not ("type" or "seed" or "scene" or "resume")) return $"unknown field \"{prop.Name}\" for the start line";
         int? seed = null, scene = null;
+        byte[]? resume = null;
         if (o.TryGetProperty("seed", out var seedEl))
         {
             if (seedEl.ValueKind != JsonValueKind.Number || !seedEl.TryGetInt32(out var s)) return "\"seed\" must be a whole number";
@@ -388,8 +397,26 @@ public sealed class ScriptedInput : IInputBackend
             if (sceneEl.ValueKind != JsonValueKind.Number || !sceneEl.TryGetInt32(out var s) || s < 0) return "\"scene\" must be a build index, 0 or more";
             scene = s;
         }
-        start = new RecordedStart(seed, scene);
+        if (o.TryGetProperty("resume", out var resumeEl))
+        {
+            if (resumeEl.ValueKind != JsonValueKind.String || !TryBase64(resumeEl.GetString()!, out resume)) return "\"resume\" must be base64 text";
+        }
+        start = new RecordedStart(seed, scene, resume);
         return null;
+    }
+
+    private static bool TryBase64(string text, out byte[]? bytes)
+    {
+        try
+        {
+            bytes = Convert.FromBase64String(text);
+            return true;
+        }
+        catch (FormatException)
+        {
+            bytes = null;
+            return false;
+        }
     }
 
     private static bool TryNumber(JsonElement el, out float value)
@@ -410,7 +437,7 @@ public sealed class ScriptedInput : IInputBackend
 
     private static string Format(float t) => t.ToString("0.###", CultureInfo.InvariantCulture);
 
-    private readonly record struct RecordedStart(int? seed, int? scene, int line = 0);
+    private readonly record struct RecordedStart(int? seed, int? scene, byte[]? resume, int line = 0);
 
     private enum EventKind
     {
