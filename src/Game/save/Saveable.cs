@@ -57,10 +57,13 @@ public abstract class Saveable : DataAsset
         var directory = Application.persistentDataPath;
         _filePath = Path.Combine(directory, fileName);
         // The process id keeps two writers from ever sharing a file, even on one directory.
-        var pid = "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        _tempFilePath = Path.Combine(directory, TempPrefix + fileName + pid);
-        _newContainerPath = _filePath + pid + NewContainerSuffix;
+        var tempPrefix = Path.Combine(directory, TempPrefix + fileName + ".");
+        _tempFilePath = ProcessFiles.Named(tempPrefix, "");
+        _newContainerPath = ProcessFiles.Named(_filePath + ".", NewContainerSuffix);
+        ProcessFiles.RemoveLeftovers(tempPrefix, "");
+        ProcessFiles.RemoveLeftovers(_filePath + ".", NewContainerSuffix);
     }
+
 
     protected void Save(Action<BinaryWriter>? writeAction)
     {
