@@ -29,15 +29,15 @@ internal static class Launcher
             return ExitCode.BadInput;
         }
         Host.LogLevel = options.LogLevel;
-        Host.AddLogSink(new ConsoleLogSink());
+        Host.LogToConsole();
         AddFileSink();
-        InputRecorder? recorder = null;
+        IInputRecording? recorder = null;
         LevelReport? report = null;
         Action? quitAtLevel = null;
 
         try
         {
-            var script = options.InputFile != null ? ScriptedInput.Load(options.InputFile) : null;
+            var script = options.InputFile != null ? Host.LoadInputScript(options.InputFile) : null;
             options = StartOf(options, script);
             if (script?.endFrame is { } end && HeadlessRunner.FrameLimit(options, end) < end)
                 Log.Warning($"{options.InputFile} ran {end} frames, but {FrameOption(options)} stops this run after {HeadlessRunner.FrameLimit(options, end)}; the replay ends early.");
@@ -103,7 +103,7 @@ internal static class Launcher
     /// Seeds the shared generator and settles the start scene: what the command line says, else
     /// what a recording says it started with. A recorded run always has a seed, so it can be replayed.
     /// </summary>
-    private static LaunchOptions StartOf(LaunchOptions options, ScriptedInput? script)
+    private static LaunchOptions StartOf(LaunchOptions options, IInputScript? script)
     {
         if (script?.seed is { } recordedSeed && options.Seed is { } given && given != recordedSeed)
             Log.Warning($"--seed {given} differs from the seed {recordedSeed} that {options.InputFile} was recorded with; the replay will differ.");
@@ -118,7 +118,7 @@ internal static class Launcher
         };
     }
 
-    private static InputRecorder? OpenRecording(LaunchOptions options, IInputBackend? source)
+    private static IInputRecording? OpenRecording(LaunchOptions options, IInputBackend? source)
     {
         StreamWriter writer;
         try
@@ -131,11 +131,11 @@ internal static class Launcher
             return null;
         }
         // The start line waits for the content: it says which saved level the run resumes from.
-        return new InputRecorder(writer, source);
+        return Host.RecordInput(writer, source);
     }
 
     /// <summary>Closes the recording; a recording that could not be written fails the run.</summary>
-    private static int? FinishRecording(InputRecorder? recorder, LaunchOptions options)
+    private static int? FinishRecording(IInputRecording? recorder, LaunchOptions options)
     {
         if (recorder == null) return null;
         recorder.Finish();
@@ -176,7 +176,7 @@ internal static class Launcher
             return [$"hearthwood: --scene {options.Scene}: the build has {count} scenes (0 to {count - 1})."];
         }
         var resume = SettleLevelInProgress(options);
-        (Host.InputBackend as InputRecorder)?.WriteStart(options.Seed!.Value, options.Scene, resume);
+        (Host.InputBackend as IInputRecording)?.WriteStart(options.Seed!.Value, options.Scene, resume);
         try
         {
             StartScene(options);
@@ -215,7 +215,7 @@ internal static class Launcher
     {
         try
         {
-            Host.AddLogSink(new FileLogSink(Path.Combine(Application.persistentDataPath, LogFileName)));
+            Host.LogToFile(Path.Combine(Application.persistentDataPath, LogFileName));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Hearthwood.Desktop;
 
@@ -93,7 +94,7 @@ internal sealed class LaunchCommand
 
     private static string? InputProblem(string path) => FileKinds.Of(path) switch
     {
-        FileKind.Regular => ScriptedInput.FileProblem(path) is { } tooBig ? "--input: " + tooBig : null,
+        FileKind.Regular => Host.InputScriptFileProblem(path) is { } tooBig ? "--input: " + tooBig : null,
         FileKind.Missing => $"--input: no such file: {path}",
         var kind => $"--input: {path} is {FileKinds.Describe(kind)}, not a regular file",
     };

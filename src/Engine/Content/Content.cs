@@ -89,7 +89,7 @@ public static class Content
     }
 
     /// <summary>Forgets templates and data assets and returns to the default root; registered assemblies stay.</summary>
-    public static void Reset()
+    internal static void Reset()
     {
         Templates.Clear();
         Assets.Clear();

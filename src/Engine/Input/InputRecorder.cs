@@ -1,4 +1,5 @@
 using System.Globalization;
+using Hearthwood.Engine.Hosting;
 
 namespace Hearthwood.Engine;
 
@@ -9,7 +10,7 @@ namespace Hearthwood.Engine;
 /// screen size when it changed, the window hidden or shown, a scene reload, then the changes to
 /// touches, pointer, buttons, keys and the gamepad. Numbers are written so they read back bit for bit.
 /// </summary>
-public sealed class InputRecorder : IInputBackend, IDisposable
+internal sealed class InputRecorder : IInputRecording
 {
     private readonly TextWriter _writer;
     private readonly bool[] _buttons = new bool[InputState.MouseButtonCount];

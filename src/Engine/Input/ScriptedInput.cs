@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Hearthwood.Engine.Hosting;
 
 namespace Hearthwood.Engine;
 
@@ -24,14 +25,14 @@ namespace Hearthwood.Engine;
 /// <see cref="FrameScript"/>. Such lines may join a timed script only to give frame steps, as
 /// <c>{"frame": 0, "type": "step", "dt": 0.02}</c>; a script's input events are timed or framed, not both.
 /// </summary>
-public sealed class ScriptedInput : IInputBackend
+internal sealed class ScriptedInput : IInputScript
 {
     // Float time accumulates frame by frame; this keeps an event at 0.5 s from slipping a frame.
     private const float TimeSlack = 1e-4f;
     private const int MousePointer = -1;
 
-    private static readonly HashSet<string> PointerFields = ["t", "type", "x", "y", "nx", "ny", "over", "finger", "button"];
-    private static readonly HashSet<string> KeyFields = ["t", "type", "key"];
+    private static readonly HashSet<string> PointerFields = ["t", "type", "nx", "ny", "over", .. ScriptFields.PointerFieldNames];
+    private static readonly HashSet<string> KeyFields = ["t", "type", .. ScriptFields.KeyFieldNames];
 
     private readonly ScriptEvent[] _events;
     private readonly FrameScript _frames;
@@ -328,46 +329,33 @@ public sealed class ScriptedInput : IInputBackend
 
             if (kind is EventKind.KeyDown or EventKind.KeyUp)
             {
-                if (!o.TryGetProperty("key", out var keyEl) || keyEl.ValueKind != JsonValueKind.String) return "missing \"key\"";
-                var key = ParseKey(keyEl.GetString()!);
-                if (key == KeyCode.None) return $"unknown key \"{keyEl.GetString()}\"";
+                if (ScriptFields.ReadKey(o, out var key) is { } badKey) return badKey;
                 into.Add(new ScriptEvent(t, kind.Value) { key = key });
                 return null;
             }
 
-            var e = new ScriptEvent(t, kind.Value);
-            var hasPixels = o.TryGetProperty("x", out var xEl) | o.TryGetProperty("y", out var yEl);
+            var hasPixels = o.TryGetProperty("x", out _) | o.TryGetProperty("y", out _);
             var hasNormal = o.TryGetProperty("nx", out var nxEl) | o.TryGetProperty("ny", out var nyEl);
             if (hasPixels && hasNormal) return "give either \"x\" and \"y\" or \"nx\" and \"ny\", not both";
-            if (hasPixels)
+            if (ScriptFields.ReadPointer(o, out var pointer) is { } badPointer) return badPointer;
+            var e = new ScriptEvent(t, kind.Value)
             {
-                if (!TryNumber(xEl, out var x) || !TryNumber(yEl, out var y)) return "\"x\" and \"y\" must both be numbers";
-                e = e with { hasPosition = true, x = x, y = y };
-            }
-            else if (hasNormal)
+                hasPosition = pointer.hasPosition, x = pointer.x, y = pointer.y,
+                finger = pointer.finger ?? MousePointer, button = pointer.button,
+            };
+            if (hasNormal)
             {
-                if (!TryNumber(nxEl, out var nx) || !TryNumber(nyEl, out var ny)) return "\"nx\" and \"ny\" must both be numbers";
+                if (!ScriptFields.TryNumber(nxEl, out var nx) || !ScriptFields.TryNumber(nyEl, out var ny)) return "\"nx\" and \"ny\" must both be numbers";
                 if (nx is < 0f or > 1f || ny is < 0f or > 1f) return "\"nx\" and \"ny\" must lie between 0 and 1";
                 e = e with { hasPosition = true, normalized = true, x = nx, y = ny };
             }
-            else if (kind == EventKind.Move) return "a move needs \"x\" and \"y\" or \"nx\" and \"ny\"";
+            else if (kind == EventKind.Move && !e.hasPosition) return "a move needs \"x\" and \"y\" or \"nx\" and \"ny\"";
 
             if (o.TryGetProperty("over", out var overEl))
             {
                 if (kind != EventKind.Move) return "\"over\" only applies to a move";
-                if (!TryNumber(overEl, out var over) || over < 0f) return "\"over\" must be a number of seconds, 0 or more";
+                if (!ScriptFields.TryNumber(overEl, out var over) || over < 0f) return "\"over\" must be a number of seconds, 0 or more";
                 e = e with { over = over };
-            }
-            if (o.TryGetProperty("finger", out var fingerEl))
-            {
-                if (fingerEl.ValueKind != JsonValueKind.Number || !fingerEl.TryGetInt32(out var finger) || finger < 0) return "\"finger\" must be a whole number, 0 or more";
-                if (o.TryGetProperty("button", out _)) return "a finger has no \"button\"";
-                e = e with { finger = finger };
-            }
-            if (o.TryGetProperty("button", out var buttonEl))
-            {
-                if (buttonEl.ValueKind != JsonValueKind.Number || !buttonEl.TryGetInt32(out var button) || (uint)button >= InputState.MouseButtonCount) return "\"button\" must be 0, 1 or 2";
-                e = e with { button = button };
             }
 
             if (kind == EventKind.Tap)
@@ -417,22 +405,6 @@ public sealed class ScriptedInput : IInputBackend
             bytes = null;
             return false;
         }
-    }
-
-    private static bool TryNumber(JsonElement el, out float value)
-    {
-        value = 0f;
-        if (el.ValueKind != JsonValueKind.Number) return false;
-        value = el.GetSingle();
-        return float.IsFinite(value);
-    }
-
-    /// <summary>A key by its name ("W", "Space", "F5", case ignored) or a digit ("1").</summary>
-    internal static KeyCode ParseKey(string name)
-    {
-        if (name.Length == 1 && char.IsAsciiDigit(name[0])) return KeyCode.Alpha0 + (name[0] - '0');
-        if (name.Equals("Enter", StringComparison.OrdinalIgnoreCase)) return KeyCode.Return;
-        return Enum.TryParse<KeyCode>(name, ignoreCase: true, out var key) && Enum.IsDefined(key) && !char.IsAsciiDigit(name[0]) ? key : KeyCode.None;
     }
 
     private static string Format(float t) => t.ToString("0.###", CultureInfo.InvariantCulture);

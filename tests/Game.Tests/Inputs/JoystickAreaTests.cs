@@ -12,7 +12,7 @@ public sealed class JoystickAreaTests : GameTestBase
     public void A_press_anywhere_below_the_top_bar_steers(float x, float y)
     {
         var play = PlayScene.Load();
-        Host.SetInputBackend(ScriptedInput.Parse(
+        Host.SetInputBackend(Host.ParseInputScript(
             $"{{\"t\": 0.1, \"type\": \"down\", \"x\": {x}, \"y\": {y}}}\n" +
             $"{{\"t\": 0.2, \"type\": \"move\", \"x\": {x}, \"y\": {y - 200}, \"over\": 0.1}}\n"));
         Host.RunFor(0.5f);
@@ -27,7 +27,7 @@ public sealed class JoystickAreaTests : GameTestBase
     {
         var play = PlayScene.Load();
         // The restart button, top left: it asks before restarting.
-        Host.SetInputBackend(ScriptedInput.Parse("{\"t\": 0.1, \"type\": \"tap\", \"x\": 115, \"y\": 1795}\n"));
+        Host.SetInputBackend(Host.ParseInputScript("{\"t\": 0.1, \"type\": \"tap\", \"x\": 115, \"y\": 1795}\n"));
         Host.RunFor(0.3f);
         Assert.True(PauseMenu.instance!.confirmPanel!.activeInHierarchy);
         Assert.False(play.joystick.IsMoving);
