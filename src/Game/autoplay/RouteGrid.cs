@@ -347,7 +347,7 @@ public sealed class RouteGrid
     }
 
     /// <summary>The route of <see cref="Route(Vector2, Vector2, Trader?, bool)"/> into a list a walker keeps; false when none leads there.</summary>
-    public bool Route(Vector2 from, Vector2 to, Trader? goalTrader, List<Vector2> corners) => Search(from, to, goalTrader, false, corners);
+    public bool Route(Vector2 from, Vector2 to, Trader? goalTrader, List<Vector2> corners, bool toTrash = false) => Search(from, to, goalTrader, toTrash, corners);
 
     /// <summary>
     /// A route from one ground point to another as corner points (the start excluded, the goal
