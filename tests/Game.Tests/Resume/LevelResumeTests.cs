@@ -164,6 +164,40 @@ public sealed class LevelResumeTests : Flow.BuildFlowTestBase
         Assert.Single(SceneObject.FindObjectsOfType<Helper>());
     }
 
+    public enum Moment { WindowHidden, TradeCompleted, FiveSecondsOfPlay }
+
+    [Theory]
+    [InlineData(Moment.WindowHidden)]
+    [InlineData(Moment.TradeCompleted)]
+    [InlineData(Moment.FiveSecondsOfPlay)]
+    public void The_level_is_saved_when_the_window_hides_after_a_trade_and_every_five_seconds_of_play(Moment moment)
+    {
+        StartAt(MeadowIndex);
+        Host.Step(2);
+        LevelSnapshot.Shared.Flush();
+        Assert.False(File.Exists(StoredFile));
+        switch (moment)
+        {
+            case Moment.WindowHidden:
+                Host.NotifyHidden(true);
+                Host.Step(1);
+                break;
+            case Moment.TradeCompleted:
+                Carry(MaterialType.Log, 6);
+                Visit(TraderNamed("Carpenter"));
+                break;
+            case Moment.FiveSecondsOfPlay:
+                Host.RunFor(LevelKeeper.SaveInterval - 0.1f);
+                LevelSnapshot.Shared.Flush();
+                Assert.False(File.Exists(StoredFile));
+                Host.RunFor(0.2f);
+                break;
+        }
+        Assert.True(Time.time < LevelKeeper.SaveInterval + 0.2f);
+        LevelSnapshot.Shared.Flush();
+        Assert.True(File.Exists(StoredFile));
+    }
+
     public enum Change { AnotherLevelNumber, AnotherScene, EditedSceneFile, EditedTemplate }
 
     [Theory]
