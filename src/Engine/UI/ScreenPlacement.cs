@@ -21,14 +21,40 @@ public static class ScreenPlacement
     /// The least slide, in pixels, that puts a rectangle of the screen (pixels, bottom left, y up)
     /// inside the window and clear of every obstacle: for screen elements that follow the scene.
     /// </summary>
-    public static Vector2 ShiftIntoView(Rect screenRect)
+    public static Vector2 ShiftIntoView(Rect screenRect) => ShiftIntoView(screenRect, GatherScreenView());
+
+    /// <summary>The same slide, against a view gathered before and still current.</summary>
+    public static Vector2 ShiftIntoView(Rect screenRect, in ScreenView view)
+    {
+        Current(view);
+        return Clear(screenRect, view.window, view.obstacleCount);
+    }
+
+    /// <summary>The window and every obstacle as they are now; each obstacle lays out its chain of rectangles, so gather once for many tests.</summary>
+    public static ScreenView GatherScreenView()
     {
         var window = GatherView();
-        return Clear(screenRect, window, Obstacles.Count);
+        return new ScreenView(window, Obstacles.Count, _gathers);
     }
+
+    internal static Rect ObstacleOf(in ScreenView view, int index)
+    {
+        Current(view);
+        if ((uint)index >= (uint)view.obstacleCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return Obstacles[index];
+    }
+
+    private static void Current(in ScreenView view)
+    {
+        if (view.gather != _gathers) throw new InvalidOperationException("The screen was gathered again since this view was taken.");
+    }
+
+    // Counts gathers, so a view taken before the obstacles were gathered again is refused.
+    private static int _gathers;
 
     private static Rect GatherView()
     {
+        _gathers++;
         Obstacles.Clear();
         foreach (var o in PopupObstacle.EnabledList)
             if (o.TryGetScreenRect(out var r)) Obstacles.Add(r);
@@ -217,5 +243,9 @@ public static class ScreenPlacement
         foreach (var child in t.ChildList) Grow(camera, child, ref min, ref max);
     }
 
-    internal static void Reset() => Obstacles.Clear();
+    internal static void Reset()
+    {
+        _gathers++;
+        Obstacles.Clear();
+    }
 }

@@ -91,12 +91,22 @@ public class Guide : Behaviour
     private Vector3 InView(Vector3 place, Vector3 player)
     {
         var camera = Camera.main;
-        if (camera == null || Seen(camera, place)) return place;
+        if (camera == null) return place;
+        var view = ScreenPlacement.GatherScreenView();
+        if (ScreenView.skipUnchanged && _search.Holds(camera, view, place, player)) return _search.result;
+        var spot = Search(camera, view, place, player);
+        _search.Keep(camera, view, place, player, spot);
+        return spot;
+    }
+
+    private Vector3 Search(Camera camera, in ScreenView view, Vector3 place, Vector3 player)
+    {
+        if (Seen(camera, view, place)) return place;
         float near = 0f, far = 1f;
         for (var i = 0; i < 10; i++)
         {
             var mid = (near + far) / 2f;
-            if (Seen(camera, Vector3.Lerp(player, place, mid))) near = mid;
+            if (Seen(camera, view, Vector3.Lerp(player, place, mid))) near = mid;
             else far = mid;
         }
         var lead = Vector3.Lerp(player, place, near);
@@ -108,14 +118,17 @@ public class Guide : Behaviour
     private const float LeadMinimum = 4f;
     private static readonly Vector3 _hidden = new(float.NaN);
 
-    private bool Seen(Camera camera, Vector3 spot)
+    // The last search and everything it was worked out from: while none of it moved, its answer stands.
+    private readonly GuideSearchKey _search = new();
+
+    private bool Seen(Camera camera, in ScreenView view, Vector3 spot)
     {
         var tip = camera.WorldToScreenPoint(spot + new Vector3(0f, arrowHeight, 0f));
         var top = camera.WorldToScreenPoint(spot + new Vector3(0f, arrowHeight + bob + ArrowLength, 0f));
         if (tip.Z <= camera.nearClipPlane || top.Z <= camera.nearClipPlane) return false;
         var half = MathF.Max(8f, MathF.Abs(top.Y - tip.Y) * 0.2f);
         var shown = Rect.MinMax(new Vector2(MathF.Min(tip.X, top.X) - half, MathF.Min(tip.Y, top.Y)), new Vector2(MathF.Max(tip.X, top.X) + half, MathF.Max(tip.Y, top.Y)));
-        return ScreenPlacement.ShiftIntoView(shown).LengthSquared() < 1f;
+        return ScreenPlacement.ShiftIntoView(shown, view).LengthSquared() < 1f;
     }
 
     private void Decide(PlayerManager player, PlayerMovementJoystickExample movement)

@@ -1,0 +1,51 @@
+using Hearthwood.Engine;
+
+/// <summary>
+/// What the guide's last search for a place in view was worked out from (the camera's view, the
+/// screen, the obstacles, the place and the player) and what it found, so the search runs again
+/// only when one of them moved. Values are compared exactly: a hit gives the very answer a new
+/// search would.
+/// </summary>
+internal sealed class GuideSearchKey
+{
+    private readonly List<Rect> _obstacles = new();
+    private Camera? _camera;
+    private Matrix4x4 _viewProjection;
+    private float _near;
+    private int _width, _height;
+    private Rect _window;
+    private Vector3 _place, _player;
+    private bool _kept;
+
+    public Vector3 result { get; private set; }
+
+    public bool Holds(Camera camera, in ScreenView view, Vector3 place, Vector3 player)
+    {
+        if (!_kept || camera != _camera || !Same(place, _place) || !Same(player, _player) || camera.nearClipPlane != _near
+            || Screen.width != _width || Screen.height != _height || view.window != _window || view.obstacleCount != _obstacles.Count
+            || camera.viewProjectionMatrix != _viewProjection) return false;
+        for (var i = 0; i < _obstacles.Count; i++)
+            if (view.Obstacle(i) != _obstacles[i]) return false;
+        return true;
+    }
+
+    public void Keep(Camera camera, in ScreenView view, Vector3 place, Vector3 player, Vector3 found)
+    {
+        _camera = camera;
+        _viewProjection = camera.viewProjectionMatrix;
+        _near = camera.nearClipPlane;
+        (_width, _height) = (Screen.width, Screen.height);
+        _window = view.window;
+        (_place, _player) = (place, player);
+        _obstacles.Clear();
+        for (var i = 0; i < view.obstacleCount; i++) _obstacles.Add(view.Obstacle(i));
+        result = found;
+        _kept = true;
+    }
+
+    // Bit for bit, so that a signed zero or a NaN never passes for another value.
+    private static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+}
