@@ -4,7 +4,7 @@ using Hearthwood.Engine.Hosting;
 namespace Game.Tests.Autoplay;
 
 /// <summary>What one play of a level by the built-in player came to, in seconds of game time.</summary>
-internal sealed record LevelPlayResult(string level, int seed, bool won, float seconds, float longestWithoutReward, float withoutControl);
+internal sealed record LevelPlayResult(string level, int seed, bool won, float seconds, float longestWithoutReward, float withoutControl, IReadOnlyList<string> rewards);
 
 /// <summary>
 /// Plays one level of the real build list with the built-in player, from the level's start, and
@@ -41,6 +41,7 @@ internal static class LevelPlay
         var lastReward = start;
         var longest = 0f;
         var noControl = 0f;
+        var rewards = new List<string>();
         while (GameManager.instance is { didWin: false } && Time.time - start < limitSeconds)
         {
             Host.Step(1, Frame);
@@ -50,13 +51,14 @@ internal static class LevelPlay
                 var now = Mark(traders[i]);
                 if (now == seen[i]) continue;
                 seen[i] = now;
+                rewards.Add($"{traders[i].name}@{Time.time - start:0}");
                 longest = MathF.Max(longest, Time.time - lastReward);
                 lastReward = Time.time;
             }
         }
         var won = GameManager.instance is { didWin: true };
         longest = MathF.Max(longest, Time.time - lastReward);
-        return new LevelPlayResult(level, seed, won, Time.time - start, longest, noControl);
+        return new LevelPlayResult(level, seed, won, Time.time - start, longest, noControl, rewards);
     }
 
     private static (bool, int) Mark(Trader t) => t.IsAlive() ? (t.isUnlocked, t.currentSupplyLevel) : (false, -1);
