@@ -121,6 +121,7 @@ public sealed class LevelContentTests : GameTestBase
     [InlineData("Meadow", SourceType.sourceType.Stone, MaterialType.Log, 3, new[] { MaterialType.Plank, MaterialType.Stone, MaterialType.Metal })]
     [InlineData("Pasture", SourceType.sourceType.Sheep, MaterialType.Log, 4, new[] { MaterialType.Cotton })]
     [InlineData("Cove", SourceType.sourceType.Crystal, MaterialType.Plank, 5, new[] { MaterialType.Glass })]
+    [InlineData("River", SourceType.sourceType.Stone, MaterialType.Plank, 5, new[] { MaterialType.Plank, MaterialType.Stone, MaterialType.Metal })]
     public void Each_level_adds_its_own_paid_area_and_builds_its_own_house(string name, SourceType.sourceType fenced, MaterialType price, int pieces, MaterialType[] houseAsks)
     {
         LoadNamed(name);
@@ -159,6 +160,26 @@ public sealed class LevelContentTests : GameTestBase
     }
 
     [Fact]
+    public void The_river_has_no_way_north_until_its_bridge_is_paid_and_its_stones_lie_across_it()
+    {
+        LoadNamed("River");
+
+        var crossing = Assert.Single(Traders(), t => t.isSourceArea);
+        var start = Flat(PlayerManager.Instance!.transform.position);
+        var stones = Sources().Where(s => s.currentSourceType == SourceType.sourceType.Stone).ToList();
+        Assert.NotEmpty(stones);
+        var south = Reachable(start);
+        Assert.All(stones, s => Assert.False(NearReachable(south, s), $"{s.name} is reachable before the bridge"));
+        Assert.All(stones, s => Assert.True(s.transform.position.Z > crossing.transform.position.Z + 3f));
+
+        crossing.traderObjectsToOpen[0].SetActive(false);
+        crossing.traderObjectsToOpen[1].SetActive(true);
+        Host.Step(2);
+        var both = Reachable(start);
+        Assert.All(stones, s => Assert.True(NearReachable(both, s), $"{s.name} is not reachable over the bridge"));
+    }
+
+    [Fact]
     public void The_cove_melts_crystal_into_the_glass_of_its_windows_and_its_merchant_sells_every_kind()
     {
         LoadNamed("Cove");
@@ -174,6 +195,7 @@ public sealed class LevelContentTests : GameTestBase
     [InlineData("Meadow")]
     [InlineData("Pasture")]
     [InlineData("Cove")]
+    [InlineData("River")]
     public void A_merchants_permanent_upgrades_cost_more_one_after_another(string name)
     {
         LoadNamed(name);
