@@ -11,7 +11,7 @@ public sealed class CarpenterRunTests : ProgramRunTest
         var dump = PathOf("dump.json");
         var script = Path.Combine(AppContext.BaseDirectory, "scripts", "TreesToCarpenterAndBack.jsonl");
 
-        var run = ProgramRun.Start(["--headless", "--seconds", "29", "--input", script, "--dump", dump, "--data-dir", ProgramRun.MeadowDataDir(DataDir)]);
+        var run = ProgramRun.Start(["--headless", "--seconds", "29", "--input", script, "--dump", dump, "--data-dir", ProgramRun.MeadowDataDir(DataDir), "--log-level", "debug"]);
 
         Assert.True(run.ExitCode == 0, run.Error);
         var stack = CarriedStack.Read(dump);

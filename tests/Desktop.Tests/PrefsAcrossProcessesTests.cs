@@ -17,7 +17,7 @@ public sealed class PrefsAcrossProcessesTests : ProgramRunTest
         Host.SetDataPath(null);
         Host.ReloadPrefs();
 
-        var run = ProgramRun.Start(["--headless", "--seconds", "3", "--data-dir", Dir]);
+        var run = ProgramRun.Start(["--headless", "--seconds", "3", "--data-dir", Dir, "--log-level", "debug"]);
 
         Assert.True(run.ExitCode == 0, run.Error);
         Assert.Contains("Event Debug Level Start Level_005", run.Error + run.Output, StringComparison.Ordinal);

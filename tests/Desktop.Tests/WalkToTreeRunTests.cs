@@ -12,7 +12,7 @@ public sealed class WalkToTreeRunTests : ProgramRunTest
         var data = ProgramRun.MeadowDataDir(DataDir);
         var script = Path.Combine(AppContext.BaseDirectory, "scripts", "WalkToNearestTree.jsonl");
 
-        var run = ProgramRun.Start(["--headless", "--seconds", "20", "--input", script, "--dump", dump, "--data-dir", data]);
+        var run = ProgramRun.Start(["--headless", "--seconds", "20", "--input", script, "--dump", dump, "--data-dir", data, "--log-level", "debug"]);
 
         Assert.True(run.ExitCode == 0, run.Error);
         var stack = CarriedStack.Read(dump);

@@ -16,6 +16,8 @@ public abstract class FreshEngineTest : IDisposable
         DataDir = Path.Combine(Path.GetTempPath(), "hw-test-" + Guid.NewGuid().ToString("N"));
         Host.SetDataPath(DataDir);
         Host.ReloadPrefs();
+        // Tests read the game's debug lines too; the program's default hides them.
+        Host.LogLevel = LogLevel.Debug;
         Logs = new CaptureLogSink();
         Host.AddLogSink(Logs);
         Rng.InitState(1);
@@ -35,6 +37,7 @@ public abstract class FreshEngineTest : IDisposable
     {
         Host.Reset();
         Host.ClearLogSinks();
+        Host.LogLevel = LogLevel.Info;
         Host.SetDataPath(null);
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         GC.SuppressFinalize(this);

@@ -22,7 +22,7 @@ internal sealed class LaunchCommand
     private readonly Option<bool> _stats = new("--stats") { Description = "Print frame-time figures at exit." };
     private readonly Option<string?> _dump = new("--dump") { Description = "Write a JSON snapshot of the running scenes at exit.", HelpName = "FILE" };
     private readonly Option<(int Width, int Height)?> _window = new("--window") { Description = "Open the window at W x H pixels (default 540x960).", HelpName = "WxH", CustomParser = WindowSize };
-    private readonly Option<string> _logLevel = new("--log-level") { Description = "Lowest log level shown: info, warning or error.", DefaultValueFactory = _ => "info" };
+    private readonly Option<string> _logLevel = new("--log-level") { Description = "Lowest log level shown: debug, info, warning or error.", DefaultValueFactory = _ => "info" };
     private readonly Option<bool> _check = new("--check") { Description = "Load every scene, template and data asset, run the content checks and level rules, and exit (0: no problems, 2: every problem listed)." };
     private readonly Option<string?> _content = new("--content") { Description = "Read the content from this folder instead of the program's own (e.g. src/Game/content, to edit it live).", HelpName = "DIR" };
     private readonly Option<string?> _levelReport = new("--level-report") { Description = "With --headless --autoplay: write a JSON line per level played, with where its time went.", HelpName = "FILE" };
@@ -32,7 +32,7 @@ internal sealed class LaunchCommand
 
     public LaunchCommand()
     {
-        _logLevel.AcceptOnlyFromAmong("info", "warning", "error");
+        _logLevel.AcceptOnlyFromAmong("debug", "info", "warning", "error");
         Root = new RootCommand("Hearthwood: gather, craft and build a house.")
         {
             _headless, _frames, _seconds, _scene, _seed, _dataDir, _input, _record, _autoplay, _untilLevel, _screenshot, _stats, _dump, _window, _logLevel, _check, _content, _levelReport,
@@ -147,7 +147,7 @@ internal sealed class LaunchCommand
         Stats = r.GetValue(_stats),
         Dump = r.GetValue(_dump),
         WindowSize = r.GetValue(_window),
-        LogLevel = r.GetValue(_logLevel) switch { "warning" => LogLevel.Warning, "error" => LogLevel.Error, _ => LogLevel.Info },
+        LogLevel = r.GetValue(_logLevel) switch { "debug" => LogLevel.Debug, "warning" => LogLevel.Warning, "error" => LogLevel.Error, _ => LogLevel.Info },
         Check = r.GetValue(_check),
         Content = r.GetValue(_content),
         LevelReport = r.GetValue(_levelReport),

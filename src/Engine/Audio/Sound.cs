@@ -27,7 +27,10 @@ public static class Sound
 
     public static void Play(string name)
     {
-        if (_player == null || string.IsNullOrEmpty(name) || !effectsOn || Time.timeScale <= 0f) return;
+        if (string.IsNullOrEmpty(name) || !effectsOn || Time.timeScale <= 0f) return;
+        // Logged whether or not a device plays it, so a run without an audio device can still be checked.
+        if (Log.Shows(LogLevel.Debug)) Log.Debug("Sound cue: " + name);
+        if (_player == null) return;
         try { _player.Play(name); }
         catch (Exception e) { Log.Exception(e, "Sound"); }
     }

@@ -7,12 +7,22 @@ public sealed class ContentProblems
     private readonly string _file;
     private readonly string _componentPath;
 
-    internal ContentProblems(LoadSession session, string file, string componentPath)
+    internal ContentProblems(LoadSession session, string file, string componentPath, IReadOnlyList<SceneObject> roots)
     {
         _session = session;
         _file = file;
         _componentPath = componentPath;
+        Roots = roots;
     }
+
+    /// <summary>The top-level objects of the file being checked, for a rule about the rest of its scene.</summary>
+    public IReadOnlyList<SceneObject> Roots { get; }
+
+    /// <summary>
+    /// Whether this load has found a problem already: a template that failed leaves its instances
+    /// empty, so a rule about the rest of the scene would only repeat that problem.
+    /// </summary>
+    public bool AnyReported => _session.ProblemCount > 0;
 
     public void Report(string relativePath, string message)
     {

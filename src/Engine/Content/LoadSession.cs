@@ -35,6 +35,8 @@ internal sealed class LoadSession
 
     public void Report(string file, string path, string message) => _problems.Add($"{file}: {path}: {message}");
 
+    public int ProblemCount => _problems.Count;
+
     public JsonDocument? Read(string file)
     {
         var doc = _files.Read(file, out var error, out var errorPath);

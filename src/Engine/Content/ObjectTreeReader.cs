@@ -89,12 +89,12 @@ internal sealed class ObjectTreeReader
     /// Runs the game's own checks on every component of the built trees. A component copied from a
     /// template without an entry here reports at the nearest object of this file that holds it.
     /// </summary>
-    public void RunChecks(IEnumerable<SceneObject> roots)
+    public void RunChecks(IReadOnlyList<SceneObject> roots)
     {
-        foreach (var root in roots) CheckTree(root.transform, JsonPaths.Root);
+        foreach (var root in roots) CheckTree(root.transform, JsonPaths.Root, roots);
     }
 
-    private void CheckTree(Transform node, string nearestPath)
+    private void CheckTree(Transform node, string nearestPath, IReadOnlyList<SceneObject> roots)
     {
         var obj = node.gameObject;
         if (_objectPaths.TryGetValue(obj, out var own)) nearestPath = own;
@@ -104,9 +104,9 @@ internal sealed class ObjectTreeReader
         foreach (var component in obj.GetComponents<IContentCheck>())
         {
             var path = _componentPaths.TryGetValue((Component)component, out var entryPath) ? entryPath : nearestPath;
-            component.CheckContent(new ContentProblems(_session, _file, path));
+            component.CheckContent(new ContentProblems(_session, _file, path, roots));
         }
-        for (var i = 0; i < node.childCount; i++) CheckTree(node.GetChild(i), nearestPath);
+        for (var i = 0; i < node.childCount; i++) CheckTree(node.GetChild(i), nearestPath, roots);
     }
 
     private void ReadPlacement(JsonElement json, string path, SceneObject obj)

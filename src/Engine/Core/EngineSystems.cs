@@ -32,6 +32,7 @@ internal static class EngineSystems
     {
         CameraSystem.Advance(dt);
         UILayout.FaceCamera();
+        ScreenPlacement.Run();
     }
 
     public static void Reset()
@@ -52,6 +53,8 @@ internal static class EngineSystems
         EventSystem.Reset();
         ObjectClicks.Reset();
         Canvas.ResetAll();
+        PopupObstacle.ResetAll();
+        ScreenPlacement.Reset();
         Button.ResetAll();
         Sound.Reset();
     }

@@ -42,7 +42,7 @@ public sealed class ConsoleLogSink : ILogSink, IDisposable
 
     internal static string Format(LogLevel level, string message, string? context)
     {
-        var tag = level switch { LogLevel.Warning => "warn", LogLevel.Error => "error", _ => "info" };
+        var tag = level switch { LogLevel.Warning => "warn", LogLevel.Error => "error", LogLevel.Debug => "debug", _ => "info" };
         return context == null ? $"[{tag}] {message}" : $"[{tag}] {message} ({context})";
     }
 }

@@ -26,6 +26,7 @@ public static class Log
         }
     }
 
+    public static void Debug(string message, object? context = null) => Write(LogLevel.Debug, message, context);
     public static void Info(string message, object? context = null) => Write(LogLevel.Info, message, context);
     public static void Warning(string message, object? context = null) => Write(LogLevel.Warning, message, context);
     public static void Error(string message, object? context = null) => Write(LogLevel.Error, message, context);
@@ -33,6 +34,9 @@ public static class Log
     /// <summary>An exception thrown by a hook or callback: reported, and the rest of that call is skipped.</summary>
     public static void Exception(Exception e, object? context = null) =>
         Write(LogLevel.Error, $"{e.GetType().Name}: {e.Message}", context);
+
+    /// <summary>Whether a line at this level would be written: lets a caller skip building a costly one.</summary>
+    public static bool Shows(LogLevel level) => level >= MinimumLevel;
 
     public static void Write(LogLevel level, string message, object? context)
     {

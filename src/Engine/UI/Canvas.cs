@@ -26,6 +26,31 @@ public sealed class Canvas : Behaviour
     public bool faceCamera = true;
 
     /// <summary>
+    /// A world canvas that must be read whole: it slides into view, clear of every
+    /// <see cref="PopupObstacle"/>, when where it stands would cut it or put it under one.
+    /// </summary>
+    public bool keepOnScreen;
+
+    /// <summary>
+    /// The least size of one of a world canvas's units on screen, in screen canvas units (so it
+    /// follows the buttons' size at any window size); 0 leaves it as the camera sees it. Only with
+    /// <see cref="keepOnScreen"/>.
+    /// </summary>
+    public float minScreenScale;
+
+    /// <summary>Pixels the canvas slid this frame to stay in view; zero where it stands.</summary>
+    public Vector2 screenShift { get; internal set; }
+
+    /// <summary>Where the canvas's place in the scene lies now, in its units from its pivot (its tail points there).</summary>
+    public Vector2 anchorOnCanvas { get; internal set; }
+
+    private Vector3 _homePosition;
+    private Vector3 _homeScale;
+    private Vector3 _placedPosition;
+    private Vector3 _placedScale;
+    private bool _placed;
+
+    /// <summary>
     /// Screen pixels per reference unit: the window's shorter side over the layout's shorter side
     /// (1080), so a button is the same size to the eye held upright or on its side; the canvas
     /// grows along the longer side, where anchored elements spread out. 1 for world canvases.
@@ -93,6 +118,23 @@ public sealed class Canvas : Behaviour
         transform.position = new Vector3(rt.pivot.X * Screen.width, rt.pivot.Y * Screen.height, 0f);
         rt.MarkLaidOut();
         return size;
+    }
+
+    /// <summary>Back to where the scene puts it, taking any move made by others since the last placement as its new place.</summary>
+    internal void TakeHome()
+    {
+        var t = transform;
+        if (!_placed || t.localPosition != _placedPosition) _homePosition = t.localPosition;
+        if (!_placed || t.localScale != _placedScale) _homeScale = t.localScale;
+        t.localPosition = _homePosition;
+        t.localScale = _homeScale;
+    }
+
+    internal void MarkPlaced()
+    {
+        _placedPosition = transform.localPosition;
+        _placedScale = transform.localScale;
+        _placed = true;
     }
 
     internal static void ResetAll() => Enabled.Clear();

@@ -17,6 +17,7 @@ public class StackBadge : Behaviour
 
     public bool isFull;
     private int _shown = -1;
+    private RectTransform? _badgeRect;
 
     protected override void LateUpdate()
     {
@@ -46,6 +47,11 @@ public class StackBadge : Behaviour
         var column = Math.Min(count, Math.Max(1, player.stackLenght));
         var top = stack.position + stack.up * (player.horizontalGridGap * column + lift);
         var screen = camera.WorldToScreenPoint(top);
-        transform.position = new Vector3(screen.X, screen.Y, 0f);
+        // However tall the stack, the badge stays readable: inside the window, off the bars and the joystick.
+        _badgeRect ??= badge.GetComponent<RectTransform>()!;
+        var size = _badgeRect.rect.size * _badgeRect.transform.lossyScale.X;
+        var shown = new Rect(screen.X - size.X / 2f, screen.Y, size.X, size.Y);
+        var shift = ScreenPlacement.ShiftIntoView(shown);
+        transform.position = new Vector3(screen.X + shift.X, screen.Y + shift.Y, 0f);
     }
 }

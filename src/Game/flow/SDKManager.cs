@@ -92,6 +92,6 @@ public class SDKManager : Behaviour
     {
         var level = LevelName(PreferenceManager.instance!.CurrentLevel());
         Analytics.NewProgressionEvent(status, level);
-        Log.Info("Event Debug Level " + moment + " " + level, this);
+        Log.Debug("Event Debug Level " + moment + " " + level, this);
     }
 }

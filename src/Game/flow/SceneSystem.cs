@@ -52,11 +52,24 @@ public class SceneSystem : Behaviour, IContentCheck
     public void CheckContent(ContentProblems problems)
     {
         if (sceneType == SceneTypes.None) return;
+        if (sceneType == SceneTypes.Game && !problems.AnyReported) CheckPlayer(problems);
         var needed = singleSceneGame ? FirstGameSceneIndex + 1 : FirstGameSceneIndex + 2;
         var count = SceneManager.sceneCountInBuildSettings;
         if (count < needed)
             problems.Report("", $"build.json lists {count} scenes; the level choice needs at least {needed}: the logo, the loading scene, " +
                 (singleSceneGame ? "and the game scene" : "one game scene or more, and the showcase last"));
+    }
+
+    /// <summary>Every trader, the tutorial and the win reach the player's stack, movement and attack.</summary>
+    private static void CheckPlayer(ContentProblems problems)
+    {
+        bool Has<T>() where T : Component => problems.Roots.Any(r => r.GetComponentInChildren<T>(includeInactive: true) != null);
+        var missing = new List<string>();
+        if (!Has<PlayerManager>()) missing.Add(nameof(PlayerManager));
+        if (!Has<PlayerMovementJoystickExample>()) missing.Add(nameof(PlayerMovementJoystickExample));
+        if (!Has<PlayerAttack>()) missing.Add(nameof(PlayerAttack));
+        if (missing.Count > 0)
+            problems.Report("sceneType", $"a game scene needs the player (the \"Player\" template), but it has no {string.Join(", ", missing)}");
     }
 
     public void LoadNextLevel() => SceneManager.LoadScene(SceneToLoadZarn());

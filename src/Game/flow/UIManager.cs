@@ -1,5 +1,6 @@
 using System.Collections;
 using Hearthwood.Engine;
+using ZarnGames.InputSystem;
 
 /// <summary>
 /// Owns the scene's UI tree: finds its panels by their place in the hierarchy, shows the canvas of
@@ -121,9 +122,24 @@ public class UIManager : Behaviour
         inGameCanvas!.SetActive(sceneType == SceneTypes.Game);
     }
 
-    public void InputUiOn() => nonRestrictedInGameCanvas!.SetActive(true);
+    public void InputUiOn()
+    {
+        nonRestrictedInGameCanvas!.SetActive(true);
+        JoystickMovement.Instance?.gameObject.SetActive(true);
+    }
 
-    public void InputUiOff() => nonRestrictedInGameCanvas!.SetActive(false);
+    public void InputUiOff()
+    {
+        // A camera glide only borrows the view for a few seconds: the restart and pause buttons
+        // stay where the player expects them, and only the joystick goes.
+        if (CameraTargetChangingSmoothly.Instance is { } glide && (glide.isTransition || glide.isBack) && GameManager.instance is not { didWin: true })
+        {
+            nonRestrictedInGameCanvas!.SetActive(true);
+            JoystickMovement.Instance?.gameObject.SetActive(false);
+            return;
+        }
+        nonRestrictedInGameCanvas!.SetActive(false);
+    }
 
     /// <summary>The win sequence as a routine for the caller to run on a component of its own.</summary>
     public IEnumerator LevelCompletedPanel()

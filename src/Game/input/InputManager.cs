@@ -128,7 +128,7 @@ public class InputManager : Behaviour
         {
             isMoving = true;
             var x = startX + Mathf.Clamp01(elapsed / duration) * (targetX - startX);
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "target X : {0}", x));
+            Log.Debug(string.Format(CultureInfo.InvariantCulture, "target X : {0}", x));
             var p = target.position;
             target.position = new Vector3(x, p.Y, p.Z);
             elapsed += Time.deltaTime;

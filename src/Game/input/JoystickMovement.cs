@@ -24,12 +24,20 @@ public class JoystickMovement : Behaviour, IPointerDownHandler, IDragHandler, IP
     public Vector2 joystickOriginalPos;
     public float joystickRadius;
 
+    /// <summary>
+    /// Where the idle joystick waits on a window at least as wide as it is tall, from the lower left
+    /// corner in the screen's reference units: off the character, which stands mid-screen there.
+    /// </summary>
+    public Vector2 wideRest = new(290f, 290f);
+
     private bool _pressed;
     private bool _keyDriven;
     private RectTransform? _baseRect;
     private RectTransform? _knobRect;
     private Vector2 _baseRestAnchor;
     private Vector2 _knobRestAnchor;
+    private Vector2 _restAnchorMin;
+    private Vector2 _restAnchorMax;
     private (int width, int height) _measuredScreen;
 
     public bool IsMoving => MathF.Abs(joystickVector.X) + MathF.Abs(joystickVector.Y) != 0f;
@@ -45,6 +53,8 @@ public class JoystickMovement : Behaviour, IPointerDownHandler, IDragHandler, IP
         _knobRect = innerJoystick!.GetComponent<RectTransform>()!;
         _baseRestAnchor = _baseRect.anchoredPosition;
         _knobRestAnchor = _knobRect.anchoredPosition;
+        _restAnchorMin = _baseRect.anchorMin;
+        _restAnchorMax = _baseRect.anchorMax;
         MeasureRest();
     }
 
@@ -57,8 +67,11 @@ public class JoystickMovement : Behaviour, IPointerDownHandler, IDragHandler, IP
         // The first pass takes in any position moves made since the last layout, so the rest
         // anchors set next are not overridden by them.
         Canvas.ForceUpdateCanvases();
-        _baseRect!.anchoredPosition = _baseRestAnchor;
-        _knobRect!.anchoredPosition = _knobRestAnchor;
+        var wide = Screen.width >= Screen.height;
+        _baseRect!.anchorMin = _knobRect!.anchorMin = wide ? Vector2.Zero : _restAnchorMin;
+        _baseRect.anchorMax = _knobRect.anchorMax = wide ? Vector2.Zero : _restAnchorMax;
+        _baseRect!.anchoredPosition = wide ? wideRest : _baseRestAnchor;
+        _knobRect!.anchoredPosition = wide ? wideRest : _knobRestAnchor;
         Canvas.ForceUpdateCanvases();
         var rest = outerJoystick!.transform.position;
         joystickOriginalPos = new Vector2(rest.X, rest.Y);

@@ -67,7 +67,7 @@ public abstract class Saveable : DataAsset
         using (var writer = new BinaryWriter(file))
             writeAction?.Invoke(writer);
 
-        Log.Info("Saving..", this);
+        Log.Debug("Saving..", this);
         ReplaceStoredFile();
         File.Delete(_tempFilePath);
     }
@@ -140,7 +140,7 @@ public abstract class Saveable : DataAsset
             return;
         }
 
-        Log.Info("Loading...", this);
+        Log.Debug("Loading...", this);
         File.Delete(_tempFilePath);
     }
 

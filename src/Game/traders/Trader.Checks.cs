@@ -8,11 +8,19 @@ public partial class Trader : IContentCheck
     public void CheckContent(ContentProblems problems)
     {
         CheckLevels(problems);
-        if (outputType == OutputType.Material && !isSourceArea) CheckWorkbench(problems);
+        CheckProgress(problems);
+        var workbench = outputType == OutputType.Material && !isSourceArea;
+        if (workbench) CheckWorkbench(problems);
+        else if (enterStackPos != null) problems.Report("enterStackPos", "only a workbench has stacks; anything else with them would take its level 1's first material as a workbench does");
         if (isSourceArea) CheckResourceArea(problems);
+        if (TakesDeliveries && traderGetPos == null) problems.Report("traderGetPos", "delivered items fly into this point");
         CheckPopups(problems);
         if (outputType == OutputType.HousePiece) CheckHouse(problems);
+        if (outputType == OutputType.Boost) CheckCapacityUpgrades(problems);
     }
+
+    /// <summary>A locked trader of any kind, a merchant and the house site are paid by the timed delivery.</summary>
+    private bool TakesDeliveries => !isUnlocked || outputType is OutputType.Boost or OutputType.HousePiece;
 
     private Supply? LevelOrNull(int level) => supplyList != null && level >= 0 && level < supplyList.Count ? supplyList[level] : null;
 
@@ -53,14 +61,83 @@ public partial class Trader : IContentCheck
                 problems.Report(path + ".requestedMaterials", $"a level the trader asks for has 1 to 3 request lines (its popup has three slots), not {lines.Count}");
             for (var j = 0; j < lines.Count; j++)
             {
+                var linePath = $"{path}.requestedMaterials[{j}]";
                 if (lines[j] == null)
                 {
-                    problems.Report($"{path}.requestedMaterials[{j}]", "a request line is a record, not null");
+                    problems.Report(linePath, "a request line is a record, not null");
                     continue;
                 }
+                CheckAmounts(problems, linePath, lines[j]);
                 var earlier = lines.FindIndex(0, j, l => l != null && l.materialType == lines[j].materialType);
                 if (earlier >= 0)
                     problems.Report($"{path}.requestedMaterials[{j}].materialType", $"{lines[j].materialType} is already asked for by line {earlier} of this level");
+            }
+        }
+    }
+
+    // A line asking for nothing is complete before anything is paid, and one already past its
+    // amount is never complete (equality counts), so either one breaks its level.
+    private static void CheckAmounts(ContentProblems problems, string path, RequestedRawMaterial line)
+    {
+        if (line.requestedAmount <= 0)
+            problems.Report(path + ".requestedAmount", $"a request line asks for at least one item, not {line.requestedAmount}");
+        else if (line.currentAmount < 0 || line.currentAmount > line.requestedAmount)
+            problems.Report(path + ".currentAmount", $"the amount delivered so far is 0 to the requested {line.requestedAmount}, not {line.currentAmount}");
+    }
+
+    /// <summary>The level a trader starts at, and that there is something after its price.</summary>
+    private void CheckProgress(ContentProblems problems)
+    {
+        if (supplyList == null) return;
+        var count = supplyList.Count;
+        if (!isUnlocked)
+        {
+            if (currentSupplyLevel != 0)
+                problems.Report("currentSupplyLevel", $"a locked trader asks for its price, level 0, first; not level {currentSupplyLevel}");
+            if (outputType == OutputType.HousePiece && count < 2)
+                problems.Report("supplyList", $"a locked house site's level 0 is its price, so it needs a house piece after it; it has {count} levels");
+            return;
+        }
+        switch (outputType)
+        {
+            case OutputType.Material when isSourceArea:
+                // An open area asks for nothing; its level is never read.
+                return;
+            case OutputType.Material:
+                if (currentSupplyLevel != 1)
+                    problems.Report("currentSupplyLevel", $"an open workbench works at its recipe, level 1, not level {currentSupplyLevel}: it would make nothing of what it takes");
+                return;
+            case OutputType.HousePiece when count == 0:
+                problems.Report("supplyList", "a house site needs at least one house piece, or the level is won before anything is built");
+                return;
+        }
+        if (currentSupplyLevel < 0 || currentSupplyLevel >= count)
+            problems.Report("currentSupplyLevel", $"the level to start at is one of the {count} levels of supplyList (0 to {count - 1}), not {currentSupplyLevel}");
+    }
+
+    // Each capacity upgrade adds its whole slots, and the permanent ones stay, so their sum has to
+    // stay a slot count too.
+    private void CheckCapacityUpgrades(ContentProblems problems)
+    {
+        if (supplyList == null) return;
+        long sum = 0;
+        var reported = false;
+        for (var level = 0; level < supplyList.Count; level++)
+        {
+            var supply = supplyList[level];
+            if (supply == null || supply.boostType != BoostType.playerCapacity) continue;
+            var slots = Math.Truncate((double)supply.boostAmount);
+            if (slots < int.MinValue || slots > int.MaxValue)
+            {
+                problems.Report($"supplyList[{level}].boostAmount", $"a capacity upgrade adds a whole number of slots between {int.MinValue} and {int.MaxValue}, not {supply.boostAmount}");
+                reported = true;
+                continue;
+            }
+            sum += (long)slots;
+            if (!reported && (sum < int.MinValue || sum > int.MaxValue))
+            {
+                problems.Report($"supplyList[{level}].boostAmount", $"the capacity upgrades up to this level add {sum} slots, past the range of a slot count");
+                reported = true;
             }
         }
     }
@@ -71,6 +148,7 @@ public partial class Trader : IContentCheck
         if (outputStackPos == null) problems.Report("outputStackPos", "a workbench needs the anchor of its output stack");
         if (convertingPos == null) problems.Report("convertingPos", "a workbench needs the point where it works an item");
         if (stackLenght < 1) problems.Report("stackLenght", $"a stack column holds at least one slot, not {stackLenght}");
+        if (stackMaxCapacity < 1) problems.Report("stackMaxCapacity", $"a workbench's stacks hold at least one item each, not {stackMaxCapacity}");
         if (!isUnlocked && convertPopup == null) problems.Report("convertPopup", "a locked workbench shows its convert popup when it opens");
 
         var recipe = LevelOrNull(1);
@@ -172,10 +250,9 @@ public partial class Trader : IContentCheck
 
     private void CheckHouse(ContentProblems problems)
     {
-        var buttons = -1;
-        if (decorationPopup == null) problems.Report("decorationPopup", "the house site opens its piece choice in this panel");
-        else if (decorationPopup.transform.childCount < 2) problems.Report("decorationPopup", $"the choice buttons are the children of child 1 of '{decorationPopup.name}', which has {decorationPopup.transform.childCount} children");
-        else buttons = decorationPopup.transform.GetChild(1).childCount;
+        var buttons = CheckChoicePanel(problems);
+        CheckBuilders(problems);
+        if (houseNewParticle == null) problems.Report("houseNewParticle", "a built piece appears with this burst");
 
         if (supplyList == null) return;
         for (var level = 0; level < supplyList.Count; level++)
@@ -191,5 +268,43 @@ public partial class Trader : IContentCheck
                 if (variants[j]?.pieceToUnlock == null)
                     problems.Report($"{path}[{j}].pieceToUnlock", "a variant names the house piece it switches on");
         }
+    }
+
+    /// <summary>The choice panel's layout: the title at child 1 of child 0, and a button and an image on every choice. Its number of choices, or -1.</summary>
+    private int CheckChoicePanel(ContentProblems problems)
+    {
+        if (decorationPopup == null)
+        {
+            problems.Report("decorationPopup", "the house site opens its piece choice in this panel");
+            return -1;
+        }
+        var panel = decorationPopup.transform;
+        if (panel.childCount < 2)
+        {
+            problems.Report("decorationPopup", $"the choice buttons are the children of child 1 of '{decorationPopup.name}', which has {panel.childCount} children");
+            return -1;
+        }
+        var header = panel.GetChild(0);
+        if (header.childCount < 2 || header.GetChild(1).gameObject.GetComponent<TextField>() == null)
+            problems.Report("decorationPopup", $"the title of '{decorationPopup.name}' is a TextField at child 1 of its child 0 ('{header.name}')");
+        var choices = panel.GetChild(1);
+        for (var i = 0; i < choices.childCount; i++)
+        {
+            var choice = choices.GetChild(i);
+            if (choice.childCount < 2 || choice.GetChild(0).gameObject.GetComponent<Button>() == null || choice.GetChild(1).gameObject.GetComponent<Image>() == null)
+                problems.Report("decorationPopup", $"choice {i} ('{choice.name}') of '{decorationPopup.name}' needs a Button at child 0 and an Image at child 1");
+        }
+        return choices.childCount;
+    }
+
+    // Child i of the builders is shown with child i of the dust, one pair per frame of the animation.
+    private void CheckBuilders(ContentProblems problems)
+    {
+        if (workbenchCharacters == null) problems.Report("workbenchCharacters", "the builders' figures are the frames of the building animation");
+        if (workbenchParticles == null) problems.Report("workbenchParticles", "the builders' dust goes with their figures, one child per frame");
+        if (workbenchCharacters == null || workbenchParticles == null) return;
+        var frames = workbenchCharacters.transform.childCount;
+        if (workbenchParticles.transform.childCount < frames)
+            problems.Report("workbenchParticles", $"'{workbenchParticles.name}' needs a dust for each of the {frames} builders, but has {workbenchParticles.transform.childCount} children");
     }
 }

@@ -61,7 +61,7 @@ public partial class Trader
 
     public void GetNeededMaterialsToStack()
     {
-        Log.Info(IntakeLogMessage, this);
+        Log.Debug(IntakeLogMessage, this);
         // With every enter slot taken the bench waits for a conversion to free one.
         if (enterStackList.Count >= enterStackPoses.Count) return;
         if (CheckPlayerHasRequiredItems()) StackItems();

@@ -121,16 +121,18 @@ public partial class Trader
         isUnlocked = true;
         currentSupplyLevel = 1;
         Sound.Play(GameCues.Unlock);
-        Log.Info(currentSupplyLevel.ToString(CultureInfo.InvariantCulture), this);
-        unlockPopup!.SetActive(false);
-        unlockParticle!.Play();
+        Log.Debug(currentSupplyLevel.ToString(CultureInfo.InvariantCulture), this);
+        // A locked stall or house site has no unlock or convert popup of its own (it shows its price
+        // in its own popup, refreshed after this), so only what the trader has is switched.
+        unlockPopup?.SetActive(false);
+        unlockParticle?.Play();
         if (isSourceArea)
         {
             traderObjectsToOpen[0].SetActive(false);
             traderObjectsToOpen[1].SetActive(true);
             return;
         }
-        convertPopup!.SetActive(true);
+        convertPopup?.SetActive(true);
         foreach (var obj in traderObjectsToOpen) obj.SetActive(true);
     }
 

@@ -8,7 +8,7 @@ using Hearthwood.Engine;
 public static partial class ZarnUtility
 {
     // The two sinks the log operations choose between.
-    private static readonly Action<string, object?> DebugLog = static (text, context) => Hearthwood.Engine.Log.Info(text, context);
+    private static readonly Action<string, object?> DebugLog = static (text, context) => Hearthwood.Engine.Log.Debug(text, context);
     private static readonly Action<string, object?> ErrorLog = static (text, context) => Hearthwood.Engine.Log.Error(text, context);
 
     /// <summary>Wraps the text in a colour tag; the text inside the tag starts with a space.</summary>

@@ -6,7 +6,7 @@ namespace Game.Tests.Flow;
 /// <summary>Build lists too short for the level choice, written to a content folder of the test's own.</summary>
 public sealed class BuildListCheckTests : GameTestBase, IDisposable
 {
-    public BuildListCheckTests() => Host.ContentRoot = Path.Combine(DataDir, "content");
+    public BuildListCheckTests() => UseContentCopy(Path.Combine(DataDir, "content"));
 
     private static void Write(string file, string text)
     {
@@ -21,7 +21,7 @@ public sealed class BuildListCheckTests : GameTestBase, IDisposable
             Write($"scenes/{scene}.json", $$"""
                 { "objects": [ { "name": "Managers", "components": [
                     { "type": "SceneSystem", "sceneType": "{{kind}}", "singleSceneGame": {{(single ? "true" : "false")}} },
-                    { "type": "PreferenceManager" } ] } ] }
+                    { "type": "PreferenceManager" } ] }{{(kind == "Game" ? ", { \"template\": \"Player\" }" : "")}} ] }
                 """);
         Write("build.json", "[" + string.Join(", ", scenes.Select(s => $"\"{s.Scene}\"")) + "]");
         Host.SetBuildList(Host.LoadBuildList());

@@ -140,7 +140,7 @@ public sealed class GestureTests : GameTestBase
         Assert.Equal(1, _input.swipeCount);
         // The last step written is at 11/12 of the glide, one 60th of a second before its end.
         Assert.Equal(2.75f, runner.transform.position.X, 3);
-        var steps = Logs.Messages(LogLevel.Info).Where(m => m.StartsWith("target X : ", StringComparison.Ordinal)).ToList();
+        var steps = Logs.Messages(LogLevel.Debug).Where(m => m.StartsWith("target X : ", StringComparison.Ordinal)).ToList();
         Assert.Equal(12, steps.Count);
         Assert.Equal("target X : 0", steps[0]);
     }

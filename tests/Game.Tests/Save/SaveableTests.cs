@@ -44,7 +44,7 @@ public sealed class SaveableTests : SaveTestBase
     public void Saved_value_comes_back_after_a_restart_and_no_temporary_file_remains()
     {
         MakeAsset<Resource>("Coins").Amount = 7;
-        Assert.Contains("Saving..", Logs.Messages(LogLevel.Info));
+        Assert.Contains("Saving..", Logs.Messages(LogLevel.Debug));
         var stored = Assert.Single(DataFiles());
         Assert.Equal(96, new FileInfo(Path.Combine(DataDir, stored)).Length);
 
@@ -56,7 +56,7 @@ public sealed class SaveableTests : SaveTestBase
 
         Assert.Equal(7, reloaded.Amount);
         Assert.Equal([7], received);
-        Assert.Contains("Loading...", Logs.Messages(LogLevel.Info));
+        Assert.Contains("Loading...", Logs.Messages(LogLevel.Debug));
         Assert.Equal([stored], DataFiles());
     }
 
@@ -71,7 +71,7 @@ public sealed class SaveableTests : SaveTestBase
         var reloaded = MakeAsset<Resource>("Coins", ("amount", 2));
 
         Assert.Equal(2, reloaded.Amount);
-        Assert.DoesNotContain("Loading...", Logs.Messages(LogLevel.Info));
+        Assert.DoesNotContain("Loading...", Logs.Messages(LogLevel.Debug));
         Assert.False(File.Exists(first.FilePath));
         var warning = Assert.Single(Logs.Messages(LogLevel.Warning));
         Assert.StartsWith("An error occured while decrypting the saved file for: Coins. File is deleted.\nError: ", warning, StringComparison.Ordinal);

@@ -101,7 +101,7 @@ public sealed class DeliveryTests : TraderTestBase
         bench.PlayerSpendMoney();
         Host.RunFor(0.5f);
 
-        var infos = Logs.Messages(LogLevel.Info).ToList();
+        var infos = Logs.Lines.Select(l => l.Message).Where(m => !m.StartsWith("Sound cue: ", StringComparison.Ordinal)).ToList();
         var complete = infos.IndexOf(Trader.TradeCompleteMessage);
         Assert.True(complete >= 0);
         Assert.Equal("1", infos[complete + 1]);
@@ -127,7 +127,7 @@ public sealed class DeliveryTests : TraderTestBase
         area.isPlayerInteracting = true;
         area.PlayerSpendMoney();
         Host.RunFor(0.5f);
-        Assert.Equal("", string.Join("|", Logs.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Message)));
+        Assert.Equal("", string.Join("|", Logs.Lines.Where(l => l.Level > LogLevel.Info).Select(l => l.Message)));
 
         Assert.True(area.isUnlocked);
         Assert.False(closed.activeSelf);

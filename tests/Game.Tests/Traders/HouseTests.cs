@@ -19,49 +19,15 @@ public sealed class HouseTests : TraderTestBase
         Player.houseCam = _houseCam;
         _arrow = SceneObject.Instantiate(Content.Template("BenchArrow"), new Vector3(6, 2, 8), Quaternion.Identity);
         _house = MakeTrader(OutputType.HousePiece, true, Site, Piece("Floor", MaterialType.Log), Piece("Roof", MaterialType.Stone));
-        _house.decorationPopup = ChoicePanel();
-        _house.workbenchCharacters = Child(_house.transform, "Builders");
-        _house.workbenchParticles = Child(_house.transform, "Dust");
-        for (var i = 0; i < Frames; i++)
-        {
-            Child(_house.workbenchCharacters.transform, "Builder" + i, active: false);
-            Child(_house.workbenchParticles.transform, "Puff" + i, active: false).AddComponent<ParticleEffect>();
-        }
-        _house.houseNewParticle = Child(_house.transform, "NewPiece").AddComponent<ParticleEffect>();
-        _house.houseNewParticle.playOnAwake = false;
+        FurnishHouse(_house, Frames);
         Host.Step(1);
     }
 
     private Supply Piece(string name, MaterialType material)
     {
-        var level = Level(Line(material, 2));
-        level.pieceName = name;
-        var pieces = new SceneObject[3];
-        for (var i = 0; i < 3; i++)
-        {
-            pieces[i] = SceneManager.activeScene!.CreateObject(name + i);
-            pieces[i].SetActive(false);
-            level.decorationItemInfo.Add(new DecorationItemInfo { pieceToUnlock = pieces[i], pieceIcon = new Icon(name.ToLowerInvariant() + "_" + i) });
-        }
-        _variants.Add(pieces);
+        var level = HousePiece(name, Line(material, 2));
+        _variants.Add(level.decorationItemInfo.Select(v => v.pieceToUnlock!).ToArray());
         return level;
-    }
-
-    private static SceneObject ChoicePanel()
-    {
-        var panel = SceneManager.activeScene!.CreateObject("ChoicePanel");
-        var header = Child(panel.transform, "Header");
-        Child(header.transform, "Ribbon").AddComponent<Image>();
-        Child(header.transform, "Title").AddComponent<TextField>();
-        var choices = Child(panel.transform, "Choices");
-        for (var i = 0; i < 3; i++)
-        {
-            var choice = Child(choices.transform, "Choice" + i);
-            Child(choice.transform, "Button").AddComponent<Button>();
-            Child(choice.transform, "Icon").AddComponent<Image>();
-        }
-        panel.SetActive(false);
-        return panel;
     }
 
     private Transform Choice(int i) => _house.decorationPopup!.transform.GetChild(1).GetChild(i);

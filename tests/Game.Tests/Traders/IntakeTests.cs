@@ -70,7 +70,7 @@ public sealed class IntakeTests : GameTestBase
         Assert.Equal(stones, f.player.rawMatStackList);
         Assert.Empty(f.bench.enterStackList);
         // One firing per give interval of 0.1 s, rounded up to whole physics steps.
-        Assert.InRange(Logs.Messages(LogLevel.Info).Count(m => m == "fonksiyon cagrildi"), 9, 12);
+        Assert.InRange(Logs.Messages(LogLevel.Debug).Count(m => m == "fonksiyon cagrildi"), 9, 12);
     }
 
     [Fact]

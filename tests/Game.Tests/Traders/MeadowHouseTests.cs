@@ -108,7 +108,7 @@ public sealed class MeadowHouseTests : Flow.BuildFlowTestBase
         Assert.True(carpenter.isUnlocked);
         Assert.False(carpenter.unlockPopup.activeSelf);
         Assert.True(carpenter.convertPopup.activeSelf);
-        var infos = Logs.Messages(LogLevel.Info).ToList();
+        var infos = Logs.Lines.Select(l => l.Message).Where(m => !m.StartsWith("Sound cue: ", StringComparison.Ordinal)).ToList();
         Assert.Equal("1", infos[infos.IndexOf(Trader.TradeCompleteMessage) + 1]);
     }
 

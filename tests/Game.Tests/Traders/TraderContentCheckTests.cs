@@ -8,18 +8,8 @@ public sealed class TraderContentCheckTests : GameTestBase
 {
     public TraderContentCheckTests()
     {
-        var real = Host.ContentRoot;
-        var root = Path.Combine(DataDir, "content");
-        foreach (var folder in new[] { "templates", "assets" })
-            foreach (var file in Directory.EnumerateFiles(Path.Combine(real, folder), "*.json", SearchOption.AllDirectories))
-            {
-                var target = Path.Combine(root, Path.GetRelativePath(real, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target);
-            }
-        File.WriteAllText(Path.Combine(root, "build.json"), """[ "Broken" ]""");
-        Directory.CreateDirectory(Path.Combine(root, "scenes"));
-        Host.ContentRoot = root;
+        UseContentCopy(Path.Combine(DataDir, "content"));
+        File.WriteAllText(Path.Combine(Host.ContentRoot, "build.json"), """[ "Broken" ]""");
     }
 
     private static void WriteScene(string objects) =>
@@ -48,18 +38,24 @@ public sealed class TraderContentCheckTests : GameTestBase
             { "template": "Carpenter", "name": "PicksItselfUp", "components": [ { "type": "Trader", "tradeMaterials": [ { "matType": "Plank", "matObject": { "template": "Plank" } } ] } ] },
             { "name": "Bare", "components": [ { "type": "Trader", "isUnlocked": true, "currentSupplyLevel": 1,
                 "supplyList": [ { }, {{Recipe}} ], "tradeMaterials": [ { "matType": "Plank", "matObject": { "template": "MadePlank" } } ] } ] },
-            { "name": "Merchant", "components": [ { "type": "Trader", "outputType": "Boost", "isUnlocked": true, "currentSupplyLevel": 1,
+            { "name": "Merchant", "components": [ { "type": "Trader", "outputType": "Boost", "isUnlocked": true, "currentSupplyLevel": 1, "traderGetPos": { "ref": "#merchant" },
                 "supplyList": [ { }, { "requestedMaterials": [] } ], "merchantTopPopup": { "ref": "#flat" } } ],
-              "children": [ { "id": "flat", "name": "Flat" } ] },
+              "children": [ { "id": "flat", "name": "Flat" } ], "id": "merchant" },
             { "name": "House", "components": [ { "type": "Trader", "outputType": "HousePiece", "isUnlocked": true, "housePopup": { "ref": "#housePopup" },
-                "decorationPopup": { "ref": "#choice" },
+                "decorationPopup": { "ref": "#choice" }, "traderGetPos": { "ref": "#house" }, "workbenchCharacters": { "ref": "#builders" },
+                "workbenchParticles": { "ref": "#dust" }, "houseNewParticle": { "ref": "#newPiece" },
                 "supplyList": [ { "requestedMaterials": {{Lines("Plank")}}, "decorationItemInfo": [ { "pieceToUnlock": { "ref": "#roof" } }, { } ] } ] } ],
+              "id": "house",
               "children": [
                 { "template": "HousePopup", "id": "housePopup" },
                 { "id": "roof", "name": "Roof" },
-                { "id": "choice", "name": "Choice", "children": [ { "name": "Title" }, { "name": "Buttons", "children": [ { "name": "A" }, { "name": "B" }, { "name": "C" } ] } ] } ] },
-            { "name": "Gate", "components": [ { "type": "Trader", "isSourceArea": true, "unlockPopup": { "ref": "#gatePopup" },
+                { "id": "builders", "name": "Builders", "children": [ { "name": "Builder" } ] },
+                { "id": "dust", "name": "Dust", "children": [ { "name": "Puff" } ] },
+                { "id": "newPiece", "name": "NewPiece", "components": [ { "type": "ParticleEffect" } ] },
+                { "template": "ChoicePanel", "id": "choice" } ] },
+            { "name": "Gate", "components": [ { "type": "Trader", "isSourceArea": true, "unlockPopup": { "ref": "#gatePopup" }, "traderGetPos": { "ref": "#gate" },
                 "supplyList": [ { "requestedMaterials": {{Lines("Stone", "Log")}} } ], "traderObjectsToOpen": [ { "ref": "#fence" } ] } ],
+              "id": "gate",
               "children": [ { "id": "fence", "name": "Fence" }, { "template": "MerchantTopPopup", "id": "gatePopup" } ] },
             """);
 
@@ -120,5 +116,75 @@ public sealed class TraderContentCheckTests : GameTestBase
         var open = scene.Roots.Single(r => r.name == "Open").GetComponent<Trader>()!;
         Assert.False(open.unlockPopup!.activeSelf);
         Assert.True(open.convertPopup!.activeSelf);
+    }
+
+    private const string Capacity = """{ "requestedMaterials": [ { "materialType": "Log", "requestedAmount": 1, "itemIcon": { "icon": "log" } } ], "boostType": "playerCapacity", "boostAmount": {0} }""";
+
+    private static string CapacityLevels(params string[] amounts) => "[ { }, " + string.Join(", ", amounts.Select(a => Capacity.Replace("{0}", a))) + " ]";
+
+    [Theory]
+    [InlineData("Carpenter", """ "supplyList": [ { }, { "requestedMaterials": [ { "materialType": "Log", "requestedAmount": 0 } ], "outputMaterials": [ { "materialType": "Plank", "requestedAmount": 1 } ] } ] """,
+        "supplyList[1].requestedMaterials[0].requestedAmount", "at least one item, not 0")]
+    [InlineData("MerchantStall", """ "supplyList": [ { }, { "requestedMaterials": [ { "materialType": "Log", "requestedAmount": -2 } ] } ] """,
+        "supplyList[1].requestedMaterials[0].requestedAmount", "at least one item, not -2")]
+    [InlineData("MerchantStall", """ "supplyList": [ { }, { "requestedMaterials": [ { "materialType": "Log", "requestedAmount": 2, "currentAmount": -1 } ] } ] """,
+        "supplyList[1].requestedMaterials[0].currentAmount", "0 to the requested 2, not -1")]
+    [InlineData("MerchantStall", """ "supplyList": [ { }, { "requestedMaterials": [ { "materialType": "Log", "requestedAmount": 2, "currentAmount": 3 } ] } ] """,
+        "supplyList[1].requestedMaterials[0].currentAmount", "0 to the requested 2, not 3")]
+    [InlineData("Carpenter", """ "currentSupplyLevel": 0 """, "currentSupplyLevel", "recipe, level 1, not level 0")]
+    [InlineData("Smelter", """ "isUnlocked": false, "currentSupplyLevel": 2 """, "currentSupplyLevel", "level 0, first; not level 2")]
+    [InlineData("MerchantStall", """ "currentSupplyLevel": 9 """, "currentSupplyLevel", "(0 to 3), not 9")]
+    [InlineData("HouseSite", """ "supplyList": [] """, "supplyList", "at least one house piece")]
+    [InlineData("HouseSite", """ "isUnlocked": false, "supplyList": [ { "requestedMaterials": [ { "materialType": "Log", "requestedAmount": 2 } ] } ] """,
+        "supplyList", "needs a house piece after it; it has 1 levels")]
+    [InlineData("MerchantStall", """ "supplyList": {CAPACITY:3e9} """, "supplyList[1].boostAmount", "not 3E+09")]
+    [InlineData("MerchantStall", """ "supplyList": {CAPACITY:2e9,2e9} """, "supplyList[2].boostAmount", "add 4000000000 slots")]
+    [InlineData("MerchantStall", """ "supplyList": {CAPACITY:-2e9,-2e9} """, "supplyList[2].boostAmount", "add -4000000000 slots")]
+    [InlineData("MerchantStall", """ "traderGetPos": null """, "traderGetPos", "delivered items fly into this point")]
+    [InlineData("MerchantStall", """ "enterStackPos": { "ref": "#it/GetPos" } """, "enterStackPos", "only a workbench has stacks")]
+    [InlineData("Carpenter", """ "stackMaxCapacity": 0 """, "stackMaxCapacity", "at least one item each, not 0")]
+    [InlineData("HouseSite", """ "houseNewParticle": null """, "houseNewParticle", "a built piece appears with this burst")]
+    public void A_table_that_loads_but_cannot_be_played_is_refused_with_its_path(string template, string fields, string path, string says)
+    {
+        var capacity = System.Text.RegularExpressions.Regex.Match(fields, @"\{CAPACITY:([^}]*)\}");
+        if (capacity.Success) fields = fields.Replace(capacity.Value, CapacityLevels(capacity.Groups[1].Value.Split(',')));
+        WriteScene($$"""{ "template": "{{template}}", "id": "it", "components": [ { "type": "Trader", {{fields}} } ] },""");
+
+        var problem = Assert.Single(LoadProblems());
+        Assert.StartsWith($"scenes/Broken.json: $.objects[0].components[0].{path}: ", problem);
+        Assert.True(problem.Contains(says, StringComparison.Ordinal), problem);
+    }
+
+    [Fact]
+    public void A_stall_and_a_house_site_that_start_locked_load_and_show_their_price()
+    {
+        WriteScene("""
+            { "template": "MerchantStall", "name": "Stall", "position": [-6, 0, 0], "components": [ { "type": "Trader", "isUnlocked": false, "currentSupplyLevel": 0 } ] },
+            { "template": "HouseSite", "name": "Site", "position": [6, 0, 0], "components": [ { "type": "Trader", "isUnlocked": false } ] },
+            """);
+        Host.SetBuildList(Host.LoadBuildList());
+        var scene = Host.LoadSceneNow(0);
+        Host.Step(1);
+
+        var stall = scene.Roots.Single(r => r.name == "Stall").GetComponent<Trader>()!;
+        var site = scene.Roots.Single(r => r.name == "Site").GetComponent<Trader>()!;
+        Assert.Equal("0/3", stall.merchantTopPopup!.transform.GetChild(0).GetChild(0).GetChild(1).gameObject.GetComponent<TextField>()!.text);
+        Assert.Equal("0/4", site.housePopup!.transform.GetChild(0).GetChild(0).GetChild(1).gameObject.GetComponent<TextField>()!.text);
+        Assert.Empty(Logs.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_game_scene_without_the_player_is_refused_and_with_it_loads()
+    {
+        File.WriteAllText(Path.Combine(Host.ContentRoot, "build.json"), """[ "Broken", "Broken", "Broken", "Broken" ]""");
+        const string managers = """{ "name": "Managers", "components": [ { "type": "SceneSystem", "sceneType": "Game" }, { "type": "PreferenceManager" } ] },""";
+        WriteScene(managers + """{ "name": "Stand-in", "components": [ { "type": "PlayerAttack" } ] },""");
+
+        var problem = Assert.Single(LoadProblems());
+        Assert.StartsWith("scenes/Broken.json: $.objects[0].components[0].sceneType: ", problem);
+        Assert.Contains("no PlayerManager, PlayerMovementJoystickExample", problem, StringComparison.Ordinal);
+
+        WriteScene(managers + """{ "template": "Player" },""");
+        Host.LoadSceneNow(0);
     }
 }

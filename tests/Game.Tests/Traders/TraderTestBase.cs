@@ -77,6 +77,47 @@ public abstract class TraderTestBase : GameTestBase
         return trader;
     }
 
+    /// <summary>A house level named <paramref name="name"/> with three hidden variants, one per choice button.</summary>
+    protected static Supply HousePiece(string name, params RequestedRawMaterial[] lines)
+    {
+        var level = Level(lines);
+        level.pieceName = name;
+        for (var i = 0; i < 3; i++)
+        {
+            var piece = SceneManager.activeScene!.CreateObject(name + i);
+            piece.SetActive(false);
+            level.decorationItemInfo.Add(new DecorationItemInfo { pieceToUnlock = piece, pieceIcon = new Icon(name.ToLowerInvariant() + "_" + i) });
+        }
+        return level;
+    }
+
+    /// <summary>Gives a house site its piece choice (three buttons), <paramref name="frames"/> builders with their dust, and its new-piece burst.</summary>
+    protected static void FurnishHouse(Trader house, int frames)
+    {
+        var panel = SceneManager.activeScene!.CreateObject("ChoicePanel");
+        var header = Child(panel.transform, "Header");
+        Child(header.transform, "Ribbon").AddComponent<Image>();
+        Child(header.transform, "Title").AddComponent<TextField>();
+        var choices = Child(panel.transform, "Choices");
+        for (var i = 0; i < 3; i++)
+        {
+            var choice = Child(choices.transform, "Choice" + i);
+            Child(choice.transform, "Button").AddComponent<Button>();
+            Child(choice.transform, "Icon").AddComponent<Image>();
+        }
+        panel.SetActive(false);
+        house.decorationPopup = panel;
+        house.workbenchCharacters = Child(house.transform, "Builders");
+        house.workbenchParticles = Child(house.transform, "Dust");
+        for (var i = 0; i < frames; i++)
+        {
+            Child(house.workbenchCharacters.transform, "Builder" + i, active: false);
+            Child(house.workbenchParticles.transform, "Puff" + i, active: false).AddComponent<ParticleEffect>();
+        }
+        house.houseNewParticle = Child(house.transform, "NewPiece").AddComponent<ParticleEffect>();
+        house.houseNewParticle.playOnAwake = false;
+    }
+
     protected static SceneObject Child(Transform parent, string name, bool active = true)
     {
         var o = new SceneObject(name);

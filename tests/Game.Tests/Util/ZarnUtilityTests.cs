@@ -26,7 +26,7 @@ public sealed class ZarnUtilityTests : GameTestBase
 
         Assert.DoesNotContain(Logs.Lines, l => l.Message.Contains("Zarn", StringComparison.Ordinal)
             || l.Message.Contains("plain", StringComparison.Ordinal) || l.Message.Contains("bad", StringComparison.Ordinal));
-        Assert.DoesNotContain(Logs.Lines, l => l.Level != LogLevel.Info);
+        Assert.DoesNotContain(Logs.Lines, l => l.Level > LogLevel.Info);
     }
 
     [Fact]

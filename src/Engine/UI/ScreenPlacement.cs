@@ -1,0 +1,167 @@
+namespace Hearthwood.Engine;
+
+/// <summary>
+/// Keeps world canvases marked <see cref="Canvas.keepOnScreen"/> readable and whole: each frame,
+/// after the cameras moved, such a canvas grows to its least size on screen and, when what it
+/// shows would be cut by the window's edge or drawn under a <see cref="PopupObstacle"/>, slides
+/// across the view (at its own depth) by the least amount that clears them. Its place in the scene
+/// is kept, so the slide never builds up and the canvas returns home as soon as there is room.
+/// </summary>
+public static class ScreenPlacement
+{
+    // Room kept between a canvas and the window's edge, in screen canvas units.
+    private const float EdgeMargin = 16f;
+    private const int MaxPushes = 4;
+    // The largest share of the window's width and of its height one canvas may take.
+    private const float MaxWidthShare = 0.6f;
+    private const float MaxHeightShare = 0.3f;
+    private static readonly List<Rect> Obstacles = new();
+
+    /// <summary>
+    /// The least slide, in pixels, that puts a rectangle of the screen (pixels, bottom left, y up)
+    /// inside the window and clear of every obstacle: for screen elements that follow the scene.
+    /// </summary>
+    public static Vector2 ShiftIntoView(Rect screenRect) => Clear(screenRect, GatherView());
+
+    private static Rect GatherView()
+    {
+        Obstacles.Clear();
+        foreach (var o in PopupObstacle.EnabledList)
+            if (o.TryGetScreenRect(out var r)) Obstacles.Add(r);
+        var margin = EdgeMargin * Canvas.ScaleFor(Screen.width, Screen.height);
+        return new Rect(margin, margin, Screen.width - 2f * margin, Screen.height - 2f * margin);
+    }
+
+    internal static void Run()
+    {
+        var camera = Camera.main;
+        if (camera == null) return;
+        var window = GatherView();
+        foreach (var c in Canvas.EnabledList)
+            if (c.keepOnScreen && c.renderMode == RenderMode.WorldSpace && c.isActiveAndEnabled && c.isRootCanvas)
+                Place(c, camera, window);
+    }
+
+    private static void Place(Canvas canvas, Camera camera, Rect window)
+    {
+        var t = canvas.transform;
+        canvas.TakeHome();
+        var anchor = t.position;
+        var at = camera.WorldToScreenPoint(anchor);
+        canvas.screenShift = Vector2.Zero;
+        if (at.Z <= camera.nearClipPlane)
+        {
+            canvas.MarkPlaced();
+            return;
+        }
+        var up = camera.WorldToScreenPoint(anchor + camera.transform.up * t.lossyScale.Y);
+        var pixelsPerUnit = Vector2.Distance(new Vector2(up.X, up.Y), new Vector2(at.X, at.Y));
+        var least = canvas.minScreenScale * Canvas.ScaleFor(Screen.width, Screen.height);
+        if (pixelsPerUnit > 1e-6f && pixelsPerUnit < least)
+        {
+            t.localScale *= least / pixelsPerUnit;
+            pixelsPerUnit = least;
+        }
+        UILayout.LayoutTree(canvas);
+        if (!TryShownBounds(camera, t, out var shown))
+        {
+            canvas.MarkPlaced();
+            return;
+        }
+        // Close to the camera a panel would fill the view: it keeps to a share of the window.
+        var fit = MathF.Min(MathF.Min(1f, MaxWidthShare * window.width / shown.width), MaxHeightShare * window.height / shown.height);
+        if (fit < 1f)
+        {
+            t.localScale *= fit;
+            pixelsPerUnit *= fit;
+            TryShownBounds(camera, t, out shown);
+        }
+        var shift = Clear(shown, window);
+        if (shift != Vector2.Zero) t.position = camera.ScreenToWorldPoint(new Vector3(at.X + shift.X, at.Y + shift.Y, at.Z));
+        canvas.screenShift = shift;
+        canvas.anchorOnCanvas = pixelsPerUnit > 1e-6f ? -shift / pixelsPerUnit : Vector2.Zero;
+        canvas.MarkPlaced();
+    }
+
+    /// <summary>The least slide that keeps the rectangle inside the window and off every obstacle.</summary>
+    private static Vector2 Clear(Rect shown, Rect window)
+    {
+        var shift = Inside(shown, window);
+        Span<Vector2> ways = stackalloc Vector2[4];
+        for (var push = 0; push < MaxPushes; push++)
+        {
+            var moved = false;
+            foreach (var o in Obstacles)
+            {
+                var r = Moved(shown, shift);
+                if (!Overlap(r, o)) continue;
+                ways[0] = new Vector2(0f, o.yMin - r.yMax);
+                ways[1] = new Vector2(0f, o.yMax - r.yMin);
+                ways[2] = new Vector2(o.xMin - r.xMax, 0f);
+                ways[3] = new Vector2(o.xMax - r.xMin, 0f);
+                var best = Vector2.Zero;
+                var bestLength = float.MaxValue;
+                var bestFits = false;
+                foreach (var w in ways)
+                {
+                    var fits = Inside(Moved(r, w), window).LengthSquared() < 0.25f;
+                    var length = w.Length();
+                    if ((fits && !bestFits) || (fits == bestFits && length < bestLength))
+                    {
+                        best = w;
+                        bestLength = length;
+                        bestFits = fits;
+                    }
+                }
+                shift += best;
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        // Where no slide clears everything, being whole in the window comes first.
+        return shift + Inside(Moved(shown, shift), window);
+    }
+
+    private static Vector2 Inside(Rect r, Rect window)
+    {
+        float Axis(float min, float max, float lo, float hi) =>
+            max - min > hi - lo ? (lo + hi - min - max) / 2f : MathF.Max(lo - min, 0f) + MathF.Min(hi - max, 0f);
+        return new Vector2(Axis(r.xMin, r.xMax, window.xMin, window.xMax), Axis(r.yMin, r.yMax, window.yMin, window.yMax));
+    }
+
+    private static Rect Moved(Rect r, Vector2 by) => new(r.x + by.X, r.y + by.Y, r.width, r.height);
+
+    private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+
+    /// <summary>The screen bounds of every graphic the canvas shows now.</summary>
+    private static bool TryShownBounds(Camera camera, Transform root, out Rect bounds)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        Grow(camera, root, ref min, ref max);
+        bounds = Rect.MinMax(min, max);
+        return min.X <= max.X;
+    }
+
+    private static void Grow(Camera camera, Transform t, ref Vector2 min, ref Vector2 max)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy) return;
+        Span<Vector3> c = stackalloc Vector3[4];
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic { isActiveAndEnabled: true } g || g.color.a <= 0f) continue;
+            RectTransform.WorldCorners(g.rectTransform.rect, t.localToWorldMatrix, c);
+            for (var k = 0; k < 4; k++)
+            {
+                var p = camera.WorldToScreenPoint(c[k]);
+                min = Vector2.Min(min, new Vector2(p.X, p.Y));
+                max = Vector2.Max(max, new Vector2(p.X, p.Y));
+            }
+        }
+        foreach (var child in t.ChildList) Grow(camera, child, ref min, ref max);
+    }
+
+    internal static void Reset() => Obstacles.Clear();
+}
