@@ -26,6 +26,8 @@ internal static class LevelPlay
     /// <summary>Loads the level and plays it; <paramref name="before"/> runs first for as long as it asks (a person's walk before the hand-over).</summary>
     public static LevelPlayResult Play(string level, int seed, float limitSeconds, IInputBackend? before = null, float beforeSeconds = 0f)
     {
+        // A fresh clock for each play, so one play's timing does not carry into the next.
+        Host.Reset();
         Host.SetScreenSize(540, 960);
         Host.SetBuildList(Host.LoadBuildList());
         Prefs.SetInt(PreferenceManager.CurrentLevelKey, IndexOf(level) - 1);

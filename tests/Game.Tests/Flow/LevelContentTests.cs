@@ -180,6 +180,28 @@ public sealed class LevelContentTests : GameTestBase
     }
 
     [Fact]
+    public void The_workshop_has_all_four_workbenches_each_beside_its_own_source_and_a_house_that_needs_them_all()
+    {
+        LoadNamed("Workshop");
+
+        var benches = new[]
+        {
+            (Bench(MaterialType.Log, MaterialType.Plank), SourceType.sourceType.Tree),
+            (Bench(MaterialType.Stone, MaterialType.Metal), SourceType.sourceType.Stone),
+            (Bench(MaterialType.Wool, MaterialType.Cotton), SourceType.sourceType.Sheep),
+            (Bench(MaterialType.Crystal, MaterialType.Glass), SourceType.sourceType.Crystal),
+        };
+        foreach (var (bench, kind) in benches)
+        {
+            var nearest = Sources().MinBy(s => Vector3.Distance(s.transform.position, bench.transform.position))!;
+            Assert.True(nearest.currentSourceType == kind, $"{bench.name}'s nearest source is a {nearest.currentSourceType}");
+        }
+        var house = Assert.Single(Traders(), t => t.outputType == OutputType.HousePiece);
+        var asked = house.supplyList.SelectMany(l => l.requestedMaterials).Select(l => l.materialType).ToHashSet();
+        Assert.Superset(new HashSet<MaterialType> { MaterialType.Plank, MaterialType.Metal, MaterialType.Cotton, MaterialType.Glass }, asked);
+    }
+
+    [Fact]
     public void The_cove_melts_crystal_into_the_glass_of_its_windows_and_its_merchant_sells_every_kind()
     {
         LoadNamed("Cove");
@@ -196,6 +218,7 @@ public sealed class LevelContentTests : GameTestBase
     [InlineData("Pasture")]
     [InlineData("Cove")]
     [InlineData("River")]
+    [InlineData("Workshop")]
     public void A_merchants_permanent_upgrades_cost_more_one_after_another(string name)
     {
         LoadNamed(name);
