@@ -33,9 +33,17 @@ internal static class Replay
     }
 
     /// <summary>Reloads the running scene from disk, and tells a recording so its replay does too.</summary>
-    public static void ReloadScene()
+    public static void ReloadScene() => ReloadScene(keepPlace: false);
+
+    /// <summary>
+    /// A reload because a content file was saved: the character keeps its place, except while
+    /// recording, whose replay reloads as F5 does and must come out the same.
+    /// </summary>
+    public static void ReloadSavedContent() => ReloadScene(keepPlace: Host.InputBackend is not InputRecorder);
+
+    private static void ReloadScene(bool keepPlace)
     {
         (Host.InputBackend as InputRecorder)?.NoteReload();
-        GameContent.ReloadActiveScene();
+        GameContent.ReloadActiveScene(keepPlace);
     }
 }

@@ -24,4 +24,22 @@ public sealed class PrefsAcrossProcessesTests : ProgramRunTest
         using var prefs = JsonDocument.Parse(File.ReadAllText(PathOf("prefs.json")));
         Assert.Equal(5, prefs.RootElement.GetProperty("CurrentLevel").GetInt32());
     }
+
+    [Theory]
+    [InlineData("\"off\"")]
+    [InlineData("null")]
+    [InlineData("[1]")]
+    [InlineData("1.5")]
+    public void A_setting_with_a_wrong_value_falls_back_alone_and_the_level_is_kept(string soundOn)
+    {
+        File.WriteAllText(PathOf("prefs.json"), $"{{ \"CurrentLevel\": 4, \"SoundOn\": {soundOn} }}");
+
+        var run = ProgramRun.Start(["--headless", "--seconds", "3", "--data-dir", Dir, "--log-level", "debug"]);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.Contains("Event Debug Level Start Level_004", run.Error + run.Output, StringComparison.Ordinal);
+        var warning = Assert.Single(run.Error.Split('\n'), l => l.StartsWith("[warn]", StringComparison.Ordinal));
+        Assert.Contains("\"SoundOn\"", warning, StringComparison.Ordinal);
+        Assert.Contains("using its default", warning, StringComparison.Ordinal);
+    }
 }

@@ -55,6 +55,20 @@ public sealed partial class RecordReplayTests : ProgramRunTest
     }
 
     [Fact]
+    public void A_recorded_course_replays_to_the_same_dump_and_analytics_when_the_engine_redoes_all_its_work()
+    {
+        // The built-in player wins a level in about a minute: ten minutes go through the course.
+        var recording = PathOf("course.jsonl");
+        Run("--headless", "--autoplay", "--seconds", "600", "--seed", "11", "--data-dir", PathOf("a"), "--record", recording, "--dump", PathOf("recorded.json"));
+        Run("--headless", "--input", recording, "--data-dir", PathOf("b"), "--dump", PathOf("full.json"), "--bench-full-work");
+
+        var analytics = AnalyticsLines(PathOf("a"));
+        Assert.True(analytics.Count(l => l.Contains("Complete", StringComparison.Ordinal)) >= 3, string.Join('\n', analytics));
+        Assert.Equal(File.ReadAllText(PathOf("recorded.json")), File.ReadAllText(PathOf("full.json")));
+        Assert.Equal(analytics, AnalyticsLines(PathOf("b")));
+    }
+
+    [Fact]
     public void A_replay_without_seed_or_scene_takes_them_from_the_recording()
     {
         var recording = PathOf("run.jsonl");
@@ -90,7 +104,7 @@ public sealed partial class RecordReplayTests : ProgramRunTest
     [Theory]
     [InlineData("script.jsonl/run.jsonl", "cannot write")]
     [InlineData(".", "not a file it can write")]
-    [InlineData("script.jsonl", "--input name the same file")]
+    [InlineData("script.jsonl", "is the --input file")]
     public void A_recording_that_cannot_be_written_is_a_bad_argument(string record, string reason)
     {
         var script = PathOf("script.jsonl");

@@ -24,6 +24,10 @@ internal static class SoundShapes
         [GameCues.HousePiece] = new(HousePiece, new CueLimit(1, 0.3f), 1f),
         [GameCues.Win] = new(Fanfare, new CueLimit(1, 1f), 1f),
         [GameCues.Click] = new(Click, new CueLimit(2, 0.05f), 0.6f),
+        [GameCues.Hire] = new(Hire, new CueLimit(1, 0.3f), 0.9f),
+        // A helper's work is the same sound as the player's, further back: quieter and fewer at once.
+        [GameCues.HelperHit] = new(Chop, new CueLimit(2, 0.1f), 0.35f),
+        [GameCues.HelperFootstep] = new(Step, new CueLimit(1, 0.2f), 0.12f),
     };
 
     /// <summary>An axe blow on wood: a noise crack over a short low thump.</summary>
@@ -116,6 +120,18 @@ internal static class SoundShapes
     /// <summary>An unlock: a rising fourth and a bright sparkle.</summary>
     public static short[] Unlock(int rate) => Render(rate, 0.7f, t =>
         Chime(t, 0f, 783.99f, 6f) * 0.45f + Chime(t, 0.12f, 1046.5f, 5f) * 0.45f + Chime(t, 0.24f, 2093f, 8f) * 0.2f);
+
+    /// <summary>A helper hired: a door's knock, then a cheerful two-note whistle.</summary>
+    public static short[] Hire(int rate)
+    {
+        var noise = new Noise(37);
+        return Render(rate, 0.75f, t =>
+        {
+            var n = noise.Next();
+            return 0.45f * (Knock(t, 0f, 260f, n) + Knock(t, 0.1f, 240f, n))
+                + (Chime(t, 0.25f, 987.77f, 9f) + Chime(t, 0.4f, 1318.5f, 7f)) * 0.35f;
+        });
+    }
 
     /// <summary>An upgrade: a quick rising major arpeggio.</summary>
     public static short[] Upgrade(int rate) => Render(rate, 0.6f, t =>

@@ -19,6 +19,7 @@ internal sealed class LaunchCommand
     private readonly Option<bool> _autoplay = new("--autoplay") { Description = "Let the built-in player play the current level." };
     private readonly Option<int?> _untilLevel = new("--until-level") { Description = "Stop once level L has started (after the levels before it were won or left).", HelpName = "L", CustomParser = r => WholeNumber(r, "--until-level") };
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save a PNG of the last frame (window mode).", HelpName = "FILE" };
+    private readonly Option<IReadOnlyList<int>?> _screenshotAt = new("--screenshot-at") { Description = "With --input or --autoplay, window mode: run unpaced, drawing only these frames (from 0), and save each as NAME-F.png (NAME from --screenshot, else screenshot).", HelpName = "F1,F2,...", CustomParser = FrameList };
     private readonly Option<bool> _stats = new("--stats") { Description = "Print frame-time figures at exit." };
     private readonly Option<string?> _dump = new("--dump") { Description = "Write a JSON snapshot of the running scenes at exit.", HelpName = "FILE" };
     private readonly Option<(int Width, int Height)?> _window = new("--window") { Description = "Open the window at W x H pixels (default 540x960).", HelpName = "WxH", CustomParser = WindowSize };
@@ -29,14 +30,15 @@ internal sealed class LaunchCommand
     private readonly Option<int> _benchObjects = new("--bench-objects") { Hidden = true };
     private readonly Option<bool> _benchBare = new("--bench-bare") { Hidden = true };
     private readonly Option<bool> _uncapped = new("--uncapped") { Hidden = true };
+    private readonly Option<bool> _benchFullWork = new("--bench-full-work") { Hidden = true };
 
     public LaunchCommand()
     {
         _logLevel.AcceptOnlyFromAmong("debug", "info", "warning", "error");
         Root = new RootCommand("Hearthwood: gather, craft and build a house.")
         {
-            _headless, _frames, _seconds, _scene, _seed, _dataDir, _input, _record, _autoplay, _untilLevel, _screenshot, _stats, _dump, _window, _logLevel, _check, _content, _levelReport,
-            _benchObjects, _benchBare, _uncapped,
+            _headless, _frames, _seconds, _scene, _seed, _dataDir, _input, _record, _autoplay, _untilLevel, _screenshot, _screenshotAt, _stats, _dump, _window, _logLevel, _check, _content, _levelReport,
+            _benchObjects, _benchBare, _uncapped, _benchFullWork,
         };
     }
 
@@ -58,33 +60,28 @@ internal sealed class LaunchCommand
         if (r.GetValue(_content) is { } content && ContentProblem(content) is { } badContent) return badContent;
         if (r.GetValue(_input) != null && r.GetValue(_autoplay)) return "--input and --autoplay both choose the input; give one of them.";
         if (r.GetValue(_input) is { } input && InputProblem(input) is { } badInput) return badInput;
-        if (r.GetValue(_record) is { } record && RecordProblem(record, r.GetValue(_input), r.GetValue(_dump)) is { } badRecord) return badRecord;
         if (r.GetValue(_headless) && r.GetValue(_screenshot) != null) return "--screenshot needs the window; drop --headless.";
         if (r.GetValue(_levelReport) is { } levelReport)
         {
             if (!r.GetValue(_autoplay) || !r.GetValue(_headless)) return "--level-report measures the built-in player headless; give --headless --autoplay.";
             if (OutputPaths.FileProblem("--level-report", levelReport) is { } badReport) return badReport;
         }
+        if (r.GetValue(_screenshotAt) != null)
+        {
+            if (r.GetValue(_headless)) return "--screenshot-at draws in the window; drop --headless.";
+            if (r.GetValue(_input) == null && !r.GetValue(_autoplay)) return "--screenshot-at needs a run that plays itself: give --input RECORDING or --autoplay.";
+            var first = new LaunchOptions { Screenshot = r.GetValue(_screenshot) };
+            if (OutputPaths.FileProblem("--screenshot-at", WindowHost.ScreenshotAtPath(first, r.GetValue(_screenshotAt)![0])) is { } badShots) return badShots;
+        }
         if (r.GetValue(_headless) && r.GetValue(_benchBare)) return "--bench-bare needs the window; drop --headless.";
         // Checked before the run, so a long run never ends in a failure the start could have told.
+        if (OutputPaths.OverlapProblem(r.GetValue(_input), [("--dump", r.GetValue(_dump)), ("--record", r.GetValue(_record)), ("--screenshot", r.GetValue(_screenshot))],
+                r.GetValue(_dataDir) ?? Application.persistentDataPath, GameContent.KeptFileNames(r.GetValue(_content))) is { } overlap) return overlap;
+        if (r.GetValue(_record) is { } record && OutputPaths.FileProblem("--record", record) is { } badRecord) return badRecord;
         if (r.GetValue(_dataDir) is { } dataDir && OutputPaths.DirectoryProblem("--data-dir", dataDir) is { } badDir) return badDir;
         if (r.GetValue(_dump) is { } dump && OutputPaths.FileProblem("--dump", dump) is { } badDump) return badDump;
         if (r.GetValue(_screenshot) is { } shot && OutputPaths.FileProblem("--screenshot", shot) is { } badShot) return badShot;
         return null;
-    }
-
-    /// <summary>Why the recording cannot be written there; an existing file is left as it is until the run.</summary>
-    private static string? RecordProblem(string path, string? input, string? dump)
-    {
-        if (input != null && SameFile(path, input)) return "--record and --input name the same file; the recording would overwrite its own script.";
-        if (dump != null && SameFile(path, dump)) return "--record and --dump name the same file.";
-        return OutputPaths.FileProblem("--record", path);
-    }
-
-    private static bool SameFile(string path, string other)
-    {
-        try { return string.Equals(Path.GetFullPath(path), Path.GetFullPath(other), StringComparison.Ordinal); }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return false; }
     }
 
     private static string? ContentProblem(string dir)
@@ -107,6 +104,23 @@ internal sealed class LaunchCommand
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)) return value;
         result.AddError($"{option} expects a whole number, not '{text}'.");
         return null;
+    }
+
+    /// <summary>Frame numbers, comma-separated, 0 or more; read in ascending order, each once.</summary>
+    private static IReadOnlyList<int>? FrameList(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        var frames = new SortedSet<int>();
+        foreach (var part in text.Split(','))
+        {
+            if (!int.TryParse(part.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
+            {
+                result.AddError($"--screenshot-at expects frame numbers such as 100,2500,9000, not '{text}'.");
+                return null;
+            }
+            frames.Add(frame);
+        }
+        return frames.ToArray();
     }
 
     private static (int, int)? WindowSize(ArgumentResult result)
@@ -144,6 +158,7 @@ internal sealed class LaunchCommand
         Autoplay = r.GetValue(_autoplay),
         UntilLevel = r.GetValue(_untilLevel),
         Screenshot = r.GetValue(_screenshot),
+        ScreenshotAt = r.GetValue(_screenshotAt),
         Stats = r.GetValue(_stats),
         Dump = r.GetValue(_dump),
         WindowSize = r.GetValue(_window),
@@ -154,5 +169,6 @@ internal sealed class LaunchCommand
         BenchObjects = r.GetValue(_benchObjects),
         BenchBare = r.GetValue(_benchBare),
         Uncapped = r.GetValue(_uncapped),
+        FullWork = r.GetValue(_benchFullWork),
     };
 }

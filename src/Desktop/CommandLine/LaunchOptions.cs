@@ -21,6 +21,9 @@ internal sealed record LaunchOptions
     /// <summary>Quit as soon as a game scene of this level (or a later one) starts.</summary>
     public int? UntilLevel { get; init; }
     public string? Screenshot { get; init; }
+
+    /// <summary>Frames (from 0, ascending) to save a picture of, in a run without frame pacing that draws only them.</summary>
+    public IReadOnlyList<int>? ScreenshotAt { get; init; }
     public bool Stats { get; init; }
     public string? Dump { get; init; }
 
@@ -45,4 +48,7 @@ internal sealed record LaunchOptions
 
     /// <summary>Window mode without the 60 fps cap, so frame times measure the work.</summary>
     public bool Uncapped { get; init; }
+
+    /// <summary>Redo every frame what the engine skips when nothing changed: the reference a normal run must match.</summary>
+    public bool FullWork { get; init; }
 }

@@ -44,5 +44,51 @@ internal static class OutputPaths
         }
     }
 
+    /// <summary>
+    /// Why the files a run writes would overwrite the input script, each other, or a file the game
+    /// keeps in its data directory; null when each has a place of its own. Paths are compared as
+    /// the files they reach, so a link, a hard link or another spelling of the same path counts.
+    /// </summary>
+    public static string? OverlapProblem(string? input, IReadOnlyList<(string Option, string? Path)> outputs, string dataDir, IEnumerable<string> keptNames)
+    {
+        var given = outputs.Where(o => !string.IsNullOrWhiteSpace(o.Path)).Select(o => (o.Option, Path: o.Path!, Place: PlaceOf(o.Path!))).ToList();
+        var inputPlace = string.IsNullOrWhiteSpace(input) ? null : PlaceOf(input);
+        for (var i = 0; i < given.Count; i++)
+        {
+            var (option, path, place) = given[i];
+            if (place == inputPlace) return $"{option} {path} is the --input file; an output never overwrites what the run reads.";
+            for (var j = 0; j < i; j++)
+                if (given[j].Place == place) return $"{given[j].Option} and {option} name the same file ({path}); give each its own.";
+            foreach (var kept in keptNames)
+                if (PlaceOf(Path.Combine(dataDir, kept)) == place)
+                    return $"{option} {path} is {kept} in the data directory, which the game keeps; choose another file.";
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The file a path reaches: an existing one by its device and inode; one still to be made by its
+    /// directory's identity and its name, following a dangling link to where it points.
+    /// </summary>
+    private static string PlaceOf(string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return "path " + path; }
+        for (var links = 0; links < 40; links++)
+        {
+            if (FileKinds.IdentityOf(full) is { } file) return $"file {file.Device}:{file.Inode}";
+            FileSystemInfo? target;
+            try { target = new FileInfo(full).LinkTarget is { } link ? new FileInfo(Path.GetFullPath(link, Path.GetDirectoryName(full)!)) : null; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { target = null; }
+            if (target == null) break;
+            full = target.FullName;
+        }
+        var dir = Path.GetDirectoryName(full);
+        return dir != null && FileKinds.IdentityOf(dir) is { } folder
+            ? $"name {folder.Device}:{folder.Inode}/{Path.GetFileName(full)}"
+            : "path " + full;
+    }
+
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");
 }

@@ -8,7 +8,7 @@ namespace Hearthwood.Desktop;
 
 /// <summary>
 /// The window: opens it, feeds the engine real time and input each frame, draws the scene and UI,
-/// and handles the window's own key (F5 reload) and focus changes. Esc belongs to the game (its pause
+/// and handles the window's own key (F5 reload), saved content files (reloaded too) and focus changes. Esc belongs to the game (its pause
 /// menu); closing the window quits at once.
 /// </summary>
 internal static class WindowHost
@@ -22,6 +22,9 @@ internal static class WindowHost
     /// </summary>
     public static int Run(LaunchOptions options, FrameStats stats, Func<IReadOnlyList<string>> prepare)
     {
+        // Watching starts before the content is read, so no save after the read goes unnoticed. A
+        // replay plays what was recorded; a file saved meanwhile must not change it.
+        using var watcher = Replay.Script == null ? ContentWatcher.Start(Host.ContentRoot) : null;
         var preparing = Task.Run(() =>
         {
             var problems = prepare();
@@ -51,7 +54,7 @@ internal static class WindowHost
             StartTimeline.Mark(StartPhase.FrontEnd);
             if (Launcher.Report(preparing.GetAwaiter().GetResult())) return ExitCode.BadInput;
             if (options.BenchBare) return BareRaylibLoop.Run(options, stats, frontEnd);
-            Loop(options, stats, frontEnd);
+            Loop(options, stats, frontEnd, watcher);
             return ExitCode.Ok;
         }
         finally
@@ -72,7 +75,8 @@ internal static class WindowHost
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        var paced = !options.Uncapped && options.ScreenshotAt == null;
+        if (paced) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         var (width, height) = options.WindowSize ?? (Screen.DefaultWidth, Screen.DefaultHeight);
         Raylib.InitWindow(width, height, Title);
@@ -82,18 +86,20 @@ internal static class WindowHost
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
+        Raylib.SetTargetFPS(paced ? 60 : 0);
         return true;
     }
 
-    private static void Loop(LaunchOptions options, FrameStats stats, FrontEnd frontEnd)
+    private static void Loop(LaunchOptions options, FrameStats stats, FrontEnd frontEnd, ContentWatcher? watcher)
     {
-        var frameLimit = options.Frames ?? long.MaxValue;
         // A script given with --input, or the built-in player, plays instead of the mouse and keyboard.
         RaylibInput? live = null;
         if (Host.InputBackend == null) Host.SetInputBackend(live = new RaylibInput());
         else if (Host.InputBackend is InputRecorder { source: null } recorder) recorder.source = live = new RaylibInput();
         var script = Replay.Script;
+        var shots = options.ScreenshotAt;
+        var frameLimit = FrameLimit(options, script);
+        var nextShot = 0;
         var hidden = false;
         long frames = 0;
         var lastFrameStart = Stopwatch.GetTimestamp();
@@ -113,24 +119,58 @@ internal static class WindowHost
                 WindowEvents.ReportHidden(hidden);
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F5)) Replay.ReloadScene();
+            else if (watcher?.TakeSettledChange() == true) Replay.ReloadSavedContent();
 
             var simulationStart = Stopwatch.GetTimestamp();
-            var step = frames == 0 ? Host.DefaultFrameTime : Raylib.GetFrameTime();
+            // Unpaced, a frame lasts what the fixed clock says (a recording's own steps still rule).
+            var step = frames == 0 || shots != null ? Host.DefaultFrameTime : Raylib.GetFrameTime();
             Host.Frame(Replay.BeforeFrame(script, step, windowed: true));
             stats.AddSimulation(simulationStart, Stopwatch.GetTimestamp());
             frontEnd.UpdateAudio(hidden);
 
-            var drawStart = Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            frontEnd.DrawFrame();
-            Rlgl.DrawRenderBatchActive();
-            stats.AddDrawing(drawStart, Stopwatch.GetTimestamp());
-            Raylib.EndDrawing();
-            stats.MarkFirstFrame();
+            if (shots == null) Draw(frontEnd, stats);
+            else if (nextShot < shots.Count && shots[nextShot] == frames)
+            {
+                Screenshot(ScreenshotAtPath(options, shots[nextShot]), frontEnd);
+                nextShot++;
+                stats.MarkFirstFrame();
+            }
+            // Frames that are not drawn still hear from the window, so it stays responsive.
+            else Raylib.PollInputEvents();
             frames++;
         }
 
         if (options.Screenshot != null) Screenshot(options.Screenshot, frontEnd);
+    }
+
+    private static void Draw(FrontEnd frontEnd, FrameStats stats)
+    {
+        var drawStart = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        frontEnd.DrawFrame();
+        Rlgl.DrawRenderBatchActive();
+        stats.AddDrawing(drawStart, Stopwatch.GetTimestamp());
+        Raylib.EndDrawing();
+        stats.MarkFirstFrame();
+    }
+
+    /// <summary>
+    /// --frames, else as long as the recording replayed ran, else (pictures of frames of the
+    /// built-in player) up to the last frame asked for; a window played by hand runs until closed.
+    /// </summary>
+    private static long FrameLimit(LaunchOptions options, ScriptedInput? script)
+    {
+        if (options.Frames is { } frames) return frames;
+        if (options.Seconds != null) return long.MaxValue;
+        if (script?.endFrame is { } end) return end;
+        return options.ScreenshotAt is { } shots ? shots[^1] + 1L : long.MaxValue;
+    }
+
+    /// <summary>NAME-F.png: NAME from --screenshot without its extension, else "screenshot" in the working folder.</summary>
+    public static string ScreenshotAtPath(LaunchOptions options, int frame)
+    {
+        var name = options.Screenshot is { } given ? Path.ChangeExtension(given, null) : "screenshot";
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name}-{frame}.png");
     }
 
     /// <summary>Draws the final state once more and saves it as a PNG.</summary>

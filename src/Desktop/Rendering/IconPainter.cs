@@ -5,12 +5,12 @@ namespace Hearthwood.Desktop;
 
 /// <summary>
 /// Draws icons from their names with plain shapes: one picture per material kind, per upgrade kind,
-/// an arrow, a lock, and the buttons' house, restart, settings, store, skip, close and pause. Unknown names get a badge with their first letter, so a typo shows.
+/// an arrow, a lock, a helper and its jobs' axe and crate, and the buttons' house, restart, settings, store, skip, close and pause. Unknown names get a badge with their first letter, so a typo shows.
 /// </summary>
 internal static partial class IconPainter
 {
     /// <summary>Icon kinds the painter knows; names map here case- and punctuation-insensitively.</summary>
-    internal enum Kind { Unknown, Log, Plank, Stone, Metal, Wool, Cotton, Crystal, Glass, Speed, AttackSpeed, Reach, Capacity, Arrow, Lock, House, Restart, Settings, Store, Skip, Close, Pause, Circle, Piece }
+    internal enum Kind { Unknown, Log, Plank, Stone, Metal, Wool, Cotton, Crystal, Glass, Speed, AttackSpeed, Reach, Capacity, Arrow, Lock, House, Restart, Settings, Store, Skip, Close, Pause, Circle, Piece, Helper, Axe, Crate }
 
     private static readonly Dictionary<string, Kind> Names = new(StringComparer.Ordinal)
     {
@@ -36,6 +36,9 @@ internal static partial class IconPainter
         ["skip"] = Kind.Skip, ["next"] = Kind.Skip,
         ["close"] = Kind.Close, ["cancel"] = Kind.Close,
         ["pause"] = Kind.Pause, ["menu"] = Kind.Pause,
+        ["helper"] = Kind.Helper, ["hire"] = Kind.Helper, ["worker"] = Kind.Helper,
+        ["axe"] = Kind.Axe, ["woodcutter"] = Kind.Axe,
+        ["crate"] = Kind.Crate, ["porter"] = Kind.Crate, ["box"] = Kind.Crate,
     };
 
     private static readonly Dictionary<string, Kind> Resolved = new(StringComparer.Ordinal);
@@ -78,6 +81,9 @@ internal static partial class IconPainter
             case Kind.Restart: Restart(box); break;
             case Kind.Settings: Settings(box); break;
             case Kind.Store: Store(box); break;
+            case Kind.Helper: Helper(box); break;
+            case Kind.Axe: Axe(box); break;
+            case Kind.Crate: Crate(box); break;
             case Kind.Skip: Skip(box); break;
             case Kind.Close: Close(box); break;
             case Kind.Pause: Pause(box); break;

@@ -13,6 +13,7 @@ internal sealed class ObjectTreeReader
     private static readonly string[] InstanceKeys = ["template", "id", "name", "tag", "active", "position", "rotation", "scale", "components", "overrides", "children"];
     private static readonly HashSet<string> ComponentKeys = ["type", "id", "enabled"];
 
+    private readonly HashSet<SceneObject> _standIns = new(ReferenceEqualityComparer.Instance);
     private readonly LoadSession _session;
     private readonly string _file;
     private readonly Dictionary<string, object> _ids = new(StringComparer.Ordinal);
@@ -49,6 +50,7 @@ internal sealed class ObjectTreeReader
             templateFound = template != null;
             // A stand-in keeps the rest of the entry checked when the template itself is broken.
             obj = templateFound ? ObjectCloner.Clone(template!) : new SceneObject(name ?? "");
+            if (!templateFound) _standIns.Add(obj);
             if (json.TryGetProperty("name", out var rename))
                 obj.name = ReadString(rename, JsonPaths.Key(path, "name"), "a name") ?? obj.name;
         }
@@ -97,6 +99,9 @@ internal sealed class ObjectTreeReader
     private void CheckTree(Transform node, string nearestPath, IReadOnlyList<SceneObject> roots)
     {
         var obj = node.gameObject;
+        // The broken template has reported itself; what a stand-in holds is only half there, and
+        // checking it would bury that one problem under the rules its missing half keeps.
+        if (_standIns.Contains(obj)) return;
         if (_objectPaths.TryGetValue(obj, out var own)) nearestPath = own;
         if (ContentSites.Recording)
             foreach (var component in obj.GetComponents<Component>())

@@ -5,6 +5,10 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
 
+    // Membership apart from the order: asking the list itself made a load of n roots take n² steps.
+    private readonly HashSet<SceneObject> _rootSet = new(ReferenceEqualityComparer.Instance);
+    private bool _unloading;
+
     internal Scene(string name, int buildIndex)
     {
         this.name = name;
@@ -23,6 +27,7 @@ public sealed class Scene
         var o = new SceneObject(name);
         o.SetSceneRecursive(this);
         _roots.Add(o);
+        _rootSet.Add(o);
         HierarchyVersion.Changed();
         if (!IsBuilding) o.Awaken();
         return o;
@@ -30,14 +35,31 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject o)
     {
-        if (_roots.Contains(o)) return;
+        if (!_rootSet.Add(o)) return;
         _roots.Add(o);
+        HierarchyVersion.Changed();
+    }
+
+    /// <summary>
+    /// The scene is being unloaded: its roots leave the list all at once at <see cref="EndUnload"/>
+    /// instead of one by one from its front, which took n² steps for n roots. Until then the list
+    /// still holds those already destroyed, which no query returns.
+    /// </summary>
+    internal void BeginUnload() => _unloading = true;
+
+    internal void EndUnload()
+    {
+        _roots.Clear();
+        _rootSet.Clear();
+        _unloading = false;
         HierarchyVersion.Changed();
     }
 
     internal void RemoveRoot(SceneObject o)
     {
-        if (_roots.Remove(o)) HierarchyVersion.Changed();
+        if (!_rootSet.Remove(o)) return;
+        if (!_unloading) _roots.Remove(o);
+        HierarchyVersion.Changed();
     }
 
     internal void OnRootsChanged(Transform t)

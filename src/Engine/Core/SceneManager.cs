@@ -77,6 +77,7 @@ public static class SceneManager
     {
         if (activeScene == null) return;
         var old = activeScene;
+        old.BeginUnload();
         foreach (var root in old.Roots.ToArray())
         {
             if (root.KeepOnLoad)
@@ -91,6 +92,7 @@ public static class SceneManager
             }
             root.DestroyImmediateInternal();
         }
+        old.EndUnload();
         old.isLoaded = false;
         Loaded.Remove(old);
         HierarchyVersion.Changed();
@@ -102,7 +104,11 @@ public static class SceneManager
     internal static void Reset()
     {
         foreach (var s in Loaded.ToArray())
+        {
+            s.BeginUnload();
             foreach (var r in s.Roots.ToArray()) r.DestroyImmediateInternal();
+            s.EndUnload();
+        }
         Loaded.Clear();
         HierarchyVersion.Changed();
         _persistent = null;

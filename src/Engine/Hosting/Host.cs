@@ -99,6 +99,13 @@ public static class Host
     /// <summary>The platform the game is told it runs on (detected at start).</summary>
     public static void SetPlatform(RuntimePlatform platform) => Application.platform = platform;
 
+    /// <summary>
+    /// On (the default), the engine skips work whose inputs did not change (canvas layout, pointer
+    /// raycasts, contacts of colliders that stood still); off, it redoes everything every frame.
+    /// Both give the same run: off is the reference that checks it.
+    /// </summary>
+    public static void SetChangeTracking(bool on) => ChangeTracking.enabled = on;
+
     /// <summary>Reads the prefs again from the data folder, as a fresh start would.</summary>
     public static void ReloadPrefs() => Prefs.Reload();
 

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Hearthwood.Engine;
 
 /// <summary>
@@ -11,6 +13,8 @@ internal static class Contacts
     {
         public int Slot;
         public bool Trigger;
+        // The shape or the trigger flag differs from the last step's, or the collider is new.
+        public bool Moved;
         public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
     }
 
@@ -32,6 +36,9 @@ internal static class Contacts
 
     private static Collider?[] _colliders = new Collider?[256];
     private static WorldShape[] _shapes = new WorldShape[256];
+    // Per slot: the collider moved in this step; it registered since the last one.
+    private static bool[] _moved = new bool[256];
+    private static bool[] _fresh = new bool[256];
     private static SweepEntry[] _sweep = new SweepEntry[256];
     private static SweepEntry[] _openTriggers = new SweepEntry[256];
     private static SweepEntry[] _openSolids = new SweepEntry[256];
@@ -56,13 +63,16 @@ internal static class Contacts
         {
             Array.Resize(ref _colliders, _colliders.Length * 2);
             Array.Resize(ref _shapes, _shapes.Length * 2);
+            Array.Resize(ref _moved, _moved.Length * 2);
+            Array.Resize(ref _fresh, _fresh.Length * 2);
         }
         _colliders[slot] = c;
         c.Slot = slot;
         c.ContactCount = 0;
         c.ComputeWorld(out _shapes[slot]);
+        _fresh[slot] = true;
         if (_sweepCount == _sweep.Length) Array.Resize(ref _sweep, _sweep.Length * 2);
-        _sweep[_sweepCount++] = Entry(slot, c, in _shapes[slot]);
+        _sweep[_sweepCount++] = Entry(slot, c, in _shapes[slot], moved: true);
     }
 
     /// <summary>The collider leaves silently: its pairs end without an exit on either side.</summary>
@@ -88,10 +98,11 @@ internal static class Contacts
         SortByMinX();
         _sortedCount = SortedRunLength();
         if (anyTrigger) Sweep();
+        KeepUnmovedPairs();
         Dispatch();
     }
 
-    /// <summary>Recomputes every shape, drops entries of colliders that left, and frees their slots.</summary>
+    /// <summary>Recomputes every shape and notes which changed, drops entries of colliders that left, and frees their slots.</summary>
     private static void RefreshEntries(out bool anyTrigger)
     {
         anyTrigger = false;
@@ -106,18 +117,23 @@ internal static class Contacts
                 continue;
             }
             ref var shape = ref _shapes[slot];
+            var before = shape;
             c.ComputeWorld(out shape);
-            var entry = Entry(slot, c, in shape);
+            var moved = _fresh[slot] || c.isTrigger != _sweep[read].Trigger || !SameShape(in before, in shape) || !ChangeTracking.enabled;
+            _fresh[slot] = false;
+            _moved[slot] = moved;
+            var entry = Entry(slot, c, in shape, moved);
             anyTrigger |= entry.Trigger;
             _sweep[write++] = entry;
         }
         _sweepCount = write;
     }
 
-    private static SweepEntry Entry(int slot, Collider c, in WorldShape shape) => new()
+    private static SweepEntry Entry(int slot, Collider c, in WorldShape shape, bool moved) => new()
     {
         Slot = slot,
         Trigger = c.isTrigger,
+        Moved = moved,
         MinX = shape.Min.X,
         MaxX = shape.Max.X,
         MinY = shape.Min.Y,
@@ -125,6 +141,29 @@ internal static class Contacts
         MinZ = shape.Min.Z,
         MaxZ = shape.Max.Z,
     };
+
+    /// <summary>
+    /// Bit for bit, and never for a shape with a coordinate that is not a number: the sweep's order
+    /// around such an edge depends on its neighbours, so its pairs are found afresh every step.
+    /// </summary>
+    private static bool SameShape(in WorldShape a, in WorldShape b)
+    {
+        if (float.IsNaN(b.Min.X + b.Min.Y + b.Min.Z + b.Max.X + b.Max.Y + b.Max.Z)) return false;
+        return MemoryMarshal.AsBytes(new ReadOnlySpan<WorldShape>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<WorldShape>(in b)));
+    }
+
+    /// <summary>
+    /// Two colliders that both kept their shape keep what they had: the sweep skips testing them,
+    /// and a contact between them stays.
+    /// </summary>
+    private static void KeepUnmovedPairs()
+    {
+        for (var i = 0; i < _contactCount; i++)
+        {
+            ref var contact = ref _contacts[i];
+            if (!contact.Dead && !_moved[contact.A.Slot] && !_moved[contact.B.Slot]) contact.LastStep = _step;
+        }
+    }
 
     // A left edge that is not a number keeps the sort from ordering what follows it.
     private static int SortedRunLength()
@@ -192,6 +231,7 @@ internal static class Contacts
             ref readonly var o = ref open[k];
             // Non-short-circuit: these outcomes are close to random, so one branch beats four.
             if ((o.MinY > e.MaxY) | (o.MaxY < e.MinY) | (o.MinZ > e.MaxZ) | (o.MaxZ < e.MinZ)) continue;
+            if (!o.Moved && !e.Moved) continue;
             TestPair(o.Slot, e.Slot);
         }
         return count;
@@ -338,6 +378,8 @@ internal static class Contacts
             if (c != null) c.Slot = -1;
         Array.Clear(_colliders);
         Array.Clear(_contacts);
+        Array.Clear(_moved);
+        Array.Clear(_fresh);
         _sweepCount = 0;
         _sortedCount = 0;
         _slotCount = 0;

@@ -11,7 +11,11 @@ public static partial class FileKinds
 {
     private const int CurrentDirectory = -100;
     private const uint WantType = 0x1;
+    private const uint WantInode = 0x100;
     private const int ModeOffset = 28;
+    private const int InodeOffset = 32;
+    private const int DeviceMajorOffset = 136;
+    private const int DeviceMinorOffset = 140;
     private const int BufferSize = 256;
 
     public static FileKind Of(string path)
@@ -21,6 +25,20 @@ public static partial class FileKinds
         if (Directory.Exists(path)) return FileKind.Directory;
         if (!File.Exists(path)) return FileKind.Missing;
         return (File.GetAttributes(path) & FileAttributes.Device) != 0 ? FileKind.Device : FileKind.Regular;
+    }
+
+    /// <summary>
+    /// What the path is on disk, following links: its device and inode, the same for every path to
+    /// one file (a link, a hard link, "a/../b"); null when nothing is there or it cannot be told.
+    /// </summary>
+    public static (ulong Device, ulong Inode)? IdentityOf(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (!OperatingSystem.IsLinux()) return null;
+        var buffer = new byte[BufferSize];
+        if (Statx(CurrentDirectory, path, 0, WantType | WantInode, buffer) != 0) return null;
+        var device = ((ulong)BitConverter.ToUInt32(buffer, DeviceMajorOffset) << 32) | BitConverter.ToUInt32(buffer, DeviceMinorOffset);
+        return (device, BitConverter.ToUInt64(buffer, InodeOffset));
     }
 
     /// <summary>Null for a regular file or nothing at all; otherwise why the path cannot be used as a file.</summary>

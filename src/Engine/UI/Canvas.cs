@@ -16,6 +16,9 @@ public sealed class Canvas : Behaviour
     private RectTransform? _rect;
     private bool _screenPosed;
 
+    /// <summary>What the last layout of this canvas's tree was worked out from.</summary>
+    internal readonly KeptLayout keptLayout = new();
+
     /// <summary>A change takes effect at the next layout (each frame, or <see cref="ForceUpdateCanvases"/>).</summary>
     public RenderMode renderMode = RenderMode.ScreenSpace;
 
@@ -37,6 +40,9 @@ public sealed class Canvas : Behaviour
     /// <see cref="keepOnScreen"/>.
     /// </summary>
     public float minScreenScale;
+
+    /// <summary>The most, likewise: a panel close to the camera keeps to this size instead of filling the view. 0 for no limit.</summary>
+    public float maxScreenScale;
 
     /// <summary>Pixels the canvas slid this frame to stay in view; zero where it stands.</summary>
     public Vector2 screenShift { get; internal set; }

@@ -13,6 +13,10 @@ public static class EventSystem
     private static readonly List<PointerState> Pointers = new();
     private static readonly Stack<PointerState> Spare = new();
     private static SceneObject? _hovered;
+    // The mouse's last raycast: where it was and what it hit.
+    private static bool _mouseCast;
+    private static Vector2 _mouseCastAt;
+    private static SceneObject? _mouseHit;
 
     /// <summary>Off, no UI events are sent and the pointer is never over the UI.</summary>
     public static bool enabled { get; set; } = true;
@@ -49,24 +53,39 @@ public static class EventSystem
         if (!enabled)
         {
             _hovered = null;
+            _mouseCast = false;
             return;
         }
 
         if (Input.touchCount > 0)
         {
+            _mouseCast = false;
             for (var i = 0; i < Input.touchCount; i++)
             {
                 var touch = Input.GetTouch(i);
-                var hit = RaycastSorted(roots, touch.position)?.gameObject;
-                if (i == 0) _hovered = hit;
+                var pointer = Find(touch.fingerId, 0);
                 var released = touch.phase is TouchPhase.Ended or TouchPhase.Canceled;
-                Handle(Find(touch.fingerId, 0), hit, touch.position, touch.deltaPosition, touch.phase == TouchPhase.Began, released);
+                var pressed = touch.phase == TouchPhase.Began;
+                // A finger that did nothing is still over what it was over.
+                var hit = pointer.cast && !pressed && !released && touch.position == pointer.castAt && ChangeTracking.enabled
+                    ? pointer.hover
+                    : RaycastSorted(roots, touch.position)?.gameObject;
+                pointer.cast = true;
+                pointer.castAt = touch.position;
+                if (i == 0) _hovered = hit;
+                Handle(pointer, hit, touch.position, touch.deltaPosition, pressed, released);
             }
             return;
         }
 
         var position = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
-        var mouseHit = RaycastSorted(roots, position)?.gameObject;
+        if (!_mouseCast || position != _mouseCastAt || AnyMouseButtonChanged() || !ChangeTracking.enabled)
+        {
+            _mouseHit = RaycastSorted(roots, position)?.gameObject;
+            _mouseCast = true;
+            _mouseCastAt = position;
+        }
+        var mouseHit = _mouseHit;
         _hovered = mouseHit;
         for (var button = 0; button < InputState.MouseButtonCount; button++)
         {
@@ -75,6 +94,13 @@ public static class EventSystem
             if (!down && !up && !Input.GetMouseButton(button) && FindExisting(-1 - button) == null) continue;
             Handle(Find(-1 - button, button), mouseHit, position, Input.mousePositionDelta, down, up);
         }
+    }
+
+    private static bool AnyMouseButtonChanged()
+    {
+        for (var button = 0; button < InputState.MouseButtonCount; button++)
+            if (Input.GetMouseButtonDown(button) || Input.GetMouseButtonUp(button)) return true;
+        return false;
     }
 
     private static void Handle(PointerState s, SceneObject? hit, Vector2 position, Vector2 delta, bool pressed, bool released)
@@ -232,6 +258,8 @@ public static class EventSystem
         Pointers.Clear();
         Spare.Clear();
         _hovered = null;
+        _mouseCast = false;
+        _mouseHit = null;
         enabled = true;
     }
 
@@ -248,11 +276,14 @@ public static class EventSystem
         public readonly PointerEventData data = new();
         public SceneObject? press, click, drag, hover;
         public bool finished = true;
+        public bool cast;
+        public Vector2 castAt;
 
         public void Clear()
         {
             press = click = drag = hover = null;
             finished = true;
+            cast = false;
             data.position = data.delta = data.pressPosition = Vector2.Zero;
             data.pointerPress = data.pointerEnter = null;
             data.dragging = false;

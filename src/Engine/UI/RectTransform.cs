@@ -23,6 +23,8 @@ public sealed class RectTransform : Component
 
     private Vector3 _writtenLocal;
     private bool _laidOut;
+    // The fields as of the last layout of the whole canvas.
+    private Vector2 _keptAnchorMin, _keptAnchorMax, _keptPivot, _keptPosition, _keptSizeDelta;
 
     /// <summary>The element's size in canvas units.</summary>
     public Vector2 size
@@ -123,6 +125,20 @@ public sealed class RectTransform : Component
         _laidOut = true;
         return hasParent ? SizeIn(parentSize) : sizeDelta;
     }
+
+    internal void KeepInputs()
+    {
+        (_keptAnchorMin, _keptAnchorMax, _keptPivot) = (anchorMin, anchorMax, pivot);
+        (_keptPosition, _keptSizeDelta) = (anchoredPosition, sizeDelta);
+    }
+
+    /// <summary>The fields are what the last layout saw, bit for bit, and (with the place) the transform is where it put it.</summary>
+    internal bool InputsKept(bool withPlace) =>
+        Same(anchorMin, _keptAnchorMin) && Same(anchorMax, _keptAnchorMax) && Same(pivot, _keptPivot)
+        && Same(anchoredPosition, _keptPosition) && Same(sizeDelta, _keptSizeDelta)
+        && (!withPlace || (_laidOut && Collider.Same(transform.localPosition, _writtenLocal)));
+
+    private static bool Same(Vector2 a, Vector2 b) => Collider.Same(a.X, b.X) && Collider.Same(a.Y, b.Y);
 
     internal void MarkLaidOut()
     {

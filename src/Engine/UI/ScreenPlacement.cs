@@ -2,7 +2,7 @@ namespace Hearthwood.Engine;
 
 /// <summary>
 /// Keeps world canvases marked <see cref="Canvas.keepOnScreen"/> readable and whole: each frame,
-/// after the cameras moved, such a canvas grows to its least size on screen and, when what it
+/// after the cameras moved, such a canvas takes a size on screen between its least and its most and, when what it
 /// shows would be cut by the window's edge or drawn under a <see cref="PopupObstacle"/>, slides
 /// across the view (at its own depth) by the least amount that clears them. Its place in the scene
 /// is kept, so the slide never builds up and the canvas returns home as soon as there is room.
@@ -56,11 +56,14 @@ public static class ScreenPlacement
         }
         var up = camera.WorldToScreenPoint(anchor + camera.transform.up * t.lossyScale.Y);
         var pixelsPerUnit = Vector2.Distance(new Vector2(up.X, up.Y), new Vector2(at.X, at.Y));
-        var least = canvas.minScreenScale * Canvas.ScaleFor(Screen.width, Screen.height);
-        if (pixelsPerUnit > 1e-6f && pixelsPerUnit < least)
+        var screenScale = Canvas.ScaleFor(Screen.width, Screen.height);
+        var least = canvas.minScreenScale * screenScale;
+        var most = canvas.maxScreenScale > 0f ? MathF.Max(least, canvas.maxScreenScale * screenScale) : float.MaxValue;
+        var wanted = Math.Clamp(pixelsPerUnit, least, most);
+        if (pixelsPerUnit > 1e-6f && wanted != pixelsPerUnit)
         {
-            t.localScale *= least / pixelsPerUnit;
-            pixelsPerUnit = least;
+            t.localScale *= wanted / pixelsPerUnit;
+            pixelsPerUnit = wanted;
         }
         UILayout.LayoutTree(canvas);
         if (!TryShownBounds(camera, t, out var shown))

@@ -29,15 +29,21 @@ internal static class UILayout
         foreach (var c in SortedRoots()) LayoutTree(c);
     }
 
+    /// <summary>Lays out a root canvas's tree, unless nothing it depends on changed since the last time.</summary>
     public static void LayoutTree(Canvas canvas)
     {
+        var kept = canvas.keptLayout;
+        if (ChangeTracking.enabled && kept.Holds(canvas)) return;
+        kept.Begin();
         var rt = canvas.rectTransform;
         var size = rt.Layout(false, Vector2.Zero, Vector2.Zero);
-        foreach (var child in canvas.transform.ChildList) Walk(child, true, rt.pivot, size);
+        var children = canvas.transform.ChildList;
+        for (var i = 0; i < children.Count; i++) Walk(children[i], true, rt.pivot, size, kept.elements);
+        kept.Keep(canvas);
     }
 
     /// <summary>A plain object without a rectangle passes its parent's rectangle on to its children.</summary>
-    private static void Walk(Transform t, bool hasParent, Vector2 parentPivot, Vector2 parentSize)
+    private static void Walk(Transform t, bool hasParent, Vector2 parentPivot, Vector2 parentSize, List<RectTransform> reached)
     {
         if (!t.gameObject.activeInHierarchy) return;
         var rt = t.gameObject.rectTransformComponent;
@@ -46,8 +52,10 @@ internal static class UILayout
             parentSize = rt.Layout(hasParent, parentPivot, parentSize);
             parentPivot = rt.pivot;
             hasParent = true;
+            reached.Add(rt);
         }
-        foreach (var child in t.ChildList) Walk(child, hasParent, parentPivot, parentSize);
+        var children = t.ChildList;
+        for (var i = 0; i < children.Count; i++) Walk(children[i], hasParent, parentPivot, parentSize, reached);
     }
 
     /// <summary>World canvases that face the camera take its rotation, after the cameras have moved.</summary>

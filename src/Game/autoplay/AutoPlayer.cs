@@ -240,11 +240,7 @@ public sealed class AutoPlayer : IInputBackend
     /// <summary>The map is drawn anew whenever an unlock may have opened a way (a gate swapped, a bench built).</summary>
     private void EnsureGrid(NavAgent walker)
     {
-        var signature = 17;
-        // Unlocks swap gates and show benches; a house piece may stand where the way was.
-        foreach (var t in _survey!.traders)
-            signature = signature * 31 + (t.isUnlocked ? 1 : 0) + (t.isActiveAndEnabled ? 2 : 0)
-                + (t.outputType == OutputType.HousePiece ? t.currentSupplyLevel * 4 : 0);
+        var signature = RouteGrid.Signature(_survey!.traders);
         if (_grid != null && signature == _gridSignature) return;
         _gridSignature = signature;
         RebuildGrid(walker);

@@ -27,8 +27,15 @@ public sealed class PlayPlanner
     private Trader? _paying;
     private int _payingLevel;
 
+    /// <summary>Whether upgrades are worked for at all; the guide leaves them to the player and names only the house's own chain.</summary>
+    public bool buysUpgrades = true;
+
+    /// <summary>The trader the last decision works toward: the one it pays, or the one whose price the gathering is for.</summary>
+    public Trader? aim { get; private set; }
+
     public void Reset()
     {
+        aim = null;
         _emptying = false;
         _paying = null;
         _boughtTimed.Clear();
@@ -64,13 +71,17 @@ public sealed class PlayPlanner
 
     public AutoPlayPlan Decide(PlayerManager stack, LevelSurvey survey)
     {
+        aim = null;
         if (_emptying && stack.rawMatStackList.Count > 0) return new AutoPlayPlan(AutoPlayGoal.Trash);
         // A delivery under way is seen through: the first item out makes room on a full stack,
         // which must not send the walker off before the rest has gone in.
         if (_paying != null)
         {
             if (_paying.IsAlive() && _paying.currentSupplyLevel == _payingLevel && CarriedFor(_paying, stack) > 0)
+            {
+                aim = _paying;
                 return new AutoPlayPlan(AutoPlayGoal.Deliver, _paying);
+            }
             _paying = null;
         }
         _survey = survey;
@@ -105,19 +116,49 @@ public sealed class PlayPlanner
         if (house.CurrentSupply == null) return new AutoPlayPlan(AutoPlayGoal.None);
 
         var houseNeed = StillAsked(house, house.currentSupplyLevel);
+        // A helper who takes over a link the house still needs is hired as soon as what is carried pays for it.
+        foreach (var t in traders)
+            if (t.outputType == OutputType.Helper && t.isActiveAndEnabled && t.CurrentSupply != null
+                && HouseStillNeeds(house, t.GetComponent<HelperHut>()) && Covered(t, stack))
+                return new AutoPlayPlan(AutoPlayGoal.Deliver, t);
         foreach (var t in traders)
         {
-            if (t.outputType != OutputType.Boost || !t.isActiveAndEnabled) continue;
+            if (!buysUpgrades || t.outputType != OutputType.Boost || !t.isActiveAndEnabled) continue;
             Watch(t);
             if (!WorthBuying(t)) continue;
             // A permanent upgrade is worked for, in parts if its price is more than the stack holds,
             // while the house still asks for twice what it costs: the saving outweighs the detour.
             if (!t.CurrentSupply!.isBoost && PayOff * StillAsked(t, t.currentSupplyLevel, onlyThatLevel: true) <= houseNeed
                 && Resolve(t, stack, traders, 0) is { } upgrade) return upgrade;
-            if (Covered(t, stack)) return new AutoPlayPlan(AutoPlayGoal.Deliver, t);
+            if (Covered(t, stack)) return Aimed(new AutoPlayPlan(AutoPlayGoal.Deliver, t), t);
         }
 
         return Resolve(house, stack, traders, 0) ?? GatherAnything(stack);
+    }
+
+    /// <summary>The materials hired helpers bring to the trader, one bit per material.</summary>
+    private static int HelpedMaterials(Trader trader, IReadOnlyList<Trader> traders)
+    {
+        var mask = 0;
+        foreach (var t in traders)
+        {
+            if (t.outputType != OutputType.Helper || t.GetComponent<HelperHut>() is not { } hut) continue;
+            foreach (var helper in hut.helpers)
+                if (helper.IsAlive() && helper.job.target == trader) mask |= 1 << (int)helper.job.material;
+        }
+        return mask;
+    }
+
+    /// <summary>The hut's job brings the house, or a bench working for it, something the house still asks for.</summary>
+    private static bool HouseStillNeeds(Trader house, HelperHut? hut)
+    {
+        if (hut?.job?.target == null) return false;
+        var job = hut.job;
+        var material = job.target.IsWorkbench && job.target.WorkbenchOutput is { } made ? made : job.material;
+        for (var level = Math.Max(0, house.currentSupplyLevel); level < house.supplyList.Count; level++)
+            foreach (var line in house.supplyList[level].requestedMaterials)
+                if (line.materialType == material && line.currentAmount < line.requestedAmount) return true;
+        return false;
     }
 
     // How many times its price the house must still ask for before an upgrade is worth the detour.
@@ -139,29 +180,46 @@ public sealed class PlayPlanner
     {
         var level = trader.CurrentSupply;
         if (level == null || depth > MaxDepth) return null;
+        // What hired helpers bring here is left to them while something else is missing.
+        var helped = HelpedMaterials(trader, traders);
         var wanted = 0;
         var carried = 0;
+        var wantedOwn = 0;
+        var carriedOwn = 0;
         foreach (var line in level.requestedMaterials)
         {
             var missing = Math.Max(0, line.requestedAmount - line.currentAmount);
+            var have = Math.Min(missing, Count(stack, line.materialType));
             wanted += missing;
-            carried += Math.Min(missing, Count(stack, line.materialType));
+            carried += have;
+            if ((helped & (1 << (int)line.materialType)) != 0) continue;
+            wantedOwn += missing;
+            carriedOwn += have;
         }
-        if (wanted == 0 || carried == wanted) return new AutoPlayPlan(AutoPlayGoal.Deliver, trader);
+        if (wanted == 0 || carried == wanted || (wantedOwn > 0 && carriedOwn == wantedOwn)) return Aimed(new AutoPlayPlan(AutoPlayGoal.Deliver, trader), trader);
         var full = IsFull(stack);
-        if (full && carried > 0) return new AutoPlayPlan(AutoPlayGoal.Deliver, trader);
+        if (full && carried > 0) return Aimed(new AutoPlayPlan(AutoPlayGoal.Deliver, trader), trader);
 
-        foreach (var line in level.requestedMaterials)
-        {
-            var missing = Math.Max(0, line.requestedAmount - line.currentAmount) - Count(stack, line.materialType);
-            if (missing <= 0) continue;
-            var plan = Obtain(line.materialType, missing, stack, traders, depth + 1);
-            // A full stack of nothing useful has to go before anything more can be picked up.
-            if (plan is { goal: AutoPlayGoal.Gather } && full) return new AutoPlayPlan(AutoPlayGoal.Trash);
-            if (plan != null) return plan;
-        }
+        for (var pass = 0; pass < 2; pass++)
+            foreach (var line in level.requestedMaterials)
+            {
+                if (((helped & (1 << (int)line.materialType)) != 0) != (pass == 1)) continue;
+                var missing = Math.Max(0, line.requestedAmount - line.currentAmount) - Count(stack, line.materialType);
+                if (missing <= 0) continue;
+                var plan = Obtain(line.materialType, missing, stack, traders, depth + 1);
+                // A full stack of nothing useful has to go before anything more can be picked up.
+                if (plan is { goal: AutoPlayGoal.Gather } && full) return Aimed(new AutoPlayPlan(AutoPlayGoal.Trash), trader);
+                if (plan != null) return Aimed(plan.Value, trader);
+            }
         // Nothing more can be fetched now (sources regrowing): hand over what there is.
-        return carried > 0 ? new AutoPlayPlan(AutoPlayGoal.Deliver, trader) : null;
+        return carried > 0 ? Aimed(new AutoPlayPlan(AutoPlayGoal.Deliver, trader), trader) : null;
+    }
+
+    /// <summary>The innermost price being worked for is the aim: the first to claim it keeps it.</summary>
+    private AutoPlayPlan Aimed(AutoPlayPlan plan, Trader trader)
+    {
+        aim ??= trader;
+        return plan;
     }
 
     private AutoPlayPlan? Obtain(MaterialType material, int amount, PlayerManager stack, IReadOnlyList<Trader> traders, int depth)
@@ -249,13 +307,7 @@ public sealed class PlayPlanner
     public static bool Yields(SourceType source, MaterialType? material) =>
         material == null || (source.myRawMaterial?.GetComponent<RawMaterial>() is { } raw && raw.materialType == material);
 
-    public static int Count(PlayerManager stack, MaterialType material)
-    {
-        var n = 0;
-        foreach (var item in stack.rawMatStackList)
-            if (item.IsAlive() && item.GetComponent<RawMaterial>() is { } raw && raw.materialType == material) n++;
-        return n;
-    }
+    public static int Count(PlayerManager stack, MaterialType material) => stack.Count(material);
 
     public static bool IsFull(PlayerManager stack) => stack.FreeSlots() == 0;
 }

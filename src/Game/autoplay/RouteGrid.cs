@@ -26,6 +26,7 @@ public sealed class RouteGrid
     private readonly int[] _traderAt;
     // The same, widened by the body's radius: where a walker's body would touch the volume.
     private readonly int[] _touchesTrader;
+    private readonly Func<int, bool> _clearOfTraders;
     private readonly List<Trader> _traders;
     private readonly int[] _region;
 
@@ -46,6 +47,7 @@ public sealed class RouteGrid
         _fits = new bool[n];
         _traderAt = new int[n];
         _touchesTrader = new int[n];
+        _clearOfTraders = cell => _touchesTrader[cell] < 0;
         _cost = new float[n];
         _from = new int[n];
         _closed = new bool[n];
@@ -53,6 +55,19 @@ public sealed class RouteGrid
     }
 
     /// <summary>Maps the active scene as it stands now for a walker of this body.</summary>
+    /// <summary>
+    /// Changes whenever an unlock may have opened a way or a piece closed one: gates swap, benches
+    /// show, a house piece may stand where the way was. A map drawn under another signature is stale.
+    /// </summary>
+    public static int Signature(IReadOnlyList<Trader> traders)
+    {
+        var signature = 17;
+        foreach (var t in traders)
+            signature = signature * 31 + (t.isUnlocked ? 1 : 0) + (t.isActiveAndEnabled ? 2 : 0)
+                + (t.outputType == OutputType.HousePiece ? t.currentSupplyLevel * 4 : 0);
+        return signature;
+    }
+
     public static RouteGrid Build(NavAgent walker)
     {
         var areas = SceneObject.FindObjectsOfType<WalkableArea>();
@@ -312,6 +327,31 @@ public sealed class RouteGrid
         var aim = center + Vector2.Normalize(near - center + new Vector2(1e-3f, 0f)) * 0.01f;
         var cell = NearestFree(aim, c => _traderAt[c] == index);
         return cell < 0 ? null : CellCenter(cell);
+    }
+
+    /// <summary>
+    /// The free point nearest to a trader's contact volume where a body touches no trader's
+    /// volume, on the side of <paramref name="near"/>: where to wait beside a mat without standing on it.
+    /// </summary>
+    public Vector2? StandingPointBeside(Trader trader, Vector2 near)
+    {
+        var center = new Vector2(trader.transform.position.X, trader.transform.position.Z);
+        foreach (var c in trader.GetComponents<Collider>())
+            if (c.isTrigger && c.isActiveAndEnabled) { var b = c.bounds.center; center = new Vector2(b.X, b.Z); break; }
+        var toward = near - center;
+        var aim = center + (toward.LengthSquared() < 1e-6f ? Vector2.UnitX : Vector2.Normalize(toward)) * 0.5f;
+        var cell = NearestFree(aim, _clearOfTraders);
+        return cell < 0 ? null : CellCenter(cell);
+    }
+
+    /// <summary>The route of <see cref="Route(Vector2, Vector2, Trader?, bool)"/> into a list a walker keeps; false when none leads there.</summary>
+    public bool Route(Vector2 from, Vector2 to, Trader? goalTrader, List<Vector2> corners)
+    {
+        corners.Clear();
+        var route = Route(from, to, goalTrader);
+        if (route == null) return false;
+        corners.AddRange(route);
+        return true;
     }
 
     /// <summary>

@@ -21,6 +21,13 @@ public static class GameCues
     public const string Win = "win";
     public const string Click = "click";
 
+    /// <summary>A helper hired at its hut.</summary>
+    public const string Hire = "hire";
+
+    /// <summary>A helper's blow and steps: softer than the player's, so its own work stays in front.</summary>
+    public const string HelperHit = "helper-hit";
+    public const string HelperFootstep = "helper-footstep";
+
     /// <summary>The quiet loop under play.</summary>
     public const string MeadowMusic = "meadow-music";
 

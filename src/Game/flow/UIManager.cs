@@ -160,9 +160,25 @@ public class UIManager : Behaviour
         loseGameParent!.SetActive(true);
     }
 
+    /// <summary>
+    /// A button that loads a scene has been pressed: the load happens at the end of the frame, and
+    /// until then a second press (a mouse release and Enter in one frame, a tap and the gamepad's
+    /// button, the restart and the next level together) would end the level and count it again.
+    /// The next scene brings a manager of its own.
+    /// </summary>
+    private bool _leaving;
+
+    private bool BeginLeaving()
+    {
+        if (_leaving) return false;
+        _leaving = true;
+        return true;
+    }
+
     /// <summary>Reloads the level being played; the stored level is unchanged.</summary>
     public void RestartGame()
     {
+        if (!BeginLeaving()) return;
         EndGameScene();
         SceneManager.LoadScene(SceneManager.activeSceneBuildIndex);
     }
@@ -170,12 +186,17 @@ public class UIManager : Behaviour
     /// <summary>Advances the stored level and loads its game scene.</summary>
     public void NextLevel()
     {
+        if (!BeginLeaving()) return;
         EndGameScene();
-        Prefs.SetInt(PreferenceManager.LevelIndexKey, Prefs.GetInt(PreferenceManager.LevelIndexKey, 0) + 1);
+        Prefs.SetInt(PreferenceManager.LevelIndexKey, OneMore(Prefs.GetInt(PreferenceManager.LevelIndexKey, 0)));
         var preferences = PreferenceManager.instance!;
-        preferences.SetCurrentLevel(preferences.CurrentLevel() + 1);
+        preferences.SetCurrentLevel(OneMore(preferences.CurrentLevel()));
         SceneSystem.instance!.LoadNextLevel();
     }
+
+    // The counters only grow; at the top of their range they stay, where adding one would wrap
+    // them to a negative number (read back as no level at all).
+    private static int OneMore(int value) => value == int.MaxValue ? value : value + 1;
 
     /// <summary>
     /// Leaving a game scene ends its level: raised while the level number is still the one played,

@@ -1,35 +1,13 @@
 using Hearthwood.Engine;
 using ZarnGames.Utils;
 
-/// <summary>
-/// The automatic attack: while a source is in the attack volume a swing timer runs; the swing's
-/// animation marks start it, land the blow on every source in reach, and end it.
-/// </summary>
-public class PlayerAttack : Behaviour
+/// <summary>The player's automatic attack: the swing of <see cref="SwingAttack"/>, and lifting the finger primes the next one.</summary>
+public class PlayerAttack : SwingAttack
 {
-    public const string SlashState = "Slash";
-
-    /// <summary>
-    /// The shortest interval the swing runs at. Boosts may push <see cref="attackSpeed"/> to zero
-    /// or below, and their undo must give back exactly what they took, so the field stays as they
-    /// leave it and only its use is floored.
-    /// </summary>
-    public const float MinAttackInterval = 0.1f;
     private static InstanceSlot<PlayerAttack> _instance;
 
     public static PlayerAttack? Instance => _instance.Value;
 
-    public SceneObject? axe;
-    public SceneObject? pickaxe;
-    public float attackSpeed;
-    public float rayRadius;
-    public bool isAttacking;
-    public ParticleEffect? hitParticle;
-    public float weaponCountdown = 0.2f;
-    public bool weaponCountdownBool;
-    public float attackWaitTime;
-    public Animator? anim;
-    public List<Collider> colliders = new();
     public bool isSpamBlock;
     public float spamDuration = 2f;
     public float spamTimeElapsed;
@@ -37,103 +15,12 @@ public class PlayerAttack : Behaviour
     protected override void Awake()
     {
         _instance.KeepLast(this);
-        anim = GetComponent<Animator>();
-    }
-
-    protected override void OnTriggerStay(Collider other)
-    {
-        if (other.GetComponent<SourceType>() == null) return;
-        if (!colliders.Contains(other)) colliders.Add(other);
-        if (!isAttacking) CallAttack();
-    }
-
-    protected override void OnTriggerExit(Collider other)
-    {
-        if (other.GetComponent<SourceType>() == null) return;
-        attackWaitTime = 0f;
-        colliders.Remove(other);
-    }
-
-    /// <summary>The interval the swing timer and the swing's speed-up use.</summary>
-    public float AttackInterval => MathF.Max(attackSpeed, MinAttackInterval);
-
-    public void CallAttack()
-    {
-        // A destroyed source leaves its contacts without an exit, so it may still be listed.
-        colliders.RemoveAll(c => !c.IsAlive());
-        if (colliders.Count == 0) return;
-        var interval = AttackInterval;
-        if (!IntervalTimer.Tick(ref attackWaitTime, interval)) return;
-        // The end mark comes a little before the clip's end, and playing a running state only
-        // continues it: hold the swing due until the clip is over so it starts from its first mark.
-        if (anim!.IsPlaying(SlashState))
-        {
-            attackWaitTime = interval;
-            return;
-        }
-        anim.Play(SlashState);
-        switch (colliders[0].GetComponent<SourceType>()!.currentSourceType)
-        {
-            case SourceType.sourceType.Tree:
-            case SourceType.sourceType.Sheep:
-                axe!.SetActive(true);
-                break;
-            case SourceType.sourceType.Stone:
-            case SourceType.sourceType.Crystal:
-                pickaxe!.SetActive(true);
-                break;
-        }
-        weaponCountdownBool = true;
-        weaponCountdown = 0.5f;
-    }
-
-    /// <summary>Animation mark: the swing starts.</summary>
-    public void AttackActive()
-    {
-        isAttacking = true;
-        anim!.speed += 0.2f / AttackInterval;
-    }
-
-    /// <summary>Animation mark: the blow lands on every source in reach at this moment.</summary>
-    public void GiveDamage()
-    {
-        // A depleted source takes itself out of the list; walking a snapshot keeps the others' hits.
-        var inReach = colliders.ToArray();
-        foreach (var c in inReach)
-        {
-            if (!c.IsAlive()) continue;
-            c.GetComponent<SourceType>()!.Damage();
-        }
-        if (hitParticle != null) hitParticle.Play();
-    }
-
-    /// <summary>Animation mark: the swing ends.</summary>
-    public void AttackDeactive()
-    {
-        isAttacking = false;
-        anim!.speed = 1f;
-    }
-
-    public void SetVisualCollider(float value)
-    {
-        rayRadius += value;
-        var sphere = GetComponent<SphereCollider>()!;
-        sphere.radius = rayRadius;
-        sphere.center = new Vector3(0f, 0f, rayRadius);
+        base.Awake();
     }
 
     protected override void Update()
     {
-        if (weaponCountdownBool)
-        {
-            weaponCountdown -= Time.deltaTime;
-            if (weaponCountdown <= 0f)
-            {
-                weaponCountdown = 0f;
-                axe!.SetActive(false);
-                pickaxe!.SetActive(false);
-            }
-        }
+        base.Update();
 
         if (PrimaryPointerReleased() && !isSpamBlock)
         {

@@ -37,6 +37,9 @@ public abstract class Saveable : DataAsset
     /// </summary>
     public static string Password { get; set; } = DefaultPassword;
 
+    /// <summary>The name of the stored file of the saved value called <paramref name="assetName"/>, under the current password.</summary>
+    public static string StoredFileName(string assetName) => TextEncryption.Encrypt(assetName, Password);
+
     internal string FilePath => _filePath;
     internal string TempFilePath => _tempFilePath;
     internal string NewContainerPath => _newContainerPath;

@@ -4,4 +4,7 @@ public enum OutputType
     Material = 0,
     Boost = 1,
     HousePiece = 2,
+
+    /// <summary>A helper hut: each level paid hires a helper or makes its helpers better.</summary>
+    Helper = 3,
 }

@@ -16,6 +16,9 @@ public class Supply
     public Icon? upgradeIcon;
     public bool isBoost;
 
+    /// <summary>For a helper hut's level: hires one more helper; otherwise the level raises its helpers' <see cref="boostType"/> value by <see cref="boostAmount"/>.</summary>
+    public bool hiresHelper;
+
     public string pieceName = "";
     public List<DecorationItemInfo> decorationItemInfo = new(3);
 }

@@ -16,11 +16,39 @@ public partial class Trader : IContentCheck
         if (TakesDeliveries && traderGetPos == null) problems.Report("traderGetPos", "delivered items fly into this point");
         CheckPopups(problems);
         if (outputType == OutputType.HousePiece) CheckHouse(problems);
-        if (outputType == OutputType.Boost) CheckCapacityUpgrades(problems);
+        if (outputType is OutputType.Boost or OutputType.Helper) CheckCapacityUpgrades(problems);
+        if (outputType == OutputType.Helper) CheckHut(problems);
+    }
+
+    /// <summary>Whether any level the trader ever asks for wants the material (a workbench: whether its recipe takes it in).</summary>
+    public bool EverAsksFor(MaterialType material)
+    {
+        if (outputType == OutputType.Material && !isSourceArea) return WorkbenchInput == material;
+        if (supplyList == null) return false;
+        for (var level = 0; level < supplyList.Count; level++)
+        {
+            if (!IsEverCurrent(level) || supplyList[level]?.requestedMaterials is not { } lines) continue;
+            foreach (var line in lines)
+                if (line != null && line.materialType == material) return true;
+        }
+        return false;
+    }
+
+    // A hut's first level hires (there is nobody to improve before), and it never sells timed levels.
+    private void CheckHut(ContentProblems problems)
+    {
+        if (GetComponent<HelperHut>() == null) problems.Report("outputType", "a Helper trader hires through the HelperHut beside it, and has none");
+        if (supplyList == null) return;
+        var first = isUnlocked ? currentSupplyLevel : 1;
+        for (var level = Math.Max(first, 0); level < supplyList.Count; level++)
+            if (supplyList[level] is { isBoost: true })
+                problems.Report($"supplyList[{level}].isBoost", "what a hut's level grants is kept; a hut has no timed levels");
+        if (first >= 0 && first < supplyList.Count && supplyList[first] is { hiresHelper: false })
+            problems.Report($"supplyList[{first}].hiresHelper", "the hut's first level hires its first helper; there is nobody to improve before");
     }
 
     /// <summary>A locked trader of any kind, a merchant and the house site are paid by the timed delivery.</summary>
-    private bool TakesDeliveries => !isUnlocked || outputType is OutputType.Boost or OutputType.HousePiece;
+    private bool TakesDeliveries => !isUnlocked || outputType is OutputType.Boost or OutputType.HousePiece or OutputType.Helper;
 
     private Supply? LevelOrNull(int level) => supplyList != null && level >= 0 && level < supplyList.Count ? supplyList[level] : null;
 
@@ -211,6 +239,7 @@ public partial class Trader : IContentCheck
                     CheckSlotGroup(problems, "unlockPopup", unlockPopup, isSourceArea ? 0 : lines - 1, lines);
                 break;
             case OutputType.Boost:
+            case OutputType.Helper:
                 if (merchantTopPopup == null) problems.Report("merchantTopPopup", "a merchant shows its price in its top popup");
                 else CheckSlotGroup(problems, "merchantTopPopup", merchantTopPopup, 0, 3);
                 if (merchantBottomPopup == null) problems.Report("merchantBottomPopup", "a merchant shows its upgrade in its bottom popup");

@@ -88,23 +88,29 @@ public partial class Trader
         if (sentConvertItemPacks.Count == 0) return;
         var pack = sentConvertItemPacks[stackItemIndex];
         var item = pack.sentObj!;
-        var player = PlayerManager.Instance!;
-        player.rawMatStackList.Remove(item);
-        player.ReSetUpStackPositions();
-
-        FlyTo(item, pack.sentPos[pack.sentList.Count], IntakeFlightTime);
-        pack.sentList.Add(item);
+        MoveToEnterStack(PlayerManager.Instance!, item);
         stackItemIndex++;
+    }
+
+    /// <summary>One input item from a carried stack onto the enter stack's next slot.</summary>
+    private void MoveToEnterStack(CarriedStack from, SceneObject item)
+    {
+        from.rawMatStackList.Remove(item);
+        from.ReSetUpStackPositions();
+        FlyTo(item, enterStackPoses[enterStackList.Count], IntakeFlightTime);
+        enterStackList.Add(item);
         Sound.Play(GameCues.TraderTake);
     }
 
-    public void GiveItemToPlayer()
+    public void GiveItemToPlayer() => GiveItemTo(PlayerManager.Instance!);
+
+    /// <summary>The most recently made output onto a carried stack.</summary>
+    private void GiveItemTo(CarriedStack to)
     {
         var item = outputStackList[^1];
         outputStackList.RemoveAt(outputStackList.Count - 1);
-        var player = PlayerManager.Instance!;
-        player.StackAnItem(item);
-        player.ReSetUpStackPositions();
+        to.StackAnItem(item);
+        to.ReSetUpStackPositions();
     }
 
     public bool HasPlayerGiveTimeElapsed(float duration) => IntervalTimer.Tick(ref elapsedGiveTime, duration);

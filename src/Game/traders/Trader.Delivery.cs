@@ -22,7 +22,7 @@ public partial class Trader
             GiveNeedMaterialsToBoostTrader();
             return;
         }
-        if ((outputType == OutputType.Boost || outputType == OutputType.HousePiece) && isInteractable)
+        if ((outputType == OutputType.Boost || outputType == OutputType.HousePiece || outputType == OutputType.Helper) && isInteractable)
             GiveNeedMaterialsToBoostTrader();
     }
 
@@ -62,9 +62,13 @@ public partial class Trader
         var completionsAtStart = _completions;
         for (var i = 0; i < SendItems.Count; i++)
         {
+            // Once the other walk has completed the level, this one's queue was made for a level
+            // that has been granted (a timed one starts over empty): an item taken now would pay
+            // a level nobody chose to buy, so the rest stay on the player's back.
+            if (_completions != completionsAtStart) yield break;
             var pack = SendItems[i];
             var line = pack.sentMaterial!;
-            if (isPlayerInteracting && line.currentAmount < line.requestedAmount && TakeFromPlayer(pack.sentObj!))
+            if (isPlayerInteracting && line.currentAmount < line.requestedAmount && TakeFrom(PlayerManager.Instance!, pack.sentObj!))
             {
                 line.currentAmount++;
                 RefreshPopup();
@@ -73,6 +77,12 @@ public partial class Trader
         }
 
         if (!CheckTraderHasRequiredItems() || _completions != completionsAtStart) yield break;
+        CompleteLevel();
+    }
+
+    /// <summary>The level is full: the trader unlocks or grants it, once, whoever brought the last item.</summary>
+    private void CompleteLevel()
+    {
         _completions++;
         Log.Info(TradeCompleteMessage, this);
         if (isUnlocked) Grant();
@@ -81,14 +91,13 @@ public partial class Trader
     }
 
     /// <summary>
-    /// Moves one item off the player's stack into the trader. An item that has already left the
+    /// Moves one item off a carried stack into the trader. An item that has already left the
     /// stack (taken by an overlapping delivery of an earlier visit, or thrown away) is not counted.
     /// </summary>
-    private bool TakeFromPlayer(SceneObject item)
+    private bool TakeFrom(CarriedStack stack, SceneObject item)
     {
-        var player = PlayerManager.Instance!;
-        if (!item.IsAlive() || !player.rawMatStackList.Remove(item)) return false;
-        player.ReSetUpStackPositions();
+        if (!item.IsAlive() || !stack.rawMatStackList.Remove(item)) return false;
+        stack.ReSetUpStackPositions();
         Tween.Kill(item.transform);
         Sound.Play(GameCues.TraderTake);
         item.transform.SetParent(traderGetPos, worldPositionStays: true);
@@ -147,6 +156,9 @@ public partial class Trader
             case OutputType.HousePiece:
                 OpenDecorationPopup();
                 break;
+            case OutputType.Helper:
+                GrantHire();
+                break;
         }
     }
 
@@ -177,13 +189,14 @@ public partial class Trader
     /// <summary>A timed upgrade: on for <paramref name="boostDuration"/> seconds, then exactly its own amount is taken back.</summary>
     public IEnumerator BoostCor(BoostType currentBoostType, float boostDuration, float boostAmount)
     {
-        ApplyUpgrade(currentBoostType, boostAmount);
+        var slots = ApplyUpgrade(currentBoostType, boostAmount);
         yield return new WaitForSeconds(boostDuration);
-        ApplyUpgrade(currentBoostType, -boostAmount);
+        if (currentBoostType == BoostType.playerCapacity) AddSlots(-slots);
+        else ApplyUpgrade(currentBoostType, -boostAmount);
     }
 
-    /// <summary>Adds an upgrade to the player's values; a negative amount undoes it.</summary>
-    private static void ApplyUpgrade(BoostType type, float amount)
+    /// <summary>Adds an upgrade to the player's values; a negative amount undoes it. The slots a capacity upgrade really added, else 0.</summary>
+    private static long ApplyUpgrade(BoostType type, float amount)
     {
         switch (type)
         {
@@ -198,9 +211,21 @@ public partial class Trader
                 PlayerAttack.Instance!.SetVisualCollider(amount);
                 break;
             case BoostType.playerCapacity:
-                // Whole slots only, truncated toward zero, so the undo takes back the same number.
-                PlayerManager.Instance!.stackCapacity += (int)amount;
-                break;
+                // Whole slots only, truncated toward zero.
+                return AddSlots((long)Math.Clamp(Math.Truncate((double)amount), int.MinValue, int.MaxValue));
         }
+        return 0;
+    }
+
+    /// <summary>
+    /// Changes the capacity by <paramref name="slots"/>, stopping at the ends of its range instead of
+    /// wrapping; returns the change made, which is what a timed boost takes back at its end.
+    /// </summary>
+    private static long AddSlots(long slots)
+    {
+        var player = PlayerManager.Instance!;
+        var before = player.stackCapacity;
+        player.stackCapacity = (int)Math.Clamp(before + slots, int.MinValue, int.MaxValue);
+        return (long)player.stackCapacity - before;
     }
 }

@@ -9,7 +9,9 @@ public partial class Trader
         switch (outputType)
         {
             case OutputType.Material: TraderWorkbenchUnlockInfoUpdate(); break;
-            case OutputType.Boost: TraderBoostInfoUpdate(); break;
+            // A hut shows its price and what it hires as a merchant shows its upgrade.
+            case OutputType.Boost:
+            case OutputType.Helper: TraderBoostInfoUpdate(); break;
             case OutputType.HousePiece: TraderHouseInfoUpdate(); break;
         }
     }

@@ -10,14 +10,26 @@ public class RawMaterial : Behaviour
     public float collectDistance = 6f;
     public bool isCollected;
 
+    /// <summary>The helper's stack a drop of its own blow flies onto; null for the player's.</summary>
+    public CarriedStack? collector;
+
     protected override void Start() => countdown = true;
 
     protected override void Update()
     {
         // Carried and converted items never pick themselves up, so their distance is not worked out.
-        if (!isConvertItem && !isCollected
-            && Vector3.Distance(transform.position, PlayerManager.Instance!.transform.position) < collectDistance)
-            BeCollected();
+        if (!isConvertItem && !isCollected)
+        {
+            // A helper's drop waits for room on its helper's back rather than asking it every frame.
+            if (collector != null)
+            {
+                if (collector.IsAlive() && collector.FreeSlots() > 0
+                    && Vector3.Distance(transform.position, collector.transform.position) < collectDistance)
+                    collector.StackAnItem(gameObject);
+            }
+            else if (Vector3.Distance(transform.position, PlayerManager.Instance!.transform.position) < collectDistance)
+                BeCollected();
+        }
 
         if (countdown)
         {

@@ -30,10 +30,12 @@ public class SourceType : Behaviour
     /// <summary>The look shown when a source regrows, whatever its maximum health.</summary>
     public const int RegrownLook = 3;
 
-    public void Damage()
+    /// <summary>One hit, by the player's swing or, with <paramref name="by"/>, by a helper's: its drops fly onto that swing's stack.</summary>
+    public void Damage(SwingAttack? by = null)
     {
         health--;
-        Sound.Play(GameCues.HitFor(currentSourceType));
+        var collector = by?.Collector;
+        Sound.Play(collector == null ? GameCues.HitFor(currentSourceType) : GameCues.HelperHit);
         if (!isStatic)
         {
             GetComponent<Animator>()!.enabled = false;
@@ -45,12 +47,14 @@ public class SourceType : Behaviour
         for (var i = 0; i < outputSourceAmount; i++)
         {
             var drop = SceneObject.Instantiate(myRawMaterial!, origin, Quaternion.Identity);
+            if (collector != null && drop.GetComponent<RawMaterial>() is { } raw) raw.collector = collector;
             var r = Rng.insideUnitSphere;
             Tween.Move(drop.transform, new Vector3(origin.X + r.X, 1f, origin.Z + r.Z), 0.2f);
         }
         if (health <= 0)
         {
             PlayerAttack.Instance?.colliders.Remove(collider!);
+            by?.colliders.Remove(collider!);
             collider!.enabled = false;
             ShowOnly(0);
             Spawn();

@@ -24,9 +24,15 @@ public sealed class HandOverTests : GameTestBase
         var start = walker.transform.position;
 
         Host.SetInputBackend(new AutoPlayer());
-        Host.RunFor(40f);
+        // What it gathers may already have paid for something (a helper's hut) by the end.
+        var gathered = false;
+        for (var frame = 0; frame < 40 * 60; frame++)
+        {
+            Host.Step(1);
+            gathered |= PlayerManager.Instance!.rawMatStackList.Count > 0;
+        }
 
         Assert.True(Vector3.Distance(start, walker.transform.position) > 2f, $"still at {walker.transform.position}, from {start}");
-        Assert.NotEmpty(PlayerManager.Instance!.rawMatStackList);
+        Assert.True(gathered, "it never gathered anything");
     }
 }

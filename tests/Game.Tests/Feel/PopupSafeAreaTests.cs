@@ -68,6 +68,8 @@ public sealed class PopupSafeAreaTests : Flow.BuildFlowTestBase
             .Select(d => (d.item.graphic.gameObject.name, d.rect)).ToList();
         Assert.Contains(covers, c => c.name == "TopBar");
 
+        // A panel turned to the camera is a popup; one standing in the scene (a signpost's board) is scenery.
+        drawn = drawn.Where(d => d.item.renderMode == RenderMode.ScreenSpace || d.item.canvas.faceCamera).ToList();
         var popups = drawn.Where(d => d.item.renderMode == RenderMode.WorldSpace).GroupBy(d => d.item.canvas)
             .Select(g => (name: g.Key.transform.parent?.name + "/" + g.Key.name, rect: Union(g.Select(d => d.rect))))
             .Concat(drawn.Where(d => IsStackBadge(d.item)).Select(d => (name: "stack badge", d.rect)))

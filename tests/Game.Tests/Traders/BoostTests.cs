@@ -117,4 +117,82 @@ public sealed class BoostTests : TraderTestBase
         Assert.Equal(0, timed.requestedMaterials[0].currentAmount);
         Assert.Equal(4, Logs.Messages(LogLevel.Info).Count(m => m == Trader.TradeCompleteMessage));
     }
+
+    [Theory]
+    [InlineData(BoostType.moveSpeed, 2f, 1.5f)]
+    [InlineData(BoostType.attackSpeed, 0.25f, 0.1f)]
+    [InlineData(BoostType.attackRange, 0.5f, 0.3f)]
+    [InlineData(BoostType.playerCapacity, 4f, 3f)]
+    public void A_permanent_upgrade_bought_while_a_timed_boost_runs_stays_when_the_boost_ends(BoostType type, float timed, float permanent)
+    {
+        var booth = MakeTrader(OutputType.Boost, true, Stall, Level(), Upgrade(type, timed, true, 10f, Line(MaterialType.Log, 1)));
+        var shop = MakeTrader(OutputType.Boost, true, new Vector3(6, 0, 4), Level(), Upgrade(type, permanent, false, lines: Line(MaterialType.Stone, 1)));
+        Host.Step(1);
+        var before = Probe(type);
+        var sign = type == BoostType.attackSpeed ? -1f : 1f;
+
+        Buy(booth);
+        Host.RunFor(3f);
+        Buy(shop);
+        Assert.Equal(before + sign * (timed + permanent), Probe(type), 4);
+        Host.RunFor(8f);
+
+        Assert.Equal(before + sign * permanent, Probe(type), 4);
+    }
+
+    [Fact]
+    public void Two_timed_boosts_of_different_kinds_at_once_each_end_on_their_own()
+    {
+        var merchant = MakeTrader(OutputType.Boost, true, Stall, Level(),
+            Upgrade(BoostType.moveSpeed, 2f, true, 10f, Line(MaterialType.Log, 1)), Upgrade(BoostType.playerCapacity, 5f, true, 20f, Line(MaterialType.Stone, 1)));
+        Host.Step(1);
+        var speed = Walker._agent!.speed;
+        var capacity = Player.stackCapacity;
+
+        Buy(merchant);
+        Buy(merchant);
+        Host.RunFor(5f);
+        Assert.Equal((speed + 2f, capacity + 5), (Walker._agent.speed, Player.stackCapacity));
+        Host.RunFor(6f);
+        Assert.Equal((speed, capacity + 5), (Walker._agent.speed, Player.stackCapacity));
+        Host.RunFor(10f);
+        Assert.Equal((speed, capacity), (Walker._agent.speed, Player.stackCapacity));
+    }
+
+    [Theory]
+    [InlineData(BoostType.moveSpeed, 2f, 2f)]
+    [InlineData(BoostType.playerCapacity, 3.5f, 3f)]
+    public void A_timed_boost_cut_short_by_its_merchants_end_stays_as_it_was_granted(BoostType type, float amount, float change)
+    {
+        var merchant = MakeTrader(OutputType.Boost, true, Stall, Level(), Upgrade(type, amount, true, 10f, Line(MaterialType.Log, 1)));
+        Host.Step(1);
+        var before = Probe(type);
+
+        Buy(merchant);
+        Host.RunFor(4f);
+        SceneObject.Destroy(merchant.gameObject);
+        Host.RunFor(20f);
+
+        Assert.False(merchant.IsAlive());
+        Assert.Equal(before + change, Probe(type), 4);
+        Assert.Empty(Logs.Messages(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 5, 100f, true, int.MaxValue)]
+    [InlineData(int.MaxValue - 5, 100f, false, int.MaxValue)]
+    [InlineData(10, -3e9f, true, int.MinValue + 10)]
+    [InlineData(10, 3e9f, true, int.MaxValue)]
+    public void A_capacity_upgrade_past_the_range_stops_at_its_end_and_a_timed_one_takes_back_only_what_it_added(int capacity, float amount, bool timed, int during)
+    {
+        var merchant = MakeTrader(OutputType.Boost, true, Stall, Level(), Upgrade(BoostType.playerCapacity, amount, timed, 10f, Line(MaterialType.Log, 1)));
+        Host.Step(1);
+        Player.stackCapacity = capacity;
+
+        Buy(merchant);
+        Assert.Equal(during, Player.stackCapacity);
+        Host.RunFor(11f);
+
+        Assert.Equal(timed ? capacity : during, Player.stackCapacity);
+    }
 }

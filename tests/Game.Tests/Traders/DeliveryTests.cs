@@ -269,4 +269,30 @@ public sealed class DeliveryTests : TraderTestBase
         Assert.Equal("5/5", Amounts(level));
         Assert.Equal(2, merchant.currentSupplyLevel);
     }
+
+    [Fact]
+    public void In_out_and_in_again_a_timed_boost_is_paid_once_and_the_second_walk_takes_nothing_after_the_grant()
+    {
+        var level = Upgrade(BoostType.moveSpeed, 2f, true, 30f, Line(MaterialType.Log, 2));
+        var merchant = MakeTrader(OutputType.Boost, true, Stall, Price(), level);
+        Carry(MaterialType.Log, 4);
+        Host.Step(1);
+        var speed = Walker._agent!.speed;
+
+        // Two visits a fifth of a second apart: both delayed calls find the player standing in the volume.
+        Walker._agent.Warp(Stall);
+        Host.RunFor(0.1f);
+        Walker._agent.Warp(Vector3.Zero);
+        Host.RunFor(0.1f);
+        Walker._agent.Warp(Stall);
+        Assert.True(Host.RunUntil(() => Logs.Contains(Trader.TradeCompleteMessage), 3f), "the boost is granted");
+        Host.RunFor(2f);
+
+        Assert.Equal(speed + 2f, Walker._agent.speed);
+        Assert.Equal(1, merchant.currentSupplyLevel);
+        // The timed level starts over empty, and the two logs the first walk did not need stay carried.
+        Assert.Equal("0/2", Amounts(level));
+        Assert.Equal(2, Carried(MaterialType.Log));
+        Assert.Single(Logs.Messages(LogLevel.Info), m => m == Trader.TradeCompleteMessage);
+    }
 }

@@ -118,6 +118,40 @@ public sealed class TraderContentCheckTests : GameTestBase
         Assert.True(open.convertPopup!.activeSelf);
     }
 
+    [Fact]
+    public void A_hut_whose_job_names_no_trader_or_a_material_its_target_never_asks_for_is_refused_with_its_path()
+    {
+        WriteScene("""
+            { "template": "Carpenter", "id": "bench", "name": "Bench" },
+            { "template": "HelperHut", "name": "Missing", "components": [ { "type": "HelperHut", "job": { "material": "Log", "target": { "ref": "#nope" } } } ] },
+            { "template": "HelperHut", "name": "Nobody", "components": [ { "type": "HelperHut", "job": { "material": "Log" } } ] },
+            { "template": "HelperHut", "name": "WrongMaterial", "components": [ { "type": "HelperHut", "job": { "material": "Stone", "target": { "ref": "#bench" } } } ] },
+            { "template": "HelperHut", "name": "WrongBench", "components": [ { "type": "HelperHut", "helperTemplate": { "template": "Porter" },
+                "job": { "kind": "Carry", "material": "Log", "from": { "ref": "#bench" }, "target": { "ref": "#bench" } } } ] },
+            { "template": "HelperHut", "name": "Levels", "components": [ { "type": "Trader", "supplyList": [ { },
+                { "requestedMaterials": [ { "materialType": "Log", "requestedAmount": 2, "itemIcon": { "icon": "log" } } ], "boostType": "moveSpeed", "boostAmount": 1 },
+                { "requestedMaterials": [ { "materialType": "Log", "requestedAmount": 2, "itemIcon": { "icon": "log" } } ], "hiresHelper": true, "isBoost": true, "boostDuration": 5 } ] },
+                { "type": "HelperHut", "job": { "material": "Log", "target": { "ref": "#bench" } } } ] },
+            """);
+
+        var problems = LoadProblems();
+
+        (string Object, string Path, string Says)[] expected =
+        [
+            ("$.objects[1]", "job.target.ref", "'nope'"),
+            ("$.objects[1]", "job.target", "names the trader"),
+            ("$.objects[2]", "job.target", "names the trader"),
+            ("$.objects[3]", "job.material", "never asks for Stone"),
+            ("$.objects[4]", "job.from", "does not make Log"),
+            ("$.objects[5]", "supplyList[1].hiresHelper", "first level hires"),
+            ("$.objects[5]", "supplyList[2].isBoost", "no timed levels"),
+        ];
+        Assert.True(expected.Length == problems.Length, string.Join("\n", problems));
+        foreach (var (obj, path, says) in expected)
+            Assert.Contains(problems, p => p.StartsWith($"scenes/Broken.json: {obj}.", StringComparison.Ordinal)
+                && p.Contains($".{path}: ", StringComparison.Ordinal) && p.Contains(says, StringComparison.Ordinal));
+    }
+
     private const string Capacity = """{ "requestedMaterials": [ { "materialType": "Log", "requestedAmount": 1, "itemIcon": { "icon": "log" } } ], "boostType": "playerCapacity", "boostAmount": {0} }""";
 
     private static string CapacityLevels(params string[] amounts) => "[ { }, " + string.Join(", ", amounts.Select(a => Capacity.Replace("{0}", a))) + " ]";

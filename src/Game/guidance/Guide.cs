@@ -1,0 +1,253 @@
+using System.Globalization;
+using Hearthwood.Engine;
+
+/// <summary>
+/// The guide of every level: a line at the top of the screen and an arrow over the place, naming
+/// the next thing that gets the house built ("Open the quarry: 12 logs", "Take logs to the
+/// carpenter", "Bring 10 stones to the house"). It asks the built-in player's own planner, with
+/// upgrades left to the player, so it knows what the level's chain needs; it looks again as the
+/// player acts, and goes quiet while the player is already where it points. On a level with a
+/// tutorial the tutorial's own arrow and hints lead instead.
+/// </summary>
+public class Guide : Behaviour
+{
+    public SceneObject? arrowTemplate;
+
+    /// <summary>Seconds between two looks at the level.</summary>
+    public float decideInterval = 0.25f;
+
+    /// <summary>Within this ground distance of the place it points at, the player is doing what it says.</summary>
+    public float quietDistance = 3.2f;
+
+    /// <summary>How high above the place the arrow's tip floats, and how far it bobs.</summary>
+    public float arrowHeight = 2.2f;
+    public float bob = 0.5f;
+
+    private readonly PlayPlanner _planner = new();
+    private LevelSurvey? _survey;
+    private RouteGrid? _grid;
+    private int _gridSignature;
+    private SceneObject? _arrow;
+    private TextField? _text;
+    private float _nextDecision;
+    private Vector3 _place;
+    private bool _standDown;
+
+    /// <summary>What the guide says now, empty when it has nothing to say.</summary>
+    public string line { get; private set; } = "";
+
+    /// <summary>The guide's line and arrow are on screen.</summary>
+    public bool isShowing { get; private set; }
+
+    protected override void Start()
+    {
+        _planner.buysUpgrades = false;
+        _standDown = SceneObject.FindObjectOfType<TutorialManager>() != null;
+        if (_standDown || arrowTemplate == null) return;
+        _arrow = SceneObject.Instantiate(arrowTemplate, Vector3.Zero, Quaternion.Identity);
+        _arrow.name = "GuideArrow";
+        _arrow.SetActive(false);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_standDown) return;
+        var ui = UIManager.instance;
+        var player = PlayerManager.Instance;
+        var movement = PlayerMovementJoystickExample.Instance;
+        if (ui?.tutorialParent == null || player == null || movement == null) return;
+        _text ??= ui.tutorialParent.GetComponentInChildren<TextField>(includeInactive: true);
+
+        if (Time.time >= _nextDecision)
+        {
+            _nextDecision = Time.time + decideInterval;
+            Decide(player, movement);
+        }
+        var here = player.transform.position;
+        var busy = line.Length > 0 && Vector2.Distance(new Vector2(here.X, here.Z), new Vector2(_place.X, _place.Z)) <= quietDistance;
+        var shown = line.Length > 0 && !busy && movement.isInputActive && GameManager.instance is not { didWin: true };
+        isShowing = shown;
+        ui.tutorialParent.SetActive(shown);
+        if (shown && _text != null) _text.text = line;
+        if (_arrow == null) return;
+        _arrow.SetActive(shown);
+        if (shown)
+            _arrow.transform.position = InView(_place, here) + new Vector3(0f, arrowHeight + bob * (0.5f + 0.5f * MathF.Sin(Time.time * MathF.PI / 1.5f)), 0f);
+    }
+
+    // The arrow model's height above its tip, in world units.
+    private const float ArrowLength = 3.8f;
+
+    /// <summary>
+    /// Where the arrow can be seen whole: over the place itself, or, when that is off screen or
+    /// under the bars, as far toward it from the player as stays in view, so it leads the way there.
+    /// </summary>
+    private Vector3 InView(Vector3 place, Vector3 player)
+    {
+        var camera = Camera.main;
+        if (camera == null || Seen(camera, place)) return place;
+        float near = 0f, far = 1f;
+        for (var i = 0; i < 10; i++)
+        {
+            var mid = (near + far) / 2f;
+            if (Seen(camera, Vector3.Lerp(player, place, mid))) near = mid;
+            else far = mid;
+        }
+        return Vector3.Lerp(player, place, near);
+    }
+
+    private bool Seen(Camera camera, Vector3 spot)
+    {
+        var tip = camera.WorldToScreenPoint(spot + new Vector3(0f, arrowHeight, 0f));
+        var top = camera.WorldToScreenPoint(spot + new Vector3(0f, arrowHeight + bob + ArrowLength, 0f));
+        if (tip.Z <= camera.nearClipPlane || top.Z <= camera.nearClipPlane) return false;
+        var half = MathF.Max(8f, MathF.Abs(top.Y - tip.Y) * 0.2f);
+        var shown = Rect.MinMax(new Vector2(MathF.Min(tip.X, top.X) - half, MathF.Min(tip.Y, top.Y)), new Vector2(MathF.Max(tip.X, top.X) + half, MathF.Max(tip.Y, top.Y)));
+        return ScreenPlacement.ShiftIntoView(shown).LengthSquared() < 1f;
+    }
+
+    private void Decide(PlayerManager player, PlayerMovementJoystickExample movement)
+    {
+        if (_survey == null || !_survey.IsCurrent()) _survey = LevelSurvey.OfActiveScene();
+        var walker = movement._agent;
+        if (walker != null)
+        {
+            var signature = RouteGrid.Signature(_survey.traders);
+            if (_grid == null || signature != _gridSignature)
+            {
+                _gridSignature = signature;
+                _grid = RouteGrid.Build(walker);
+                var grid = _grid;
+                _planner.UseReachability(s => grid.Connected(Flat(player.transform.position), Flat(s.transform.position)));
+            }
+        }
+        var plan = _planner.Decide(player, _survey);
+        line = Say(plan, _planner.aim, player) ?? "";
+        _place = Place(plan, player) ?? player.transform.position;
+    }
+
+    private string? Say(AutoPlayPlan plan, Trader? aim, PlayerManager player)
+    {
+        switch (plan.goal)
+        {
+            case AutoPlayGoal.Trash:
+                return "Empty your stack at the trash";
+            case AutoPlayGoal.Workbench when plan.trader is { } bench:
+                return BenchLine(bench, player);
+            case AutoPlayGoal.Gather or AutoPlayGoal.Deliver:
+                // Gathering a bench's input for the house is the bench's step.
+                if (plan.goal == AutoPlayGoal.Gather && plan.material is { } m && aim != null && !Asks(aim, m) && OpenBenchTaking(m) is { } b)
+                    return BenchLine(b, player);
+                if (aim == null) return plan.material is { } g ? "Gather " + Plural(g, 2) : null;
+                if (aim.outputType == OutputType.HousePiece) return "Bring " + Price(aim) + " to the house";
+                if (aim.outputType == OutputType.Boost) return "Buy at the " + NameOf(aim) + ": " + Price(aim);
+                return "Open the " + NameOf(aim) + ": " + Price(aim);
+            default:
+                return null;
+        }
+    }
+
+    private static string BenchLine(Trader bench, PlayerManager player)
+    {
+        var recipe = bench.supplyList[1];
+        var input = recipe.requestedMaterials[0].materialType;
+        if (PlayPlanner.Count(player, input) == 0 && bench.outputStackList.Count > 0 && recipe.outputMaterials.Count > 0)
+            return "Collect " + Plural(recipe.outputMaterials[0].materialType, 2) + " at the " + NameOf(bench);
+        return "Take " + Plural(input, 2) + " to the " + NameOf(bench);
+    }
+
+    private static bool Asks(Trader trader, MaterialType material)
+    {
+        if (trader.CurrentSupply is not { } level) return false;
+        foreach (var l in level.requestedMaterials)
+            if (l.materialType == material && l.currentAmount < l.requestedAmount) return true;
+        return false;
+    }
+
+    private Trader? OpenBenchTaking(MaterialType input)
+    {
+        foreach (var t in _survey!.traders)
+            if (t.isActiveAndEnabled && t.isUnlocked && t.outputType == OutputType.Material && !t.isSourceArea && t.supplyList.Count > 1
+                && t.supplyList[1].requestedMaterials.Count > 0 && t.supplyList[1].requestedMaterials[0].materialType == input) return t;
+        return null;
+    }
+
+    /// <summary>What the trader's current level still asks for: "12 logs", "10 stones and 4 planks".</summary>
+    private static string Price(Trader trader)
+    {
+        var parts = new List<string>();
+        if (trader.CurrentSupply is { } level)
+            foreach (var l in level.requestedMaterials)
+            {
+                var missing = l.requestedAmount - l.currentAmount;
+                if (missing > 0) parts.Add(missing.ToString(CultureInfo.InvariantCulture) + " " + Plural(l.materialType, missing));
+            }
+        return parts.Count switch
+        {
+            0 => "what it asks for",
+            1 => parts[0],
+            _ => string.Join(", ", parts.Take(parts.Count - 1)) + " and " + parts[^1],
+        };
+    }
+
+    private Vector3? Place(AutoPlayPlan plan, PlayerManager player)
+    {
+        switch (plan.goal)
+        {
+            case AutoPlayGoal.Deliver or AutoPlayGoal.Workbench when plan.trader != null:
+                return plan.trader.transform.position;
+            case AutoPlayGoal.Gather:
+                if (plan.material is { } m && _planner.aim != null && !Asks(_planner.aim, m) && OpenBenchTaking(m) is { } bench
+                    && PlayPlanner.Count(player, m) > 0) return bench.transform.position;
+                return NearestSource(player.transform.position, plan.material);
+            case AutoPlayGoal.Trash:
+                foreach (var c in SceneObject.FindObjectsOfType<Collider>())
+                    if (c.isTrigger && c.isActiveAndEnabled && c.CompareTag(PlayerManager.TrashTag)) return c.bounds.center;
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    private Vector3? NearestSource(Vector3 from, MaterialType? material)
+    {
+        Vector3? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var s in _survey!.sources)
+        {
+            if (!s.isActiveAndEnabled || !PlayPlanner.Yields(s, material)) continue;
+            var p = s.transform.position;
+            var d = Vector2.DistanceSquared(Flat(from), Flat(p));
+            if (d >= bestDistance || (_grid != null && !_grid.Connected(Flat(from), Flat(p)))) continue;
+            bestDistance = d;
+            best = p;
+        }
+        return best;
+    }
+
+    /// <summary>A trader's name as a player reads it: "the house", "the stall", "the crystal cove".</summary>
+    public static string NameOf(Trader trader)
+    {
+        if (trader.outputType == OutputType.HousePiece) return "house";
+        if (trader.outputType == OutputType.Boost) return "stall";
+        var name = trader.name.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9', ' ');
+        var words = new System.Text.StringBuilder();
+        for (var i = 0; i < name.Length; i++)
+        {
+            if (i > 0 && char.IsUpper(name[i]) && !char.IsUpper(name[i - 1])) words.Append(' ');
+            words.Append(char.ToLowerInvariant(name[i]));
+        }
+        return words.ToString();
+    }
+
+    public static string Plural(MaterialType material, int count) => material switch
+    {
+        MaterialType.Log => count == 1 ? "log" : "logs",
+        MaterialType.Plank => count == 1 ? "plank" : "planks",
+        MaterialType.Stone => count == 1 ? "stone" : "stones",
+        MaterialType.Crystal => count == 1 ? "crystal" : "crystals",
+        _ => material.ToString().ToLowerInvariant(),
+    };
+
+    private static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
+}

@@ -1,0 +1,66 @@
+using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
+
+namespace Engine.Tests.UI;
+
+/// <summary>A canvas whose inputs stand still is not laid out again; any change to them is.</summary>
+public sealed class KeptLayoutTests : UIFixture
+{
+    public static TheoryData<string> Changes => new() { "anchored", "parent size", "pivot", "anchors", "moved transform", "screen", "sibling off", "world mode" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_change_after_frames_without_one_is_laid_out_as_a_fresh_layout_would(string change)
+    {
+        var placed = new Vector3[2];
+        try
+        {
+            for (var pass = 0; pass < 2; pass++)
+                placed[pass] = PlaceAfter(change, pass);
+        }
+        finally
+        {
+            Host.SetChangeTracking(true);
+        }
+        Assert.Equal(placed[1], placed[0]);
+    }
+
+    private Vector3 PlaceAfter(string change, int pass)
+    {
+        // The second pass redoes every layout every frame: the reference.
+        Host.SetScreenSize(540, 960);
+        Host.SetChangeTracking(pass == 0);
+        var canvas = MakeCanvas("hud" + pass);
+        var panel = MakeElement(canvas.transform, "panel", Vector2.Zero, new(-200f, -400f), Vector2.Zero, Vector2.One);
+        var sibling = MakeElement(canvas.transform, "sibling", new(5f, 5f), new(10f, 10f), Vector2.Zero, Vector2.Zero);
+        var child = MakeElement(panel.transform, "child", new(10f, -10f), new(100f, 50f), new(0f, 1f), new(0f, 1f), new(0f, 1f));
+        Host.Step(5);
+        switch (change)
+        {
+            case "anchored": child.anchoredPosition = new Vector2(30f, -40f); break;
+            case "parent size": panel.sizeDelta = new Vector2(-300f, -100f); break;
+            case "pivot": child.pivot = new Vector2(1f, 0f); break;
+            case "anchors": child.anchorMax = new Vector2(0.5f, 1f); break;
+            case "moved transform": child.transform.localPosition += new Vector3(7f, 3f, 0f); break;
+            case "screen": Host.SetScreenSize(960, 540); break;
+            case "sibling off": sibling.gameObject.SetActive(false); break;
+            case "world mode": canvas.renderMode = RenderMode.WorldSpace; break;
+        }
+        Host.Step(1);
+        return child.transform.position;
+    }
+
+    [Fact]
+    public void A_canvas_nothing_changed_in_keeps_its_elements_where_they_were_put()
+    {
+        var canvas = MakeCanvas("hud");
+        var child = MakeElement(canvas.transform, "child", new(10f, -10f), new(100f, 50f), new(0f, 1f), new(0f, 1f), new(0f, 1f));
+        Host.Step(2);
+        var before = child.transform.position;
+        Host.Step(3);
+        Assert.Equal(before, child.transform.position);
+        child.anchoredPosition += new Vector2(20f, 0f);
+        Host.Step(1);
+        Assert.Equal(before.X + 20f * canvas.scaleFactor, child.transform.position.X, 3);
+    }
+}

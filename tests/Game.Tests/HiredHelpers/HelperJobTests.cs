@@ -1,0 +1,185 @@
+using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
+
+namespace Game.Tests.HiredHelpers;
+
+/// <summary>Hired helpers at work: they gather, carry and hand over through the traders' own rules.</summary>
+public sealed class HelperJobTests : GameTestBase
+{
+    /// <summary>Steps the loop, remembering every item that has ever been on the helper's back.</summary>
+    private static void Watch(Helper helper, HashSet<SceneObject> carried, float seconds)
+    {
+        var end = Time.time + seconds;
+        while (Time.time < end)
+        {
+            foreach (var item in helper.stack!.rawMatStackList)
+                if (carried.Add(item)) Assert.Equal(helper.job.material, item.GetComponent<RawMaterial>()!.materialType);
+            Host.Step(1);
+        }
+    }
+
+    [Fact]
+    public void A_woodcutter_fells_trees_and_the_bench_takes_exactly_what_left_its_back()
+    {
+        var field = HelperFixture.Load();
+        var helper = field.huts.Hire();
+        var carried = new HashSet<SceneObject>();
+
+        Watch(helper, carried, 60f);
+
+        var left = carried.Count - helper.stack!.rawMatStackList.Count;
+        var taken = field.bench.enterStackList.Count + field.bench.outputStackList.Count;
+        Assert.True(left >= helper.stack.stackCapacity, $"only {left} logs reached the bench in a minute");
+        Assert.Equal(left, taken);
+        Assert.Empty(field.player.rawMatStackList);
+        Assert.Contains(field.trees, t => t.health < t.maxHealth || !t.collider!.enabled);
+    }
+
+    [Fact]
+    public void Paying_the_hut_hires_its_helper_with_the_huts_job_and_the_hut_waits_for_a_new_visit()
+    {
+        var field = HelperFixture.Load();
+        HelperFixture.Carry(field.player, MaterialType.Log, 6);
+        field.MovePlayer(field.hut.transform.position + new Vector3(0f, 0f, -1.75f));
+
+        Assert.True(Host.RunUntil(() => field.huts.helpers.Count == 1, 5f));
+
+        var helper = field.huts.helpers[0];
+        Assert.Same(field.huts, helper.hut);
+        Assert.Equal(HelperJobKind.Gather, helper.job.kind);
+        Assert.Equal(MaterialType.Log, helper.job.material);
+        Assert.Same(field.bench, helper.job.target);
+        Assert.NotSame(field.huts.job, helper.job);
+        Assert.Empty(field.player.rawMatStackList);
+        Assert.Equal(2, field.hut.currentSupplyLevel);
+        Assert.False(field.hut.isInteractable);
+        Assert.True(Logs.Contains("Hired a helper"));
+    }
+
+    [Fact]
+    public void A_porter_carries_the_benchs_planks_to_the_house_and_the_house_counts_each_once()
+    {
+        var field = HelperFixture.Load(f => f.house.currentSupplyLevel = 1);
+        var porters = HelperFixture.Hut(new Vector3(6f, 0f, 10f),
+            new HelperJob { kind = HelperJobKind.Carry, material = MaterialType.Plank, from = field.bench, target = field.house }, "Porter");
+        Host.Step(1);
+        field.huts.Hire();
+        var porter = porters.Hire();
+        var carried = new HashSet<SceneObject>();
+
+        Watch(porter, carried, 90f);
+
+        var planks = field.house.supplyList[1].requestedMaterials[0];
+        Assert.Equal(MaterialType.Plank, planks.materialType);
+        Assert.Equal(planks.requestedAmount, planks.currentAmount);
+        Assert.Equal(planks.currentAmount, carried.Count - porter.stack!.rawMatStackList.Count);
+        // The stones are still missing, so the piece waits and so does the porter, with what the house no longer takes.
+        Assert.Equal(0, field.house.supplyList[1].requestedMaterials[1].currentAmount);
+        Assert.Equal(HelperState.Waiting, porter.state);
+        Assert.False(HelperFixture.Inside(field.house, porter.transform.position));
+    }
+
+    [Fact]
+    public void A_woodcutter_waits_beside_a_locked_bench_delivers_nothing_and_starts_once_it_opens()
+    {
+        var field = HelperFixture.Load(f =>
+        {
+            f.bench.isUnlocked = false;
+            f.bench.currentSupplyLevel = 0;
+        });
+        var helper = field.huts.Hire();
+
+        Host.RunFor(40f);
+
+        Assert.Equal(HelperState.Waiting, helper.state);
+        Assert.Equal(helper.stack!.stackCapacity, helper.stack.rawMatStackList.Count);
+        Assert.False(HelperFixture.Inside(field.bench, helper.transform.position));
+        Assert.Equal(0, field.bench.supplyList[0].requestedMaterials[0].currentAmount);
+        Assert.Empty(field.bench.enterStackList);
+
+        // The player pays the unlock; the helper's load then goes in.
+        var price = field.bench.supplyList[0].requestedMaterials[0].requestedAmount;
+        HelperFixture.Carry(field.player, MaterialType.Log, price);
+        field.MovePlayer(new Vector3(0f, 0f, -1.7f));
+        Assert.True(Host.RunUntil(() => field.bench.isUnlocked, 10f));
+        field.MovePlayer(HelperFixture.Away);
+
+        Assert.True(Host.RunUntil(() => field.bench.enterStackList.Count + field.bench.outputStackList.Count >= helper.stack.stackCapacity, 30f));
+        Assert.Equal(price, field.bench.supplyList[0].requestedMaterials[0].currentAmount);
+    }
+
+    [Fact]
+    public void The_player_and_a_helper_delivering_to_the_house_at_once_count_every_item_once()
+    {
+        var field = HelperFixture.Load(f => f.house.supplyList[0].requestedMaterials[0].requestedAmount = 10, trees: 0);
+        var helper = field.huts.Hire();
+        helper.job.target = field.house;
+        Host.Step(1);
+        HelperFixture.Carry(helper.stack!, MaterialType.Log, 6);
+        HelperFixture.Carry(field.player, MaterialType.Log, 6);
+        var spot = HelperFixture.InVolume(field.house, helper.agent!);
+        helper.agent!.Warp(spot);
+        field.MovePlayer(spot + new Vector3(1.2f, 0f, 0f));
+        Assert.True(HelperFixture.Inside(field.house, field.player.transform.position));
+
+        Host.RunFor(4f);
+
+        var logs = field.house.supplyList[0].requestedMaterials[0];
+        Assert.Equal(10, logs.currentAmount);
+        Assert.Equal(2, helper.stack!.rawMatStackList.Count + field.player.rawMatStackList.Count);
+        Assert.True(helper.stack.rawMatStackList.Count < 6 && field.player.rawMatStackList.Count < 6, "both handed over");
+        Assert.Single(Logs.Messages(LogLevel.Info), m => m == Trader.TradeCompleteMessage);
+        Assert.True(field.house.decorationPopup!.activeSelf);
+    }
+
+    [Fact]
+    public void A_helper_whose_bench_is_destroyed_brings_its_logs_to_another_that_takes_them()
+    {
+        var field = HelperFixture.Load();
+        var second = SceneObject.Instantiate(Content.Template("Carpenter"), new Vector3(0f, 0f, 10f), Quaternion.Identity).GetComponent<Trader>()!;
+        Host.Step(1);
+        var helper = field.huts.Hire();
+        Assert.True(Host.RunUntil(() => field.bench.enterStackList.Count + field.bench.outputStackList.Count > 0, 40f));
+
+        SceneObject.Destroy(field.bench.gameObject);
+        Assert.True(Host.RunUntil(() => second.enterStackList.Count + second.outputStackList.Count > 0, 60f));
+        Assert.Same(second, helper.job.target);
+    }
+
+    [Fact]
+    public void With_every_tree_regrowing_a_woodcutter_hands_over_what_it_has_waits_and_goes_back_when_one_regrows()
+    {
+        var field = HelperFixture.Load(trees: 1);
+        var tree = field.trees[0];
+        var helper = field.huts.Hire();
+        helper.stack!.stackCapacity = 20;
+
+        Assert.True(Host.RunUntil(() => !tree.collider!.enabled, 30f));
+        Assert.True(Host.RunUntil(() => helper.state == HelperState.Waiting && helper.stack.rawMatStackList.Count == 0, 20f));
+        Assert.True(field.bench.enterStackList.Count + field.bench.outputStackList.Count > 0);
+        Assert.False(tree.collider!.enabled);
+        Assert.True(Host.RunUntil(() => helper.state is HelperState.ToSource or HelperState.Gathering, 20f));
+        Assert.True(tree.collider.enabled);
+    }
+
+    [Fact]
+    public void A_helper_stops_for_the_player_standing_in_its_way_and_never_walks_into_it()
+    {
+        var field = HelperFixture.Load(trees: 0);
+        var helper = field.huts.Hire();
+        Host.Step(1);
+        HelperFixture.Carry(helper.stack!, MaterialType.Log, 6);
+        helper.agent!.Warp(new Vector3(12f, 0f, -1.7f));
+        field.MovePlayer(new Vector3(7f, 0f, -1.7f));
+        var closest = float.MaxValue;
+
+        for (var frame = 0; frame < 60 * 12; frame++)
+        {
+            Host.Step(1);
+            closest = MathF.Min(closest, Vector3.Distance(helper.transform.position, field.player.transform.position));
+        }
+
+        Assert.True(closest >= 0.8f, $"the helper came within {closest} of the player");
+        Assert.True(field.bench.enterStackList.Count + field.bench.outputStackList.Count > 0, "it found its way round");
+    }
+}
