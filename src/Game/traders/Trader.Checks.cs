@@ -282,6 +282,9 @@ public partial class Trader : IContentCheck
         var buttons = CheckChoicePanel(problems);
         CheckBuilders(problems);
         if (houseNewParticle == null) problems.Report("houseNewParticle", "a built piece appears with this burst");
+        var player = problems.Roots.Select(r => r.GetComponentInChildren<PlayerManager>(includeInactive: true)).FirstOrDefault(p => p != null);
+        if (player != null && player.houseCam == null)
+            problems.Report("", "the house camera comes on while a piece is built and at the win, so the player's PlayerManager needs its houseCam");
 
         if (supplyList == null) return;
         for (var level = 0; level < supplyList.Count; level++)

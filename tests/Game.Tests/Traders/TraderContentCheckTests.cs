@@ -221,4 +221,16 @@ public sealed class TraderContentCheckTests : GameTestBase
         WriteScene(managers + """{ "template": "Player" },""");
         Host.LoadSceneNow(0);
     }
+
+    [Fact]
+    public void A_house_site_in_a_scene_whose_player_has_no_house_camera_is_refused()
+    {
+        WriteScene("""{ "template": "Player" }, { "template": "HouseSite" },""");
+        var problem = Assert.Single(LoadProblems());
+        Assert.StartsWith("scenes/Broken.json: $.objects[1]: ", problem);
+        Assert.Contains("needs its houseCam", problem, StringComparison.Ordinal);
+
+        WriteScene("""{ "template": "Player", "overrides": { "Body": [ { "type": "PlayerManager", "houseCam": { "ref": "#cam" } } ] } }, { "template": "HouseSite" }, { "id": "cam", "name": "HouseCam" },""");
+        Host.LoadSceneNow(0);
+    }
 }
