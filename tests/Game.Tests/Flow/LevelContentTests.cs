@@ -202,6 +202,24 @@ public sealed class LevelContentTests : GameTestBase
     }
 
     [Fact]
+    public void The_village_builds_the_biggest_house_of_the_course_with_several_helpers_at_work()
+    {
+        var build = Host.LoadBuildList();
+        var pieces = new Dictionary<string, int>();
+        foreach (var name in build.Select(s => s.Name).Where(n => n is not ("Logo" or "Loading" or "Showcase")))
+        {
+            LoadNamed(name);
+            pieces[name] = Assert.Single(Traders(), t => t.outputType == OutputType.HousePiece).supplyList.Count;
+        }
+        LoadNamed("Village");
+
+        Assert.Equal(6, pieces["Village"]);
+        Assert.All(pieces.Where(p => p.Key != "Village"), p => Assert.True(p.Value < 6, $"{p.Key} has {p.Value} pieces"));
+        Assert.True(SceneObject.FindObjectsOfType<HelperHut>().Length >= 3, "several huts");
+        Assert.Equal("Village", build[^2].Name);
+    }
+
+    [Fact]
     public void The_cove_melts_crystal_into_the_glass_of_its_windows_and_its_merchant_sells_every_kind()
     {
         LoadNamed("Cove");
@@ -219,6 +237,7 @@ public sealed class LevelContentTests : GameTestBase
     [InlineData("Cove")]
     [InlineData("River")]
     [InlineData("Workshop")]
+    [InlineData("Village")]
     public void A_merchants_permanent_upgrades_cost_more_one_after_another(string name)
     {
         LoadNamed(name);
