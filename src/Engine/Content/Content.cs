@@ -181,6 +181,7 @@ public static class Content
             if (root != null) roots.Add(root);
         }
         reader.BindFields();
+        reader.CheckLimits(roots);
         reader.RunChecks(roots);
     }
 }

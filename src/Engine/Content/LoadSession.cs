@@ -20,8 +20,8 @@ internal sealed class LoadSession
     private readonly Dictionary<string, SceneObject?> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, DataAsset?> _assets = new(StringComparer.Ordinal);
 
-    // Templates being read; the root appears once its objects exist, so fields may point back at it.
-    private readonly Dictionary<string, SceneObject?> _templatesInProgress = new(StringComparer.Ordinal);
+    // Templates being read, outermost first: a name met again on the way in is a template that reaches itself.
+    private readonly List<string> _templatesInProgress = [];
     private readonly List<DataAsset> _newAssets = [];
 
     public LoadSession(ContentFiles files, IReadOnlyDictionary<string, SceneObject> loadedTemplates, IReadOnlyDictionary<string, DataAsset> loadedAssets)
@@ -49,10 +49,18 @@ internal sealed class LoadSession
     {
         if (_loadedTemplates.TryGetValue(name, out var loaded)) return loaded;
         if (_templates.TryGetValue(name, out var known)) return known;
-        if (_templatesInProgress.TryGetValue(name, out var partial))
+        if (_templatesInProgress.IndexOf(name) is var start and >= 0)
         {
-            if (partial == null) Report(siteFile, sitePath, $"template '{name}' contains itself");
-            return partial;
+            var loop = _templatesInProgress.Count - start == 1
+                ? $"template '{name}' contains itself"
+                : $"template '{name}' reaches itself through {string.Join(" -> ", _templatesInProgress.Skip(start))} -> {name}";
+            Report(siteFile, sitePath, loop);
+            return null;
+        }
+        if (_templatesInProgress.Count >= ContentLimits.MaxNesting)
+        {
+            Report(siteFile, sitePath, $"template '{name}' nests templates more than {ContentLimits.MaxNesting} deep (from '{_templatesInProgress[0]}')");
+            return null;
         }
         var file = _files.Find(ContentFiles.Templates, name, out var error);
         if (file == null)
@@ -63,7 +71,7 @@ internal sealed class LoadSession
         }
 
         var before = _problems.Count;
-        _templatesInProgress[name] = null;
+        _templatesInProgress.Add(name);
         SceneObject? root = null;
         using (var doc = Read(file))
         {
@@ -71,11 +79,11 @@ internal sealed class LoadSession
             {
                 var reader = new ObjectTreeReader(this, file);
                 root = reader.Build(doc.RootElement, JsonPaths.Root, null, defaultName: name);
-                _templatesInProgress[name] = root;
                 reader.BindFields();
+                if (root != null) reader.CheckLimits([root]);
             }
         }
-        _templatesInProgress.Remove(name);
+        _templatesInProgress.RemoveAt(_templatesInProgress.Count - 1);
         if (_problems.Count > before) root = null;
         _templates[name] = root;
         return root;

@@ -96,6 +96,31 @@ internal sealed class ObjectTreeReader
         foreach (var root in roots) CheckTree(root.transform, JsonPaths.Root, roots);
     }
 
+    /// <summary>
+    /// Reports a tree nested deeper than <see cref="ContentLimits.MaxNesting"/> (at the deepest
+    /// object of this file on the way down) and every component past its own limits. Walked
+    /// without recursion: such a tree is what would overflow the stack.
+    /// </summary>
+    public void CheckLimits(IReadOnlyList<SceneObject> roots)
+    {
+        var pending = new Stack<(Transform Node, int Depth, string Path)>();
+        foreach (var root in roots) pending.Push((root.transform, 1, _objectPaths.GetValueOrDefault(root, JsonPaths.Root)));
+        while (pending.Count > 0)
+        {
+            var (node, depth, path) = pending.Pop();
+            var obj = node.gameObject;
+            if (_objectPaths.TryGetValue(obj, out var own)) path = own;
+            if (depth > ContentLimits.MaxNesting)
+            {
+                Report(path, $"objects nest more than {ContentLimits.MaxNesting} deep here, counting the children of templates");
+                return;
+            }
+            foreach (var limited in obj.GetComponents<IContentLimit>())
+                limited.CheckLimits(new ContentProblems(_session, _file, _componentPaths.GetValueOrDefault((Component)limited, path), roots));
+            for (var i = 0; i < node.childCount; i++) pending.Push((node.GetChild(i), depth + 1, path));
+        }
+    }
+
     private void CheckTree(Transform node, string nearestPath, IReadOnlyList<SceneObject> roots)
     {
         var obj = node.gameObject;

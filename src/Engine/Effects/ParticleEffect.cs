@@ -6,7 +6,7 @@ namespace Hearthwood.Engine;
 /// cycle again when looping). The effect is playing while it emits or any particle lives.
 /// Directions are drawn from the shared <see cref="Rng"/>.
 /// </summary>
-public sealed class ParticleEffect : Behaviour, ISlotted
+public sealed class ParticleEffect : Behaviour, ISlotted, IContentLimit
 {
     public const float StandardGravity = 9.81f;
 
@@ -73,6 +73,17 @@ public sealed class ParticleEffect : Behaviour, ISlotted
         Stop();
         Clear();
         Enabled.Remove(this);
+    }
+
+    /// <summary>A store or a burst past the limit would take the memory or the frame, not show more.</summary>
+    void IContentLimit.CheckLimits(ContentProblems problems)
+    {
+        if (maxParticles is < 0 or > ContentLimits.MaxParticles)
+            problems.Report(nameof(maxParticles), $"{maxParticles} is not a particle count from 0 to {ContentLimits.MaxParticles}");
+        if (burstCount is < 0 or > ContentLimits.MaxParticles)
+            problems.Report(nameof(burstCount), $"{burstCount} is not a particle count from 0 to {ContentLimits.MaxParticles}");
+        if (!(rate >= 0f && rate <= ContentLimits.MaxParticles))
+            problems.Report(nameof(rate), $"{rate} is not a rate from 0 to {ContentLimits.MaxParticles} particles a second");
     }
 
     /// <summary>Starts a cycle: a no-op while emitting; after the emission ended, a new cycle joins the particles still alive.</summary>

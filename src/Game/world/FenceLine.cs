@@ -5,8 +5,11 @@ using Hearthwood.Engine;
 /// most <see cref="postSpacing"/> apart, rails between them, and one solid box along each straight
 /// run, so the character and route planners go round it. One side may leave a gap for a gate.
 /// </summary>
-public class FenceLine : Behaviour
+public class FenceLine : Behaviour, IContentLimit
 {
+    /// <summary>Most posts one fence may put up.</summary>
+    public const int MaxPosts = 2_000;
+
     /// <summary>Corners on the ground in this object's coordinates (x, z).</summary>
     [SerializeField] internal List<Vector2> corners = new();
     /// <summary>Whether the last corner joins the first.</summary>
@@ -24,6 +27,9 @@ public class FenceLine : Behaviour
     [SerializeField] internal float thickness = 0.3f;
     [SerializeField] internal float height = 1f;
 
+    // Closer posts would stand inside each other.
+    private const float MinPostSpacing = 0.1f;
+
     private readonly List<SceneObject> posts = new();
     private readonly List<SceneObject> rails = new();
     private readonly List<BoxCollider> solids = new();
@@ -34,6 +40,30 @@ public class FenceLine : Behaviour
     public IReadOnlyList<BoxCollider> Solids => solids;
 
     protected override void Awake() => Build();
+
+    // A post spacing near zero or corners far apart would put up posts without end.
+    void IContentLimit.CheckLimits(ContentProblems problems)
+    {
+        var posts = PostCount();
+        if (posts > MaxPosts)
+            problems.Report(nameof(postSpacing), $"the fence would put up about {posts:0} posts at spacing {postSpacing}, more than {MaxPosts}; widen the spacing");
+        else if (ObjectsMade(new(ReferenceEqualityComparer.Instance)) is var made and > SceneryBudget.MaxObjects)
+            problems.Report(nameof(postTemplate), $"the fence would make about {made:0} objects with what its posts and rails make in turn, more than {SceneryBudget.MaxObjects}");
+    }
+
+    /// <summary>About how many objects the fence makes: a post and a rail per span, and a box per side.</summary>
+    internal double ObjectsMade(Dictionary<SceneObject, double> known) =>
+        PostCount() * (SceneryBudget.ObjectsIn(postTemplate, known) + SceneryBudget.ObjectsIn(railTemplate, known) + 1);
+
+    /// <summary>Posts the corners ask for, one run per side, the gap ignored (it only takes posts away).</summary>
+    private double PostCount()
+    {
+        var sides = closed ? corners.Count : corners.Count - 1;
+        var posts = 0d;
+        for (var side = 0; side < sides && corners.Count >= 2; side++)
+            posts += Math.Ceiling(Vector2.Distance(corners[side], corners[(side + 1) % corners.Count]) / MathF.Max(postSpacing, MinPostSpacing)) + 1;
+        return posts;
+    }
 
     private void Build()
     {
@@ -65,7 +95,7 @@ public class FenceLine : Behaviour
         var length = Vector2.Distance(from, to);
         if (length < 0.01f) return;
         var yaw = MathF.Atan2(to.X - from.X, to.Y - from.Y) * (180f / MathF.PI);
-        var spans = Math.Max(1, (int)MathF.Ceiling(length / MathF.Max(postSpacing, 0.1f)));
+        var spans = Math.Max(1, (int)MathF.Ceiling(length / MathF.Max(postSpacing, MinPostSpacing)));
         var previous = from;
         Post(from);
         for (var i = 1; i <= spans; i++)

@@ -10,8 +10,17 @@ using Hearthwood.Engine;
 /// found it, so the scenery is the same for a seed whatever ran before, and the run's own draws
 /// (drops, the built-in player) do not depend on how much scenery a level has.
 /// </remarks>
-public class SceneryScatter : Behaviour
+public class SceneryScatter : Behaviour, IContentLimit
 {
+    /// <summary>Most points one scatter may ask for: its region's area over its spacing squared.</summary>
+    public const int MaxPoints = 50_000;
+
+    /// <summary>Longest side of a scattered rectangle.</summary>
+    public const float MaxRegionSide = 2_000f;
+
+    /// <summary>Most candidates tried around each point before it is given up.</summary>
+    public const int MaxRejectionSamples = 100;
+
     /// <summary>What to place; each point picks one at random, so a template listed twice comes up twice as often.</summary>
     [SerializeField] internal List<SceneObject> templates = new();
     /// <summary>Width (x) and depth (z) of the scattered rectangle.</summary>
@@ -36,6 +45,42 @@ public class SceneryScatter : Behaviour
     public IReadOnlyList<SceneObject> Placed => placed;
 
     protected override void Awake() => Scatter();
+
+    // A stray zero or an extra digit would fill the memory or hang the load; said at load instead.
+    void IContentLimit.CheckLimits(ContentProblems problems)
+    {
+        var bounded = true;
+        if (!(spacing > 0f))
+        {
+            problems.Report(nameof(spacing), $"the spacing must be more than 0, not {spacing}");
+            bounded = false;
+        }
+        if (region.X is < 0f or > MaxRegionSide || region.Y is < 0f or > MaxRegionSide)
+        {
+            problems.Report(nameof(region), $"each side of the region is from 0 to {MaxRegionSide}, not [{region.X}, {region.Y}]");
+            bounded = false;
+        }
+        else if (spacing > 0f && (double)region.X * region.Y / ((double)spacing * spacing) > MaxPoints)
+        {
+            problems.Report(nameof(spacing), $"a region of [{region.X}, {region.Y}] at spacing {spacing} asks for about {(double)region.X * region.Y / ((double)spacing * spacing):0} points, more than {MaxPoints}; widen the spacing");
+            bounded = false;
+        }
+        if (rejectionSamples is < 1 or > MaxRejectionSamples)
+            problems.Report(nameof(rejectionSamples), $"{rejectionSamples} is not a number of tries from 1 to {MaxRejectionSamples}");
+        else if (bounded && ObjectsMade(new(ReferenceEqualityComparer.Instance)) is var made and > SceneryBudget.MaxObjects)
+            problems.Report(nameof(templates), $"the scatter would make about {made:0} objects with what its copies make in turn, more than {SceneryBudget.MaxObjects}");
+    }
+
+    /// <summary>About how many objects the scatter makes: its points, each a copy of its largest template.</summary>
+    internal double ObjectsMade(Dictionary<SceneObject, double> known)
+    {
+        if (!(spacing > 0f) || templates.Count == 0) return 0;
+        var points = (double)Math.Abs(region.X) * Math.Abs(region.Y) / ((double)spacing * spacing);
+        if (maxCount > 0) points = Math.Min(points, maxCount);
+        var largest = 0d;
+        foreach (var template in templates) largest = Math.Max(largest, SceneryBudget.ObjectsIn(template, known));
+        return points * largest;
+    }
 
     private void Scatter()
     {

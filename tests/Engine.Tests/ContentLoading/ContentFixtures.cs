@@ -85,6 +85,11 @@ internal sealed class Farmer : Behaviour
     protected internal override void Awake() => Awakened++;
 }
 
+internal sealed class Drover : Behaviour
+{
+    public List<SceneObject> herd = [];
+}
+
 internal sealed class Barn : Behaviour
 {
     public int capacity;

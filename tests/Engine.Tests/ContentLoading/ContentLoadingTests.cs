@@ -284,15 +284,6 @@ public sealed class ContentLoadingTests : ContentFolder
         Assert.Equal(3f, reread.Roots[0].GetComponent<Farmer>()!.cowOnTemplate!.milk);
     }
 
-    [Fact]
-    public void Template_may_refer_to_itself()
-    {
-        Write("templates/Sower.json", """{ "name": "Sower", "components": [ { "type": "Farmer", "cowTemplate": { "template": "Sower" } } ] }""");
-
-        var sower = Content.Template("Sower");
-
-        Assert.Same(sower, sower.GetComponent<Farmer>()!.cowTemplate);
-    }
 
     [Fact]
     public void Types_are_found_by_full_name_when_simple_names_clash()

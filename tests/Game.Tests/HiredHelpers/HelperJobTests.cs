@@ -182,4 +182,25 @@ public sealed class HelperJobTests : GameTestBase
         Assert.True(closest >= 0.8f, $"the helper came within {closest} of the player");
         Assert.True(field.bench.enterStackList.Count + field.bench.outputStackList.Count > 0, "it found its way round");
     }
+
+    [Fact]
+    public void A_huts_later_levels_raise_its_helpers_speed_and_capacity_for_those_hired_and_those_to_come()
+    {
+        var field = HelperFixture.Load(trees: 0);
+        var first = field.huts.Hire();
+        var speed = first.agent!.speed;
+        var capacity = first.stack!.stackCapacity;
+
+        field.huts.Grant(new Supply { boostType = BoostType.moveSpeed, boostAmount = 1.5f });
+        field.huts.Grant(new Supply { boostType = BoostType.playerCapacity, boostAmount = 2.9f });
+        field.huts.Grant(new Supply { hiresHelper = true });
+
+        var second = field.huts.helpers[1];
+        foreach (var helper in new[] { first, second })
+        {
+            Assert.Equal(speed + 1.5f, helper.agent!.speed, 3);
+            Assert.Equal(capacity + 2, helper.stack!.stackCapacity);
+        }
+        Assert.Equal(2, field.huts.helpers.Count);
+    }
 }
