@@ -50,6 +50,7 @@ public sealed class AutoPlayer : IInputBackend
     private bool _holding;
     private bool _tapping;
     private bool _pressingEscape;
+    private bool _tookOver;
     private Vector2 _pressPoint;
     private JoystickMovement? _heldJoystick;
     private float _nextDecision;
@@ -113,6 +114,13 @@ public sealed class AutoPlayer : IInputBackend
     public void Sample(InputState state)
     {
         ArgumentNullException.ThrowIfNull(state);
+        // Taking over from a person: whatever they still hold is let go first, so the first press is a press.
+        if (!_tookOver)
+        {
+            _tookOver = true;
+            state.ReleaseAll();
+            return;
+        }
         if (SceneManager.activeScene != _scene && EnterScene(state)) return;
 
         // A tap is a press on one frame and the release on the next.
