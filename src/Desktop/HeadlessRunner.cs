@@ -22,9 +22,11 @@ internal static class HeadlessRunner
         var limit = FrameLimit(options, script?.endFrame);
         for (long frame = 0; frame < limit && !Application.QuitRequested; frame++)
         {
+            stats.StartFrame();
             var start = Stopwatch.GetTimestamp();
             Host.Frame(Replay.BeforeFrame(script, Host.DefaultFrameTime, windowed: false));
             stats.AddSimulation(start, Stopwatch.GetTimestamp());
+            stats.EndFrame(Time.unscaledTime, SceneManager.activeSceneBuildIndex);
             afterFrame?.Invoke();
         }
         if (options.Frames == null && options.Seconds == null && script?.endFrame == null && !Application.QuitRequested)

@@ -29,16 +29,18 @@ internal static class Launcher
             return ExitCode.BadInput;
         }
         Host.LogLevel = options.LogLevel;
-        Host.AddLogSink(new ConsoleLogSink());
+        Host.LogToConsole();
         AddFileSink();
-        InputRecorder? recorder = null;
+        IInputRecording? recorder = null;
         LevelReport? report = null;
         Action? quitAtLevel = null;
 
         try
         {
-            var script = options.InputFile != null ? ScriptedInput.Load(options.InputFile) : null;
+            var script = options.InputFile != null ? Host.LoadInputScript(options.InputFile) : null;
             options = StartOf(options, script);
+            if (script?.endFrame is { } end && HeadlessRunner.FrameLimit(options, end) < end)
+                Log.Warning($"{options.InputFile} ran {end} frames, but {FrameOption(options)} stops this run after {HeadlessRunner.FrameLimit(options, end)}; the replay ends early.");
             // The built-in player takes the mouse's place; the window still draws what it does.
             var player = options.Autoplay ? new AutoPlayer() : null;
             IInputBackend? source = script ?? (IInputBackend?)player;
@@ -86,6 +88,11 @@ internal static class Launcher
         }
     }
 
+    private static string FrameOption(LaunchOptions options) =>
+        options.Frames is { } frames && (options.Seconds is not { } seconds || frames <= HeadlessRunner.FramesFor(seconds))
+            ? $"--frames {frames}"
+            : $"--seconds {options.Seconds!.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+
     /// <summary>Ends the run when a game scene of the level starts: a course can be played to a known end.</summary>
     private static Action QuitAtLevel(int level) => () =>
     {
@@ -96,7 +103,7 @@ internal static class Launcher
     /// Seeds the shared generator and settles the start scene: what the command line says, else
     /// what a recording says it started with. A recorded run always has a seed, so it can be replayed.
     /// </summary>
-    private static LaunchOptions StartOf(LaunchOptions options, ScriptedInput? script)
+    private static LaunchOptions StartOf(LaunchOptions options, IInputScript? script)
     {
         if (script?.seed is { } recordedSeed && options.Seed is { } given && given != recordedSeed)
             Log.Warning($"--seed {given} differs from the seed {recordedSeed} that {options.InputFile} was recorded with; the replay will differ.");
@@ -111,7 +118,7 @@ internal static class Launcher
         };
     }
 
-    private static InputRecorder? OpenRecording(LaunchOptions options, IInputBackend? source)
+    private static IInputRecording? OpenRecording(LaunchOptions options, IInputBackend? source)
     {
         StreamWriter writer;
         try
@@ -123,13 +130,12 @@ internal static class Launcher
             Console.Error.WriteLine($"hearthwood: --record: cannot write {options.Record}: {e.Message}");
             return null;
         }
-        var recorder = new InputRecorder(writer, source);
-        recorder.WriteStart(options.Seed!.Value, options.Scene);
-        return recorder;
+        // The start line waits for the content: it says which saved level the run resumes from.
+        return Host.RecordInput(writer, source);
     }
 
     /// <summary>Closes the recording; a recording that could not be written fails the run.</summary>
-    private static int? FinishRecording(InputRecorder? recorder, LaunchOptions options)
+    private static int? FinishRecording(IInputRecording? recorder, LaunchOptions options)
     {
         if (recorder == null) return null;
         recorder.Finish();
@@ -162,7 +168,15 @@ internal static class Launcher
         var problems = GameContent.Load();
         if (problems.Count > 0) return problems;
         var count = SceneManager.sceneCountInBuildSettings;
-        if (options.Scene >= count) return [$"hearthwood: --scene {options.Scene}: the build has {count} scenes (0 to {count - 1})."];
+        if (options.Scene >= count)
+        {
+            // A replay that picked the scene from its recording names the line, not an option nobody gave.
+            if (!options.SceneGiven && Replay.Script is { startLine: { } line })
+                return [$"{options.InputFile}:{line}: the recording starts at scene {options.Scene}, but the build has {count} scenes (0 to {count - 1})."];
+            return [$"hearthwood: --scene {options.Scene}: the build has {count} scenes (0 to {count - 1})."];
+        }
+        var resume = SettleLevelInProgress(options);
+        (Host.InputBackend as IInputRecording)?.WriteStart(options.Seed!.Value, options.Scene, resume);
         try
         {
             StartScene(options);
@@ -172,6 +186,22 @@ internal static class Launcher
             return e.Problems;
         }
         return [];
+    }
+
+    /// <summary>
+    /// What the first level starts from: a replayed recording's own record (or none, if it started
+    /// fresh), none with --fresh, else the level in progress saved in the data directory.
+    /// </summary>
+    private static byte[]? SettleLevelInProgress(LaunchOptions options)
+    {
+        var snapshot = LevelSnapshot.Shared;
+        if (Replay.Script is { hasStart: true } recording) snapshot.StartWith(recording.resume);
+        else if (options.Fresh && snapshot.Current != null)
+        {
+            snapshot.StartWith(null);
+            Log.Info("--fresh: the level starts fresh; the saved level in progress is replaced once this one is saved.");
+        }
+        return snapshot.Current;
     }
 
     /// <summary>Loads the start scene, then any extra benchmark objects.</summary>
@@ -185,7 +215,7 @@ internal static class Launcher
     {
         try
         {
-            Host.AddLogSink(new FileLogSink(Path.Combine(Application.persistentDataPath, LogFileName)));
+            Host.LogToFile(Path.Combine(Application.persistentDataPath, LogFileName));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -7,10 +7,10 @@ namespace Hearthwood.Desktop;
 internal static class Replay
 {
     /// <summary>The input script the run plays, recorded over or not.</summary>
-    public static ScriptedInput? Script => Host.InputBackend switch
+    public static IInputScript? Script => Host.InputBackend switch
     {
-        ScriptedInput s => s,
-        InputRecorder { source: ScriptedInput s } => s,
+        IInputScript s => s,
+        IInputRecording { source: IInputScript s } => s,
         _ => null,
     };
 
@@ -19,7 +19,7 @@ internal static class Replay
     /// size, hide or show, reload), and returns the frame's step: the recorded one, else
     /// <paramref name="step"/>. In the window the real window's size and focus stand.
     /// </summary>
-    public static float BeforeFrame(ScriptedInput? script, float step, bool windowed)
+    public static float BeforeFrame(IInputScript? script, float step, bool windowed)
     {
         if (script == null) return step;
         var setup = script.NextFrameSetup();
@@ -39,11 +39,11 @@ internal static class Replay
     /// A reload because a content file was saved: the character keeps its place, except while
     /// recording, whose replay reloads as F5 does and must come out the same.
     /// </summary>
-    public static void ReloadSavedContent() => ReloadScene(keepPlace: Host.InputBackend is not InputRecorder);
+    public static void ReloadSavedContent() => ReloadScene(keepPlace: Host.InputBackend is not IInputRecording);
 
     private static void ReloadScene(bool keepPlace)
     {
-        (Host.InputBackend as InputRecorder)?.NoteReload();
+        (Host.InputBackend as IInputRecording)?.NoteReload();
         GameContent.ReloadActiveScene(keepPlace);
     }
 }

@@ -32,6 +32,31 @@ public sealed class FrameStatsTests
         Assert.True(double.IsNaN(new TimeHistogram().Percentile(50)));
     }
 
+    [Fact]
+    public void The_report_names_the_longest_frame_and_the_bytes_frames_allocated_once_steady()
+    {
+        var stats = new FrameStats();
+        var ticks = System.Diagnostics.Stopwatch.Frequency / 1000;
+        for (var i = 0; i < 200; i++)
+        {
+            var seconds = i * 0.5;
+            stats.StartFrame();
+            stats.AddSimulation(0, i == 150 ? 40 * ticks : ticks);
+            stats.AddDrawing(0, 2 * ticks);
+            // Frames past the first minute allocate only on every tenth.
+            if (seconds < FrameStats.SteadyAfterSeconds || i % 10 == 0) GC.KeepAlive(new byte[1000]);
+            stats.EndFrame(seconds, 3);
+        }
+
+        var report = stats.Report();
+        Assert.Contains("longest frame: 42.000 ms (14.0x the median), frame 150 at 75.00 s of game time, build index 3: simulation 40.000 ms, drawing 2.000 ms", report, StringComparison.Ordinal);
+        var steady = System.Text.RegularExpressions.Regex.Match(report, @"(\d+) B after 60 s of game time \((\d+) of (\d+) frames allocated");
+        Assert.True(steady.Success, report);
+        Assert.InRange(int.Parse(steady.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 100, 110);
+        Assert.Equal("8", steady.Groups[2].Value);
+        Assert.Equal("80", steady.Groups[3].Value);
+    }
+
     private static void AddFrame(FrameStats stats, int i)
     {
         stats.AddSimulation(0, 1000 + i % 500);

@@ -22,7 +22,12 @@ public sealed class LiveReloadTests : ProgramRunTest
         using var game = Start(program, "--content", content, "--seconds", "10", "--data-dir", DataDir, "--dump", dump);
         Skip.IfNot(WaitFor("Loaded scene 0", TimeSpan.FromSeconds(60)), "the window did not come up: " + string.Join(" / ", _lines));
 
+        // The first save shows the window's loop is running (a busy machine may take a while to open it).
         File.WriteAllText(scene, original.Replace("\"name\": \"Ground\"", "\"name\": \"Meadow Floor\"", StringComparison.Ordinal));
+        Assert.True(WaitFor("Reloaded scene 0 from disk.", TimeSpan.FromSeconds(30)), $"no reload after the save: {string.Join(" / ", _lines)}");
+
+        _lines.Clear();
+        File.WriteAllText(scene, original.Replace("\"name\": \"Ground\"", "\"name\": \"Lawn\"", StringComparison.Ordinal));
         var saved = Stopwatch.StartNew();
         Assert.True(WaitFor("Reloaded scene 0 from disk.", TimeSpan.FromSeconds(1)), $"no reload within a second of the save: {string.Join(" / ", _lines)}");
         Assert.True(saved.Elapsed < TimeSpan.FromSeconds(1));
@@ -35,7 +40,7 @@ public sealed class LiveReloadTests : ProgramRunTest
         Assert.Equal(0, game.ExitCode);
         // The scene still running is the one from the good save.
         var objects = File.ReadAllText(dump);
-        Assert.Contains("\"Meadow Floor\"", objects, StringComparison.Ordinal);
+        Assert.Contains("\"Lawn\"", objects, StringComparison.Ordinal);
         Assert.DoesNotContain("\"Ground\"", objects, StringComparison.Ordinal);
     }
 

@@ -44,7 +44,8 @@ public sealed partial class RecordReplayTests : ProgramRunTest
         var replay = Run("--headless", "--seed", "7", "--input", recording, "--data-dir", replayData, "--dump", PathOf("replayed.json"));
 
         var lines = File.ReadAllLines(recording);
-        Assert.Equal("""{"type": "start", "seed": 7, "scene": 0}""", lines[0]);
+        // The starting directory holds the tutorial left in progress: the recording carries it.
+        Assert.StartsWith("{\"type\": \"start\", \"seed\": 7, \"scene\": 0, \"resume\": \"", lines[0], StringComparison.Ordinal);
         Assert.Equal($$"""{"frame": {{75 * 60}}, "type": "end"}""", lines[^1]);
         Assert.Contains(lines, l => l.Contains("\"type\": \"down\", \"finger\"", StringComparison.Ordinal));
         Assert.Equal(File.ReadAllText(PathOf("recorded.json")), File.ReadAllText(PathOf("replayed.json")));

@@ -15,6 +15,12 @@ public sealed class SoundShapesTests
     }
 
     [Theory]
+    [InlineData(GameCues.HelperHit, GameCues.HitWood)]
+    [InlineData(GameCues.HelperFootstep, GameCues.Footstep)]
+    public void A_helpers_work_sounds_softer_than_the_players_own(string helper, string player) =>
+        Assert.True(SoundShapes.Cues[helper].Volume < SoundShapes.Cues[player].Volume / 2f);
+
+    [Theory]
     [MemberData(nameof(CueNames))]
     public void Each_effect_is_short_audible_unclipped_and_ends_in_silence(string name)
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 using Raylib_cs;
 
 namespace Hearthwood.Desktop;

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
 
 namespace Hearthwood.Desktop;
 
@@ -16,6 +17,7 @@ internal sealed class LaunchCommand
     private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Directory for prefs, saves and the log.", HelpName = "DIR" };
     private readonly Option<string?> _input = new("--input") { Description = "Scripted input: JSON lines of timed pointer and key events.", HelpName = "FILE" };
     private readonly Option<string?> _record = new("--record") { Description = "Write what the input delivered as an input script that replays the run.", HelpName = "FILE" };
+    private readonly Option<bool> _fresh = new("--fresh") { Description = "Start the level fresh, leaving the saved level in progress aside." };
     private readonly Option<bool> _autoplay = new("--autoplay") { Description = "Let the built-in player play the current level." };
     private readonly Option<int?> _untilLevel = new("--until-level") { Description = "Stop once level L has started (after the levels before it were won or left).", HelpName = "L", CustomParser = r => WholeNumber(r, "--until-level") };
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save a PNG of the last frame (window mode).", HelpName = "FILE" };
@@ -37,7 +39,7 @@ internal sealed class LaunchCommand
         _logLevel.AcceptOnlyFromAmong("debug", "info", "warning", "error");
         Root = new RootCommand("Hearthwood: gather, craft and build a house.")
         {
-            _headless, _frames, _seconds, _scene, _seed, _dataDir, _input, _record, _autoplay, _untilLevel, _screenshot, _screenshotAt, _stats, _dump, _window, _logLevel, _check, _content, _levelReport,
+            _headless, _frames, _seconds, _scene, _seed, _dataDir, _input, _record, _fresh, _autoplay, _untilLevel, _screenshot, _screenshotAt, _stats, _dump, _window, _logLevel, _check, _content, _levelReport,
             _benchObjects, _benchBare, _uncapped, _benchFullWork,
         };
     }
@@ -92,7 +94,7 @@ internal sealed class LaunchCommand
 
     private static string? InputProblem(string path) => FileKinds.Of(path) switch
     {
-        FileKind.Regular => null,
+        FileKind.Regular => Host.InputScriptFileProblem(path) is { } tooBig ? "--input: " + tooBig : null,
         FileKind.Missing => $"--input: no such file: {path}",
         var kind => $"--input: {path} is {FileKinds.Describe(kind)}, not a regular file",
     };
@@ -155,6 +157,7 @@ internal sealed class LaunchCommand
         DataDir = r.GetValue(_dataDir),
         InputFile = r.GetValue(_input),
         Record = r.GetValue(_record),
+        Fresh = r.GetValue(_fresh),
         Autoplay = r.GetValue(_autoplay),
         UntilLevel = r.GetValue(_untilLevel),
         Screenshot = r.GetValue(_screenshot),

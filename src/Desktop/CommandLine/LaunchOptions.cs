@@ -16,6 +16,8 @@ internal sealed record LaunchOptions
     public string? DataDir { get; init; }
     public string? InputFile { get; init; }
     public string? Record { get; init; }
+    /// <summary>Start without the saved level in progress.</summary>
+    public bool Fresh { get; init; }
     public bool Autoplay { get; init; }
 
     /// <summary>Quit as soon as a game scene of this level (or a later one) starts.</summary>

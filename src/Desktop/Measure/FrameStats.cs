@@ -4,11 +4,15 @@ using System.Globalization;
 namespace Hearthwood.Desktop;
 
 /// <summary>
-/// Per-frame costs of a run: simulation and drawing times, and the wait for the first picture.
-/// Kept as histograms, so a run of any length takes the same memory.
+/// Per-frame costs of a run: simulation and drawing times, the longest frame and where it fell,
+/// the bytes each frame allocated, and the wait for the first picture. Kept as histograms and
+/// running sums, so a run of any length takes the same memory.
 /// </summary>
 internal sealed class FrameStats
 {
+    /// <summary>Allocation is counted apart from this much game time on: the start and the first level's setup are over.</summary>
+    public const double SteadyAfterSeconds = 60;
+
     private readonly TimeHistogram _simulationMs = new();
     private readonly TimeHistogram _drawMs = new();
     private readonly TimeHistogram _frameMs = new();
@@ -20,13 +24,52 @@ internal sealed class FrameStats
 
     private long _firstFrameTicks;
 
+    // The frame under way: its work so far and the allocation count at its start.
+    private double _simulationNow, _drawNow;
+    private long _allocatedAtStart;
+
+    private double _longestMs = -1, _longestSimulationMs, _longestDrawMs, _longestAt;
+    private long _longestFrame;
+    private int _longestScene;
+    private long _allocated, _allocatedSteady, _steadyFrames, _steadyAllocating, _mostSteady;
+
+    /// <summary>Call before a frame's work; <see cref="EndFrame"/> after it.</summary>
+    public void StartFrame()
+    {
+        _simulationNow = _drawNow = 0;
+        _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+    }
+
     public void AddSimulation(long startTicks, long endTicks)
     {
         Frames++;
-        _simulationMs.Add(Milliseconds(startTicks, endTicks));
+        _simulationNow = Milliseconds(startTicks, endTicks);
+        _simulationMs.Add(_simulationNow);
     }
 
-    public void AddDrawing(long startTicks, long endTicks) => _drawMs.Add(Milliseconds(startTicks, endTicks));
+    public void AddDrawing(long startTicks, long endTicks)
+    {
+        _drawNow = Milliseconds(startTicks, endTicks);
+        _drawMs.Add(_drawNow);
+    }
+
+    /// <summary>Closes the frame: its bytes, and whether it is the longest so far (at this game time, in this build index).</summary>
+    public void EndFrame(double gameSeconds, int scene)
+    {
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
+        _allocated += bytes;
+        if (gameSeconds >= SteadyAfterSeconds)
+        {
+            _allocatedSteady += bytes;
+            _steadyFrames++;
+            if (bytes > 0) _steadyAllocating++;
+            _mostSteady = Math.Max(_mostSteady, bytes);
+        }
+        var work = _simulationNow + _drawNow;
+        if (work <= _longestMs) return;
+        (_longestMs, _longestSimulationMs, _longestDrawMs) = (work, _simulationNow, _drawNow);
+        (_longestFrame, _longestAt, _longestScene) = (Frames - 1, gameSeconds, scene);
+    }
 
     /// <summary>Whole frame, from one frame's start to the next: what a player feels.</summary>
     public void AddFrame(double milliseconds) => _frameMs.Add(milliseconds);
@@ -47,6 +90,17 @@ internal sealed class FrameStats
         lines.Add(Line("simulation ms", _simulationMs));
         lines.Add(_drawMs.Count == 0 ? "drawing ms: none (headless)" : Line("drawing ms", _drawMs));
         if (_frameMs.Count > 0) lines.Add(Line("frame ms", _frameMs));
+        if (_longestMs >= 0)
+        {
+            var median = _simulationMs.Percentile(50) + (_drawMs.Count > 0 ? _drawMs.Percentile(50) : 0);
+            lines.Add(string.Format(inv, "longest frame: {0:0.000} ms ({1:0.0}x the median), frame {2} at {3:0.00} s of game time, build index {4}: simulation {5:0.000} ms, drawing {6:0.000} ms",
+                _longestMs, _longestMs / median, _longestFrame, _longestAt, _longestScene, _longestSimulationMs, _longestDrawMs));
+            lines.Add(string.Format(inv, "allocated per frame: {0:0} B over the run, {1}", (double)_allocated / Math.Max(1, Frames),
+                _steadyFrames == 0
+                    ? string.Format(inv, "none of it after {0:0} s of game time", SteadyAfterSeconds)
+                    : string.Format(inv, "{0:0} B after {1:0} s of game time ({2} of {3} frames allocated, at most {4} B in one)",
+                        (double)_allocatedSteady / _steadyFrames, SteadyAfterSeconds, _steadyAllocating, _steadyFrames, _mostSteady)));
+        }
         if (FirstFrameSeconds is { } s)
         {
             lines.Add(string.Format(inv, "start to first frame: {0:0.000} s", s));
@@ -59,6 +113,8 @@ internal sealed class FrameStats
         return string.Join(Environment.NewLine, lines);
     }
 
-    private static string Line(string label, TimeHistogram samples) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}: median {1:0.000}, p99 {2:0.000}", label, samples.Percentile(50), samples.Percentile(99));
+    // A run of no frames has no median to tell, and NaN would read as a fault.
+    private static string Line(string label, TimeHistogram samples) => samples.Count == 0
+        ? $"{label}: none (no frames)"
+        : string.Format(CultureInfo.InvariantCulture, "{0}: median {1:0.000}, p99 {2:0.000}", label, samples.Percentile(50), samples.Percentile(99));
 }

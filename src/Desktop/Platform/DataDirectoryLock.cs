@@ -9,7 +9,9 @@ namespace Hearthwood.Desktop;
 /// One game per data directory: an exclusive lock on <see cref="FileName"/> in it, held for the
 /// whole run. Two games on one directory would overwrite each other's saves and preferences. The
 /// kernel drops the lock when the process ends in any way, so a killed game never blocks the next.
-/// The file holds the holder's process id, for the message the next one prints.
+/// The file holds the holder's process id, for the message the next one prints. Linux takes the
+/// lock with flock itself, so the id can still be read past it; elsewhere the runtime's own file
+/// sharing does the same work (flock on macOS, a share mode on Windows).
 /// </summary>
 internal sealed partial class DataDirectoryLock : IDisposable
 {
@@ -29,7 +31,35 @@ internal sealed partial class DataDirectoryLock : IDisposable
     private DataDirectoryLock(SafeFileHandle handle) => _handle = handle;
 
     /// <summary>Takes the directory's lock; null with the one-line reason when it cannot be had.</summary>
-    public static DataDirectoryLock? Take(string directory, out string? problem)
+    public static DataDirectoryLock? Take(string directory, out string? problem) =>
+        OperatingSystem.IsLinux() ? TakeWithFlock(directory, out problem) : TakeWithSharing(directory, out problem);
+
+    internal static DataDirectoryLock? TakeWithSharing(string directory, out string? problem)
+    {
+        problem = null;
+        var path = Path.Combine(directory, FileName);
+        // Windows lets others read the id; on Unix any share but None is only a shared lock.
+        var share = OperatingSystem.IsWindows() ? FileShare.Read : FileShare.None;
+        SafeFileHandle handle;
+        try
+        {
+            handle = File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, share);
+        }
+        catch (IOException e) when (e is not (FileNotFoundException or DirectoryNotFoundException or PathTooLongException))
+        {
+            problem = InUse(directory, SharedHolder(path));
+            return null;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            problem = $"cannot open the lock file {path}: {e.Message}";
+            return null;
+        }
+        WritePid(handle);
+        return new DataDirectoryLock(handle);
+    }
+
+    private static DataDirectoryLock? TakeWithFlock(string directory, out string? problem)
     {
         problem = null;
         var path = Path.Combine(directory, FileName);
@@ -51,7 +81,7 @@ internal sealed partial class DataDirectoryLock : IDisposable
         {
             handle.Dispose();
             problem = error == WouldBlock
-                ? $"the data directory {directory} is in use by another Hearthwood{Holder(path)}; give another --data-dir or close that game."
+                ? InUse(directory, Holder(path))
                 : $"cannot lock {path}: {Marshal.GetPInvokeErrorMessage(error)}";
             return null;
         }
@@ -60,6 +90,27 @@ internal sealed partial class DataDirectoryLock : IDisposable
     }
 
     public void Dispose() => _handle.Dispose();
+
+    private static string InUse(string directory, string holder) =>
+        $"the data directory {directory} is in use by another Hearthwood{holder}; give another --data-dir or close that game.";
+
+    /// <summary>The holder's id where the platform lets it be read past the lock (Windows), else nothing.</summary>
+    private static string SharedHolder(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            using var reader = new StreamReader(stream, Encoding.ASCII);
+            return HolderText(reader.ReadLine() ?? "");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "";
+        }
+    }
+
+    private static string HolderText(string text) =>
+        int.TryParse(text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var pid) ? $" (process {pid})" : "";
 
     // Written only once the lock is held, so whoever reads the id reads the holder's.
     private static void WritePid(SafeFileHandle handle)
@@ -87,8 +138,7 @@ internal sealed partial class DataDirectoryLock : IDisposable
         int count;
         try { count = RandomAccess.Read(handle, buffer, 0); }
         catch (IOException) { return ""; }
-        var text = Encoding.ASCII.GetString(buffer, 0, count).Trim();
-        return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var pid) ? $" (process {pid})" : "";
+        return HolderText(Encoding.ASCII.GetString(buffer, 0, count));
     }
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]

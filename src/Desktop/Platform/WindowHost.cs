@@ -95,7 +95,7 @@ internal static class WindowHost
         // A script given with --input, or the built-in player, plays instead of the mouse and keyboard.
         RaylibInput? live = null;
         if (Host.InputBackend == null) Host.SetInputBackend(live = new RaylibInput());
-        else if (Host.InputBackend is InputRecorder { source: null } recorder) recorder.source = live = new RaylibInput();
+        else if (Host.InputBackend is IInputRecording { source: null } recorder) recorder.source = live = new RaylibInput();
         var script = Replay.Script;
         var shots = options.ScreenshotAt;
         var frameLimit = FrameLimit(options, script);
@@ -121,6 +121,7 @@ internal static class WindowHost
             if (Raylib.IsKeyPressed(KeyboardKey.F5)) Replay.ReloadScene();
             else if (watcher?.TakeSettledChange() == true) Replay.ReloadSavedContent();
 
+            stats.StartFrame();
             var simulationStart = Stopwatch.GetTimestamp();
             // Unpaced, a frame lasts what the fixed clock says (a recording's own steps still rule).
             var step = frames == 0 || shots != null ? Host.DefaultFrameTime : Raylib.GetFrameTime();
@@ -137,6 +138,7 @@ internal static class WindowHost
             }
             // Frames that are not drawn still hear from the window, so it stays responsive.
             else Raylib.PollInputEvents();
+            stats.EndFrame(Time.unscaledTime, SceneManager.activeSceneBuildIndex);
             frames++;
         }
 
@@ -158,7 +160,7 @@ internal static class WindowHost
     /// --frames, else as long as the recording replayed ran, else (pictures of frames of the
     /// built-in player) up to the last frame asked for; a window played by hand runs until closed.
     /// </summary>
-    private static long FrameLimit(LaunchOptions options, ScriptedInput? script)
+    private static long FrameLimit(LaunchOptions options, IInputScript? script)
     {
         if (options.Frames is { } frames) return frames;
         if (options.Seconds != null) return long.MaxValue;

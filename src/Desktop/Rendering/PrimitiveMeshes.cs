@@ -11,17 +11,33 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
 {
     private const int Slices = 24;
     private readonly Mesh[] _meshes;
+    private readonly float[] _radii;
 
     public PrimitiveMeshes()
     {
         var shapes = Enum.GetValues<PrimitiveShape>();
         _meshes = new Mesh[shapes.Length];
-        foreach (var shape in shapes) _meshes[(int)shape] = Make(shape);
+        _radii = new float[shapes.Length];
+        foreach (var shape in shapes)
+        {
+            _meshes[(int)shape] = Make(shape);
+            _radii[(int)shape] = FarthestVertex(_meshes[(int)shape]);
+        }
     }
 
     public int Count => _meshes.Length;
 
     public ref readonly Mesh this[PrimitiveShape shape] => ref _meshes[(int)shape];
+
+    /// <summary>The radius about the origin that holds every vertex of the shape's mesh.</summary>
+    public float Radius(PrimitiveShape shape) => _radii[(int)shape];
+
+    private static float FarthestVertex(Mesh mesh)
+    {
+        var farthest = 0f;
+        foreach (var v in mesh.VerticesAs<Vector3>()) farthest = MathF.Max(farthest, v.LengthSquared());
+        return MathF.Sqrt(farthest);
+    }
 
     private static Mesh Make(PrimitiveShape shape) => shape switch
     {

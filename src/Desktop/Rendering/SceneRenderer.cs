@@ -16,7 +16,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly PrimitiveMeshes _meshes;
     private readonly LitShader _shader;
-    private readonly ShadowMap _shadow;
+    // Made for the first frame with something to draw: the logo's first picture does not wait for it.
+    private ShadowMap? _shadowMap;
     private readonly List<DrawItem>[] _opaque;
     private readonly List<DrawItem> _blended = new(256);
     private readonly Comparison<DrawItem> _backToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
@@ -27,21 +28,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes = meshes;
         _shader = shader;
-        _shadow = new ShadowMap(SceneLighting.ShadowMapSize);
         _opaque = new List<DrawItem>[meshes.Count];
         for (var i = 0; i < _opaque.Length; i++) _opaque[i] = new List<DrawItem>(256);
     }
 
+    /// <summary>Looks and particles in the camera's view in the last frame.</summary>
     public int DrawnObjects { get; private set; }
 
     public void Draw(Camera camera)
     {
-        Collect(camera);
         _lightViewProjection = LightViewProjection(camera);
+        Collect(camera);
+        // Nothing to draw (the logo, the loading screen): the shadow map would be cleared for nobody.
+        if (NothingCollected()) return;
+        _shadowMap ??= new ShadowMap(SceneLighting.ShadowMapSize);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
-        if (_shadow.IsComplete) ShadowPass();
+        if (_shadowMap.IsComplete) ShadowPass(_shadowMap);
 
         Rlgl.EnableShader(_shader.Lit.Id);
         SetFrameUniforms(camera);
@@ -55,7 +59,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (list.Count == 0) continue;
             ref readonly var mesh = ref _meshes[(PrimitiveShape)s];
             Rlgl.EnableVertexArray(mesh.VaoId);
-            foreach (var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)) DrawLit(in mesh, in item, in viewProjection);
+            foreach (var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list))
+                if (item.Seen) DrawLit(in mesh, in item, in viewProjection);
             Rlgl.DisableVertexArray();
         }
 
@@ -89,22 +94,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _blended.Clear();
         var eye = camera.transform.position;
         var forward = camera.transform.forward;
+        var view = new ViewVolume(camera.viewProjectionMatrix);
+        var sun = new ViewVolume(_lightViewProjection);
+        var drawn = 0;
         var renderers = Host.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             var c = r.materialColor;
             var world = r.transform.localToWorldMatrix;
+            var radius = ViewVolume.WorldRadius(in world, _meshes.Radius(r.shape));
+            var seen = view.MayShow(world.Translation, radius);
+            var blended = c.a < 0.999f;
+            // See-through looks cast no shadow, and opaque ones only from inside the shadow map's volume.
+            var castsShadow = !blended && r.castShadows && r.shape != PrimitiveShape.Plane && sun.MayShow(world.Translation, radius);
+            if (!seen && !castsShadow) continue;
+            if (seen) drawn++;
             var item = new DrawItem
             {
                 Shape = r.shape,
                 World = world,
                 Colour = new Vector4(c.r, c.g, c.b, c.a),
-                CastsShadow = r.castShadows && r.shape != PrimitiveShape.Plane,
+                CastsShadow = castsShadow,
+                Seen = seen,
                 Depth = Vector3.Dot(world.Translation - eye, forward),
             };
-            if (c.a < 0.999f) _blended.Add(item);
-            else _opaque[(int)r.shape].Add(item);
+            if (blended)
+            {
+                if (seen) _blended.Add(item);
+            }
+            else
+            {
+                _opaque[(int)r.shape].Add(item);
+            }
         }
 
         var effects = Host.Particles;
@@ -112,23 +134,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             foreach (ref readonly var p in effects[e].particles)
             {
-                if (p.color.a <= 0.01f || p.size <= 0f) continue;
+                if (p.color.a <= 0.01f || p.size <= 0f || !view.MayShow(p.position, p.size * _meshes.Radius(PrimitiveShape.Sphere))) continue;
                 _blended.Add(new DrawItem
                 {
                     Shape = PrimitiveShape.Sphere,
                     World = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateTranslation(p.position),
                     Colour = new Vector4(p.color.r, p.color.g, p.color.b, p.color.a),
                     Unlit = 0.75f,
+                    Seen = true,
                     Depth = Vector3.Dot(p.position - eye, forward),
                 });
             }
         }
-        DrawnObjects = renderers.Count;
+        DrawnObjects = drawn;
     }
 
-    private void ShadowPass()
+    private bool NothingCollected()
     {
-        _shadow.Begin();
+        if (_blended.Count > 0) return false;
+        foreach (var list in _opaque)
+            if (list.Count > 0) return false;
+        return true;
+    }
+
+    private void ShadowPass(ShadowMap shadow)
+    {
+        shadow.Begin();
         Rlgl.EnableShader(_shader.Depth.Id);
         Rlgl.DisableBackfaceCulling();
         for (var s = 0; s < _opaque.Length; s++)
@@ -159,11 +190,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _unlit = 0f;
         var unlit = _unlit;
         Rlgl.SetUniform(_shader.Unlit, &unlit, (int)ShaderUniformDataType.Float, 1);
-        var texel = 1f / _shadow.Size;
+        var texel = 1f / _shadowMap!.Size;
         Rlgl.SetUniform(_shader.ShadowTexel, &texel, (int)ShaderUniformDataType.Float, 1);
         var slot = 1;
         Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(_shadow.DepthTexture);
+        Rlgl.EnableTexture(_shadowMap.DepthTexture);
         Rlgl.SetUniform(_shader.ShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
     }
@@ -230,5 +261,5 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return ray.origin + ray.direction * Math.Clamp(t, 0f, MaxShadowReach);
     }
 
-    public void Dispose() => _shadow.Dispose();
+    public void Dispose() => _shadowMap?.Dispose();
 }

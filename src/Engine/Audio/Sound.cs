@@ -1,3 +1,5 @@
+using Hearthwood.Engine.Hosting;
+
 namespace Hearthwood.Engine;
 
 /// <summary>

@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 
 namespace Hearthwood.Engine;
@@ -14,6 +16,7 @@ public static class Content
 {
     private static readonly Dictionary<string, SceneObject> Templates = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, DataAsset> Assets = new(StringComparer.Ordinal);
+    private static readonly ContentSources Sources = new();
     private static ContentFiles _files = new(DefaultRoot);
 
     private static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
@@ -27,6 +30,7 @@ public static class Content
             ArgumentException.ThrowIfNullOrEmpty(value);
             _files = new ContentFiles(Path.GetFullPath(value));
             Templates.Clear();
+            Sources.Templates.Clear();
         }
     }
 
@@ -80,18 +84,21 @@ public static class Content
     internal static void ClearTemplateCache()
     {
         Templates.Clear();
+        Sources.Templates.Clear();
         _files = new ContentFiles(_files.Root);
     }
 
     /// <summary>Forgets templates and data assets and returns to the default root; registered assemblies stay.</summary>
-    public static void Reset()
+    internal static void Reset()
     {
         Templates.Clear();
         Assets.Clear();
+        Sources.Templates.Clear();
+        Sources.Assets.Clear();
         _files = new ContentFiles(DefaultRoot);
     }
 
-    private static LoadSession NewSession() => new(_files, Templates, Assets);
+    private static LoadSession NewSession() => new(_files, Templates, Assets, Sources);
 
     private static void ReadBuildList(LoadSession session, JsonElement root, List<SceneDefinition> scenes)
     {
@@ -148,11 +155,20 @@ public static class Content
             if (doc != null) ReadScene(session, file, doc.RootElement, roots);
         }
         session.Commit(Templates, Assets);
+        scene.contentDigest = Digest(session.UsedFiles);
         foreach (var root in roots)
         {
             root.SetSceneRecursive(scene);
             scene.AddRoot(root);
         }
+    }
+
+    /// <summary>One SHA-256 (hex) over the files' paths and contents, in path order.</summary>
+    private static string Digest(IReadOnlyCollection<string> files)
+    {
+        var text = new StringBuilder();
+        foreach (var entry in files.Order(StringComparer.Ordinal)) text.Append(entry).Append('\n');
+        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
     }
 
     private static void ReadScene(LoadSession session, string file, JsonElement json, List<SceneObject> roots)

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Unicode;
 
@@ -21,6 +22,9 @@ internal sealed class ContentFiles
 
     private readonly Dictionary<string, Dictionary<string, List<string>>> _folders = new(StringComparer.Ordinal);
 
+    // What each file held when it was read, so a scene can tell which content it was built from.
+    private readonly Dictionary<string, string> _hashes = new(StringComparer.Ordinal);
+
     public ContentFiles(string root) => Root = root;
 
     public string Root { get; }
@@ -38,6 +42,9 @@ internal sealed class ContentFiles
         error = $"no file named '{name}.json' under {folder}/";
         return null;
     }
+
+    /// <summary>The SHA-256 (hex) of a file's bytes as <see cref="Read"/> last read them; empty for a file not read.</summary>
+    public string HashOf(string file) => _hashes.TryGetValue(file, out var hash) ? hash : "";
 
     /// <summary>The names of the files in a folder (any depth), in order; a name used twice is listed once.</summary>
     public IReadOnlyList<string> Names(string folder) => FolderIndex(folder).Keys.Order(StringComparer.Ordinal).ToArray();
@@ -63,6 +70,7 @@ internal sealed class ContentFiles
             error = $"cannot read the file: {e.Message}";
             return null;
         }
+        _hashes[file] = Convert.ToHexStringLower(SHA256.HashData(bytes));
         // Some editors start a file with a byte-order mark; it is no part of the JSON.
         var body = bytes.AsMemory();
         if (body.Span.StartsWith(Utf8Bom)) body = body[Utf8Bom.Length..];

@@ -14,7 +14,15 @@ internal sealed class LoadSession
     private readonly ContentFiles _files;
     private readonly IReadOnlyDictionary<string, SceneObject> _loadedTemplates;
     private readonly IReadOnlyDictionary<string, DataAsset> _loadedAssets;
+    private readonly ContentSources _sources;
     private readonly List<string> _problems = [];
+
+    // The files this load was made from, as "path#sha256", and those of each template and asset
+    // read here (nested ones included), so a later load that reuses them from the cache counts them too.
+    private readonly HashSet<string> _used = new(StringComparer.Ordinal);
+    private readonly List<HashSet<string>> _collecting = [];
+    private readonly Dictionary<string, string[]> _newTemplateFiles = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string[]> _newAssetFiles = new(StringComparer.Ordinal);
 
     // Null marks a template or asset whose file had problems, so it is reported once.
     private readonly Dictionary<string, SceneObject?> _templates = new(StringComparer.Ordinal);
@@ -24,14 +32,30 @@ internal sealed class LoadSession
     private readonly List<string> _templatesInProgress = [];
     private readonly List<DataAsset> _newAssets = [];
 
-    public LoadSession(ContentFiles files, IReadOnlyDictionary<string, SceneObject> loadedTemplates, IReadOnlyDictionary<string, DataAsset> loadedAssets)
+    public LoadSession(ContentFiles files, IReadOnlyDictionary<string, SceneObject> loadedTemplates, IReadOnlyDictionary<string, DataAsset> loadedAssets, ContentSources sources)
     {
         _files = files;
         _loadedTemplates = loadedTemplates;
         _loadedAssets = loadedAssets;
+        _sources = sources;
     }
 
     public ContentFiles Files => _files;
+
+    /// <summary>Every content file this load used, read now or earlier through a cached template or asset, as "path#sha256".</summary>
+    public IReadOnlyCollection<string> UsedFiles => _used;
+
+    private void Use(string entry)
+    {
+        _used.Add(entry);
+        foreach (var set in _collecting) set.Add(entry);
+    }
+
+    private void UseAll(string[]? entries)
+    {
+        if (entries == null) return;
+        foreach (var entry in entries) Use(entry);
+    }
 
     public void Report(string file, string path, string message) => _problems.Add($"{file}: {path}: {message}");
 
@@ -41,14 +65,23 @@ internal sealed class LoadSession
     {
         var doc = _files.Read(file, out var error, out var errorPath);
         if (doc == null) Report(file, errorPath, error);
+        else Use(file + "#" + _files.HashOf(file));
         return doc;
     }
 
     /// <summary>A template root by name, loading its file on first use; null once the problem is reported.</summary>
     public SceneObject? Template(string name, string siteFile, string sitePath)
     {
-        if (_loadedTemplates.TryGetValue(name, out var loaded)) return loaded;
-        if (_templates.TryGetValue(name, out var known)) return known;
+        if (_loadedTemplates.TryGetValue(name, out var loaded))
+        {
+            UseAll(_sources.Templates.GetValueOrDefault(name));
+            return loaded;
+        }
+        if (_templates.TryGetValue(name, out var known))
+        {
+            UseAll(_newTemplateFiles.GetValueOrDefault(name));
+            return known;
+        }
         if (_templatesInProgress.IndexOf(name) is var start and >= 0)
         {
             var loop = _templatesInProgress.Count - start == 1
@@ -73,6 +106,7 @@ internal sealed class LoadSession
         var before = _problems.Count;
         _templatesInProgress.Add(name);
         SceneObject? root = null;
+        var files = Collect();
         using (var doc = Read(file))
         {
             if (doc != null)
@@ -83,6 +117,7 @@ internal sealed class LoadSession
                 if (root != null) reader.CheckLimits([root]);
             }
         }
+        _newTemplateFiles[name] = EndCollecting(files);
         _templatesInProgress.RemoveAt(_templatesInProgress.Count - 1);
         if (_problems.Count > before) root = null;
         _templates[name] = root;
@@ -92,8 +127,16 @@ internal sealed class LoadSession
     /// <summary>A data asset by name, loading its file on first use; null once the problem is reported.</summary>
     public DataAsset? Asset(string name, string siteFile, string sitePath)
     {
-        if (_loadedAssets.TryGetValue(name, out var loaded)) return loaded;
-        if (_assets.TryGetValue(name, out var known)) return known;
+        if (_loadedAssets.TryGetValue(name, out var loaded))
+        {
+            UseAll(_sources.Assets.GetValueOrDefault(name));
+            return loaded;
+        }
+        if (_assets.TryGetValue(name, out var known))
+        {
+            UseAll(_newAssetFiles.GetValueOrDefault(name));
+            return known;
+        }
         var file = _files.Find(ContentFiles.Assets, name, out var error);
         if (file == null)
         {
@@ -104,10 +147,12 @@ internal sealed class LoadSession
 
         var before = _problems.Count;
         _assets[name] = null;
+        var files = Collect();
         using (var doc = Read(file))
         {
             if (doc != null) ReadAsset(name, file, doc.RootElement);
         }
+        _newAssetFiles[name] = EndCollecting(files);
         if (_problems.Count > before) _assets[name] = null;
         return _assets[name];
     }
@@ -138,6 +183,19 @@ internal sealed class LoadSession
         new FieldReader(this, file, ids: null).Bind(asset, root, JsonPaths.Root, AssetKeys);
     }
 
+    private HashSet<string> Collect()
+    {
+        var set = new HashSet<string>(StringComparer.Ordinal);
+        _collecting.Add(set);
+        return set;
+    }
+
+    private string[] EndCollecting(HashSet<string> set)
+    {
+        _collecting.Remove(set);
+        return [.. set];
+    }
+
     /// <summary>Throws every collected problem at once.</summary>
     public void ThrowIfProblems()
     {
@@ -150,6 +208,8 @@ internal sealed class LoadSession
         ThrowIfProblems();
         foreach (var (name, root) in _templates) templateCache[name] = root!;
         foreach (var asset in _newAssets) assetCache[asset.name] = asset;
+        foreach (var (name, files) in _newTemplateFiles) _sources.Templates[name] = files;
+        foreach (var (name, files) in _newAssetFiles) _sources.Assets[name] = files;
         foreach (var asset in _newAssets)
         {
             try { asset.OnEnable(); }

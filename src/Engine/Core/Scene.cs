@@ -18,6 +18,13 @@ public sealed class Scene
     public string name { get; }
     public int buildIndex { get; }
     public bool isLoaded { get; internal set; }
+
+    /// <summary>
+    /// A digest (SHA-256, hex) of the content files this scene was built from: its own file and
+    /// every template and data asset it used, nested ones too. Any edit to one of them changes it;
+    /// empty for a scene built in code.
+    /// </summary>
+    public string contentDigest { get; internal set; } = "";
     internal bool IsBuilding { get; set; }
     public IReadOnlyList<SceneObject> Roots => _roots;
 

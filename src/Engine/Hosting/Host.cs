@@ -48,6 +48,9 @@ public static class Host
     /// <summary>Forgets the cached templates, so the next use reads them from disk again.</summary>
     public static void ClearTemplateCache() => Content.ClearTemplateCache();
 
+    /// <summary>Forgets the cached templates and data assets and returns to the program's own content folder.</summary>
+    public static void ResetContent() => Content.Reset();
+
     /// <summary>Reads a template (cached until <see cref="ClearTemplateCache"/>); throws every problem of its file.</summary>
     public static SceneObject LoadTemplate(string name) => Content.Template(name);
 
@@ -87,6 +90,21 @@ public static class Host
 
     public static void SetInputBackend(IInputBackend? source) => Input.SetBackend(source);
 
+    /// <summary>Reads an input script file, timed or recorded; throws <see cref="InputScriptException"/> with every problem.</summary>
+    public static IInputScript LoadInputScript(string path) => ScriptedInput.Load(path);
+
+    /// <summary>Why a file cannot be an input script (missing, not a regular file, too large); null when it can be read.</summary>
+    public static string? InputScriptFileProblem(string path) => ScriptedInput.FileProblem(path);
+
+    /// <summary>Reads an input script from text; <paramref name="source"/> names it in the problems.</summary>
+    public static IInputScript ParseInputScript(string text, string source = "(input)") => ScriptedInput.Parse(text, source);
+
+    /// <summary>
+    /// A recording of what <paramref name="source"/> delivers, written to <paramref name="writer"/>
+    /// (closed when it finishes); it plays the source through, so it is the backend to set.
+    /// </summary>
+    public static IInputRecording RecordInput(TextWriter writer, IInputBackend? source = null) => new InputRecorder(writer, source);
+
     /// <summary>The window's size in pixels, as the game sees it.</summary>
     public static void SetScreenSize(int width, int height) => Screen.SetSize(width, height);
 
@@ -117,6 +135,12 @@ public static class Host
     public static LogLevel LogLevel { get => Log.MinimumLevel; set => Log.MinimumLevel = value; }
 
     public static void AddLogSink(ILogSink sink) => Log.AddSink(sink);
+
+    /// <summary>Writes log lines to the console's error stream, a run of the same line folded into a count.</summary>
+    public static void LogToConsole() => Log.AddSink(new ConsoleLogSink());
+
+    /// <summary>Appends log lines to a file; throws IOException when it is not a regular file that can be opened.</summary>
+    public static void LogToFile(string path) => Log.AddSink(new FileLogSink(path));
 
     public static void RemoveLogSink(ILogSink sink) => Log.RemoveSink(sink);
 

@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Text.Json;
+using Hearthwood.Engine.Hosting;
 
 namespace Hearthwood.Engine;
 
@@ -11,8 +11,8 @@ namespace Hearthwood.Engine;
 /// </summary>
 internal sealed class FrameScript
 {
-    private static readonly HashSet<string> PointerFields = ["frame", "type", "x", "y", "finger", "button"];
-    private static readonly HashSet<string> KeyFields = ["frame", "type", "key"];
+    private static readonly HashSet<string> PointerFields = ["frame", "type", .. ScriptFields.PointerFieldNames];
+    private static readonly HashSet<string> KeyFields = ["frame", "type", .. ScriptFields.KeyFieldNames];
     private static readonly HashSet<string> StepFields = ["frame", "type", "dt"];
     private static readonly HashSet<string> ScreenFields = ["frame", "type", "width", "height"];
     private static readonly HashSet<string> BareFields = ["frame", "type"];
@@ -91,26 +91,24 @@ internal sealed class FrameScript
                 endFrame = frame;
                 return null;
             case Kind.Step:
-                if (!o.TryGetProperty("dt", out var dtEl) || !TryExact(dtEl, out var dt) || dt < 0f) return "\"dt\" must be a number of seconds, 0 or more";
+                if (!o.TryGetProperty("dt", out var dtEl) || !ScriptFields.TryNumber(dtEl, out var dt) || dt < 0f) return "\"dt\" must be a number of seconds, 0 or more";
                 line = line with { x = dt };
                 break;
             case Kind.Screen:
-                if (!o.TryGetProperty("width", out var wEl) || !IsInt(wEl, out var w) || w < 1
-                    || !o.TryGetProperty("height", out var hEl) || !IsInt(hEl, out var h) || h < 1)
+                if (!o.TryGetProperty("width", out var wEl) || !ScriptFields.TryWhole(wEl, out var w) || w < 1
+                    || !o.TryGetProperty("height", out var hEl) || !ScriptFields.TryWhole(hEl, out var h) || h < 1)
                     return "\"width\" and \"height\" must be whole numbers of pixels, 1 or more";
                 line = line with { width = w, height = h };
                 break;
             case Kind.KeyDown or Kind.KeyUp:
-                if (!o.TryGetProperty("key", out var keyEl) || keyEl.ValueKind != JsonValueKind.String) return "missing \"key\"";
-                var key = ScriptedInput.ParseKey(keyEl.GetString()!);
-                if (key == KeyCode.None) return $"unknown key \"{keyEl.GetString()}\"";
+                if (ScriptFields.ReadKey(o, out var key) is { } badKey) return badKey;
                 line = line with { key = key };
                 break;
             case Kind.Down or Kind.Up or Kind.Move:
                 if (ReadPointer(o, ref line) is { } reason) return reason;
                 break;
             case Kind.Stick:
-                if (!o.TryGetProperty("x", out var sxEl) || !TryExact(sxEl, out var sx) || !o.TryGetProperty("y", out var syEl) || !TryExact(syEl, out var sy))
+                if (!o.TryGetProperty("x", out var sxEl) || !ScriptFields.TryNumber(sxEl, out var sx) || !o.TryGetProperty("y", out var syEl) || !ScriptFields.TryNumber(syEl, out var sy))
                     return "a stick line needs \"x\" and \"y\" numbers";
                 line = line with { x = sx, y = sy };
                 break;
@@ -129,42 +127,16 @@ internal sealed class FrameScript
 
     private static string? ReadPointer(JsonElement o, ref Line line)
     {
-        var hasX = o.TryGetProperty("x", out var xEl);
-        var hasY = o.TryGetProperty("y", out var yEl);
-        if (hasX || hasY)
+        if (ScriptFields.ReadPointer(o, out var pointer) is { } reason) return reason;
+        line = line with { hasPosition = pointer.hasPosition, x = pointer.x, y = pointer.y, button = pointer.button };
+        if (pointer.finger is { } finger)
         {
-            if (!TryExact(xEl, out var x) || !TryExact(yEl, out var y)) return "\"x\" and \"y\" must both be numbers";
-            line = line with { hasPosition = true, x = x, y = y };
-        }
-        if (o.TryGetProperty("finger", out var fingerEl))
-        {
-            if (!IsInt(fingerEl, out var finger)) return "\"finger\" must be a whole number";
-            if (o.TryGetProperty("button", out _)) return "a finger has no \"button\"";
             line = line with { finger = finger, isFinger = true };
+            // A recording says where a finger is on every frame it is down, so a replay never guesses.
             if (line.kind != Kind.Up && !line.hasPosition) return $"a finger's {(line.kind == Kind.Down ? "down" : "move")} needs \"x\" and \"y\"";
-        }
-        else if (o.TryGetProperty("button", out var buttonEl))
-        {
-            if (!IsInt(buttonEl, out var button) || (uint)button >= InputState.MouseButtonCount) return "\"button\" must be 0, 1 or 2";
-            line = line with { button = button };
         }
         if (line.kind == Kind.Move && !line.hasPosition) return "a move needs \"x\" and \"y\"";
         return null;
-    }
-
-    private static bool IsInt(JsonElement el, out int value)
-    {
-        value = 0;
-        return el.ValueKind == JsonValueKind.Number && el.TryGetInt32(out value);
-    }
-
-    // Parsed from the text itself, so a recorded value comes back bit for bit.
-    private static bool TryExact(JsonElement el, out float value)
-    {
-        value = 0f;
-        return el.ValueKind == JsonValueKind.Number
-            && float.TryParse(el.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture, out value)
-            && float.IsFinite(value);
     }
 
     /// <summary>The setup of a frame; frames are asked for in order, each once.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Hearthwood.Engine.Hosting;
 
 namespace Hearthwood.Engine;
 
@@ -9,7 +10,7 @@ namespace Hearthwood.Engine;
 /// screen size when it changed, the window hidden or shown, a scene reload, then the changes to
 /// touches, pointer, buttons, keys and the gamepad. Numbers are written so they read back bit for bit.
 /// </summary>
-public sealed class InputRecorder : IInputBackend, IDisposable
+internal sealed class InputRecorder : IInputRecording
 {
     private readonly TextWriter _writer;
     private readonly bool[] _buttons = new bool[InputState.MouseButtonCount];
@@ -40,8 +41,14 @@ public sealed class InputRecorder : IInputBackend, IDisposable
     /// <summary>Why writing stopped, if it did; the run goes on without the rest of the recording.</summary>
     public Exception? failure { get; private set; }
 
-    /// <summary>The first line: the seed and build index the run starts with, so a replay can take them.</summary>
-    public void WriteStart(int seed, int scene) => Write($"{{\"type\": \"start\", \"seed\": {seed}, \"scene\": {scene}}}");
+    /// <summary>
+    /// The first line: the seed and build index the run starts with and the saved state it
+    /// resumes from (none for a fresh start), so a replay can take them.
+    /// </summary>
+    public void WriteStart(int seed, int scene, byte[]? resume = null) =>
+        Write(resume == null
+            ? $"{{\"type\": \"start\", \"seed\": {seed}, \"scene\": {scene}}}"
+            : $"{{\"type\": \"start\", \"seed\": {seed}, \"scene\": {scene}, \"resume\": \"{Convert.ToBase64String(resume)}\"}}");
 
     /// <summary>The front end is about to reload the scene from disk, before the next frame.</summary>
     public void NoteReload() => _reloadNoted = true;

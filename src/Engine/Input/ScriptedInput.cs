@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Hearthwood.Engine.Hosting;
 
 namespace Hearthwood.Engine;
 
@@ -24,14 +25,14 @@ namespace Hearthwood.Engine;
 /// <see cref="FrameScript"/>. Such lines may join a timed script only to give frame steps, as
 /// <c>{"frame": 0, "type": "step", "dt": 0.02}</c>; a script's input events are timed or framed, not both.
 /// </summary>
-public sealed class ScriptedInput : IInputBackend
+internal sealed class ScriptedInput : IInputScript
 {
     // Float time accumulates frame by frame; this keeps an event at 0.5 s from slipping a frame.
     private const float TimeSlack = 1e-4f;
     private const int MousePointer = -1;
 
-    private static readonly HashSet<string> PointerFields = ["t", "type", "x", "y", "nx", "ny", "over", "finger", "button"];
-    private static readonly HashSet<string> KeyFields = ["t", "type", "key"];
+    private static readonly HashSet<string> PointerFields = ["t", "type", "nx", "ny", "over", .. ScriptFields.PointerFieldNames];
+    private static readonly HashSet<string> KeyFields = ["t", "type", .. ScriptFields.KeyFieldNames];
 
     private readonly ScriptEvent[] _events;
     private readonly FrameScript _frames;
@@ -45,6 +46,9 @@ public sealed class ScriptedInput : IInputBackend
         _frames = frames;
         seed = start?.seed;
         scene = start?.scene;
+        resume = start?.resume;
+        hasStart = start != null;
+        startLine = start?.line;
         var ids = new List<int> { MousePointer };
         foreach (var e in events)
             if (e.finger >= 0 && !ids.Contains(e.finger)) ids.Add(e.finger);
@@ -56,6 +60,15 @@ public sealed class ScriptedInput : IInputBackend
 
     /// <summary>The build index that a recorded run started at.</summary>
     public int? scene { get; }
+
+    /// <summary>The script is a recording: it has a start line saying how the run began.</summary>
+    public bool hasStart { get; }
+
+    /// <summary>The saved state a recorded run resumed from (the game's own bytes); null when it started fresh.</summary>
+    public byte[]? resume { get; }
+
+    /// <summary>The line of the file that holds the recorded start, for messages about it.</summary>
+    public int? startLine { get; }
 
     /// <summary>How many frames the recorded run lasted, when the script says.</summary>
     public int? endFrame => _frames.endFrame;
@@ -80,34 +93,69 @@ public sealed class ScriptedInput : IInputBackend
     /// <summary>When the last event (and its glide) is over, in seconds of unscaled time.</summary>
     public float endTime => _events.Length == 0 ? 0f : _events.Max(e => e.time + e.over);
 
+    /// <summary>
+    /// Largest script read: a ten-hour recording of a finger held down all along is about 150 MiB,
+    /// and every event of a script is kept in memory for the run.
+    /// </summary>
+    public const long MaxFileBytes = 256L << 20;
+
+    /// <summary>Why the file cannot be a script; null when it can be read. Told before the run, so a long file never fails half-way in.</summary>
+    public static string? FileProblem(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var kind = FileKinds.Of(path);
+        if (kind == FileKind.Missing) return $"{path}: no such file";
+        if (kind != FileKind.Regular) return $"{path}: {FileKinds.Describe(kind)}, not a regular file";
+        long length;
+        try { length = new FileInfo(path).Length; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"{path}: cannot read the file: {e.Message}"; }
+        return length > MaxFileBytes
+            ? $"{path}: {length >> 20} MiB is more than the {MaxFileBytes >> 20} MiB an input script may take"
+            : null;
+    }
+
+    /// <summary>Reads a script file line by line; every bad line is reported at once in an <see cref="InputScriptException"/>.</summary>
     public static ScriptedInput Load(string path)
     {
-        string text;
-        if (FileKinds.Of(path) is var kind and not FileKind.Regular)
-            throw new InputScriptException(path, [kind == FileKind.Missing ? $"{path}: no such file" : $"{path}: {FileKinds.Describe(kind)}, not a regular file"]);
-        try { text = File.ReadAllText(path); }
+        if (FileProblem(path) is { } problem) throw new InputScriptException(path, [problem]);
+        try
+        {
+            using var reader = new StreamReader(path, detectEncodingFromByteOrderMarks: true);
+            return Parse(Lines(reader), path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new InputScriptException(path, [$"{path}: cannot read the file: {e.Message}"]);
         }
-        return Parse(text, path);
     }
 
     /// <summary>Reads a script; every bad line is reported at once in an <see cref="InputScriptException"/>.</summary>
     public static ScriptedInput Parse(string text, string source = "(input)")
     {
         ArgumentNullException.ThrowIfNull(text);
+        return Parse(text.Split('\n'), source);
+    }
+
+    private static IEnumerable<string> Lines(StreamReader reader)
+    {
+        while (reader.ReadLine() is { } line) yield return line;
+    }
+
+    private static ScriptedInput Parse(IEnumerable<string> lines, string source)
+    {
         var events = new List<ScriptEvent>();
         var frames = new FrameScript();
         RecordedStart? start = null;
         var problems = new List<string>();
-        var lines = text.Split('\n');
         var lastTime = 0f;
-        for (var i = 0; i < lines.Length; i++)
+        var number = 0;
+        foreach (var text in lines)
         {
-            var line = lines[i].Trim();
+            number++;
+            var line = text.Trim();
             if (line.Length == 0 || line.StartsWith("//", StringComparison.Ordinal) || line.StartsWith('#')) continue;
             var before = events.Count;
+            var hadStart = start != null;
             var reason = ParseLine(line, events, frames, ref start);
             if (reason == null && (events.Count > 0 && frames.inputLineCount > 0))
             {
@@ -116,14 +164,15 @@ public sealed class ScriptedInput : IInputBackend
             }
             if (reason != null)
             {
-                problems.Add($"{source}:{i + 1}: {reason}");
+                problems.Add($"{source}:{number}: {reason}");
                 continue;
             }
+            if (!hadStart && start is { } started) start = started with { line = number };
             if (events.Count == before) continue;
             var t = events[before].time;
             if (t < lastTime)
             {
-                problems.Add($"{source}:{i + 1}: time {Format(t)} is earlier than the line before ({Format(lastTime)})");
+                problems.Add($"{source}:{number}: time {Format(t)} is earlier than the line before ({Format(lastTime)})");
                 events.RemoveRange(before, events.Count - before);
                 continue;
             }
@@ -280,46 +329,33 @@ public sealed class ScriptedInput : IInputBackend
 
             if (kind is EventKind.KeyDown or EventKind.KeyUp)
             {
-                if (!o.TryGetProperty("key", out var keyEl) || keyEl.ValueKind != JsonValueKind.String) return "missing \"key\"";
-                var key = ParseKey(keyEl.GetString()!);
-                if (key == KeyCode.None) return $"unknown key \"{keyEl.GetString()}\"";
+                if (ScriptFields.ReadKey(o, out var key) is { } badKey) return badKey;
                 into.Add(new ScriptEvent(t, kind.Value) { key = key });
                 return null;
             }
 
-            var e = new ScriptEvent(t, kind.Value);
-            var hasPixels = o.TryGetProperty("x", out var xEl) | o.TryGetProperty("y", out var yEl);
+            var hasPixels = o.TryGetProperty("x", out _) | o.TryGetProperty("y", out _);
             var hasNormal = o.TryGetProperty("nx", out var nxEl) | o.TryGetProperty("ny", out var nyEl);
             if (hasPixels && hasNormal) return "give either \"x\" and \"y\" or \"nx\" and \"ny\", not both";
-            if (hasPixels)
+            if (ScriptFields.ReadPointer(o, out var pointer) is { } badPointer) return badPointer;
+            var e = new ScriptEvent(t, kind.Value)
             {
-                if (!TryNumber(xEl, out var x) || !TryNumber(yEl, out var y)) return "\"x\" and \"y\" must both be numbers";
-                e = e with { hasPosition = true, x = x, y = y };
-            }
-            else if (hasNormal)
+                hasPosition = pointer.hasPosition, x = pointer.x, y = pointer.y,
+                finger = pointer.finger ?? MousePointer, button = pointer.button,
+            };
+            if (hasNormal)
             {
-                if (!TryNumber(nxEl, out var nx) || !TryNumber(nyEl, out var ny)) return "\"nx\" and \"ny\" must both be numbers";
+                if (!ScriptFields.TryNumber(nxEl, out var nx) || !ScriptFields.TryNumber(nyEl, out var ny)) return "\"nx\" and \"ny\" must both be numbers";
                 if (nx is < 0f or > 1f || ny is < 0f or > 1f) return "\"nx\" and \"ny\" must lie between 0 and 1";
                 e = e with { hasPosition = true, normalized = true, x = nx, y = ny };
             }
-            else if (kind == EventKind.Move) return "a move needs \"x\" and \"y\" or \"nx\" and \"ny\"";
+            else if (kind == EventKind.Move && !e.hasPosition) return "a move needs \"x\" and \"y\" or \"nx\" and \"ny\"";
 
             if (o.TryGetProperty("over", out var overEl))
             {
                 if (kind != EventKind.Move) return "\"over\" only applies to a move";
-                if (!TryNumber(overEl, out var over) || over < 0f) return "\"over\" must be a number of seconds, 0 or more";
+                if (!ScriptFields.TryNumber(overEl, out var over) || over < 0f) return "\"over\" must be a number of seconds, 0 or more";
                 e = e with { over = over };
-            }
-            if (o.TryGetProperty("finger", out var fingerEl))
-            {
-                if (fingerEl.ValueKind != JsonValueKind.Number || !fingerEl.TryGetInt32(out var finger) || finger < 0) return "\"finger\" must be a whole number, 0 or more";
-                if (o.TryGetProperty("button", out _)) return "a finger has no \"button\"";
-                e = e with { finger = finger };
-            }
-            if (o.TryGetProperty("button", out var buttonEl))
-            {
-                if (buttonEl.ValueKind != JsonValueKind.Number || !buttonEl.TryGetInt32(out var button) || (uint)button >= InputState.MouseButtonCount) return "\"button\" must be 0, 1 or 2";
-                e = e with { button = button };
             }
 
             if (kind == EventKind.Tap)
@@ -336,8 +372,9 @@ public sealed class ScriptedInput : IInputBackend
     {
         if (start != null) return "a second \"start\" line";
         foreach (var prop in o.EnumerateObject())
-            if (prop.Name is not ("type" or "seed" or "scene")) return $"unknown field \"{prop.Name}\" for the start line";
+            if (prop.Name is not ("type" or "seed" or "scene" or "resume")) return $"unknown field \"{prop.Name}\" for the start line";
         int? seed = null, scene = null;
+        byte[]? resume = null;
         if (o.TryGetProperty("seed", out var seedEl))
         {
             if (seedEl.ValueKind != JsonValueKind.Number || !seedEl.TryGetInt32(out var s)) return "\"seed\" must be a whole number";
@@ -348,29 +385,31 @@ public sealed class ScriptedInput : IInputBackend
             if (sceneEl.ValueKind != JsonValueKind.Number || !sceneEl.TryGetInt32(out var s) || s < 0) return "\"scene\" must be a build index, 0 or more";
             scene = s;
         }
-        start = new RecordedStart(seed, scene);
+        if (o.TryGetProperty("resume", out var resumeEl))
+        {
+            if (resumeEl.ValueKind != JsonValueKind.String || !TryBase64(resumeEl.GetString()!, out resume)) return "\"resume\" must be base64 text";
+        }
+        start = new RecordedStart(seed, scene, resume);
         return null;
     }
 
-    private static bool TryNumber(JsonElement el, out float value)
+    private static bool TryBase64(string text, out byte[]? bytes)
     {
-        value = 0f;
-        if (el.ValueKind != JsonValueKind.Number) return false;
-        value = el.GetSingle();
-        return float.IsFinite(value);
-    }
-
-    /// <summary>A key by its name ("W", "Space", "F5", case ignored) or a digit ("1").</summary>
-    internal static KeyCode ParseKey(string name)
-    {
-        if (name.Length == 1 && char.IsAsciiDigit(name[0])) return KeyCode.Alpha0 + (name[0] - '0');
-        if (name.Equals("Enter", StringComparison.OrdinalIgnoreCase)) return KeyCode.Return;
-        return Enum.TryParse<KeyCode>(name, ignoreCase: true, out var key) && Enum.IsDefined(key) && !char.IsAsciiDigit(name[0]) ? key : KeyCode.None;
+        try
+        {
+            bytes = Convert.FromBase64String(text);
+            return true;
+        }
+        catch (FormatException)
+        {
+            bytes = null;
+            return false;
+        }
     }
 
     private static string Format(float t) => t.ToString("0.###", CultureInfo.InvariantCulture);
 
-    private readonly record struct RecordedStart(int? seed, int? scene);
+    private readonly record struct RecordedStart(int? seed, int? scene, byte[]? resume, int line = 0);
 
     private enum EventKind
     {

@@ -1,7 +1,9 @@
+using Hearthwood.Engine.Hosting;
+
 namespace Hearthwood.Engine;
 
 /// <summary>Writes lines to standard error, folding a run of identical lines into one count.</summary>
-public sealed class ConsoleLogSink : ILogSink, IDisposable
+internal sealed class ConsoleLogSink : ILogSink, IDisposable
 {
     private readonly TextWriter _out;
     private string? _last;

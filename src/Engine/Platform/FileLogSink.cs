@@ -1,4 +1,5 @@
 using System.Text;
+using Hearthwood.Engine.Hosting;
 
 namespace Hearthwood.Engine;
 
@@ -7,7 +8,7 @@ namespace Hearthwood.Engine;
 /// lines is folded into one count, as on the console. The log never stops the game: a line the
 /// disk refuses is dropped, and the first such loss is told on the console.
 /// </summary>
-public sealed class FileLogSink : ILogSink, IDisposable
+internal sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly Stream _stream;
     private readonly string _path;

@@ -1,3 +1,5 @@
+using Hearthwood.Engine.Hosting;
+
 namespace Hearthwood.Engine;
 
 /// <summary>The engine's log: information, warning and error lines to every attached sink.</summary>

@@ -13,6 +13,8 @@ public static class Prefs
     /// <summary>Far beyond any real preference file; a bigger one is damage, not preferences.</summary>
     public const long MaxFileBytes = 1 << 20;
 
+    private const string TempSuffix = ".tmp";
+
     private static Dictionary<string, int>? _values;
     private static string? _loadedFrom;
     private static bool _warnedUnsaved;
@@ -59,6 +61,7 @@ public static class Prefs
     private static Dictionary<string, int> Read(string path)
     {
         _unreadable = false;
+        ProcessFiles.RemoveLeftovers(path + ".", TempSuffix);
         var kind = FileKinds.Of(path);
         if (kind == FileKind.Missing) return new Dictionary<string, int>();
         if (kind != FileKind.Regular)
@@ -121,7 +124,7 @@ public static class Prefs
             return;
         }
         // The process id keeps two writers from ever sharing a temporary file.
-        var temp = $"{path}.{Environment.ProcessId}.tmp";
+        var temp = ProcessFiles.Named(path + ".", TempSuffix);
         try
         {
             if (FileKinds.Of(temp) is not (FileKind.Missing or FileKind.Regular)) throw new IOException($"{temp} is not a regular file");

@@ -27,6 +27,8 @@ public sealed class RouteGrid
     // The same, widened by the body's radius: where a walker's body would touch the volume.
     private readonly int[] _touchesTrader;
     private readonly Func<int, bool> _clearOfTraders;
+    private readonly List<int> _lead = new();
+    private readonly List<int> _trace = new();
     private readonly List<Trader> _traders;
     private readonly int[] _region;
 
@@ -345,14 +347,7 @@ public sealed class RouteGrid
     }
 
     /// <summary>The route of <see cref="Route(Vector2, Vector2, Trader?, bool)"/> into a list a walker keeps; false when none leads there.</summary>
-    public bool Route(Vector2 from, Vector2 to, Trader? goalTrader, List<Vector2> corners)
-    {
-        corners.Clear();
-        var route = Route(from, to, goalTrader);
-        if (route == null) return false;
-        corners.AddRange(route);
-        return true;
-    }
+    public bool Route(Vector2 from, Vector2 to, Trader? goalTrader, List<Vector2> corners, bool toTrash = false) => Search(from, to, goalTrader, toTrash, corners);
 
     /// <summary>
     /// A route from one ground point to another as corner points (the start excluded, the goal
@@ -361,10 +356,19 @@ public sealed class RouteGrid
     /// </summary>
     public List<Vector2>? Route(Vector2 from, Vector2 to, Trader? goalTrader = null, bool toTrash = false)
     {
-        var lead = new List<int>();
+        var corners = new List<Vector2>();
+        return Search(from, to, goalTrader, toTrash, corners) ? corners : null;
+    }
+
+    // The search behind both kinds of route, on scratch lists the grid keeps, writing the corners into the caller's list.
+    private bool Search(Vector2 from, Vector2 to, Trader? goalTrader, bool toTrash, List<Vector2> corners)
+    {
+        corners.Clear();
+        var lead = _lead;
+        lead.Clear();
         var start = StartCellAt(from, lead);
         var goal = FreeCellAt(to);
-        if (start < 0 || goal < 0) return null;
+        if (start < 0 || goal < 0) return false;
         var goalIndex = toTrash ? TrashOwner : goalTrader == null ? -2 : _traders.IndexOf(goalTrader);
         // Leaving the volume the walk starts in is free too.
         var startOwner = _touchesTrader[start];
@@ -384,8 +388,9 @@ public sealed class RouteGrid
             if (cell == goal)
             {
                 var cells = Trace(goal);
-                if (lead.Count > 1) cells.InsertRange(0, lead.GetRange(0, lead.Count - 1));
-                return Straighten(cells, from, to, goalIndex);
+                for (var i = lead.Count - 2; i >= 0; i--) cells.Insert(0, lead[i]);
+                Straighten(cells, from, to, goalIndex, corners);
+                return true;
             }
             var cx = cell % _width;
             var cz = cell / _width;
@@ -403,7 +408,7 @@ public sealed class RouteGrid
                 _open.Enqueue(next, cost + Heuristic(next, gx, gz));
             }
         }
-        return null;
+        return false;
     }
 
     private float Heuristic(int cell, int goal) => Heuristic(cell, goal % _width, goal / _width);
@@ -417,16 +422,16 @@ public sealed class RouteGrid
 
     private List<int> Trace(int goal)
     {
-        var cells = new List<int>();
+        var cells = _trace;
+        cells.Clear();
         for (var c = goal; c >= 0; c = _from[c]) cells.Add(c);
         cells.Reverse();
         return cells;
     }
 
     /// <summary>Keeps only the corners: a point is skipped while the straight way past it stays on free cells of the same cost.</summary>
-    private List<Vector2> Straighten(List<int> cells, Vector2 from, Vector2 to, int goalIndex)
+    private void Straighten(List<int> cells, Vector2 from, Vector2 to, int goalIndex, List<Vector2> points)
     {
-        var points = new List<Vector2>();
         var anchor = from;
         for (var i = 1; i < cells.Count; i++)
         {
@@ -440,7 +445,6 @@ public sealed class RouteGrid
         var last = CellCenter(cells[^1]);
         // The goal itself may stand inside a solid (a tree's trunk); the walk then ends at the nearest free cell.
         points.Add(_free[CellOf(to)] && Clear(points.Count > 0 ? points[^1] : from, to, goalIndex) ? to : last);
-        return points;
     }
 
     /// <summary>The straight way between two points crosses only free cells outside other traders' volumes.</summary>

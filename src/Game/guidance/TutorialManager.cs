@@ -31,7 +31,33 @@ public class TutorialManager : Behaviour
     // would raise the event every tick and restart the glide.
     private bool _won;
 
-    protected override void Start() => GetLogs();
+    // Where the arrow shows: 0 the trees, 1 the carpenter, 2 the house; -1 before the first.
+    private int _arrowPlace = -1;
+    private int _resumeAt = -1;
+
+    /// <summary>The steps done so far, one bit per flag in field order, for the level in progress.</summary>
+    public int StepFlags =>
+        (isFirst2LogCollected ? 1 : 0) | (isCarpenterUnlocked ? 2 : 0) | (carpenterMats ? 4 : 0) | (is2PlankCollected ? 8 : 0) | (isHousePiece ? 16 : 0);
+
+    /// <summary>The place the arrow shows (0 the trees, 1 the carpenter, 2 the house).</summary>
+    public int ArrowPlace => _arrowPlace;
+
+    /// <summary>Takes a saved step back before the start: the arrow then shows where it was, without the camera's glide.</summary>
+    public void Resume(int stepFlags, int arrowPlace)
+    {
+        isFirst2LogCollected = (stepFlags & 1) != 0;
+        isCarpenterUnlocked = (stepFlags & 2) != 0;
+        carpenterMats = (stepFlags & 4) != 0;
+        is2PlankCollected = (stepFlags & 8) != 0;
+        isHousePiece = (stepFlags & 16) != 0;
+        _resumeAt = Math.Clamp(arrowPlace, 0, 2);
+    }
+
+    protected override void Start()
+    {
+        if (_resumeAt >= 0) ShowArrow(_resumeAt, glide: false);
+        else GetLogs();
+    }
 
     protected override void Update()
     {
@@ -59,24 +85,26 @@ public class TutorialManager : Behaviour
         if (isHousePiece && !_won && FirstPieceBuilt()) Win();
     }
 
-    private void GetLogs() => ShowArrow(treesArrowPos!);
+    private void GetLogs() => ShowArrow(0);
 
     private void UnlockCarpenter()
     {
-        ShowArrow(carpanterArrowPos!);
+        ShowArrow(1);
         carpenterMats = true;
     }
 
-    private void HouseItemUnlock() => ShowArrow(houseArrowPos!);
+    private void HouseItemUnlock() => ShowArrow(2);
 
-    private void ShowArrow(Transform place)
+    private void ShowArrow(int at, bool glide = true)
     {
+        _arrowPlace = at;
+        var place = at switch { 0 => treesArrowPos!, 1 => carpanterArrowPos!, _ => houseArrowPos! };
         if (prevArrow.IsAlive()) SceneObject.Destroy(prevArrow);
         var arrow = SceneObject.Instantiate(arrowObj!, place.position, Quaternion.Identity);
         prevArrow = arrow;
         Tween.MoveY(arrow.transform, BobHeight, BobDuration).SetRelative().SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
         Tween.RotateAround(arrow.transform, Vector3.UnitY, SpinDegrees, SpinDuration).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
-        CameraTargetChangingSmoothly.Instance!.TransitionMoveToTarget(place);
+        if (glide) CameraTargetChangingSmoothly.Instance!.TransitionMoveToTarget(place);
     }
 
     private static int Count(List<SceneObject> stack, MaterialType kind)

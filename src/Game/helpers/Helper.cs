@@ -19,9 +19,6 @@ public class Helper : Behaviour
     // A delivery starts once the helper has stood still inside the trader for half a second, as the player's does.
     private const float SettleTime = 0.5f;
     private const float StandStillSpeed = 0.15f;
-    private const float CornerReach = 0.35f;
-    private const float ProgressStep = 0.25f;
-    private const float StuckSeconds = 1.5f;
     private const float AvoidSeconds = 10f;
     private const float SearchInterval = 0.25f;
     private const float WaitReach = 0.6f;
@@ -53,14 +50,8 @@ public class Helper : Behaviour
     public float collectElapsed;
     public float settleElapsed;
 
-    private readonly List<Vector2> _route = new();
-    private bool _hasRoute;
-    private int _corner;
-    private Vector2 _routeGoal;
+    private readonly RouteWalk _walk = new();
     private int _routeVersion = -1;
-    private float _bestDistance;
-    private float _bestSince;
-    private int _replans;
     private float _blockedFor;
     private Vector2 _detour;
     private float _detourUntil;
@@ -96,7 +87,7 @@ public class Helper : Behaviour
         if (_routeVersion != HelperMap.version)
         {
             _routeVersion = HelperMap.version;
-            _hasRoute = false;
+            _walk.Forget();
         }
         var here = Flat(transform.position);
         Plan(grid, here);
@@ -150,10 +141,10 @@ public class Helper : Behaviour
     {
         if (!ReferenceEquals(at, target))
         {
-            _hasRoute = false;
+            _walk.Forget();
             settleElapsed = giveElapsed = collectElapsed = 0f;
         }
-        else if (next != state && next is HelperState.ToSource or HelperState.ToTarget or HelperState.ToPickup or HelperState.Waiting) _hasRoute = false;
+        else if (next != state && next is HelperState.ToSource or HelperState.ToTarget or HelperState.ToPickup or HelperState.Waiting) _walk.Forget();
         target = at;
         state = next;
     }
@@ -191,7 +182,7 @@ public class Helper : Behaviour
         {
             _avoided = source;
             _avoidUntil = Time.time + AvoidSeconds;
-            _hasRoute = false;
+            _walk.Forget();
         }
     }
 
@@ -215,7 +206,7 @@ public class Helper : Behaviour
         state = delivering ? HelperState.ToTarget : HelperState.ToPickup;
         settleElapsed = 0f;
         var spot = Spot(grid, trader, here, inside: true);
-        if (!WalkTo(grid, here, spot, trader, finalApproach: true)) _hasRoute = false;
+        if (!WalkTo(grid, here, spot, trader, finalApproach: true)) _walk.Forget();
     }
 
     /// <summary>Idle beside the trader, off its mat and out of every trader's volume.</summary>
@@ -278,28 +269,15 @@ public class Helper : Behaviour
     private bool WalkTo(RouteGrid grid, Vector2 here, Vector2 goal, Trader? goalTrader, bool finalApproach)
     {
         var now = Time.time;
-        if (!_hasRoute || Vector2.Distance(goal, _routeGoal) > 0.75f)
-        {
-            _routeGoal = goal;
-            _replans = 0;
-            if (!Plan(grid, here, goal, goalTrader)) return false;
-        }
-        while (_corner < _route.Count - 1 && (Vector2.Distance(here, _route[_corner]) < CornerReach || grid.Clear(here, _route[_corner + 1], -2)))
-            _corner++;
-        var last = _corner == _route.Count - 1;
-        var next = last && finalApproach ? goal : _route[_corner];
+        if (!_walk.Leads(goal) && !_walk.Start(grid, here, goal, goalTrader)) return false;
+        var next = _walk.Aim(grid, here, goal, finalApproach, freshProgressPerCorner: false, out var last);
         var toward = next - here;
         var distance = toward.Length();
 
-        if (distance < _bestDistance - ProgressStep)
+        if (_walk.Stuck(distance))
         {
-            _bestDistance = distance;
-            _bestSince = now;
-        }
-        else if (now - _bestSince > StuckSeconds)
-        {
-            if (++_replans > 2) return false;
-            if (!Plan(grid, here, goal, goalTrader)) return false;
+            if (_walk.GiveUp()) return false;
+            if (!_walk.Replan(grid, here, goal, goalTrader)) return false;
         }
         if (distance < 0.05f)
         {
@@ -307,16 +285,16 @@ public class Helper : Behaviour
             return true;
         }
         var direction = toward / distance;
-        if (_detourUntil > now && Vector2.Distance(here, _detour) > CornerReach)
+        if (_detourUntil > now && Vector2.Distance(here, _detour) > RouteWalk.CornerReach)
         {
             // Round the player by a point beside it, then on along the route.
             direction = Vector2.Normalize(_detour - here);
-            ResetProgress();
+            _walk.ResetProgress();
         }
         else if (PlayerAhead(here, direction, out var beside))
         {
             _blockedFor += Time.deltaTime;
-            ResetProgress();
+            _walk.ResetProgress();
             if (_blockedFor < SidestepAfter)
             {
                 Hold();
@@ -331,14 +309,6 @@ public class Helper : Behaviour
         var stepTo = last ? here + direction * MathF.Min(distance, 1f) : here + direction;
         agent!.destination = new Vector3(stepTo.X, transform.position.Y, stepTo.Y);
         return true;
-    }
-
-    private bool Plan(RouteGrid grid, Vector2 here, Vector2 goal, Trader? goalTrader)
-    {
-        _hasRoute = grid.Route(here, goal, goalTrader, _route);
-        _corner = 0;
-        ResetProgress();
-        return _hasRoute;
     }
 
     /// <summary>The player stands close in front: stop rather than walk into it; <paramref name="beside"/> is a point to go round it by.</summary>
@@ -363,12 +333,6 @@ public class Helper : Behaviour
     {
         var p = transform.position;
         agent!.destination = p;
-    }
-
-    private void ResetProgress()
-    {
-        _bestDistance = float.MaxValue;
-        _bestSince = Time.time;
     }
 
     /// <summary>Where to stand in a trader's volume (or beside it, off its mat), found once per map and trader.</summary>

@@ -22,7 +22,11 @@ public class CarriedStack : Behaviour
     /// <summary>The cue an item landing on this stack plays; none for a quiet stack.</summary>
     protected virtual string? PickupCue => null;
 
-    protected override void Start() => SetUpStackPositions();
+    // A level restored before its start has laid the slots out already.
+    protected override void Start()
+    {
+        if (stackPoses.Count == 0) SetUpStackPositions();
+    }
 
     public void SetUpStackPositions()
     {
@@ -48,6 +52,18 @@ public class CarriedStack : Behaviour
         Tween.LocalRotate(item.transform, Quaternion.Identity, 0.2f).SetEase(Ease.OutQuad).SetDelay(0.5f);
         rawMatStackList.Add(item);
         if (PickupCue is { } cue) Sound.Play(cue);
+    }
+
+    /// <summary>Puts an item straight into the next slot, as a restored level finds it: no flight, no sound.</summary>
+    public void PlaceOnStack(SceneObject item)
+    {
+        var material = item.GetComponent<RawMaterial>();
+        if (material != null) material.isCollected = true;
+        var t = item.transform;
+        t.SetParent(stackPoses[rawMatStackList.Count], worldPositionStays: false);
+        t.localPosition = Vector3.Zero;
+        t.localRotation = Quaternion.Identity;
+        rawMatStackList.Add(item);
     }
 
     /// <summary>

@@ -57,10 +57,13 @@ public abstract class Saveable : DataAsset
         var directory = Application.persistentDataPath;
         _filePath = Path.Combine(directory, fileName);
         // The process id keeps two writers from ever sharing a file, even on one directory.
-        var pid = "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        _tempFilePath = Path.Combine(directory, TempPrefix + fileName + pid);
-        _newContainerPath = _filePath + pid + NewContainerSuffix;
+        var tempPrefix = Path.Combine(directory, TempPrefix + fileName + ".");
+        _tempFilePath = ProcessFiles.Named(tempPrefix, "");
+        _newContainerPath = ProcessFiles.Named(_filePath + ".", NewContainerSuffix);
+        ProcessFiles.RemoveLeftovers(tempPrefix, "");
+        ProcessFiles.RemoveLeftovers(_filePath + ".", NewContainerSuffix);
     }
+
 
     protected void Save(Action<BinaryWriter>? writeAction)
     {
@@ -71,8 +74,21 @@ public abstract class Saveable : DataAsset
             writeAction?.Invoke(writer);
 
         Log.Debug("Saving..", this);
-        ReplaceStoredFile();
+        using (var input = Files.OpenRead(_tempFilePath))
+            ReplaceStoredFile(input);
         File.Delete(_tempFilePath);
+    }
+
+    /// <summary>
+    /// Stores a record already written to memory, with the same container and the same atomic
+    /// replacement as <see cref="Save"/>, and without a plain copy on disk. It touches nothing but
+    /// this value's own files and logs nothing, so a worker thread may run it; failures are thrown.
+    /// </summary>
+    protected void SaveRecord(byte[] record)
+    {
+        if (_filePath.Length == 0) return;
+        using var input = new MemoryStream(record, writable: false);
+        ReplaceStoredFile(input);
     }
 
     protected void Load(Action<BinaryReader>? readAction)
@@ -179,12 +195,11 @@ public abstract class Saveable : DataAsset
 
     // The new container is written beside the stored one and renamed over it, so a failure or a
     // crash part-way leaves the previous save intact.
-    private void ReplaceStoredFile()
+    private void ReplaceStoredFile(Stream input)
     {
         var newContainer = _newContainerPath;
         try
         {
-            using (var input = Files.OpenRead(_tempFilePath))
             using (var output = Files.Create(newContainer))
             {
                 Encryption.Encrypt(input, output, _password);

@@ -80,6 +80,9 @@ public partial class Trader
         CompleteLevel();
     }
 
+    /// <summary>A trade completed, or the house piece it paid for was built: the level in progress is worth saving.</summary>
+    public static event Action<Trader>? TradeCompleted;
+
     /// <summary>The level is full: the trader unlocks or grants it, once, whoever brought the last item.</summary>
     private void CompleteLevel()
     {
@@ -88,6 +91,7 @@ public partial class Trader
         if (isUnlocked) Grant();
         else Unlock();
         RefreshPopup();
+        TradeCompleted?.Invoke(this);
     }
 
     /// <summary>
@@ -131,10 +135,16 @@ public partial class Trader
         currentSupplyLevel = 1;
         Sound.Play(GameCues.Unlock);
         Log.Debug(currentSupplyLevel.ToString(CultureInfo.InvariantCulture), this);
+        unlockParticle?.Play();
+        ShowUnlocked();
+    }
+
+    /// <summary>The scene as an unlock leaves it: the price gone, the area or the bench open.</summary>
+    private void ShowUnlocked()
+    {
         // A locked stall or house site has no unlock or convert popup of its own (it shows its price
         // in its own popup, refreshed after this), so only what the trader has is switched.
         unlockPopup?.SetActive(false);
-        unlockParticle?.Play();
         if (isSourceArea)
         {
             traderObjectsToOpen[0].SetActive(false);
@@ -190,9 +200,19 @@ public partial class Trader
     public IEnumerator BoostCor(BoostType currentBoostType, float boostDuration, float boostAmount)
     {
         var slots = ApplyUpgrade(currentBoostType, boostAmount);
-        yield return new WaitForSeconds(boostDuration);
-        if (currentBoostType == BoostType.playerCapacity) AddSlots(-slots);
-        else ApplyUpgrade(currentBoostType, -boostAmount);
+        var rest = BoostRuns(currentBoostType, boostAmount, slots, boostDuration);
+        while (rest.MoveNext()) yield return rest.Current;
+    }
+
+    /// <summary>The rest of a timed upgrade already applied: kept in the list of running boosts until it is taken back.</summary>
+    private IEnumerator BoostRuns(BoostType type, float amount, long slots, float seconds)
+    {
+        var boost = new RunningBoost(type, amount, slots, Time.timeAsDouble + seconds);
+        _boosts.Add(boost);
+        yield return new WaitForSeconds(seconds);
+        _boosts.Remove(boost);
+        if (type == BoostType.playerCapacity) AddSlots(-slots);
+        else ApplyUpgrade(type, -amount);
     }
 
     /// <summary>Adds an upgrade to the player's values; a negative amount undoes it. The slots a capacity upgrade really added, else 0.</summary>

@@ -14,6 +14,9 @@ public partial class Trader
     /// <summary>The win has been carried out for this level; the house stays finished, the win happens once.</summary>
     private bool _winDone;
 
+    /// <summary>The variant the builders are putting up, or -1.</summary>
+    private int _buildingVariant = -1;
+
     /// <summary>Opens the choice among the current piece's variants; each button builds its own variant.</summary>
     public void OpenDecorationPopup()
     {
@@ -53,6 +56,7 @@ public partial class Trader
     {
         var player = PlayerManager.Instance!;
         var walker = PlayerMovementJoystickExample.Instance!;
+        _buildingVariant = value;
         OpenCloseBenchArrow(false);
         player.playerModel!.SetActive(false);
         walker.isInputActive = false;
@@ -89,6 +93,8 @@ public partial class Trader
         houseNewParticle!.Play();
         Sound.Play(GameCues.HousePiece);
         currentSupplyLevel++;
+        _buildingVariant = -1;
+        TradeCompleted?.Invoke(this);
         // After the last piece the house camera stays on and the win check takes over.
         if (currentSupplyLevel >= supplyList.Count) yield break;
         TraderHouseInfoUpdate();

@@ -73,7 +73,8 @@ public partial class Trader : Behaviour
 
     protected override void Start()
     {
-        if (enterStackPos != null) SetUpStackPositions();
+        // A level restored before its start has laid the slots out already.
+        if (enterStackPos != null && enterStackPoses.Count == 0) SetUpStackPositions();
         ShowWorkbenchPopups();
         RefreshPopup();
     }

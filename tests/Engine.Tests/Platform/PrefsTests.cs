@@ -158,4 +158,20 @@ public sealed class PrefsTests : EngineTestBase
         Assert.Contains("could not be saved", warnings[1], StringComparison.Ordinal);
         Assert.Equal([Prefs.FileName], Directory.GetFiles(DataDir).Select(Path.GetFileName));
     }
+
+    [Fact]
+    public void A_temporary_file_a_killed_game_left_is_removed_when_the_prefs_are_read()
+    {
+        var leftover = Path.Combine(DataDir, Prefs.FileName + ".4242.tmp");
+        var other = Path.Combine(DataDir, Prefs.FileName + ".backup.tmp");
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(leftover, "{}");
+        File.WriteAllText(other, "{}");
+
+        Host.ReloadPrefs();
+        Assert.Equal(1, Prefs.GetInt("CurrentLevel", 1));
+
+        Assert.False(File.Exists(leftover));
+        Assert.True(File.Exists(other));
+    }
 }

@@ -55,7 +55,7 @@ public sealed class StackBadgeTests : GameTestBase
         PlayScene.Load();
         Host.RunFor(1f);
         Assert.DoesNotContain(GameCues.Footstep, sounds.Played);
-        Host.SetInputBackend(ScriptedInput.Parse("{\"t\": 0, \"type\": \"keydown\", \"key\": \"W\"}\n"));
+        Host.SetInputBackend(Host.ParseInputScript("{\"t\": 0, \"type\": \"keydown\", \"key\": \"W\"}\n"));
         Host.RunFor(1f);
         var steps = sounds.Played.Count(n => n == GameCues.Footstep);
         Assert.InRange(steps, 3, 5);

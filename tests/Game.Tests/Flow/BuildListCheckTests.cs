@@ -63,7 +63,7 @@ public sealed class BuildListCheckTests : GameTestBase, IDisposable
 
     void IDisposable.Dispose()
     {
-        Content.Reset();
+        Host.ResetContent();
         Dispose();
     }
 }

@@ -79,7 +79,7 @@ public sealed class MeadowTests : BuildFlowTestBase
     [Fact]
     public void A_scripted_joystick_drag_from_the_logo_walks_to_the_nearest_tree_and_stacks_its_logs()
     {
-        Host.SetInputBackend(ScriptedInput.Load(ScriptPath("WalkToNearestTree.jsonl")));
+        Host.SetInputBackend(Host.LoadInputScript(ScriptPath("WalkToNearestTree.jsonl")));
         // Level 2 is the meadow's; the logo and the loading scene lead there.
         Prefs.SetInt(PreferenceManager.CurrentLevelKey, 2);
         StartAt(LogoIndex);

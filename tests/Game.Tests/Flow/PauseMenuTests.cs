@@ -21,7 +21,7 @@ public sealed class PauseMenuTests : GameTestBase
     {
         var play = PlayScene.Load();
         var player = play.movement.transform;
-        Host.SetInputBackend(ScriptedInput.Parse(
+        Host.SetInputBackend(Host.ParseInputScript(
             "{\"t\": 0.1, \"type\": \"keydown\", \"key\": \"Escape\"}\n" +
             "{\"t\": 0.15, \"type\": \"keyup\", \"key\": \"Escape\"}\n" +
             "{\"t\": 0.3, \"type\": \"keydown\", \"key\": \"W\"}\n" +
@@ -50,7 +50,7 @@ public sealed class PauseMenuTests : GameTestBase
     public void The_pause_button_opens_the_menu_and_esc_closes_it()
     {
         PlayScene.Load();
-        Host.SetInputBackend(ScriptedInput.Parse(Tap(0.1f, PauseButton) +
+        Host.SetInputBackend(Host.ParseInputScript(Tap(0.1f, PauseButton) +
             "{\"t\": 0.5, \"type\": \"keydown\", \"key\": \"Escape\"}\n"));
         Host.RunFor(0.3f);
         Assert.True(PauseMenu.isPaused);
@@ -65,7 +65,7 @@ public sealed class PauseMenuTests : GameTestBase
         var play = PlayScene.Load();
         var loads = 0;
         SceneManager.sceneLoaded += _ => loads++;
-        Host.SetInputBackend(ScriptedInput.Parse(Tap(0.1f, PauseButton) + Tap(0.3f, RestartButton) + Tap(0.5f, KeepPlaying)
+        Host.SetInputBackend(Host.ParseInputScript(Tap(0.1f, PauseButton) + Tap(0.3f, RestartButton) + Tap(0.5f, KeepPlaying)
             + Tap(0.7f, RestartButton) + Tap(0.9f, ConfirmRestart)));
         Host.RunFor(0.4f);
         Assert.True(PauseMenu.instance!.confirmPanel!.activeInHierarchy);
@@ -101,7 +101,7 @@ public sealed class PauseMenuTests : GameTestBase
         Assert.True(Sound.effectsOn);
         Assert.True(Sound.musicOn);
         Assert.Equal(GameCues.MeadowMusic, Sound.music);
-        Host.SetInputBackend(ScriptedInput.Parse(Tap(0.1f, PauseButton) + Tap(0.3f, SoundButton) + Tap(0.5f, MusicButton)));
+        Host.SetInputBackend(Host.ParseInputScript(Tap(0.1f, PauseButton) + Tap(0.3f, SoundButton) + Tap(0.5f, MusicButton)));
         Host.RunFor(0.7f);
         Assert.False(Sound.effectsOn);
         Assert.False(Sound.musicOn);

@@ -55,7 +55,7 @@ public sealed class TutorialLevelTests : BuildFlowTestBase
     [Fact]
     public void A_scripted_play_from_the_logo_wins_level_one_with_the_first_house_piece_and_moves_on_to_level_two()
     {
-        Host.SetInputBackend(ScriptedInput.Load(ScriptPath("TutorialWin.jsonl")));
+        Host.SetInputBackend(Host.LoadInputScript(ScriptPath("TutorialWin.jsonl")));
         StartAt(LogoIndex);
 
         // The first two logs off the tree send the arrow to the carpenter.

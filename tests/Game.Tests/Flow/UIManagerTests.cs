@@ -138,7 +138,7 @@ public sealed class UIManagerTests : GameTestBase
         ui.winGameParent!.SetActive(true);
         Canvas.ForceUpdateCanvases();
         var button = ui.nexLevelButton!.GetComponent<RectTransform>()!.worldRect.center;
-        Host.SetInputBackend(ScriptedInput.Parse($$"""{"t": 0.05, "type": "tap", "x": {{button.X}}, "y": {{button.Y}}}"""));
+        Host.SetInputBackend(Host.ParseInputScript($$"""{"t": 0.05, "type": "tap", "x": {{button.X}}, "y": {{button.Y}}}"""));
         Assert.True(Host.RunUntil(() => UIManager.instance != ui, 1f), "the tap loads the next level");
         Assert.Equal(2, SceneManager.activeSceneBuildIndex);
         Assert.Equal(2, Prefs.GetInt("CurrentLevel", 1));

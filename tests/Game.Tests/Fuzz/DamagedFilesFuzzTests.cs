@@ -90,10 +90,10 @@ public sealed partial class DamagedFilesFuzzTests : GameTestBase
         FuzzRun.Check(Mutation.Some, mutations =>
         {
             File.WriteAllBytes(path, Mutation.ApplyAll(Script, mutations));
-            ScriptedInput script;
+            IInputScript script;
             try
             {
-                script = ScriptedInput.Load(path);
+                script = Host.LoadInputScript(path);
             }
             catch (InputScriptException e)
             {

@@ -192,7 +192,7 @@ public sealed class CameraGlideTests : GameTestBase
         Host.RunFor(after);
         Assert.False(InputOn);
 
-        Host.SetInputBackend(ScriptedInput.Parse(press));
+        Host.SetInputBackend(Host.ParseInputScript(press));
         Host.Step(1);
 
         Assert.False(_glide.isGliding);
@@ -207,7 +207,7 @@ public sealed class CameraGlideTests : GameTestBase
     public void A_press_on_the_top_bar_or_a_finger_held_still_lets_the_glide_run_its_course()
     {
         _glide.TransitionMoveToTarget(Place(new Vector3(30, 0, 0)));
-        Host.SetInputBackend(ScriptedInput.Parse("""
+        Host.SetInputBackend(Host.ParseInputScript("""
             {"t": 0, "type": "tap", "x": 540, "y": 1900}
             {"t": 0.5, "type": "down", "finger": 0, "x": 300, "y": 500}
             """));

@@ -203,4 +203,55 @@ public sealed class HelperJobTests : GameTestBase
         }
         Assert.Equal(2, field.huts.helpers.Count);
     }
+
+    [Fact]
+    public void A_porter_leaves_a_benchs_output_to_the_player_standing_there_and_fetches_it_once_the_player_has_gone()
+    {
+        var field = HelperFixture.Load(f => f.house.currentSupplyLevel = 1, trees: 0);
+        var porters = HelperFixture.Hut(new Vector3(6f, 0f, 10f),
+            new HelperJob { kind = HelperJobKind.Carry, material = MaterialType.Plank, from = field.bench, target = field.house }, "Porter");
+        Host.Step(1);
+        var porter = porters.Hire();
+        // The player stands at the bench with its hands full, so what the bench makes waits there.
+        HelperFixture.Carry(field.player, MaterialType.Stone, field.player.stackCapacity);
+        field.MovePlayer(new Vector3(0f, 0f, -1.7f));
+        for (var i = 0; i < 3; i++) field.bench.enterStackList.Add(Spawn("Log", Vector3.Zero));
+        Host.RunFor(12f);
+
+        Assert.True(field.bench.isPlayerInteracting);
+        Assert.NotEmpty(field.bench.outputStackList);
+        Assert.Empty(porter.stack!.rawMatStackList);
+        Assert.Equal(HelperState.Waiting, porter.state);
+        Assert.False(HelperFixture.Inside(field.bench, porter.transform.position));
+
+        field.MovePlayer(HelperFixture.Away);
+        Assert.True(Host.RunUntil(() => field.house.supplyList[1].requestedMaterials[0].currentAmount == 3, 40f));
+    }
+
+    private sealed class Recorder : ISoundPlayer
+    {
+        public List<string> Played { get; } = new();
+
+        public void Play(string name) => Played.Add(name);
+    }
+
+    [Fact]
+    public void A_hire_sounds_and_puffs_and_a_helpers_blows_and_steps_play_its_own_softer_cues()
+    {
+        var sounds = new Recorder();
+        Host.SetSoundPlayer(sounds);
+        var field = HelperFixture.Load();
+
+        field.huts.Hire();
+        Assert.Equal([GameCues.Hire], sounds.Played);
+        Assert.True(field.huts.hirePuff!.isPlaying);
+
+        Host.RunFor(20f);
+        Assert.Contains(GameCues.HelperHit, sounds.Played);
+        Assert.Contains(GameCues.HelperFootstep, sounds.Played);
+        // The player stood still and gathered nothing: none of the player's own cues sounded.
+        Assert.DoesNotContain(GameCues.HitWood, sounds.Played);
+        Assert.DoesNotContain(GameCues.Footstep, sounds.Played);
+        Assert.DoesNotContain(GameCues.Pickup, sounds.Played);
+    }
 }

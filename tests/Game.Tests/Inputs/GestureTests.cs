@@ -22,7 +22,7 @@ public sealed class GestureTests : GameTestBase
     /// <summary>Plays a script to its end and a little beyond, collecting the swipes of every frame.</summary>
     private static string PlaySwipes(string script)
     {
-        var input = ScriptedInput.Parse(script);
+        var input = Host.ParseInputScript(script);
         Host.SetInputBackend(input);
         var seen = "";
         var end = input.endTime + 0.1f;
@@ -76,7 +76,7 @@ public sealed class GestureTests : GameTestBase
     public void A_press_is_a_tap_on_its_first_frame_only()
     {
         LoadInputScene();
-        Host.SetInputBackend(ScriptedInput.Parse("""{"t": 0.05, "type": "down", "x": 10, "y": 10}"""));
+        Host.SetInputBackend(Host.ParseInputScript("""{"t": 0.05, "type": "down", "x": 10, "y": 10}"""));
         var taps = 0;
         for (var i = 0; i < 20; i++)
         {
@@ -108,7 +108,7 @@ public sealed class GestureTests : GameTestBase
                 {"t": {{t + 0.2f}}, "type": "up"}
                 """;
         }));
-        Host.SetInputBackend(ScriptedInput.Parse(script));
+        Host.SetInputBackend(Host.ParseInputScript(script));
         var counts = new List<int>();
         for (var i = 0; i < 8; i++)
         {
@@ -124,7 +124,7 @@ public sealed class GestureTests : GameTestBase
     {
         LoadInputScene();
         var runner = SceneManager.activeScene!.CreateObject("Runner").AddComponent<LaneRunner>();
-        Host.SetInputBackend(ScriptedInput.Parse("""
+        Host.SetInputBackend(Host.ParseInputScript("""
             {"t": 0.1, "type": "down", "x": 300, "y": 800}
             {"t": 0.15, "type": "move", "x": 500, "y": 800}
             {"t": 0.2, "type": "up"}
@@ -150,7 +150,7 @@ public sealed class GestureTests : GameTestBase
     {
         LoadInputScene(screenWidth: 1080);
         var holder = SceneManager.activeScene!.CreateObject("Holder").AddComponent<PlayerMovementHoldExample>();
-        Host.SetInputBackend(ScriptedInput.Parse("""
+        Host.SetInputBackend(Host.ParseInputScript("""
             {"t": 0, "type": "down", "finger": 0, "x": 500, "y": 800}
             {"t": 0.02, "type": "move", "finger": 0, "x": 554, "y": 800}
             """));
@@ -171,7 +171,7 @@ public sealed class GestureTests : GameTestBase
         var holder = SceneManager.activeScene!.CreateObject("Holder").AddComponent<PlayerMovementHoldExample>();
         holder.transform.position = new Vector3(startX, 0f, 0f);
         var towards = expected > 0 ? 1000 : 0;
-        Host.SetInputBackend(ScriptedInput.Parse($$"""
+        Host.SetInputBackend(Host.ParseInputScript($$"""
             {"t": 0, "type": "down", "finger": 0, "x": 540, "y": 800}
             {"t": 0.02, "type": "move", "finger": 0, "x": {{towards}}, "y": 800, "over": 0.2}
             """));
@@ -184,7 +184,7 @@ public sealed class GestureTests : GameTestBase
     {
         LoadInputScene();
         var holder = SceneManager.activeScene!.CreateObject("Holder").AddComponent<PlayerMovementHoldExample>();
-        Host.SetInputBackend(ScriptedInput.Parse("""
+        Host.SetInputBackend(Host.ParseInputScript("""
             {"t": 0, "type": "down", "x": 500, "y": 800}
             {"t": 0.02, "type": "move", "x": 520, "y": 800}
             """));

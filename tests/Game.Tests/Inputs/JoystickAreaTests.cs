@@ -12,7 +12,7 @@ public sealed class JoystickAreaTests : GameTestBase
     public void A_press_anywhere_below_the_top_bar_steers(float x, float y)
     {
         var play = PlayScene.Load();
-        Host.SetInputBackend(ScriptedInput.Parse(
+        Host.SetInputBackend(Host.ParseInputScript(
             $"{{\"t\": 0.1, \"type\": \"down\", \"x\": {x}, \"y\": {y}}}\n" +
             $"{{\"t\": 0.2, \"type\": \"move\", \"x\": {x}, \"y\": {y - 200}, \"over\": 0.1}}\n"));
         Host.RunFor(0.5f);
@@ -29,7 +29,7 @@ public sealed class JoystickAreaTests : GameTestBase
         var loads = 0;
         SceneManager.sceneLoaded += _ => loads++;
         // The restart button, top left.
-        Host.SetInputBackend(ScriptedInput.Parse("{\"t\": 0.1, \"type\": \"tap\", \"x\": 115, \"y\": 1795}\n"));
+        Host.SetInputBackend(Host.ParseInputScript("{\"t\": 0.1, \"type\": \"tap\", \"x\": 115, \"y\": 1795}\n"));
         Host.RunFor(0.3f);
         Assert.Equal(1, loads);
         Assert.False(play.joystick.IsAlive() && play.joystick.IsMoving);

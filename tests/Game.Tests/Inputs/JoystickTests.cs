@@ -25,7 +25,7 @@ public sealed class JoystickTests : GameTestBase
         Assert.Equal(new Vector2(540f, 420f), rest);
 
         // Press low on the screen, drag 300 px up and to the right, hold, let go.
-        Host.SetInputBackend(ScriptedInput.Parse("""
+        Host.SetInputBackend(Host.ParseInputScript("""
             {"t": 0.1, "type": "down", "x": 300, "y": 250}
             {"t": 0.2, "type": "move", "x": 480, "y": 490, "over": 0.2}
             {"t": 1.5, "type": "up"}
@@ -122,7 +122,7 @@ public sealed class JoystickTests : GameTestBase
         var byDrag = ZarnUtility.ZarnJoystickInput(player, false);
         joystick.OnPointerUp(At(press));
 
-        Host.SetInputBackend(ScriptedInput.Parse($$"""
+        Host.SetInputBackend(Host.ParseInputScript($$"""
             {"t": 0, "type": "keydown", "key": "{{key}}"}
             {"t": 0.5, "type": "keyup", "key": "{{key}}"}
             """));
@@ -142,7 +142,7 @@ public sealed class JoystickTests : GameTestBase
     {
         var play = PlayScene.Load();
         var joystick = play.joystick;
-        Host.SetInputBackend(ScriptedInput.Parse("""
+        Host.SetInputBackend(Host.ParseInputScript("""
             {"t": 0, "type": "keydown", "key": "W"}
             {"t": 0, "type": "keydown", "key": "D"}
             {"t": 0.2, "type": "down", "x": 200, "y": 300}
@@ -177,7 +177,7 @@ public sealed class JoystickTests : GameTestBase
     {
         var play = PlayScene.Load();
         var joystick = play.joystick;
-        Host.SetInputBackend(ScriptedInput.Parse("""
+        Host.SetInputBackend(Host.ParseInputScript("""
             {"t": 0.1, "type": "down", "x": 300, "y": 250}
             {"t": 0.2, "type": "move", "x": 300, "y": 400, "over": 0.1}
             {"t": 1.0, "type": "move", "x": 500, "y": 400, "over": 0.2}

@@ -78,7 +78,7 @@ public sealed class AttackTests : GameTestBase
         var attack = LoadPlayer();
         attack.attackSpeed = 5f;
         // Releases at about 0.2 s, 1.2 s (inside the block) and 2.7 s (after it).
-        Host.SetInputBackend(ScriptedInput.Parse("""
+        Host.SetInputBackend(Host.ParseInputScript("""
             {"t": 0.1, "type": "down", "x": 100, "y": 100}
             {"t": 0.2, "type": "up", "x": 100, "y": 100}
             {"t": 1.1, "type": "down", "x": 100, "y": 100}
@@ -105,7 +105,7 @@ public sealed class AttackTests : GameTestBase
         var tree = Spawn("TreeSource", new Vector3(0, 0, 1.8f)).GetComponent<SourceType>()!;
         // The first swing starts at about 1 s; the release lands while it runs, so the primed swing
         // is due as soon as this one has ended.
-        Host.SetInputBackend(ScriptedInput.Parse("""
+        Host.SetInputBackend(Host.ParseInputScript("""
             {"t": 1.1, "type": "down", "x": 100, "y": 100}
             {"t": 1.2, "type": "up", "x": 100, "y": 100}
             """));

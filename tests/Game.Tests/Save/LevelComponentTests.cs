@@ -87,7 +87,7 @@ public sealed class LevelComponentTests : SaveTestBase
     {
         var level = MakeAsset<Resource>("Level", ("maximum", 12));
         LoadScene(scene => scene.CreateObject("Increaser").AddComponent<LevelIncreaser>().lp = level);
-        Host.SetInputBackend(ScriptedInput.Parse("""
+        Host.SetInputBackend(Host.ParseInputScript("""
             {"t": 0.1, "type": "down", "x": 100, "y": 100}
             {"t": 0.6, "type": "up", "x": 100, "y": 100}
             {"t": 0.8, "type": "tap", "x": 100, "y": 100}

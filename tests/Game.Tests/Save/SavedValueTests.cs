@@ -112,7 +112,7 @@ public sealed class SavedValueTests : SaveTestBase
         Assert.Equal(int.MaxValue, level.Maximum);
         level.Increase(5);
 
-        Content.Reset();
+        Host.ResetContent();
         Assert.Equal(6, Content.Asset<Resource>("ShowcaseLevel").Amount);
     }
 }

@@ -118,6 +118,21 @@ public sealed class StoredFileSafetyTests : SaveTestBase
         Assert.Equal(5, Start().Amount);
     }
 
+    [Fact]
+    public void Temporary_files_a_killed_game_left_under_its_id_are_removed_at_the_next_start()
+    {
+        var saved = SavedSeven();
+        var name = Path.GetFileName(saved.FilePath);
+        string[] leftovers = ["temp" + name + ".4242", name + ".4242.new"];
+        string[] others = ["temp" + name + ".notes", name + ".old", "temp" + name + "x.4242"];
+        foreach (var file in leftovers.Concat(others)) File.WriteAllText(Path.Combine(DataDir, file), "x");
+
+        Assert.Equal(7, Start().Amount);
+
+        Assert.All(leftovers, file => Assert.False(File.Exists(Path.Combine(DataDir, file)), file));
+        Assert.All(others, file => Assert.True(File.Exists(Path.Combine(DataDir, file)), file));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -25,7 +25,7 @@ public sealed class ShowcaseSceneTests : GameTestBase
     private static void Play(params string[] lines)
     {
         var now = Time.unscaledTime;
-        Host.SetInputBackend(ScriptedInput.Parse(string.Join('\n', lines.Select(l => Shift(l, now)))));
+        Host.SetInputBackend(Host.ParseInputScript(string.Join('\n', lines.Select(l => Shift(l, now)))));
     }
 
     // Each line is written as {"t": seconds-from-now, ...}.

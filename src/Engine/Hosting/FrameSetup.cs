@@ -1,4 +1,4 @@
-namespace Hearthwood.Engine;
+namespace Hearthwood.Engine.Hosting;
 
 /// <summary>
 /// What a recorded run did on one frame before the frame ran: its time step (in force until the

@@ -1,4 +1,4 @@
-namespace Hearthwood.Engine;
+namespace Hearthwood.Engine.Hosting;
 
 /// <summary>Keeps log lines in memory so tests can assert on them.</summary>
 public sealed class CaptureLogSink : ILogSink

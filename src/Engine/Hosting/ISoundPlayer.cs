@@ -1,4 +1,4 @@
-namespace Hearthwood.Engine;
+namespace Hearthwood.Engine.Hosting;
 
 /// <summary>Plays a named sound effect; the front end supplies one when it has an audio device.</summary>
 public interface ISoundPlayer

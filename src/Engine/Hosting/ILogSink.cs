@@ -1,4 +1,4 @@
-namespace Hearthwood.Engine;
+namespace Hearthwood.Engine.Hosting;
 
 /// <summary>Receives every log line at or above the log's level.</summary>
 public interface ILogSink

@@ -1,4 +1,4 @@
-namespace Hearthwood.Engine;
+namespace Hearthwood.Engine.Hosting;
 
 /// <summary>A scripted input file with bad lines; lists every problem as "file:line: reason".</summary>
 public sealed class InputScriptException : Exception

@@ -1,4 +1,4 @@
-namespace Hearthwood.Engine;
+namespace Hearthwood.Engine.Hosting;
 
 /// <summary>
 /// One element for the front end to draw. Corners are bottom left, top left, top right, bottom

@@ -1,0 +1,92 @@
+using Hearthwood.Engine;
+
+/// <summary>
+/// A walk along a route planned on the <see cref="RouteGrid"/>: which corner comes next, and
+/// whether the walker still gets nearer to it. The built-in player and the hired helpers both walk
+/// by it; what they do once a walk is stuck (draw the map anew, give the target up) is their own.
+/// </summary>
+public sealed class RouteWalk
+{
+    // Close enough to a corner to head for the next one.
+    public const float CornerReach = 0.35f;
+
+    // A walk that gets no nearer its aim by ProgressStep over StuckSeconds is stuck.
+    private const float ProgressStep = 0.25f;
+    private const float StuckSeconds = 1.5f;
+
+    // A goal that moved less than this keeps its route.
+    private const float GoalSlack = 0.75f;
+
+    private readonly List<Vector2> _corners = new();
+    private bool _planned;
+    private Vector2 _goal;
+    private int _corner;
+    private int _replans;
+    private float _bestDistance = float.MaxValue;
+    private float _bestSince;
+
+    /// <summary>A route to the goal is being walked: one was planned, and the goal has not moved away from it.</summary>
+    public bool Leads(Vector2 goal) => _planned && Vector2.Distance(goal, _goal) <= GoalSlack;
+
+    /// <summary>Drops the route; the next walk plans a new one.</summary>
+    public void Forget() => _planned = false;
+
+    /// <summary>A route to a new goal, walked from its first corner; false when none leads there.</summary>
+    public bool Start(RouteGrid grid, Vector2 here, Vector2 goal, Trader? goalTrader, bool toTrash = false)
+    {
+        _goal = goal;
+        _replans = 0;
+        return Plan(grid, here, goal, goalTrader, toTrash);
+    }
+
+    /// <summary>Counts one more fresh route for a stuck walk; true once two of them got nowhere, so the goal is left alone.</summary>
+    public bool GiveUp() => ++_replans > 2;
+
+    /// <summary>A stuck walk's fresh route on the grid given (the goal kept); false when none leads there.</summary>
+    public bool Replan(RouteGrid grid, Vector2 here, Vector2 goal, Trader? goalTrader, bool toTrash = false) =>
+        Plan(grid, here, goal, goalTrader, toTrash);
+
+    /// <summary>
+    /// Moves on past the corners reached or in plain sight and returns where to head: the next
+    /// corner, or on the last stretch with <paramref name="finalApproach"/> the goal itself, so the
+    /// walker slides against a trunk or a wall until something else stops it.
+    /// </summary>
+    public Vector2 Aim(RouteGrid grid, Vector2 here, Vector2 goal, bool finalApproach, bool freshProgressPerCorner, out bool last)
+    {
+        while (_corner < _corners.Count - 1 && (Vector2.Distance(here, _corners[_corner]) < CornerReach || grid.Clear(here, _corners[_corner + 1], -2)))
+        {
+            _corner++;
+            if (freshProgressPerCorner) ResetProgress();
+        }
+        last = _corner >= _corners.Count - 1;
+        return last && finalApproach ? goal : _corners[Math.Min(_corner, _corners.Count - 1)];
+    }
+
+    /// <summary>Notes how far the aim still is; true when the walk got no nearer for too long.</summary>
+    public bool Stuck(float distance)
+    {
+        var now = Time.time;
+        if (distance < _bestDistance - ProgressStep)
+        {
+            _bestDistance = distance;
+            _bestSince = now;
+            return false;
+        }
+        return now - _bestSince > StuckSeconds;
+    }
+
+    /// <summary>Starts measuring progress afresh: standing still or stepping round something is not being stuck.</summary>
+    public void ResetProgress()
+    {
+        _bestDistance = float.MaxValue;
+        _bestSince = Time.time;
+    }
+
+    private bool Plan(RouteGrid grid, Vector2 here, Vector2 goal, Trader? goalTrader, bool toTrash)
+    {
+        _planned = grid.Route(here, goal, goalTrader, _corners, toTrash);
+        _corner = 0;
+        ResetProgress();
+        return _planned;
+    }
+}

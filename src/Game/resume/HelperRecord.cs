@@ -1,0 +1,51 @@
+using Hearthwood.Engine;
+
+/// <summary>A hired helper of a level in progress: its job, where it stood, what its hut's levels made of it, and what it carried.</summary>
+public sealed class HelperRecord
+{
+    public HelperJobKind kind;
+    public MaterialType material;
+    public Vector3 position;
+    public Quaternion rotation = Quaternion.Identity;
+    public float speed;
+    public float attackSpeed;
+    public float reach;
+    public int capacity;
+    public List<MaterialType> stack = new();
+
+    public void Write(BinaryWriter w)
+    {
+        w.Write((int)kind);
+        w.Write((int)material);
+        w.Write(position.X);
+        w.Write(position.Y);
+        w.Write(position.Z);
+        w.Write(rotation.X);
+        w.Write(rotation.Y);
+        w.Write(rotation.Z);
+        w.Write(rotation.W);
+        w.Write(speed);
+        w.Write(attackSpeed);
+        w.Write(reach);
+        w.Write(capacity);
+        LevelRecord.WriteMaterials(w, stack);
+    }
+
+    public static HelperRecord Read(BinaryReader r)
+    {
+        var kind = r.ReadInt32();
+        if (!Enum.IsDefined((HelperJobKind)kind)) throw new InvalidDataException($"job {kind} is not one of the game's");
+        return new HelperRecord
+        {
+            kind = (HelperJobKind)kind,
+            material = LevelRecord.ReadMaterial(r),
+            position = new Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle()),
+            rotation = new Quaternion(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle()),
+            speed = r.ReadSingle(),
+            attackSpeed = r.ReadSingle(),
+            reach = r.ReadSingle(),
+            capacity = r.ReadInt32(),
+            stack = LevelRecord.ReadMaterials(r),
+        };
+    }
+}
