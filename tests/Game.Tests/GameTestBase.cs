@@ -32,4 +32,18 @@ public abstract class GameTestBase : FreshEngineTest
     }
 
     protected static Scene LoadScene(Action<Scene> build) => LoadScenes(("Test", build));
+
+    /// <summary>Plays from a copy of the game's content in the data directory, so a test may edit its files.</summary>
+    protected void UseContentCopy()
+    {
+        var real = Host.ContentRoot;
+        var root = Path.Combine(DataDir, "content");
+        foreach (var file in Directory.EnumerateFiles(real, "*.json", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(root, Path.GetRelativePath(real, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        Host.ContentRoot = root;
+    }
 }

@@ -17,13 +17,7 @@ public sealed class HelperRecord
     {
         w.Write((int)kind);
         w.Write((int)material);
-        w.Write(position.X);
-        w.Write(position.Y);
-        w.Write(position.Z);
-        w.Write(rotation.X);
-        w.Write(rotation.Y);
-        w.Write(rotation.Z);
-        w.Write(rotation.W);
+        LevelRecord.WritePose(w, position, rotation);
         w.Write(speed);
         w.Write(attackSpeed);
         w.Write(reach);
@@ -39,8 +33,8 @@ public sealed class HelperRecord
         {
             kind = (HelperJobKind)kind,
             material = LevelRecord.ReadMaterial(r),
-            position = new Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle()),
-            rotation = new Quaternion(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle()),
+            position = LevelRecord.ReadVector(r),
+            rotation = LevelRecord.ReadRotation(r),
             speed = r.ReadSingle(),
             attackSpeed = r.ReadSingle(),
             reach = r.ReadSingle(),

@@ -53,11 +53,7 @@ public sealed class LevelRecord
             w.Write(scene);
             w.Write(digest);
             w.Write(playSeconds);
-            Write(w, position);
-            w.Write(rotation.X);
-            w.Write(rotation.Y);
-            w.Write(rotation.Z);
-            w.Write(rotation.W);
+            WritePose(w, position, rotation);
             w.Write(moveSpeed);
             w.Write(attackSpeed);
             w.Write(reach);
@@ -86,7 +82,7 @@ public sealed class LevelRecord
             digest = r.ReadString(),
             playSeconds = r.ReadSingle(),
             position = ReadVector(r),
-            rotation = new Quaternion(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle()),
+            rotation = ReadRotation(r),
             moveSpeed = r.ReadSingle(),
             attackSpeed = r.ReadSingle(),
             reach = r.ReadSingle(),
@@ -131,12 +127,18 @@ public sealed class LevelRecord
         return (MaterialType)material;
     }
 
-    private static void Write(BinaryWriter w, Vector3 v)
+    internal static void WritePose(BinaryWriter w, Vector3 position, Quaternion rotation)
     {
-        w.Write(v.X);
-        w.Write(v.Y);
-        w.Write(v.Z);
+        w.Write(position.X);
+        w.Write(position.Y);
+        w.Write(position.Z);
+        w.Write(rotation.X);
+        w.Write(rotation.Y);
+        w.Write(rotation.Z);
+        w.Write(rotation.W);
     }
 
-    private static Vector3 ReadVector(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+    internal static Vector3 ReadVector(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+
+    internal static Quaternion ReadRotation(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
 }

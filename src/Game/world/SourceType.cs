@@ -1,4 +1,5 @@
 using Hearthwood.Engine;
+using ZarnGames.Utils;
 
 /// <summary>A harvestable source: each hit costs one health, swaps its look, shakes it and drops materials; it regrows when depleted.</summary>
 public class SourceType : Behaviour
@@ -89,10 +90,8 @@ public class SourceType : Behaviour
     protected override void Update()
     {
         if (!count) return;
-        hasTimeElapsed += Time.deltaTime;
-        if (hasTimeElapsed >= respawnRate)
+        if (IntervalTimer.Tick(ref hasTimeElapsed, respawnRate))
         {
-            hasTimeElapsed = 0f;
             GetComponent<Animator>()!.enabled = true;
             count = false;
         }

@@ -13,18 +13,7 @@ public sealed class BrokenLevelTests : GameTestBase
 {
     private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    public BrokenLevelTests()
-    {
-        var real = Host.ContentRoot;
-        var root = Path.Combine(DataDir, "content");
-        foreach (var file in Directory.EnumerateFiles(real, "*.json", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(root, Path.GetRelativePath(real, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        Host.ContentRoot = root;
-    }
+    public BrokenLevelTests() => UseContentCopy();
 
     private static JsonNode Line(string material, int amount) =>
         JsonNode.Parse($$"""{ "materialType": "{{material}}", "requestedAmount": {{amount}}, "itemIcon": { "icon": "{{material.ToLowerInvariant()}}" } }""")!;

@@ -207,7 +207,7 @@ public sealed class LevelResumeTests : Flow.BuildFlowTestBase
     [InlineData(Change.EditedTemplate)]
     public void A_snapshot_of_another_level_or_of_other_content_is_dropped_and_the_level_starts_fresh(Change change)
     {
-        CopyContent();
+        UseContentCopy();
         PlayPartWay();
         ComeBack();
         Host.ContentRoot = Path.Combine(DataDir, "content");
@@ -288,19 +288,6 @@ public sealed class LevelResumeTests : Flow.BuildFlowTestBase
         EventManager.WinEvent();
         LevelSnapshot.Shared.Flush();
         Assert.False(File.Exists(StoredFile));
-    }
-
-    private void CopyContent()
-    {
-        var real = Host.ContentRoot;
-        var root = Path.Combine(DataDir, "content");
-        foreach (var file in Directory.EnumerateFiles(real, "*.json", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(root, Path.GetRelativePath(real, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        Host.ContentRoot = root;
     }
 
     private void Edit(string file, string from, string to)
