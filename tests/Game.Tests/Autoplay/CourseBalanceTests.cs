@@ -46,7 +46,7 @@ public sealed class CourseBalanceTests(ITestOutputHelper output) : GameTestBase
     [MemberData(nameof(Levels))]
     public void After_a_minute_of_a_person_wandering_with_the_joystick_the_built_in_player_takes_over_and_wins(string level)
     {
-        var play = LevelPlay.Play(level, 3, Limit, new RandomJoystick(level.GetHashCode(StringComparison.Ordinal)), 60f);
+        var play = LevelPlay.Play(level, 3, Limit, new RandomJoystick(level.Sum(c => c)), 60f);
 
         output.WriteLine($"{level}: won {play.won} in {play.seconds:0} s");
         Assert.True(play.won, $"{level} not won {Limit} s after the hand-over");

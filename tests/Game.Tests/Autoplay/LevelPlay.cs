@@ -44,7 +44,9 @@ internal static class LevelPlay
         var longest = 0f;
         var noControl = 0f;
         var rewards = new List<string>();
-        while (GameManager.instance is { didWin: false } && Time.time - start < limitSeconds)
+        // Counted in frames too: a quit stops the clock, and the loop must end all the same.
+        var frames = (int)(limitSeconds / Frame);
+        while (GameManager.instance is { didWin: false } && Time.time - start < limitSeconds && frames-- > 0)
         {
             Host.Step(1, Frame);
             if (PlayerMovementJoystickExample.Instance is { isInputActive: false }) noControl += Frame;

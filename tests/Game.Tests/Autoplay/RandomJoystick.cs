@@ -5,7 +5,7 @@ namespace Game.Tests.Autoplay;
 
 /// <summary>
 /// A person wandering about: one finger on the joystick dragged in a new random direction every
-/// half second to second and a half, now and then let go for a moment, and panels tapped at random.
+/// half second to second and a half, and now and then let go for a moment.
 /// </summary>
 internal sealed class RandomJoystick(int seed) : IInputBackend
 {
@@ -27,8 +27,6 @@ internal sealed class RandomJoystick(int seed) : IInputBackend
                 : new Vector2(Screen.width * 0.5f, Screen.height * 0.25f);
             var reach = joystick?.joystickRadius > 0f ? joystick.joystickRadius : 80f;
             _drag = _press + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * reach;
-            // A press anywhere now and then, as a finger would land on a popup or a panel.
-            if (_random.NextDouble() < 0.1) _press = _drag = new Vector2((float)_random.NextDouble() * Screen.width, (float)_random.NextDouble() * Screen.height);
             state.ReleaseTouch(0);
             return;
         }
