@@ -25,7 +25,8 @@ while [ $# -gt 0 ]; do
   esac
 done
 
-names=$(grep -v '^[[:space:]]*//' src/Game/content/build.json | grep -o '"[^"]*"' | tr -d '"')
+source bench/scene-names.sh
+names=$(scene_names)
 if [ -n "${course:-}" ]; then
   # Build indices 0 and 1 are the logo and loading screens, the last one the kit showcase.
   count=$(echo "$names" | wc -l)

@@ -4,7 +4,10 @@ namespace Desktop.Tests;
 
 public sealed class FrameStatsTests
 {
+    // Compiled optimised at once: a loop moved to optimised code while it runs (on a busy machine,
+    // inside the measured part) has the runtime allocate on this thread.
     [Fact]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void A_run_of_any_length_keeps_its_statistics_in_the_same_memory()
     {
         var stats = new FrameStats();

@@ -51,6 +51,9 @@ internal sealed record LaunchOptions
     /// <summary>Window mode without the 60 fps cap, so frame times measure the work.</summary>
     public bool Uncapped { get; init; }
 
-    /// <summary>Redo every frame what the engine skips when nothing changed: the reference a normal run must match.</summary>
+    /// <summary>
+    /// Redo every frame what the engine skips when nothing changed, and draw every look one by one:
+    /// the reference a normal run must match.
+    /// </summary>
     public bool FullWork { get; init; }
 }

@@ -51,6 +51,7 @@ internal static class WindowHost
         try
         {
             using var frontEnd = new FrontEnd(fonts);
+            frontEnd.Scene.SkipAndBatch = !options.FullWork;
             StartTimeline.Mark(StartPhase.FrontEnd);
             if (Launcher.Report(preparing.GetAwaiter().GetResult())) return ExitCode.BadInput;
             if (options.BenchBare) return BareRaylibLoop.Run(options, stats, frontEnd);

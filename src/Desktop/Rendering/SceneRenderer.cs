@@ -18,6 +18,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader _shader;
     // Made for the first frame with something to draw: the logo's first picture does not wait for it.
     private ShadowMap? _shadowMap;
+    private InstancedDraws? _instanced;
+    private bool _instancingTried;
     private readonly List<DrawItem>[] _opaque;
     private readonly List<DrawItem> _blended = new(256);
     private readonly Comparison<DrawItem> _backToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
@@ -35,6 +37,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Looks and particles in the camera's view in the last frame.</summary>
     public int DrawnObjects { get; private set; }
 
+    /// <summary>
+    /// On (the default), looks out of view and out of the shadow map's volume are left out and
+    /// repeated scenery is drawn instanced; off, every look is drawn one by one, the picture both
+    /// must give.
+    /// </summary>
+    public bool SkipAndBatch { get; set; } = true;
+
     public void Draw(Camera camera)
     {
         _lightViewProjection = LightViewProjection(camera);
@@ -42,11 +51,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Nothing to draw (the logo, the loading screen): the shadow map would be cleared for nobody.
         if (NothingCollected()) return;
         _shadowMap ??= new ShadowMap(SceneLighting.ShadowMapSize);
+        if (!_instancingTried && SkipAndBatch) _instanced = MakeInstancedDraws();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         if (_shadowMap.IsComplete) ShadowPass(_shadowMap);
 
+        _instanced?.SetFrameUniforms(in _lightViewProjection, _shadowMap);
         Rlgl.EnableShader(_shader.Lit.Id);
         SetFrameUniforms(camera);
         // The world is left-handed, so Raylib's counter-clockwise fronts appear clockwise on screen.
@@ -59,8 +70,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (list.Count == 0) continue;
             ref readonly var mesh = ref _meshes[(PrimitiveShape)s];
             Rlgl.EnableVertexArray(mesh.VaoId);
-            foreach (var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list))
-                if (item.Seen) DrawLit(in mesh, in item, in viewProjection);
+            var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+            for (var i = 0; i < items.Length;)
+            {
+                var end = LitRunEnd(items, i, out var seen);
+                if (_instanced != null && seen >= InstancedDraws.MinRun)
+                {
+                    _instanced.DrawLit((PrimitiveShape)s, items[i..end], in viewProjection);
+                    Rlgl.EnableShader(_shader.Lit.Id);
+                    Rlgl.EnableVertexArray(mesh.VaoId);
+                }
+                else
+                {
+                    foreach (ref readonly var item in items[i..end])
+                        if (item.Seen) DrawLit(in mesh, in item, in viewProjection);
+                }
+                i = end;
+            }
             Rlgl.DisableVertexArray();
         }
 
@@ -104,10 +130,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var c = r.materialColor;
             var world = r.transform.localToWorldMatrix;
             var radius = ViewVolume.WorldRadius(in world, _meshes.Radius(r.shape));
-            var seen = view.MayShow(world.Translation, radius);
+            var seen = !SkipAndBatch || view.MayShow(world.Translation, radius);
             var blended = c.a < 0.999f;
             // See-through looks cast no shadow, and opaque ones only from inside the shadow map's volume.
-            var castsShadow = !blended && r.castShadows && r.shape != PrimitiveShape.Plane && sun.MayShow(world.Translation, radius);
+            var castsShadow = !blended && r.castShadows && r.shape != PrimitiveShape.Plane && (!SkipAndBatch || sun.MayShow(world.Translation, radius));
             if (!seen && !castsShadow) continue;
             if (seen) drawn++;
             var item = new DrawItem
@@ -134,7 +160,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             foreach (ref readonly var p in effects[e].particles)
             {
-                if (p.color.a <= 0.01f || p.size <= 0f || !view.MayShow(p.position, p.size * _meshes.Radius(PrimitiveShape.Sphere))) continue;
+                if (p.color.a <= 0.01f || p.size <= 0f) continue;
+                if (SkipAndBatch && !view.MayShow(p.position, p.size * _meshes.Radius(PrimitiveShape.Sphere))) continue;
                 _blended.Add(new DrawItem
                 {
                     Shape = PrimitiveShape.Sphere,
@@ -147,6 +174,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         DrawnObjects = drawn;
+    }
+
+    private InstancedDraws? MakeInstancedDraws()
+    {
+        _instancingTried = true;
+        var made = new InstancedDraws(_meshes);
+        if (made.IsValid) return made;
+        Log.Warning("Instanced drawing is not available on this graphics driver; repeated scenery is drawn one by one.");
+        made.Dispose();
+        return null;
+    }
+
+    /// <summary>
+    /// Where the run of looks of one colour that starts at <paramref name="start"/> ends, and how
+    /// many of them are in view; looks out of view inside it draw nothing either way.
+    /// </summary>
+    private static int LitRunEnd(ReadOnlySpan<DrawItem> items, int start, out int seen)
+    {
+        var colour = items[start].Colour;
+        seen = 0;
+        var end = start;
+        while (end < items.Length && (!items[end].Seen || items[end].Colour == colour))
+        {
+            if (items[end].Seen) seen++;
+            end++;
+        }
+        return end == start ? start + 1 : end;
+    }
+
+    private static int Casters(ReadOnlySpan<DrawItem> items)
+    {
+        var casters = 0;
+        foreach (ref readonly var item in items)
+            if (item.CastsShadow) casters++;
+        return casters;
     }
 
     private bool NothingCollected()
@@ -167,8 +229,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var list = _opaque[s];
             if (list.Count == 0) continue;
             ref readonly var mesh = ref _meshes[(PrimitiveShape)s];
+            var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+            if (_instanced != null && Casters(items) >= InstancedDraws.MinRun)
+            {
+                // Depth alone has no colour and keeps the nearest whatever the order: every caster of the shape is one run.
+                _instanced.DrawDepth((PrimitiveShape)s, items, in _lightViewProjection);
+                Rlgl.EnableShader(_shader.Depth.Id);
+                continue;
+            }
             Rlgl.EnableVertexArray(mesh.VaoId);
-            foreach (var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list))
+            foreach (var item in items)
             {
                 if (!item.CastsShadow) continue;
                 Rlgl.SetUniformMatrix(_shader.DepthMvp, Matrix4x4.Transpose(item.World * _lightViewProjection));
@@ -261,5 +331,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return ray.origin + ray.direction * Math.Clamp(t, 0f, MaxShadowReach);
     }
 
-    public void Dispose() => _shadowMap?.Dispose();
+    public void Dispose()
+    {
+        _shadowMap?.Dispose();
+        _instanced?.Dispose();
+    }
 }

@@ -15,7 +15,6 @@ public sealed class Animator : Behaviour
     private const int MaxWrapsPerAdvance = 64;
 
     private static readonly HashSet<(AnimationClip Clip, string Name)> Reported = new();
-    private static readonly Dictionary<(Type Type, string Name), MethodInfo?> MethodCache = new();
 
     public List<AnimatorState> states = new();
 
@@ -272,7 +271,7 @@ public sealed class Animator : Behaviour
         var found = new List<Receiver>();
         foreach (var behaviour in gameObject.GetComponents<Behaviour>())
         {
-            var method = FindMethod(behaviour.GetType(), functionName);
+            var method = HookSet.FindMethod(behaviour.GetType(), functionName);
             if (method == null) continue;
             var call = method.ReturnType == typeof(void)
                 ? method.CreateDelegate<Action>(behaviour)
@@ -282,17 +281,6 @@ public sealed class Animator : Behaviour
         if (found.Count == 0 && Reported.Add((clip, functionName)))
             Log.Error($"Animation clip '{clip.name}' calls '{functionName}' at an event, but no behaviour on '{name}' has that method.", this);
         return found.ToArray();
-    }
-
-    private static MethodInfo? FindMethod(Type type, string functionName)
-    {
-        var key = (type, functionName);
-        if (!MethodCache.TryGetValue(key, out var method))
-        {
-            method = HookSet.FindMethod(type, functionName);
-            MethodCache[key] = method;
-        }
-        return method;
     }
 
     internal static void ResetReports() => Reported.Clear();

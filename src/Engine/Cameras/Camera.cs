@@ -73,7 +73,28 @@ public sealed class Camera : Behaviour
         }
     }
 
-    public Matrix4x4 viewProjectionMatrix => worldToCameraMatrix * projectionMatrix;
+    /// <summary>World to clip space. Kept while the camera's pose, lens and the screen's shape stay: popups and clicks ask for it many times a frame.</summary>
+    public Matrix4x4 viewProjectionMatrix
+    {
+        get
+        {
+            var stamp = transform.chainStamp;
+            var fov = currentFieldOfView;
+            var shape = aspect;
+            if (stamp != _viewProjectionStamp || !Collider.Same(fov, _viewProjectionFov) || !Collider.Same(shape, _viewProjectionAspect)
+                || !Collider.Same(nearClipPlane, _viewProjectionNear) || !Collider.Same(farClipPlane, _viewProjectionFar) || !ChangeTracking.enabled)
+            {
+                _viewProjection = worldToCameraMatrix * projectionMatrix;
+                (_viewProjectionStamp, _viewProjectionFov, _viewProjectionAspect) = (stamp, fov, shape);
+                (_viewProjectionNear, _viewProjectionFar) = (nearClipPlane, farClipPlane);
+            }
+            return _viewProjection;
+        }
+    }
+
+    private Matrix4x4 _viewProjection;
+    private long _viewProjectionStamp = -1;
+    private float _viewProjectionFov, _viewProjectionAspect, _viewProjectionNear, _viewProjectionFar;
 
     /// <summary>Pixel position (x, y from the bottom left) and, in z, the distance along the view direction.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)

@@ -190,6 +190,7 @@ public abstract class Behaviour : Component
 internal sealed class HookSet
 {
     private static readonly Dictionary<Type, HookSet> Cache = new();
+    private static readonly Dictionary<(Type Type, string Name), MethodInfo?> Methods = new();
     public bool HasUpdate, HasLateUpdate, HasStart, HasQuit, HasTriggerEnter, HasTriggerStay, HasTriggerExit, HasClick;
 
     public static HookSet For(Type type)
@@ -221,14 +222,19 @@ internal sealed class HookSet
         return false;
     }
 
-    /// <summary>A parameterless instance method by name, as delayed calls and animation events name them.</summary>
+    /// <summary>
+    /// A parameterless instance method by name, as delayed calls and animation events name them;
+    /// looked up once per type and name, since a search allocates and the game repeats its calls.
+    /// </summary>
     public static MethodInfo? FindMethod(Type type, string name)
     {
-        for (var t = type; t != null; t = t.BaseType)
+        lock (Methods)
         {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (m != null) return m;
+            if (Methods.TryGetValue((type, name), out var found)) return found;
+            for (var t = type; t != null && found == null; t = t.BaseType)
+                found = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            Methods[(type, name)] = found;
+            return found;
         }
-        return null;
     }
 }
