@@ -42,17 +42,30 @@ internal sealed class LitShader : IDisposable
         uniform float shadowTexel;
         out vec4 finalColor;
 
+        // Lit share at one point: the depth test of the four texels around it, blended by where
+        // the point lies between them, so a shadow's edge fades across a texel instead of stepping.
+        float LitAt(vec2 uv, float depth)
+        {
+            vec2 t = uv / shadowTexel - 0.5;
+            vec2 f = fract(t);
+            vec2 c = (floor(t) + 0.5) * shadowTexel;
+            float a = depth > texture(shadowMap, c).r ? 0.0 : 1.0;
+            float b = depth > texture(shadowMap, c + vec2(shadowTexel, 0.0)).r ? 0.0 : 1.0;
+            float d = depth > texture(shadowMap, c + vec2(0.0, shadowTexel)).r ? 0.0 : 1.0;
+            float e = depth > texture(shadowMap, c + vec2(shadowTexel, shadowTexel)).r ? 0.0 : 1.0;
+            return mix(mix(a, b, f.x), mix(d, e, f.x), f.y);
+        }
+
         float Lit(vec3 n)
         {
             vec3 p = fragLightSpace.xyz / fragLightSpace.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = 1.0 - max(dot(n, -lightDir), 0.0);
-            float bias = 0.0008 + 0.0025 * slope;
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
-            return lit / 9.0;
+            float depth = p.z - (0.0008 + 0.0025 * slope);
+            // Four blended taps spread over about three texels: a soft penumbra.
+            float r = 0.9 * shadowTexel;
+            return 0.25 * (LitAt(p.xy + vec2(-r, -r), depth) + LitAt(p.xy + vec2(r, -r), depth)
+                + LitAt(p.xy + vec2(-r, r), depth) + LitAt(p.xy + vec2(r, r), depth));
         }
 
         void main()

@@ -42,10 +42,26 @@ public static class Application
         quitting = null;
     }
 
-    private static string DefaultDataPath()
+    private static string DefaultDataPath() => DataPathFor(
+        DetectPlatform(),
+        Environment.GetEnvironmentVariable,
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify),
+        Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify));
+
+    /// <summary>
+    /// The game's folder where each system keeps an application's data: the application data
+    /// folder on Windows, Application Support on macOS, and the XDG data directory elsewhere
+    /// ($XDG_DATA_HOME when it is an absolute path, else ~/.local/share).
+    /// </summary>
+    internal static string DataPathFor(RuntimePlatform platform, Func<string, string?> environment, string home, string windowsAppData)
     {
-        var baseDir = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(baseDir)) baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        string? baseDir = platform switch
+        {
+            RuntimePlatform.WindowsPlayer => windowsAppData,
+            RuntimePlatform.OSXPlayer => home.Length == 0 ? null : Path.Combine(home, "Library", "Application Support"),
+            _ => environment("XDG_DATA_HOME") is { Length: > 0 } xdg && Path.IsPathRooted(xdg) ? xdg
+                : home.Length == 0 ? null : Path.Combine(home, ".local", "share"),
+        };
         if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Path.GetTempPath(), "hearthwood-data");
         return Path.Combine(baseDir, "Hearthwood");
     }

@@ -11,7 +11,7 @@ public static class ScreenPlacement
 {
     // Room kept between a canvas and the window's edge, in screen canvas units.
     private const float EdgeMargin = 16f;
-    private const int MaxPushes = 4;
+    private const int MaxPushes = 8;
     // The largest share of the window's width and of its height one canvas may take.
     private const float MaxWidthShare = 0.6f;
     private const float MaxHeightShare = 0.3f;
@@ -21,7 +21,11 @@ public static class ScreenPlacement
     /// The least slide, in pixels, that puts a rectangle of the screen (pixels, bottom left, y up)
     /// inside the window and clear of every obstacle: for screen elements that follow the scene.
     /// </summary>
-    public static Vector2 ShiftIntoView(Rect screenRect) => Clear(screenRect, GatherView());
+    public static Vector2 ShiftIntoView(Rect screenRect)
+    {
+        var window = GatherView();
+        return Clear(screenRect, window, Obstacles.Count);
+    }
 
     private static Rect GatherView()
     {
@@ -37,12 +41,16 @@ public static class ScreenPlacement
         var camera = Camera.main;
         if (camera == null) return;
         var window = GatherView();
+        var screenObstacles = Obstacles.Count;
         foreach (var c in Canvas.EnabledList)
-            if (c.keepOnScreen && c.renderMode == RenderMode.WorldSpace && c.isActiveAndEnabled && c.isRootCanvas)
-                Place(c, camera, window);
+            if (c.keepOnScreen && c.renderMode == RenderMode.WorldSpace && c.isActiveAndEnabled && c.isRootCanvas
+                && Place(c, camera, window, screenObstacles) is { } placed)
+                // Panels placed earlier are kept clear of too, so two prices never lie one over the other.
+                Obstacles.Add(placed);
     }
 
-    private static void Place(Canvas canvas, Camera camera, Rect window)
+    /// <summary>Places the canvas; returns where it shows on screen now, or null when it shows nothing.</summary>
+    private static Rect? Place(Canvas canvas, Camera camera, Rect window, int screenObstacles)
     {
         var t = canvas.transform;
         canvas.TakeHome();
@@ -52,7 +60,7 @@ public static class ScreenPlacement
         if (at.Z <= camera.nearClipPlane)
         {
             canvas.MarkPlaced();
-            return;
+            return null;
         }
         var up = camera.WorldToScreenPoint(anchor + camera.transform.up * t.lossyScale.Y);
         var pixelsPerUnit = Vector2.Distance(new Vector2(up.X, up.Y), new Vector2(at.X, at.Y));
@@ -69,7 +77,7 @@ public static class ScreenPlacement
         if (!TryShownBounds(camera, t, out var shown))
         {
             canvas.MarkPlaced();
-            return;
+            return null;
         }
         // Close to the camera a panel would fill the view: it keeps to a share of the window.
         var fit = MathF.Min(MathF.Min(1f, MaxWidthShare * window.width / shown.width), MaxHeightShare * window.height / shown.height);
@@ -79,29 +87,31 @@ public static class ScreenPlacement
             pixelsPerUnit *= fit;
             TryShownBounds(camera, t, out shown);
         }
-        var shift = Clear(shown, window);
+        var shift = Clear(shown, window, screenObstacles);
         if (shift != Vector2.Zero) t.position = camera.ScreenToWorldPoint(new Vector3(at.X + shift.X, at.Y + shift.Y, at.Z));
         canvas.screenShift = shift;
         canvas.anchorOnCanvas = pixelsPerUnit > 1e-6f ? -shift / pixelsPerUnit : Vector2.Zero;
         canvas.MarkPlaced();
+        return new Rect(shown.x + shift.X, shown.y + shift.Y, shown.width, shown.height);
     }
 
-    /// <summary>The least slide that keeps the rectangle inside the window and off every obstacle.</summary>
-    private static Vector2 Clear(Rect shown, Rect window)
+    /// <summary>
+    /// The least slide that keeps the rectangle inside the window and off every obstacle of the
+    /// screen; then, where that leaves room, off the panels placed before it too.
+    /// </summary>
+    private static Vector2 Clear(Rect shown, Rect window, int screenObstacles)
     {
         var shift = Inside(shown, window);
         Span<Vector2> ways = stackalloc Vector2[4];
         for (var push = 0; push < MaxPushes; push++)
         {
             var moved = false;
-            foreach (var o in Obstacles)
+            for (var k = 0; k < screenObstacles; k++)
             {
+                var o = Obstacles[k];
                 var r = Moved(shown, shift);
                 if (!Overlap(r, o)) continue;
-                ways[0] = new Vector2(0f, o.yMin - r.yMax);
-                ways[1] = new Vector2(0f, o.yMax - r.yMin);
-                ways[2] = new Vector2(o.xMin - r.xMax, 0f);
-                ways[3] = new Vector2(o.xMax - r.xMin, 0f);
+                Ways(r, o, ways);
                 var best = Vector2.Zero;
                 var bestLength = float.MaxValue;
                 var bestFits = false;
@@ -122,7 +132,48 @@ public static class ScreenPlacement
             if (!moved) break;
         }
         // Where no slide clears everything, being whole in the window comes first.
-        return shift + Inside(Moved(shown, shift), window);
+        shift += Inside(Moved(shown, shift), window);
+        for (var push = 0; push < MaxPushes; push++)
+        {
+            var moved = false;
+            for (var k = screenObstacles; k < Obstacles.Count; k++)
+            {
+                var r = Moved(shown, shift);
+                if (!Overlap(r, Obstacles[k])) continue;
+                Ways(r, Obstacles[k], ways);
+                var best = Vector2.Zero;
+                var bestLength = float.MaxValue;
+                foreach (var w in ways)
+                {
+                    var length = w.Length();
+                    if (length < bestLength && Inside(Moved(r, w), window).LengthSquared() < 0.25f && ClearOfScreen(Moved(r, w), screenObstacles))
+                    {
+                        best = w;
+                        bestLength = length;
+                    }
+                }
+                if (bestLength == float.MaxValue) continue;
+                shift += best;
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        return shift;
+    }
+
+    private static void Ways(Rect r, Rect o, Span<Vector2> ways)
+    {
+        ways[0] = new Vector2(0f, o.yMin - r.yMax);
+        ways[1] = new Vector2(0f, o.yMax - r.yMin);
+        ways[2] = new Vector2(o.xMin - r.xMax, 0f);
+        ways[3] = new Vector2(o.xMax - r.xMin, 0f);
+    }
+
+    private static bool ClearOfScreen(Rect r, int screenObstacles)
+    {
+        for (var k = 0; k < screenObstacles; k++)
+            if (Overlap(r, Obstacles[k])) return false;
+        return true;
     }
 
     private static Vector2 Inside(Rect r, Rect window)

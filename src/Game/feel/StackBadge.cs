@@ -1,8 +1,9 @@
 using Hearthwood.Engine;
 
 /// <summary>
-/// A small badge floating above the carried stack: how many items it holds, and "MAX" once it is
-/// full (with a soft cue), so a player knows why items stay on the ground.
+/// A small badge floating above the carried stack: how many items it holds out of how many it may
+/// ("7/10"), and "MAX" once it is full (with a soft cue), so a player knows why items stay on the
+/// ground. Meeting a source with a full stack shakes it, with the cue again.
 /// </summary>
 public class StackBadge : Behaviour
 {
@@ -15,8 +16,16 @@ public class StackBadge : Behaviour
     /// <summary>World units above the top item.</summary>
     public float lift = 0.7f;
 
+    /// <summary>How long a shake lasts, how far it swings (screen units) and how fast.</summary>
+    public float shakeSeconds = 0.45f;
+    public float shakeWidth = 14f;
+    public float shakeSpeed = 48f;
+
     public bool isFull;
     private int _shown = -1;
+    private int _shownRoom = -1;
+    private bool _metSource;
+    private float _shakeUntil = float.MinValue;
     private RectTransform? _badgeRect;
 
     protected override void LateUpdate()
@@ -36,10 +45,19 @@ public class StackBadge : Behaviour
         var full = count >= room;
         if (full && !isFull) Sound.Play(GameCues.StackFull);
         isFull = full;
-        if (_shown != count || !badge!.activeSelf)
+        // A source coming into reach while nothing more fits: the badge says why nothing is picked up.
+        var meets = PlayerAttack.Instance is { } attack && attack.colliders.Count > 0;
+        if (full && meets && !_metSource)
+        {
+            _shakeUntil = Time.time + shakeSeconds;
+            Sound.Play(GameCues.StackFull);
+        }
+        _metSource = meets;
+        if (_shown != count || _shownRoom != room || !badge!.activeSelf)
         {
             _shown = count;
-            label!.text = full ? "MAX" : count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _shownRoom = room;
+            label!.text = full ? "MAX" : count.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + room.ToString(System.Globalization.CultureInfo.InvariantCulture);
             label.color = full ? Color.white : new Color(0.42f, 0.26f, 0.15f, 1f);
             if (background != null) background.color = full ? fullColor : countColor;
         }
@@ -52,6 +70,8 @@ public class StackBadge : Behaviour
         var size = _badgeRect.rect.size * _badgeRect.transform.lossyScale.X;
         var shown = new Rect(screen.X - size.X / 2f, screen.Y, size.X, size.Y);
         var shift = ScreenPlacement.ShiftIntoView(shown);
+        var left = _shakeUntil - Time.time;
+        if (left > 0f) shift.X += MathF.Sin(left * shakeSpeed) * shakeWidth * _badgeRect.transform.lossyScale.X * (left / shakeSeconds);
         transform.position = new Vector3(screen.X + shift.X, screen.Y + shift.Y, 0f);
     }
 }

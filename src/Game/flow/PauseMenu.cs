@@ -3,7 +3,8 @@ using Hearthwood.Engine;
 /// <summary>
 /// The pause menu of a game scene: Esc, the gamepad's start button or the pause button in the top
 /// bar stops game time and opens the panel; from there the player resumes, restarts (after a
-/// confirmation, since the level's progress is lost), switches sound and music, or quits.
+/// confirmation, since the level's progress is lost), switches sound and music, or quits. The top
+/// bar's restart button asks the same question.
 /// </summary>
 public class PauseMenu : Behaviour
 {
@@ -20,6 +21,7 @@ public class PauseMenu : Behaviour
     public TextField? soundLabel;
     public TextField? musicLabel;
     public bool isOpen;
+    private bool _askedFromBar;
 
     protected override void Awake()
     {
@@ -55,6 +57,7 @@ public class PauseMenu : Behaviour
     {
         if (!isOpen) return;
         isOpen = false;
+        _askedFromBar = false;
         confirmPanel?.SetActive(false);
         panel!.SetActive(false);
         Time.timeScale = 1f;
@@ -62,7 +65,24 @@ public class PauseMenu : Behaviour
 
     public void AskRestart() => confirmPanel!.SetActive(true);
 
-    public void CancelRestart() => confirmPanel!.SetActive(false);
+    /// <summary>
+    /// The top bar's restart button: the game stops and asks first, as the menu's restart does,
+    /// since the level's progress would be lost; saying no goes straight back to play.
+    /// </summary>
+    public void AskRestartFromBar()
+    {
+        if (SceneSystem.instance?.sceneType != SceneTypes.Game) return;
+        _askedFromBar = !isOpen;
+        Pause();
+        AskRestart();
+    }
+
+    public void CancelRestart()
+    {
+        confirmPanel!.SetActive(false);
+        if (_askedFromBar) Resume();
+        _askedFromBar = false;
+    }
 
     public void ConfirmRestart()
     {

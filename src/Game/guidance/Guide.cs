@@ -71,8 +71,14 @@ public class Guide : Behaviour
         if (shown && _text != null) _text.text = line;
         if (_arrow == null) return;
         _arrow.SetActive(shown);
-        if (shown)
-            _arrow.transform.position = InView(_place, here) + new Vector3(0f, arrowHeight + bob * (0.5f + 0.5f * MathF.Sin(Time.time * MathF.PI / 1.5f)), 0f);
+        if (!shown) return;
+        var spot = InView(_place, here);
+        if (float.IsNaN(spot.X))
+        {
+            _arrow.SetActive(false);
+            return;
+        }
+        _arrow.transform.position = spot + new Vector3(0f, arrowHeight + bob * (0.5f + 0.5f * MathF.Sin(Time.time * MathF.PI / 1.5f)), 0f);
     }
 
     // The arrow model's height above its tip, in world units.
@@ -93,8 +99,14 @@ public class Guide : Behaviour
             if (Seen(camera, Vector3.Lerp(player, place, mid))) near = mid;
             else far = mid;
         }
-        return Vector3.Lerp(player, place, near);
+        var lead = Vector3.Lerp(player, place, near);
+        // So close to the player it would only hide the character: the line at the top says it.
+        return Vector2.Distance(Flat(lead), Flat(player)) < LeadMinimum ? _hidden : lead;
     }
+
+    // How far ahead of the player a leading arrow must stand to be worth showing.
+    private const float LeadMinimum = 4f;
+    private static readonly Vector3 _hidden = new(float.NaN);
 
     private bool Seen(Camera camera, Vector3 spot)
     {

@@ -175,6 +175,7 @@ public partial class Trader
     private void GrantUpgrade()
     {
         var level = supplyList[currentSupplyLevel];
+        timesSold++;
         Sound.Play(GameCues.Upgrade);
         if (level.isBoost) StartCoroutine(BoostCor(level.boostType, level.boostDuration, level.boostAmount));
         else ApplyUpgrade(level.boostType, level.boostAmount);

@@ -63,6 +63,8 @@ public partial class Trader
         player.stackPos!.gameObject.SetActive(false);
         var tutorial = SceneObject.FindObjectOfType<TutorialManager>();
         if (tutorial != null && tutorial.prevArrow.IsAlive()) tutorial.prevArrow!.SetActive(false);
+        // The builders work where the price hung: nothing stands in front of them.
+        housePopup?.SetActive(false);
 
         var frames = workbenchCharacters!.transform;
         var puffs = workbenchParticles!.transform;
@@ -95,8 +97,14 @@ public partial class Trader
         currentSupplyLevel++;
         _buildingVariant = -1;
         TradeCompleted?.Invoke(this);
-        // After the last piece the house camera stays on and the win check takes over.
-        if (currentSupplyLevel >= supplyList.Count) yield break;
+        // After the last piece the house camera stays on and the win check takes over; the house
+        // asks for nothing more and its plan is built, so neither its price nor its outline stays.
+        if (currentSupplyLevel >= supplyList.Count)
+        {
+            blueprint?.SetActive(false);
+            yield break;
+        }
+        housePopup?.SetActive(true);
         TraderHouseInfoUpdate();
         player.houseCam!.SetActive(false);
         OpenCloseBenchArrow(true);

@@ -41,11 +41,31 @@ public partial class Trader
         FillSlots(row, lines);
     }
 
+    /// <summary>What an upgrade level does, as its sign says it: "+5 capacity", "faster swings for 30 s".</summary>
+    public static string EffectText(Supply level)
+    {
+        var amount = level.boostAmount.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
+        var effect = level.boostType switch
+        {
+            BoostType.moveSpeed => level.isBoost ? "faster steps" : "+" + amount + " speed",
+            BoostType.attackSpeed => "faster swings",
+            BoostType.attackRange => "longer reach",
+            BoostType.playerCapacity => "+" + ((long)Math.Truncate((double)level.boostAmount)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " capacity",
+            _ => "",
+        };
+        return level.isBoost && level.boostDuration > 0f
+            ? effect + " for " + level.boostDuration.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " s"
+            : effect;
+    }
+
     public void TraderBoostInfoUpdate()
     {
         var level = CurrentSupply;
         if (level == null) return;
         merchantBottomPopup!.transform.GetChild(0).GetChild(0).gameObject.GetComponent<Image>()!.icon = level.upgradeIcon;
+        // A sign with a line under its badge says what the upgrade does.
+        if (merchantBottomPopup.transform.childCount > 1 && merchantBottomPopup.transform.GetChild(1).gameObject.GetComponentInChildren<TextField>() is { } effect)
+            effect.text = EffectText(level);
         var slots = merchantTopPopup!.transform.GetChild(0);
         HideSlots(slots);
         FillSlots(slots, level.requestedMaterials);

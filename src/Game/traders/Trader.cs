@@ -59,6 +59,12 @@ public partial class Trader : Behaviour
     public SceneObject? merchantTopPopup;
     public SceneObject? housePopup;
 
+    /// <summary>How many upgrades this merchant has sold in the level so far.</summary>
+    public int timesSold;
+
+    /// <summary>A house site's outline of the house still to build; it goes once the last piece is up.</summary>
+    public SceneObject? blueprint;
+
     // Objects the unlock switches.
     public SceneObject[] traderObjectsToOpen = [];
     public SceneObject? traderParticle;

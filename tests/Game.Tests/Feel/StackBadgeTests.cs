@@ -27,7 +27,7 @@ public sealed class StackBadgeTests : GameTestBase
         stack.StackAnItem(Spawn("Log", Vector3.Zero));
         Host.Step(1);
         Assert.True(badge.badge!.activeInHierarchy);
-        Assert.Equal("1", badge.label!.text);
+        Assert.Equal("1/3", badge.label!.text);
         // It floats above the stack on the screen.
         var anchor = play.camera.WorldToScreenPoint(stack.stackPos!.position);
         Assert.True(badge.transform.position.Y > anchor.Y, $"badge at {badge.transform.position}, stack at {anchor}");
@@ -45,6 +45,37 @@ public sealed class StackBadgeTests : GameTestBase
         Host.Step(1);
         Assert.False(badge.badge!.activeSelf);
         Assert.False(badge.isFull);
+    }
+
+    [Fact]
+    public void A_full_stack_meeting_a_source_shakes_the_badge_with_its_cue_once_per_meeting()
+    {
+        var sounds = new Recorder();
+        Host.SetSoundPlayer(sounds);
+        var play = PlayScene.Load();
+        play.camera.transform.position = new Vector3(0f, 10.7f, -9f);
+        var badge = SceneObject.FindObjectOfType<StackBadge>()!;
+        var stack = PlayerManager.Instance!;
+        stack.stackCapacity = 2;
+        stack.StackAnItem(Spawn("Log", Vector3.Zero));
+        stack.StackAnItem(Spawn("Log", Vector3.Zero));
+        Host.RunFor(1f);
+        var still = badge.transform.position.X;
+        Assert.Single(sounds.Played, GameCues.StackFull);
+
+        var tree = Spawn("TreeSource", new Vector3(0f, 0f, 1.2f));
+        var swing = 0f;
+        for (var i = 0; i < 20; i++)
+        {
+            Host.Step(1);
+            swing = MathF.Max(swing, MathF.Abs(badge.transform.position.X - still));
+        }
+        Assert.True(swing > 2f, $"the badge swung {swing:0.0} px");
+        Assert.Equal(2, sounds.Played.Count(n => n == GameCues.StackFull));
+        Host.RunFor(1f);
+        Assert.Equal(still, badge.transform.position.X, 0.01f);
+        Assert.Equal(2, sounds.Played.Count(n => n == GameCues.StackFull));
+        Assert.True(tree.activeInHierarchy);
     }
 
     [Fact]

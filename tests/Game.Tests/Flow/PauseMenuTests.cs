@@ -80,6 +80,33 @@ public sealed class PauseMenuTests : GameTestBase
     }
 
     [Fact]
+    public void The_top_restart_button_asks_over_a_stopped_game_and_keep_playing_goes_straight_back()
+    {
+        PlayScene.Load();
+        var loads = 0;
+        SceneManager.sceneLoaded += _ => loads++;
+        var topRestart = new Vector2(40 + 75, 1920 - 50 - 75);
+        Host.SetInputBackend(Host.ParseInputScript(Tap(0.1f, topRestart) + Tap(0.5f, KeepPlaying) + Tap(0.7f, topRestart) + Tap(0.9f, ConfirmRestart)));
+        Host.RunFor(0.3f);
+        var menu = PauseMenu.instance!;
+        Assert.True(menu.confirmPanel!.activeInHierarchy);
+        Assert.True(PauseMenu.isPaused);
+        Assert.Equal(0f, Time.timeScale);
+        // The question covers the whole menu card behind it, its buttons too.
+        var card = menu.confirmPanel.transform.GetChild(0).gameObject.GetComponent<RectTransform>()!.worldRect;
+        var behind = menu.panel!.transform.GetChild(0).gameObject.GetComponent<RectTransform>()!.worldRect;
+        Assert.True(card.xMin <= behind.xMin && card.yMin <= behind.yMin && card.xMax >= behind.xMax && card.yMax >= behind.yMax, $"{card} over {behind}");
+
+        Host.RunFor(0.3f);
+        Assert.False(PauseMenu.isPaused);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(0, loads);
+        Host.RunFor(0.4f);
+        Assert.Equal(1, loads);
+        Assert.False(PauseMenu.isPaused);
+    }
+
+    [Fact]
     public void Coming_back_from_hiding_keeps_a_paused_game_paused()
     {
         var play = PlayScene.Load();

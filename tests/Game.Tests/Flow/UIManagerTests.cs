@@ -17,7 +17,9 @@ public sealed class UIManagerTests : GameTestBase
         Assert.Equal("Level 1", ui.levelNumberText!.text);
         AssertBound(ui.nexLevelButton!, ui, nameof(UIManager.NextLevel));
         AssertBound(ui.loseLevelButton!, ui, nameof(UIManager.RestartGame));
-        AssertBound(ui.restartButton!, ui, nameof(UIManager.RestartGame));
+        var ask = Assert.Single(ui.restartButton!.onClick.calls);
+        Assert.Same(PauseMenu.instance, ask.target);
+        Assert.Equal(nameof(PauseMenu.AskRestartFromBar), ask.method);
         Assert.False(ui.winGameParent!.activeSelf);
         Assert.False(ui.loseGameParent!.activeSelf);
         Assert.True(ui.restartButton!.gameObject.activeInHierarchy);

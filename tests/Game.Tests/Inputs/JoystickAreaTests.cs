@@ -26,12 +26,10 @@ public sealed class JoystickAreaTests : GameTestBase
     public void A_press_on_a_top_bar_button_is_the_buttons_not_the_joysticks()
     {
         var play = PlayScene.Load();
-        var loads = 0;
-        SceneManager.sceneLoaded += _ => loads++;
-        // The restart button, top left.
+        // The restart button, top left: it asks before restarting.
         Host.SetInputBackend(Host.ParseInputScript("{\"t\": 0.1, \"type\": \"tap\", \"x\": 115, \"y\": 1795}\n"));
         Host.RunFor(0.3f);
-        Assert.Equal(1, loads);
-        Assert.False(play.joystick.IsAlive() && play.joystick.IsMoving);
+        Assert.True(PauseMenu.instance!.confirmPanel!.activeInHierarchy);
+        Assert.False(play.joystick.IsMoving);
     }
 }

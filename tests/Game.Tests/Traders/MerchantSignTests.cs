@@ -1,0 +1,28 @@
+using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
+
+namespace Game.Tests.Traders;
+
+/// <summary>A merchant's sign says what its upgrade does, not only its icon.</summary>
+public sealed class MerchantSignTests : Flow.BuildFlowTestBase
+{
+    [Theory]
+    [InlineData(BoostType.playerCapacity, 5f, false, 0f, "+5 capacity")]
+    [InlineData(BoostType.playerCapacity, 5f, true, 20f, "+5 capacity for 20 s")]
+    [InlineData(BoostType.attackSpeed, 0.2f, true, 30f, "faster swings for 30 s")]
+    [InlineData(BoostType.moveSpeed, 1.5f, false, 0f, "+1.5 speed")]
+    [InlineData(BoostType.attackRange, 0.5f, false, 0f, "longer reach")]
+    public void The_effect_reads_as_a_player_would_say_it(BoostType type, float amount, bool timed, float seconds, string expected) =>
+        Assert.Equal(expected, Trader.EffectText(new Supply { boostType = type, boostAmount = amount, isBoost = timed, boostDuration = seconds }));
+
+    [Fact]
+    public void The_meadow_stalls_sign_names_its_current_upgrade()
+    {
+        StartAt(MeadowIndex);
+        Host.Step(2);
+        var stall = SceneObject.FindObjectsOfType<Trader>().Single(t => t.outputType == OutputType.Boost);
+        var line = stall.merchantBottomPopup!.transform.GetChild(1).gameObject.GetComponentInChildren<TextField>()!;
+        Assert.Equal(Trader.EffectText(stall.CurrentSupply!), line.text);
+        Assert.NotEqual("", line.text);
+    }
+}
