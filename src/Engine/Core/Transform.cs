@@ -78,6 +78,9 @@ public sealed class Transform
     /// it moves, turns, scales or changes parent, so anything worked out from the world pose can be
     /// kept while it stays the same.
     /// </summary>
+    /// <summary>The stamp of this transform's own local pose and parent, without those above it.</summary>
+    internal long ownStamp => _stamp;
+
     internal long chainStamp
     {
         get

@@ -18,6 +18,7 @@ public sealed class Canvas : Behaviour
 
     /// <summary>What the last layout of this canvas's tree was worked out from.</summary>
     internal readonly KeptLayout keptLayout = new();
+    internal readonly KeptPlacement keptPlacement = new();
 
     /// <summary>A change takes effect at the next layout (each frame, or <see cref="ForceUpdateCanvases"/>).</summary>
     public RenderMode renderMode = RenderMode.ScreenSpace;

@@ -70,9 +70,20 @@ public static class ScreenPlacement
         var screenObstacles = Obstacles.Count;
         foreach (var c in Canvas.EnabledList)
             if (c.keepOnScreen && c.renderMode == RenderMode.WorldSpace && c.isActiveAndEnabled && c.isRootCanvas
-                && Place(c, camera, window, screenObstacles) is { } placed)
+                && PlaceUnlessKept(c, camera, window, screenObstacles) is { } placed)
                 // Panels placed earlier are kept clear of too, so two prices never lie one over the other.
                 Obstacles.Add(placed);
+    }
+
+    // While the camera, the screen, the canvas's pose and tree and everything placed before it stay,
+    // a new placement would write what is already there.
+    private static Rect? PlaceUnlessKept(Canvas canvas, Camera camera, Rect window, int screenObstacles)
+    {
+        var kept = canvas.keptPlacement;
+        if (ChangeTracking.enabled && kept.Holds(canvas, camera, Obstacles)) return kept.placed;
+        var placed = Place(canvas, camera, window, screenObstacles);
+        kept.Keep(canvas, camera, Obstacles, placed);
+        return placed;
     }
 
     /// <summary>Places the canvas; returns where it shows on screen now, or null when it shows nothing.</summary>
