@@ -22,13 +22,13 @@ public sealed class LevelSurvey
         new(SceneObject.FindObjectsOfType<Trader>(includeInactive: true), SceneObject.FindObjectsOfType<SourceType>(includeInactive: true));
 
     /// <summary>Every trader of the level, shown or not.</summary>
-    public IReadOnlyList<Trader> traders => _traders;
+    public ReadOnlySpan<Trader> traders => _traders;
 
     /// <summary>Every source of the level, shown or not.</summary>
-    public IReadOnlyList<SourceType> sources => _sources;
+    public ReadOnlySpan<SourceType> sources => _sources;
 
     /// <summary>The traders with a piece choice panel.</summary>
-    public IReadOnlyList<Trader> houseSites => _houseSites;
+    public ReadOnlySpan<Trader> houseSites => _houseSites;
 
     /// <summary>False once something listed has gone (a scene reload caught mid-way), so the survey is taken again.</summary>
     public bool IsCurrent()

@@ -137,7 +137,7 @@ public sealed class PlayPlanner
     }
 
     /// <summary>The materials hired helpers bring to the trader, one bit per material.</summary>
-    private static int HelpedMaterials(Trader trader, IReadOnlyList<Trader> traders)
+    private static int HelpedMaterials(Trader trader, ReadOnlySpan<Trader> traders)
     {
         var mask = 0;
         foreach (var t in traders)
@@ -176,7 +176,7 @@ public sealed class PlayPlanner
     }
 
     /// <summary>What gets the trader's current level paid: deliver when the stack covers it, else fetch the first missing material.</summary>
-    private AutoPlayPlan? Resolve(Trader trader, PlayerManager stack, IReadOnlyList<Trader> traders, int depth)
+    private AutoPlayPlan? Resolve(Trader trader, PlayerManager stack, ReadOnlySpan<Trader> traders, int depth)
     {
         var level = trader.CurrentSupply;
         if (level == null || depth > MaxDepth) return null;
@@ -222,7 +222,7 @@ public sealed class PlayPlanner
         return plan;
     }
 
-    private AutoPlayPlan? Obtain(MaterialType material, int amount, PlayerManager stack, IReadOnlyList<Trader> traders, int depth)
+    private AutoPlayPlan? Obtain(MaterialType material, int amount, PlayerManager stack, ReadOnlySpan<Trader> traders, int depth)
     {
         if (depth > MaxDepth) return null;
         var bench = BenchMaking(material, traders);
@@ -267,7 +267,7 @@ public sealed class PlayPlanner
     }
 
     /// <summary>The open or locked workbench whose recipe makes the material.</summary>
-    private static Trader? BenchMaking(MaterialType material, IReadOnlyList<Trader> traders)
+    private static Trader? BenchMaking(MaterialType material, ReadOnlySpan<Trader> traders)
     {
         foreach (var t in traders)
         {
@@ -286,7 +286,7 @@ public sealed class PlayPlanner
     }
 
     /// <summary>The locked area nearest to a source of the material: unlocking it is what lets the walk in.</summary>
-    private Trader? LockedAreaFor(MaterialType material, IReadOnlyList<Trader> traders)
+    private Trader? LockedAreaFor(MaterialType material, ReadOnlySpan<Trader> traders)
     {
         Trader? best = null;
         var bestDistance = float.MaxValue;

@@ -50,7 +50,7 @@ public sealed class PlayTally : IDisposable
         _seconds = 0;
         Array.Clear(_split);
         _survey = LevelSurvey.OfActiveScene();
-        _traderLevels = new int[_survey.traders.Count];
+        _traderLevels = new int[_survey.traders.Length];
         for (var i = 0; i < _traderLevels.Length; i++) _traderLevels[i] = _survey.traders[i].currentSupplyLevel;
         _stackCount = PlayerManager.Instance?.rawMatStackList.Count ?? 0;
         _items = _trips = 0;

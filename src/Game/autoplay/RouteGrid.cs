@@ -61,7 +61,7 @@ public sealed class RouteGrid
     /// Changes whenever an unlock may have opened a way or a piece closed one: gates swap, benches
     /// show, a house piece may stand where the way was. A map drawn under another signature is stale.
     /// </summary>
-    public static int Signature(IReadOnlyList<Trader> traders)
+    public static int Signature(ReadOnlySpan<Trader> traders)
     {
         var signature = 17;
         foreach (var t in traders)

@@ -17,9 +17,9 @@ public static class HelperMap
     /// <summary>Counts the maps drawn; a helper whose route was planned on an older one plans again.</summary>
     public static int version { get; private set; }
 
-    public static IReadOnlyList<Trader> traders => _traders;
+    public static ReadOnlySpan<Trader> traders => _traders;
 
-    public static IReadOnlyList<SourceType> sources => _sources;
+    public static ReadOnlySpan<SourceType> sources => _sources;
 
     /// <summary>The map of the active scene as it stands this frame.</summary>
     public static RouteGrid Grid(NavAgent body)

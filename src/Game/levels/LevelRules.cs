@@ -88,7 +88,7 @@ public static class LevelRules
                 sources[(int)raw.materialType]++;
             }
 
-        var house = survey.houseSites.Count > 0 ? survey.houseSites[0] : survey.traders.FirstOrDefault();
+        var house = survey.houseSites.Length > 0 ? survey.houseSites[0] : survey.traders.Length > 0 ? survey.traders[0] : null;
         for (var m = 0; m < kinds.Length; m++)
         {
             if (demand[m] <= 0 || made[m]) continue;
