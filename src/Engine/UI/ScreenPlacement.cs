@@ -43,10 +43,13 @@ public static class ScreenPlacement
         var window = GatherView();
         var screenObstacles = Obstacles.Count;
         foreach (var c in Canvas.EnabledList)
-            if (c.keepOnScreen && c.renderMode == RenderMode.WorldSpace && c.isActiveAndEnabled && c.isRootCanvas
-                && Place(c, camera, window, screenObstacles) is { } placed)
-                // Panels placed earlier are kept clear of too, so two prices never lie one over the other.
-                Obstacles.Add(placed);
+        {
+            if (!c.keepOnScreen || c.renderMode != RenderMode.WorldSpace || !c.isActiveAndEnabled || !c.isRootCanvas) continue;
+            var placed = Place(c, camera, window, screenObstacles);
+            c.shownRect = placed ?? default;
+            // Panels placed earlier are kept clear of too, so two prices never lie one over the other.
+            if (placed is { } r) Obstacles.Add(r);
+        }
     }
 
     /// <summary>Places the canvas; returns where it shows on screen now, or null when it shows nothing.</summary>
