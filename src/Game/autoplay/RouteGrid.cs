@@ -346,21 +346,14 @@ public sealed class RouteGrid
         return cell < 0 ? null : CellCenter(cell);
     }
 
-    /// <summary>The route of <see cref="Route(Vector2, Vector2, Trader?, bool)"/> into a list a walker keeps; false when none leads there.</summary>
-    public bool Route(Vector2 from, Vector2 to, Trader? goalTrader, List<Vector2> corners, bool toTrash = false) => Search(from, to, goalTrader, toTrash, corners);
-
     /// <summary>
     /// A route from one ground point to another as corner points (the start excluded, the goal
-    /// last); null when no free way leads there. The volume of <paramref name="goalTrader"/> costs
-    /// nothing extra, since that is where the walk goes.
+    /// last), written into a list the walker keeps; false when no free way leads there. The volume
+    /// of <paramref name="goalTrader"/> costs nothing extra, since that is where the walk goes.
     /// </summary>
-    public List<Vector2>? Route(Vector2 from, Vector2 to, Trader? goalTrader = null, bool toTrash = false)
-    {
-        var corners = new List<Vector2>();
-        return Search(from, to, goalTrader, toTrash, corners) ? corners : null;
-    }
+    public bool Route(Vector2 from, Vector2 to, Trader? goalTrader, List<Vector2> corners, bool toTrash = false) => Search(from, to, goalTrader, toTrash, corners);
 
-    // The search behind both kinds of route, on scratch lists the grid keeps, writing the corners into the caller's list.
+    // The search behind a route, on scratch lists the grid keeps, writing the corners into the caller's list.
     private bool Search(Vector2 from, Vector2 to, Trader? goalTrader, bool toTrash, List<Vector2> corners)
     {
         corners.Clear();
