@@ -10,21 +10,27 @@ public sealed class AutoplayCourseTests : ProgramRunTest
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void From_an_empty_data_directory_it_wins_levels_one_to_four_in_turn_within_an_hour(int seed)
+    public void From_an_empty_data_directory_it_wins_the_eight_levels_in_turn_and_level_nine_plays_the_meadow(int seed)
     {
         var data = DataDir;
+        var dump = PathOf("dump.json");
         var run = ProgramRun.Start(["--headless", "--autoplay", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--seconds", "3600", "--until-level", "5", "--data-dir", data]);
+            "--seconds", "7200", "--until-level", "9", "--data-dir", data, "--dump", dump]);
 
         Assert.True(run.ExitCode == 0, run.Error);
-        string[] course =
-        [
-            "Start Level_001", "Complete Level_001", "Start Level_002", "Complete Level_002",
-            "Start Level_003", "Complete Level_003", "Start Level_004", "Complete Level_004", "Start Level_005",
-        ];
+        var course = new List<string>();
+        for (var level = 1; level <= 8; level++)
+        {
+            course.Add($"Start Level_{level:D3}");
+            course.Add($"Complete Level_{level:D3}");
+        }
+        course.Add("Start Level_009");
         Assert.Equal(course, Progressions(Path.Combine(data, "analytics.jsonl")));
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
-        Assert.Equal(5, prefs.RootElement.GetProperty("CurrentLevel").GetInt32());
+        Assert.Equal(9, prefs.RootElement.GetProperty("CurrentLevel").GetInt32());
+        // The tutorial is played once: the course goes on from the meadow.
+        using var scenes = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Contains("\"Meadow\"", scenes.RootElement.GetProperty("scenes").GetRawText(), StringComparison.Ordinal);
         Assert.DoesNotContain(run.ErrorLines, l => l.StartsWith("[error]", StringComparison.Ordinal));
     }
 

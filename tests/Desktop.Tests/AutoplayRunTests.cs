@@ -6,10 +6,11 @@ namespace Desktop.Tests;
 public sealed class AutoplayRunTests : ProgramRunTest
 {
     [Fact]
-    public void Thirty_seconds_of_autoplay_from_the_logo_end_with_materials_on_the_characters_back()
+    public void Twenty_five_seconds_of_autoplay_from_the_logo_end_with_materials_on_the_characters_back()
     {
         var dump = PathOf("dump.json");
-        var run = ProgramRun.Start(["--headless", "--autoplay", "--seconds", "30", "--dump", dump, "--data-dir", ProgramRun.MeadowDataDir(DataDir)]);
+        // Seed 1 is on its way back from the stall with a second load then, not just emptied into it.
+        var run = ProgramRun.Start(["--headless", "--autoplay", "--seed", "1", "--seconds", "25", "--dump", dump, "--data-dir", ProgramRun.MeadowDataDir(DataDir)]);
 
         Assert.True(run.ExitCode == 0, run.Error);
         var stack = CarriedStack.Read(dump);

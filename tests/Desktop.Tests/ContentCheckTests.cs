@@ -38,6 +38,8 @@ public sealed partial class ContentCheckTests : ProgramRunTest
     public void Three_broken_files_give_three_problems_with_file_and_path()
     {
         var content = CopyOfContent();
+        // What the whole content counts up to, from a check of it before the damage.
+        var counts = ProgramRun.Start(["--check", "--content", content]).Output.Trim().Replace(": no problems", "", StringComparison.Ordinal);
         Replace(content, "scenes/Meadow.json", "{\"type\": \"GameManager\"}", "{\"type\": \"GameManger\"}");
         Replace(content, "templates/world/Trash.json", "\"shape\": \"Cylinder\", \"color\": \"#3E8E5E\"", "\"shape\": \"Barrel\", \"color\": \"#3E8E5E\"");
         Replace(content, "assets/animations/PlayerIdle.json", "\"loop\": true", "\"loop\": \"yes\"");
@@ -46,7 +48,8 @@ public sealed partial class ContentCheckTests : ProgramRunTest
 
         Assert.Equal(2, run.ExitCode);
         var lines = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Equal("content: 7 scenes, " + Templates(content) + " templates, " + Assets(content) + " assets: 3 problems", lines[^1]);
+        Assert.Equal(counts + ": 3 problems", lines[^1]);
+        Assert.Equal("content: " + Scenes(content) + " scenes, " + Templates(content) + " templates, " + Assets(content) + " assets", counts);
         var problems = lines[..^1];
         Assert.Equal(3, problems.Length);
         Assert.Contains(problems, p => p.StartsWith("scenes/Meadow.json: $.objects[", StringComparison.Ordinal) && p.Contains("GameManger", StringComparison.Ordinal));
@@ -59,7 +62,7 @@ public sealed partial class ContentCheckTests : ProgramRunTest
     {
         var content = CopyOfContent();
         // The meadow's door: far more metal than its stones can ever be smelted into.
-        Replace(content, "scenes/Meadow.json", "\"pieceName\": \"DOOR\", \"requestedMaterials\": [{\"materialType\": \"Plank\", \"requestedAmount\": 6, \"itemIcon\": {\"icon\": \"plank\"}}, {\"materialType\": \"Metal\", \"requestedAmount\": 6,",
+        Replace(content, "scenes/Meadow.json", "\"pieceName\": \"DOOR\", \"requestedMaterials\": [{\"materialType\": \"Plank\", \"requestedAmount\": 6, \"itemIcon\": {\"icon\": \"plank\"}}, {\"materialType\": \"Metal\", \"requestedAmount\": 4,",
             "\"pieceName\": \"DOOR\", \"requestedMaterials\": [{\"materialType\": \"Plank\", \"requestedAmount\": 6, \"itemIcon\": {\"icon\": \"plank\"}}, {\"materialType\": \"Metal\", \"requestedAmount\": 400,");
 
         var run = ProgramRun.Start(["--check", "--content", content]);
@@ -83,6 +86,10 @@ public sealed partial class ContentCheckTests : ProgramRunTest
         Assert.Equal(2, run.ExitCode);
         Assert.Contains(run.Error.Split('\n'), l => l.StartsWith("scenes/Pasture.json: $.objects[", StringComparison.Ordinal) && l.Contains("'HouseSite' cannot be reached", StringComparison.Ordinal));
     }
+
+    // The build list's scenes: every scene file but the front end's test scene.
+    private static int Scenes(string content) =>
+        Directory.EnumerateFiles(Path.Combine(content, "scenes"), "*.json", SearchOption.AllDirectories).Count(f => Path.GetFileName(f) != "TestScene.json");
 
     private static int Templates(string content) =>
         Directory.EnumerateFiles(Path.Combine(content, "templates"), "*.json", SearchOption.AllDirectories).Count();

@@ -29,6 +29,7 @@ public sealed partial class AutoPlayer : IInputBackend
     private LevelSurvey? _survey;
     private RouteGrid? _grid;
     private int _gridSignature;
+    private bool _tookOver;
     private float _nextDecision;
     private int _decidedFill = -1;
     private float _nextSearch;
@@ -60,6 +61,13 @@ public sealed partial class AutoPlayer : IInputBackend
     public void Sample(InputState state)
     {
         ArgumentNullException.ThrowIfNull(state);
+        // Taking over from a person: whatever they still hold is let go first, so the first press is a press.
+        if (!_tookOver)
+        {
+            _tookOver = true;
+            state.ReleaseAll();
+            return;
+        }
         if (SceneManager.activeScene != _scene && EnterScene(state)) return;
         if (TapPanels(state)) return;
 

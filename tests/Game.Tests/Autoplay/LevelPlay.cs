@@ -4,7 +4,7 @@ using Hearthwood.Engine.Hosting;
 namespace Game.Tests.Autoplay;
 
 /// <summary>What one play of a level by the built-in player came to, in seconds of game time.</summary>
-internal sealed record LevelPlayResult(string level, int seed, bool won, float seconds, float longestWithoutReward, float withoutControl);
+internal sealed record LevelPlayResult(string level, int seed, bool won, float seconds, float longestWithoutReward, float withoutControl, IReadOnlyList<string> rewards);
 
 /// <summary>
 /// Plays one level of the real build list with the built-in player, from the level's start, and
@@ -26,6 +26,8 @@ internal static class LevelPlay
     /// <summary>Loads the level and plays it; <paramref name="before"/> runs first for as long as it asks (a person's walk before the hand-over).</summary>
     public static LevelPlayResult Play(string level, int seed, float limitSeconds, IInputBackend? before = null, float beforeSeconds = 0f)
     {
+        // A fresh clock for each play, so one play's timing does not carry into the next.
+        Host.Reset();
         Host.SetScreenSize(540, 960);
         Host.SetBuildList(Host.LoadBuildList());
         Prefs.SetInt(PreferenceManager.CurrentLevelKey, IndexOf(level) - 1);
@@ -41,7 +43,10 @@ internal static class LevelPlay
         var lastReward = start;
         var longest = 0f;
         var noControl = 0f;
-        while (GameManager.instance is { didWin: false } && Time.time - start < limitSeconds)
+        var rewards = new List<string>();
+        // Counted in frames too: a quit stops the clock, and the loop must end all the same.
+        var frames = (int)(limitSeconds / Frame);
+        while (GameManager.instance is { didWin: false } && Time.time - start < limitSeconds && frames-- > 0)
         {
             Host.Step(1, Frame);
             if (PlayerMovementJoystickExample.Instance is { isInputActive: false }) noControl += Frame;
@@ -50,13 +55,14 @@ internal static class LevelPlay
                 var now = Mark(traders[i]);
                 if (now == seen[i]) continue;
                 seen[i] = now;
+                rewards.Add($"{traders[i].name}@{Time.time - start:0}");
                 longest = MathF.Max(longest, Time.time - lastReward);
                 lastReward = Time.time;
             }
         }
         var won = GameManager.instance is { didWin: true };
         longest = MathF.Max(longest, Time.time - lastReward);
-        return new LevelPlayResult(level, seed, won, Time.time - start, longest, noControl);
+        return new LevelPlayResult(level, seed, won, Time.time - start, longest, noControl, rewards);
     }
 
     private static (bool, int) Mark(Trader t) => t.IsAlive() ? (t.isUnlocked, t.currentSupplyLevel) : (false, -1);

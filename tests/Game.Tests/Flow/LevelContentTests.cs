@@ -121,6 +121,7 @@ public sealed class LevelContentTests : GameTestBase
     [InlineData("Meadow", SourceType.sourceType.Stone, MaterialType.Log, 3, new[] { MaterialType.Plank, MaterialType.Stone, MaterialType.Metal })]
     [InlineData("Pasture", SourceType.sourceType.Sheep, MaterialType.Log, 4, new[] { MaterialType.Cotton })]
     [InlineData("Cove", SourceType.sourceType.Crystal, MaterialType.Plank, 5, new[] { MaterialType.Glass })]
+    [InlineData("River", SourceType.sourceType.Stone, MaterialType.Plank, 5, new[] { MaterialType.Plank, MaterialType.Stone, MaterialType.Metal })]
     public void Each_level_adds_its_own_paid_area_and_builds_its_own_house(string name, SourceType.sourceType fenced, MaterialType price, int pieces, MaterialType[] houseAsks)
     {
         LoadNamed(name);
@@ -159,6 +160,66 @@ public sealed class LevelContentTests : GameTestBase
     }
 
     [Fact]
+    public void The_river_has_no_way_north_until_its_bridge_is_paid_and_its_stones_lie_across_it()
+    {
+        LoadNamed("River");
+
+        var crossing = Assert.Single(Traders(), t => t.isSourceArea);
+        var start = Flat(PlayerManager.Instance!.transform.position);
+        var stones = Sources().Where(s => s.currentSourceType == SourceType.sourceType.Stone).ToList();
+        Assert.NotEmpty(stones);
+        var south = Reachable(start);
+        Assert.All(stones, s => Assert.False(NearReachable(south, s), $"{s.name} is reachable before the bridge"));
+        Assert.All(stones, s => Assert.True(s.transform.position.Z > crossing.transform.position.Z + 3f));
+
+        crossing.traderObjectsToOpen[0].SetActive(false);
+        crossing.traderObjectsToOpen[1].SetActive(true);
+        Host.Step(2);
+        var both = Reachable(start);
+        Assert.All(stones, s => Assert.True(NearReachable(both, s), $"{s.name} is not reachable over the bridge"));
+    }
+
+    [Fact]
+    public void The_workshop_has_all_four_workbenches_each_beside_its_own_source_and_a_house_that_needs_them_all()
+    {
+        LoadNamed("Workshop");
+
+        var benches = new[]
+        {
+            (Bench(MaterialType.Log, MaterialType.Plank), SourceType.sourceType.Tree),
+            (Bench(MaterialType.Stone, MaterialType.Metal), SourceType.sourceType.Stone),
+            (Bench(MaterialType.Wool, MaterialType.Cotton), SourceType.sourceType.Sheep),
+            (Bench(MaterialType.Crystal, MaterialType.Glass), SourceType.sourceType.Crystal),
+        };
+        foreach (var (bench, kind) in benches)
+        {
+            var nearest = Sources().MinBy(s => Vector3.Distance(s.transform.position, bench.transform.position))!;
+            Assert.True(nearest.currentSourceType == kind, $"{bench.name}'s nearest source is a {nearest.currentSourceType}");
+        }
+        var house = Assert.Single(Traders(), t => t.outputType == OutputType.HousePiece);
+        var asked = house.supplyList.SelectMany(l => l.requestedMaterials).Select(l => l.materialType).ToHashSet();
+        Assert.Superset(new HashSet<MaterialType> { MaterialType.Plank, MaterialType.Metal, MaterialType.Cotton, MaterialType.Glass }, asked);
+    }
+
+    [Fact]
+    public void The_village_builds_the_biggest_house_of_the_course_with_several_helpers_at_work()
+    {
+        var build = Host.LoadBuildList();
+        var pieces = new Dictionary<string, int>();
+        foreach (var name in build.Select(s => s.Name).Where(n => n is not ("Logo" or "Loading" or "Showcase")))
+        {
+            LoadNamed(name);
+            pieces[name] = Assert.Single(Traders(), t => t.outputType == OutputType.HousePiece).supplyList.Count;
+        }
+        LoadNamed("Village");
+
+        Assert.Equal(6, pieces["Village"]);
+        Assert.All(pieces.Where(p => p.Key != "Village"), p => Assert.True(p.Value < 6, $"{p.Key} has {p.Value} pieces"));
+        Assert.True(SceneObject.FindObjectsOfType<HelperHut>().Length >= 3, "several huts");
+        Assert.Equal("Village", build[^2].Name);
+    }
+
+    [Fact]
     public void The_cove_melts_crystal_into_the_glass_of_its_windows_and_its_merchant_sells_every_kind()
     {
         LoadNamed("Cove");
@@ -174,6 +235,9 @@ public sealed class LevelContentTests : GameTestBase
     [InlineData("Meadow")]
     [InlineData("Pasture")]
     [InlineData("Cove")]
+    [InlineData("River")]
+    [InlineData("Workshop")]
+    [InlineData("Village")]
     public void A_merchants_permanent_upgrades_cost_more_one_after_another(string name)
     {
         LoadNamed(name);

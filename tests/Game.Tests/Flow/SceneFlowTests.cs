@@ -80,14 +80,18 @@ public sealed class SceneFlowTests : BuildFlowTestBase
         Assert.Equal("Showcase", build[^1].Name);
     }
 
+    /// <summary>The logo, the loading scene, a game scene per level, and the showcase last.</summary>
+    public static TheoryData<int, SceneTypes> BuildScenes()
+    {
+        var count = Host.LoadBuildList().Count;
+        var data = new TheoryData<int, SceneTypes> { { 0, SceneTypes.Logo }, { 1, SceneTypes.Loading } };
+        for (var i = 2; i < count - 1; i++) data.Add(i, SceneTypes.Game);
+        data.Add(count - 1, SceneTypes.None);
+        return data;
+    }
+
     [Theory]
-    [InlineData(0, SceneTypes.Logo)]
-    [InlineData(1, SceneTypes.Loading)]
-    [InlineData(2, SceneTypes.Game)]
-    [InlineData(3, SceneTypes.Game)]
-    [InlineData(4, SceneTypes.Game)]
-    [InlineData(5, SceneTypes.Game)]
-    [InlineData(6, SceneTypes.None)]
+    [MemberData(nameof(BuildScenes))]
     public void Every_scene_of_the_build_loads_and_runs_without_problems(int buildIndex, SceneTypes kind)
     {
         StartAt(buildIndex);
