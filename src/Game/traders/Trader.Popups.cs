@@ -58,6 +58,9 @@ public partial class Trader
             : effect;
     }
 
+    /// <summary>What a hut's level does: one more hand, or a bonus for all its helpers ("helpers: +1 speed").</summary>
+    public static string HutEffectText(Supply level) => level.hiresHelper ? "+1 helper" : "helpers: " + EffectText(level);
+
     public void TraderBoostInfoUpdate()
     {
         var level = CurrentSupply;
@@ -65,7 +68,7 @@ public partial class Trader
         merchantBottomPopup!.transform.GetChild(0).GetChild(0).gameObject.GetComponent<Image>()!.icon = level.upgradeIcon;
         // A sign with a line under its badge says what the upgrade does.
         if (merchantBottomPopup.transform.childCount > 1 && merchantBottomPopup.transform.GetChild(1).gameObject.GetComponentInChildren<TextField>() is { } effect)
-            effect.text = EffectText(level);
+            effect.text = outputType == OutputType.Helper ? HutEffectText(level) : EffectText(level);
         var slots = merchantTopPopup!.transform.GetChild(0);
         HideSlots(slots);
         FillSlots(slots, level.requestedMaterials);

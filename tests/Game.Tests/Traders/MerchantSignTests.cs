@@ -25,4 +25,18 @@ public sealed class MerchantSignTests : Flow.BuildFlowTestBase
         Assert.Equal(Trader.EffectText(stall.CurrentSupply!), line.text);
         Assert.NotEqual("", line.text);
     }
+
+    // A hut's sign spoke of the player's speed ("+0 speed") for a level that hires a hand.
+    [Fact]
+    public void A_huts_sign_says_it_hires_and_then_what_its_helpers_gain()
+    {
+        Assert.Equal("+1 helper", Trader.HutEffectText(new Supply { hiresHelper = true }));
+        Assert.Equal("helpers: +1 speed", Trader.HutEffectText(new Supply { boostType = BoostType.moveSpeed, boostAmount = 1f }));
+
+        StartAt(MeadowIndex + 1);
+        Host.Step(2);
+        var hut = SceneObject.FindObjectsOfType<Trader>().First(t => t.outputType == OutputType.Helper);
+        var line = hut.merchantBottomPopup!.transform.GetChild(1).gameObject.GetComponentInChildren<TextField>()!;
+        Assert.Equal("+1 helper", line.text);
+    }
 }
