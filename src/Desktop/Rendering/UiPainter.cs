@@ -30,7 +30,11 @@ internal sealed unsafe class UiPainter
             var item = items[i];
             if (item.renderMode == RenderMode.WorldSpace)
             {
-                if (camera == null || !Project(camera, in item, out var worldRect, out var pixelsPerUnit)) continue;
+                if (camera == null) continue;
+                // A canvas's elements come one after another; its tail goes under the first of them.
+                if (item.canvas.screenShift != Vector2.Zero && (i == 0 || items[i - 1].canvas != item.canvas))
+                    DrawTail(camera, items, i);
+                if (!Project(camera, in item, out var worldRect, out var pixelsPerUnit)) continue;
                 DrawElement(in item, worldRect, pixelsPerUnit);
             }
             else
@@ -61,6 +65,34 @@ internal sealed unsafe class UiPainter
         // unitScale is world units per canvas unit; the projection turns world units into pixels.
         pixelsPerUnit = item.unitScale * (maxY - minY) / worldHeight;
         return true;
+    }
+
+    /// <summary>
+    /// A slid popup's tail, in the colour of its first panel, from the edge of all it shows that
+    /// faces the place it belongs to.
+    /// </summary>
+    private static void DrawTail(Camera camera, IReadOnlyList<UIDrawItem> items, int first)
+    {
+        var canvas = items[first].canvas;
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue, pixelsPerUnit = 0f;
+        var colour = new Hearthwood.Engine.Color(0f, 0f, 0f, 0f);
+        for (var i = first; i < items.Count && items[i].canvas == canvas; i++)
+        {
+            var item = items[i];
+            if (item.color.a <= 0f || !Project(camera, in item, out var r, out var ppu)) continue;
+            left = MathF.Min(left, r.X);
+            top = MathF.Min(top, r.Y);
+            right = MathF.Max(right, r.X + r.Width);
+            bottom = MathF.Max(bottom, r.Y + r.Height);
+            pixelsPerUnit = MathF.Max(pixelsPerUnit, ppu);
+            if (colour.a <= 0f && item.text == null && item.icon == null) colour = item.color;
+        }
+        if (colour.a <= 0f || right <= left) return;
+        var at = camera.WorldToScreenPoint(canvas.transform.position);
+        var shift = canvas.screenShift;
+        var anchor = new Vector2(at.X - shift.X, Screen.height - (at.Y - shift.Y));
+        if (PopupTail.TryGet(left, top, right - left, bottom - top, anchor, shift.Length(), pixelsPerUnit, out var a, out var b, out var tip))
+            Raylib.DrawTriangle(a, b, tip, WindowHost.ToRaylib(colour));
     }
 
     private void DrawElement(in UIDrawItem item, Rectangle rect, float pixelsPerUnit)

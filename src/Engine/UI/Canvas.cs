@@ -48,6 +48,9 @@ public sealed class Canvas : Behaviour
     /// <summary>Pixels the canvas slid this frame to stay in view; zero where it stands.</summary>
     public Vector2 screenShift { get; internal set; }
 
+    /// <summary>What the canvas showed on screen when last placed (pixels, bottom left, y up); empty when it showed nothing.</summary>
+    public Rect shownRect { get; internal set; }
+
     /// <summary>Where the canvas's place in the scene lies now, in its units from its pivot (its tail points there).</summary>
     public Vector2 anchorOnCanvas { get; internal set; }
 

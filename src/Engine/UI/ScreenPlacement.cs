@@ -69,10 +69,13 @@ public static class ScreenPlacement
         var window = GatherView();
         var screenObstacles = Obstacles.Count;
         foreach (var c in Canvas.EnabledList)
-            if (c.keepOnScreen && c.renderMode == RenderMode.WorldSpace && c.isActiveAndEnabled && c.isRootCanvas
-                && PlaceUnlessKept(c, camera, window, screenObstacles) is { } placed)
-                // Panels placed earlier are kept clear of too, so two prices never lie one over the other.
-                Obstacles.Add(placed);
+        {
+            if (!c.keepOnScreen || c.renderMode != RenderMode.WorldSpace || !c.isActiveAndEnabled || !c.isRootCanvas) continue;
+            var placed = PlaceUnlessKept(c, camera, window, screenObstacles);
+            c.shownRect = placed ?? default;
+            // Panels placed earlier are kept clear of too, so two prices never lie one over the other.
+            if (placed is { } r) Obstacles.Add(r);
+        }
     }
 
     // While the camera, the screen, the canvas's pose and tree and everything placed before it stay,

@@ -27,6 +27,8 @@ public class StackBadge : Behaviour
     private bool _metSource;
     private float _shakeUntil = float.MinValue;
     private RectTransform? _badgeRect;
+    private bool _faded;
+    private readonly StackClearance _clearance = new();
 
     protected override void LateUpdate()
     {
@@ -38,6 +40,7 @@ public class StackBadge : Behaviour
         {
             badge!.SetActive(false);
             isFull = false;
+            _clearance.Clear();
             return;
         }
         // The same limit the stack itself keeps, read without asking it (which logs).
@@ -53,13 +56,13 @@ public class StackBadge : Behaviour
             Sound.Play(GameCues.StackFull);
         }
         _metSource = meets;
+        var recolour = false;
         if (_shown != count || _shownRoom != room || !badge!.activeSelf)
         {
             _shown = count;
             _shownRoom = room;
             label!.text = full ? "MAX" : count.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + room.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            label.color = full ? Color.white : new Color(0.42f, 0.26f, 0.15f, 1f);
-            if (background != null) background.color = full ? fullColor : countColor;
+            recolour = true;
         }
         badge!.SetActive(true);
         var column = Math.Min(count, Math.Max(1, player.stackLenght));
@@ -73,5 +76,16 @@ public class StackBadge : Behaviour
         var left = _shakeUntil - Time.time;
         if (left > 0f) shift.X += MathF.Sin(left * shakeSpeed) * shakeWidth * _badgeRect.transform.lossyScale.X * (left / shakeSeconds);
         transform.position = new Vector3(screen.X + shift.X, screen.Y + shift.Y, 0f);
+
+        var faded = _clearance.Update(player, camera, new Rect(shown.x + shift.X, shown.y + shift.Y, shown.width, shown.height));
+        if (recolour || faded != _faded)
+        {
+            _faded = faded;
+            var alpha = faded ? StackClearance.FadedAlpha : 1f;
+            var text = full ? Color.white : new Color(0.42f, 0.26f, 0.15f, 1f);
+            label!.color = new Color(text.r, text.g, text.b, text.a * alpha);
+            var back = full ? fullColor : countColor;
+            if (background != null) background.color = new Color(back.r, back.g, back.b, back.a * alpha);
+        }
     }
 }

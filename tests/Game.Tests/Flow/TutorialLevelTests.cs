@@ -88,5 +88,32 @@ public sealed class TutorialLevelTests : BuildFlowTestBase
         Assert.Equal(["Start Level_001", "Complete Level_001", "Start Level_002"], Progressions());
     }
 
+    [Fact]
+    public void Logs_that_send_the_arrow_back_to_the_carpenter_leave_the_line_on_the_planks_already_carried()
+    {
+        StartAt(TutorialIndex);
+        Host.Step(2);
+        var stack = PlayerManager.Instance!;
+        var tutorial = SceneObject.FindObjectOfType<TutorialManager>()!;
+
+        stack.StackAnItem(Spawn("Plank", Vector3.Zero));
+        Host.Step(2);
+        Assert.Equal(2, tutorial.ArrowPlace);
+        Assert.Equal("Build your house", Hint());
+
+        stack.StackAnItem(Spawn("Log", Vector3.Zero));
+        stack.StackAnItem(Spawn("Log", Vector3.Zero));
+        Host.Step(2);
+        Assert.Equal(1, tutorial.ArrowPlace);
+        Assert.Equal("Take the planks to the house", Hint());
+
+        // With the planks gone the logs are the next step again.
+        var plank = stack.rawMatStackList.Single(i => i.GetComponent<RawMaterial>()!.materialType == MaterialType.Plank);
+        stack.rawMatStackList.Remove(plank);
+        SceneObject.Destroy(plank);
+        Host.Step(2);
+        Assert.Equal("Bring logs to the carpenter", Hint());
+    }
+
     private static Vector2 Ground(Vector3 p) => new(p.X, p.Z);
 }
