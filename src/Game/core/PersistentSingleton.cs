@@ -6,6 +6,6 @@ public abstract class PersistentSingleton<T> : Singleton<T> where T : Persistent
     protected override void Awake()
     {
         base.Awake();
-        if (Registered) SceneObject.DontDestroyOnLoad(gameObject);
+        if (Instance == this) SceneObject.DontDestroyOnLoad(gameObject);
     }
 }

@@ -11,15 +11,20 @@ public sealed class StackBadgeTests : GameTestBase
         public void Play(string name) => Played.Add(name);
     }
 
-    [Fact]
-    public void The_badge_counts_the_stack_says_MAX_when_full_with_one_soft_cue_and_hides_when_empty()
+    /// <summary>The play scene with the camera where the badge shows, and the sounds it plays recorded.</summary>
+    private static (Recorder Sounds, PlayScene Play, StackBadge Badge, PlayerManager Stack) LoadWithBadge()
     {
         var sounds = new Recorder();
         Host.SetSoundPlayer(sounds);
         var play = PlayScene.Load();
         play.camera.transform.position = new Vector3(0f, 10.7f, -9f);
-        var badge = SceneObject.FindObjectOfType<StackBadge>()!;
-        var stack = PlayerManager.Instance!;
+        return (sounds, play, SceneObject.FindObjectOfType<StackBadge>()!, PlayerManager.Instance!);
+    }
+
+    [Fact]
+    public void The_badge_counts_the_stack_says_MAX_when_full_with_one_soft_cue_and_hides_when_empty()
+    {
+        var (sounds, play, badge, stack) = LoadWithBadge();
         stack.stackCapacity = 3;
         Host.Step(1);
         Assert.False(badge.badge!.activeSelf);
@@ -50,12 +55,7 @@ public sealed class StackBadgeTests : GameTestBase
     [Fact]
     public void A_full_stack_meeting_a_source_shakes_the_badge_with_its_cue_once_per_meeting()
     {
-        var sounds = new Recorder();
-        Host.SetSoundPlayer(sounds);
-        var play = PlayScene.Load();
-        play.camera.transform.position = new Vector3(0f, 10.7f, -9f);
-        var badge = SceneObject.FindObjectOfType<StackBadge>()!;
-        var stack = PlayerManager.Instance!;
+        var (sounds, _, badge, stack) = LoadWithBadge();
         stack.stackCapacity = 2;
         stack.StackAnItem(Spawn("Log", Vector3.Zero));
         stack.StackAnItem(Spawn("Log", Vector3.Zero));
