@@ -6,10 +6,10 @@ namespace Desktop.Tests;
 /// <summary>The whole program, headless, playing a copy of the meadow whose stall starts locked, by its built-in player.</summary>
 public sealed class LockedStallRunTests : ProgramRunTest
 {
-    // The meadow's stall comes open with an empty level 0; the copy locks it and asks three logs to open it.
-    private static readonly Regex OpenStall = new(@"(""name"": ""Merchant""[^\n]*\n\s*""components"": \[\{""type"": ""Trader"", )(""supplyList"": \[\s*)\{\},");
+    // The meadow's stall comes open; the copy locks it, and its template's level 0 asks three logs to open it.
+    private static readonly Regex OpenStall = new(@"(""name"": ""Merchant""[^\n]*\n\s*""components"": \[\{""type"": ""Trader"", )(""supplyList"": \{)");
 
-    private const string Locked = """$1"isUnlocked": false, "currentSupplyLevel": 0, $2{"requestedMaterials": [{"materialType": "Log", "requestedAmount": 3, "itemIcon": {"icon": "log"}}]},""";
+    private const string Locked = """$1"isUnlocked": false, "currentSupplyLevel": 0, $2""";
 
     private string ContentWithLockedStall()
     {

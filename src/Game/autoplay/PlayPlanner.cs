@@ -16,16 +16,17 @@ public sealed class PlayPlanner
     private const int MaxDepth = 6;
 
     private readonly HashSet<Trader> _boughtTimed = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Trader, (int level, int paid)> _seenLevel = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Trader, (int level, int completions)> _seenLevel = new(ReferenceEqualityComparer.Instance);
     private Func<SourceType, bool> _reachable = _ => true;
     private LevelSurvey? _survey;
 
     // Once the bag goes into the trash it is emptied all the way, as a person would.
     private bool _emptying;
 
-    // The trader being paid and its level then, until what is carried for it has gone in.
+    // The trader being paid, its level and its completions then, until what is carried for it has gone in.
     private Trader? _paying;
     private int _payingLevel;
+    private int _payingCompletions;
 
     /// <summary>Whether upgrades are worked for at all; the guide leaves them to the player and names only the house's own chain.</summary>
     public bool buysUpgrades = true;
@@ -46,24 +47,16 @@ public sealed class PlayPlanner
     public void UseReachability(Func<SourceType, bool> reachable) => _reachable = reachable;
 
     /// <summary>
-    /// A merchant that has moved on from a timed level has sold its boost; so has one whose only
-    /// timed level was paid and came round again with its amounts back at zero.
+    /// A merchant that has completed its timed level has sold its boost, whether it moved on or the
+    /// level came round again with its amounts back at zero.
     /// </summary>
     private void Watch(Trader merchant)
     {
-        var now = (merchant.currentSupplyLevel, Paid(merchant));
+        var now = (merchant.currentSupplyLevel, merchant.Completions);
         if (_seenLevel.TryGetValue(merchant, out var before) && before.level >= 0 && before.level < merchant.supplyList.Count
-            && merchant.supplyList[before.level].isBoost && (before.level != now.currentSupplyLevel || now.Item2 < before.paid))
+            && merchant.supplyList[before.level].isBoost && now != before)
             _boughtTimed.Add(merchant);
         _seenLevel[merchant] = now;
-    }
-
-    private static int Paid(Trader trader)
-    {
-        var sum = 0;
-        if (trader.CurrentSupply is { } level)
-            foreach (var line in level.requestedMaterials) sum += line.currentAmount;
-        return sum;
     }
 
     /// <summary>Decides from a survey of the active scene taken now.</summary>
@@ -77,7 +70,9 @@ public sealed class PlayPlanner
         // which must not send the walker off before the rest has gone in.
         if (_paying != null)
         {
-            if (_paying.IsAlive() && _paying.currentSupplyLevel == _payingLevel && CarriedFor(_paying, stack) > 0)
+            // A timed level that came round again is a new sale, not the rest of this one.
+            if (_paying.IsAlive() && _paying.currentSupplyLevel == _payingLevel && _paying.Completions == _payingCompletions
+                && CarriedFor(_paying, stack) > 0)
             {
                 aim = _paying;
                 return new AutoPlayPlan(AutoPlayGoal.Deliver, _paying);
@@ -91,6 +86,7 @@ public sealed class PlayPlanner
         {
             _paying = t;
             _payingLevel = t.currentSupplyLevel;
+            _payingCompletions = t.Completions;
         }
         return plan;
     }

@@ -19,6 +19,7 @@ public sealed class PlayTally : IDisposable
     private double _seconds;
     private LevelSurvey? _survey;
     private int[] _traderLevels = [];
+    private int[] _traderCompletions = [];
     private int _stackCount;
     private int _items;
     private int _trips;
@@ -51,7 +52,12 @@ public sealed class PlayTally : IDisposable
         Array.Clear(_split);
         _survey = LevelSurvey.OfActiveScene();
         _traderLevels = new int[_survey.traders.Length];
-        for (var i = 0; i < _traderLevels.Length; i++) _traderLevels[i] = _survey.traders[i].currentSupplyLevel;
+        _traderCompletions = new int[_survey.traders.Length];
+        for (var i = 0; i < _traderLevels.Length; i++)
+        {
+            _traderLevels[i] = _survey.traders[i].currentSupplyLevel;
+            _traderCompletions[i] = _survey.traders[i].Completions;
+        }
         _stackCount = PlayerManager.Instance?.rawMatStackList.Count ?? 0;
         _items = _trips = 0;
         _visitGave = false;
@@ -86,7 +92,10 @@ public sealed class PlayTally : IDisposable
         if (_running) End(won: false);
     }
 
-    /// <summary>A trader moved to another level: an unlock, an upgrade bought or a house piece built.</summary>
+    /// <summary>
+    /// A trader moved to another level (an unlock, an upgrade bought or a house piece built), or a
+    /// merchant sold its timed boost again, which leaves it on the level it was.
+    /// </summary>
     private bool Rewarded()
     {
         if (_survey == null) return false;
@@ -94,10 +103,14 @@ public sealed class PlayTally : IDisposable
         var traders = _survey.traders;
         for (var i = 0; i < _traderLevels.Length; i++)
         {
-            if (!traders[i].IsAlive()) continue;
-            var now = traders[i].currentSupplyLevel;
-            if (now == _traderLevels[i]) continue;
-            _traderLevels[i] = now;
+            var trader = traders[i];
+            if (!trader.IsAlive()) continue;
+            var level = trader.currentSupplyLevel;
+            var completions = trader.Completions;
+            var soldAgain = trader.outputType == OutputType.Boost && completions != _traderCompletions[i];
+            _traderCompletions[i] = completions;
+            if (level == _traderLevels[i] && !soldAgain) continue;
+            _traderLevels[i] = level;
             any = true;
         }
         return any;

@@ -129,6 +129,9 @@ public partial class Trader
     /// <summary>Levels completed so far, so an overlapping delivery can tell its level was completed meanwhile.</summary>
     private int _completions;
 
+    /// <summary>How many levels this trader has completed; a timed level sold again counts each time.</summary>
+    public int Completions => _completions;
+
     private void Unlock()
     {
         isUnlocked = true;

@@ -38,7 +38,7 @@ public sealed class LevelResumeTests : Flow.BuildFlowTestBase
 
     /// <summary>
     /// Two unlocks, the floor built as its second variant, the speed and room bought, a timed
-    /// swing boost running and three logs and two planks carried; then the player steps aside.
+    /// speed boost running and three logs and two planks carried; then the player steps aside.
     /// </summary>
     private void PlayPartWay()
     {
@@ -59,8 +59,9 @@ public sealed class LevelResumeTests : Flow.BuildFlowTestBase
         Visit(merchant);
         Carry(MaterialType.Log, 10);
         Carry(MaterialType.Stone, 6);
-        Visit(merchant);
-        Carry(MaterialType.Plank, 6);
+        Visit(TraderNamed("CapacityStall"));
+        // Three logs are left over from the room: one more pays for the stall's burst of speed.
+        Carry(MaterialType.Log, 1);
         Trader.TradeCompleted += NoteBoost;
         try { Visit(merchant); }
         finally { Trader.TradeCompleted -= NoteBoost; }
@@ -109,8 +110,10 @@ public sealed class LevelResumeTests : Flow.BuildFlowTestBase
     {
         PlayPartWay();
         var before = LevelState();
-        var boostLeft = 30f - (Time.time - _boostGrantedAt);
-        Assert.InRange(boostLeft, 20f, 29f);
+        var burst = TraderNamed("Merchant").CurrentSupply!;
+        Assert.True(burst.isBoost);
+        var boostLeft = burst.boostDuration - (Time.time - _boostGrantedAt);
+        Assert.InRange(boostLeft, burst.boostDuration - 10f, burst.boostDuration - 1f);
         Assert.Equal(MaterialType.Plank, Player.rawMatStackList[^1].GetComponent<RawMaterial>()!.materialType);
         Assert.True(TraderNamed("Carpenter").isUnlocked && TraderNamed("Quarry").isUnlocked);
 
@@ -123,12 +126,12 @@ public sealed class LevelResumeTests : Flow.BuildFlowTestBase
         Assert.Contains(Logs.Lines, e => e.Message.Contains("resumes where it was left", StringComparison.Ordinal));
         Assert.True(TraderNamed("HouseSite").supplyList[0].decorationItemInfo[1].pieceToUnlock!.activeInHierarchy);
 
-        // The swing boost runs out when it would have, and takes back exactly what it gave.
-        var boosted = PlayerAttack.Instance!.attackSpeed;
+        // The burst of speed runs out when it would have, and takes back exactly what it gave.
+        var boosted = Walker._agent!.speed;
         Host.RunFor(boostLeft - 0.5f);
-        Assert.Equal(boosted, PlayerAttack.Instance.attackSpeed);
+        Assert.Equal(boosted, Walker._agent.speed);
         Host.RunFor(1f);
-        Closeness.Near(1f, PlayerAttack.Instance.attackSpeed);
+        Closeness.Near(boosted - burst.boostAmount, Walker._agent.speed);
     }
 
     private float _boostGrantedAt;

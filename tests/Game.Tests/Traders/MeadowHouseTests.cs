@@ -137,4 +137,32 @@ public sealed class MeadowHouseTests : Flow.BuildFlowTestBase
         Assert.Equal(speed + level.boostAmount, Walker._agent.speed, 3);
         Assert.Equal(2, stall.currentSupplyLevel);
     }
+
+    [Fact]
+    public void The_built_in_player_buys_the_stalls_short_burst_once_and_keeps_what_it_carries_beyond_the_price()
+    {
+        StartAt(MeadowIndex);
+        Host.Step(2);
+        var stall = TraderNamed("Merchant");
+        Carry(stall.supplyList[stall.currentSupplyLevel]);
+        Visit(stall, 0.7f + 0.1f * Player.rawMatStackList.Count);
+        var burst = stall.CurrentSupply!;
+        Assert.True(burst.isBoost);
+        var planner = new PlayPlanner();
+
+        // Twice the price carried: the first sale takes one price's worth, and the level comes round
+        // again with the other half still on the stack.
+        Carry(burst);
+        Carry(burst);
+        Assert.Equal(new AutoPlayPlan(AutoPlayGoal.Deliver, stall), planner.Decide(Player));
+        var level = stall.currentSupplyLevel;
+        Visit(stall, 0.7f + 0.1f * Player.rawMatStackList.Count);
+        Assert.Equal(level, stall.currentSupplyLevel);
+        Assert.Equal(0, burst.requestedMaterials.Sum(l => l.currentAmount));
+        var left = Player.rawMatStackList.Count;
+        Assert.Equal(burst.requestedMaterials.Sum(l => l.requestedAmount), left);
+
+        Assert.NotEqual(stall, planner.Decide(Player).trader);
+        Assert.NotEqual(stall, planner.Decide(Player).trader);
+    }
 }
