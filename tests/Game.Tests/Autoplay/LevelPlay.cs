@@ -65,7 +65,9 @@ internal static class LevelPlay
         return new LevelPlayResult(level, seed, won, Time.time - start, longest, noControl, rewards);
     }
 
-    private static (bool, int) Mark(Trader t) => t.IsAlive() ? (t.isUnlocked, t.currentSupplyLevel) : (false, -1);
+    // A merchant that sells its timed boost again stays on its level: its count of sales marks it.
+    private static (bool, int, int) Mark(Trader t) =>
+        t.IsAlive() ? (t.isUnlocked, t.currentSupplyLevel, t.outputType == OutputType.Boost ? t.Completions : 0) : (false, -1, 0);
 
     public static float Median(IEnumerable<float> values)
     {
