@@ -13,6 +13,11 @@ public static class AudioSettings
         Sound.musicOn = Prefs.GetInt(MusicKey, 1) != 0;
     }
 
+    /// <summary>What the sound switch's button says, in the pause menu and on the title screen.</summary>
+    public static string SoundLabel => Sound.effectsOn ? "Sound: On" : "Sound: Off";
+
+    public static string MusicLabel => Sound.musicOn ? "Music: On" : "Music: Off";
+
     public static void SetSound(bool on)
     {
         Sound.effectsOn = on;

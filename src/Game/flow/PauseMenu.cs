@@ -112,7 +112,7 @@ public class PauseMenu : Behaviour
 
     private void RefreshLabels()
     {
-        if (soundLabel != null) soundLabel.text = Sound.effectsOn ? "Sound: On" : "Sound: Off";
-        if (musicLabel != null) musicLabel.text = Sound.musicOn ? "Music: On" : "Music: Off";
+        if (soundLabel != null) soundLabel.text = AudioSettings.SoundLabel;
+        if (musicLabel != null) musicLabel.text = AudioSettings.MusicLabel;
     }
 }
