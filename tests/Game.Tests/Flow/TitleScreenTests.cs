@@ -116,6 +116,33 @@ public sealed class TitleScreenTests : BuildFlowTestBase
         Assert.Equal([LoadingIndex, TutorialIndex], LoadedIndices);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(400, 400)]
+    public void At_any_window_shape_the_name_and_buttons_lie_whole_in_the_window_and_clear_of_each_other(int width, int height)
+    {
+        Host.SetScreenSize(width, height);
+        StartAt(LogoIndex);
+        Assert.True(Host.RunUntil(() => Title.isOpen, 1.1f));
+        // Past the panel's pop, which grows the buttons from smaller.
+        Host.RunFor(0.5f);
+        Host.CollectUI();
+
+        var parts = new[] { "Title", "Tagline", "PlayButton", "SettingsButton", "QuitButton" }
+            .Select(n => (n, rect: Title.panel!.GetComponentsInChildren<RectTransform>().Single(r => r.gameObject.name == n).worldRect)).ToList();
+        foreach (var (n, r) in parts)
+            Assert.True(r.xMin >= 0 && r.yMin >= 0 && r.xMax <= width && r.yMax <= height, $"{n} at {r} leaves the {width} x {height} window");
+        foreach (var (a, ra) in parts)
+            foreach (var (b, rb) in parts)
+                if (string.CompareOrdinal(a, b) < 0)
+                    Assert.False(ra.xMin < rb.xMax && rb.xMin < ra.xMax && ra.yMin < rb.yMax && rb.yMin < ra.yMax, $"{a} {ra} overlaps {b} {rb}");
+        // On a wide window the buttons stand aside, leaving the middle to the village.
+        var play = parts.Single(p => p.n == "PlayButton").rect;
+        if (width > height) Assert.True(play.xMin > width / 2f, $"Play at {play} on a wide window");
+        else Assert.InRange(play.center.X, width / 2f - 1f, width / 2f + 1f);
+    }
+
     [Fact]
     public void A_game_scene_started_on_its_own_has_no_title_screen()
     {
