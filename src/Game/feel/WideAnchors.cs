@@ -1,8 +1,9 @@
 using Hearthwood.Engine;
 
 /// <summary>
-/// Places its rectangle by other anchors while the window is wider than tall: a column that sits
-/// under the middle of an upright phone moves aside on a wide screen, leaving the middle to the scene.
+/// Places its rectangle by other anchors (and at another size) while the window is wider than tall:
+/// a column that sits under the middle of an upright phone moves aside on a wide screen, leaving the
+/// middle to the scene. A panel's pop scales what it holds, so this goes on a holder of its own.
 /// </summary>
 public class WideAnchors : Behaviour
 {
@@ -11,8 +12,12 @@ public class WideAnchors : Behaviour
     public Vector2 pivot = new(0.5f, 0.5f);
     public Vector2 position;
 
+    /// <summary>Its size in a wide window, against the one it was placed with.</summary>
+    public float scale = 1f;
+
     private RectTransform? _rect;
     private Vector2 _anchorMin, _anchorMax, _pivot, _position;
+    private Vector3 _scale;
     private bool? _wide;
 
     protected override void Awake()
@@ -20,6 +25,7 @@ public class WideAnchors : Behaviour
         _rect = GetComponent<RectTransform>();
         if (_rect == null) return;
         (_anchorMin, _anchorMax, _pivot, _position) = (_rect.anchorMin, _rect.anchorMax, _rect.pivot, _rect.anchoredPosition);
+        _scale = transform.localScale;
     }
 
     protected override void OnEnable() => Apply();
@@ -34,5 +40,6 @@ public class WideAnchors : Behaviour
         _wide = wide;
         if (wide) (_rect.anchorMin, _rect.anchorMax, _rect.pivot, _rect.anchoredPosition) = (anchor, anchor, pivot, position);
         else (_rect.anchorMin, _rect.anchorMax, _rect.pivot, _rect.anchoredPosition) = (_anchorMin, _anchorMax, _pivot, _position);
+        transform.localScale = wide ? _scale * scale : _scale;
     }
 }

@@ -13,6 +13,9 @@ public class TitleScreen : Behaviour
     public static TitleScreen? instance => _instance.Value;
 
     public SceneObject? panel;
+
+    /// <summary>The scenery behind the title, switched on with it (the logo covers the screen before).</summary>
+    public SceneObject? backdrop;
     public SceneObject? settingsPanel;
     public Button? playButton;
     public TextField? soundLabel;
@@ -35,12 +38,13 @@ public class TitleScreen : Behaviour
             CloseSettings();
     }
 
-    /// <summary>Takes over from the logo: its full-screen card goes so the scenery behind shows.</summary>
+    /// <summary>Takes over from the logo: its full-screen card goes and the scenery shows.</summary>
     public void Open()
     {
         if (isOpen) return;
         isOpen = true;
         UIManager.instance?.logoCanvas?.SetActive(false);
+        backdrop?.SetActive(true);
         settingsPanel?.SetActive(false);
         RefreshLabels();
         panel!.SetActive(true);

@@ -32,6 +32,21 @@ public sealed class TitleScreenTests : BuildFlowTestBase
     }
 
     [Fact]
+    public void The_logos_second_has_no_scenery_to_draw_and_the_title_brings_the_village()
+    {
+        StartAt(LogoIndex);
+        Host.RunFor(0.9f);
+        Assert.Empty(Host.Renderers);
+        Assert.True(UIManager.instance!.logoCanvas!.activeInHierarchy);
+
+        Assert.True(Host.RunUntil(() => Title.isOpen, 0.2f));
+        Host.Step(1);
+        Assert.NotEmpty(Host.Renderers);
+        Assert.False(UIManager.instance.logoCanvas.activeInHierarchy);
+        Assert.True(Title.panel!.activeInHierarchy);
+    }
+
+    [Fact]
     public void The_gamepads_south_button_presses_play()
     {
         var pad = new PadBackend();
