@@ -67,23 +67,11 @@ public class TitleScreen : Behaviour
 
     public void CloseSettings() => settingsPanel!.SetActive(false);
 
-    public void ToggleSound()
-    {
-        AudioSettings.SetSound(!Sound.effectsOn);
-        RefreshLabels();
-    }
+    public void ToggleSound() => AudioSettings.ToggleSound(soundLabel, musicLabel);
 
-    public void ToggleMusic()
-    {
-        AudioSettings.SetMusic(!Sound.musicOn);
-        RefreshLabels();
-    }
+    public void ToggleMusic() => AudioSettings.ToggleMusic(soundLabel, musicLabel);
 
     public void Quit() => Application.Quit();
 
-    private void RefreshLabels()
-    {
-        if (soundLabel != null) soundLabel.text = AudioSettings.SoundLabel;
-        if (musicLabel != null) musicLabel.text = AudioSettings.MusicLabel;
-    }
+    private void RefreshLabels() => AudioSettings.ShowOn(soundLabel, musicLabel);
 }
