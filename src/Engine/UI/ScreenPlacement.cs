@@ -1,11 +1,15 @@
 namespace Hearthwood.Engine;
 
 /// <summary>
-/// Keeps world canvases marked <see cref="Canvas.keepOnScreen"/> readable and whole: each frame,
-/// after the cameras moved, such a canvas takes a size on screen between its least and its most and, when what it
-/// shows would be cut by the window's edge or drawn under a <see cref="PopupObstacle"/>, slides
-/// across the view (at its own depth) by the least amount that clears them. Its place in the scene
-/// is kept, so the slide never builds up and the canvas returns home as soon as there is room.
+/// Keeps world canvases marked <see cref="Canvas.keepOnScreen"/> readable and whole: such a canvas
+/// takes a size on screen between its least and its most and, when what it shows would be cut by
+/// the window's edge or drawn under a <see cref="PopupObstacle"/>, slides across the view (at its
+/// own depth) by the least amount that clears them. Its place in the scene is kept, so the slide
+/// never builds up and the canvas returns home as soon as there is room. The placement is worked
+/// out after the cameras moved but carried out only when something is about to read it (the draw
+/// list, a pointer raycast into the world, <see cref="Canvas.PlaceKeptCanvases"/>, a new screen
+/// size or scene): the camera follows the player, so every frame would move every popup while,
+/// headless, nothing looks. A hidden canvas goes back to its place in the scene.
 /// </summary>
 public static class ScreenPlacement
 {
@@ -62,8 +66,21 @@ public static class ScreenPlacement
         return new Rect(margin, margin, Screen.width - 2f * margin, Screen.height - 2f * margin);
     }
 
+    // The cameras moved since the kept canvases were last placed.
+    private static bool _due;
+
+    /// <summary>Frame step 8, after the cameras moved: the placement falls due (a run that redoes everything as a reference places at once).</summary>
     internal static void Run()
     {
+        _due = true;
+        if (!ChangeTracking.enabled) Settle();
+    }
+
+    /// <summary>Carries out a placement that fell due, for the scene as it stands now.</summary>
+    internal static void Settle()
+    {
+        if (!_due) return;
+        _due = false;
         var camera = Camera.main;
         if (camera == null) return;
         var window = GatherView();
@@ -259,6 +276,7 @@ public static class ScreenPlacement
 
     internal static void Reset()
     {
+        _due = false;
         _gathers++;
         Obstacles.Clear();
     }

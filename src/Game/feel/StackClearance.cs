@@ -49,9 +49,13 @@ public sealed class StackClearance
             _scene = scene;
             _traders = SceneObject.FindObjectsOfType<Trader>(includeInactive: true);
         }
+        var placed = false;
         foreach (var t in _traders)
         {
             if (!t.isPlayerInteracting || !t.gameObject.activeInHierarchy) continue;
+            // Popups are placed on screen only when something reads where they show.
+            if (!placed) Canvas.PlaceKeptCanvases();
+            placed = true;
             AddPopup(t.unlockPopup);
             AddPopup(t.convertPopup);
             AddPopup(t.merchantBottomPopup);

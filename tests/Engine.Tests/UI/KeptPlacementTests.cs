@@ -46,7 +46,12 @@ public sealed class KeptPlacementTests : UIFixture
         var earlier = Popup("earlier" + pass, new Vector3(-0.5f, 3.3f, 0f));
         var popup = Popup("popup" + pass, new Vector3(0f, 3.5f, 0f));
         var panel = popup.transform.ChildList[0].gameObject.rectTransformComponent!;
-        Host.Step(5);
+        // Placed after each frame, as a window drawing them would.
+        for (var i = 0; i < 5; i++)
+        {
+            Host.Step(1);
+            Canvas.PlaceKeptCanvases();
+        }
         switch (change)
         {
             case "obstacle moved": bar.anchoredPosition = new Vector2(0f, 150f); break;
@@ -61,6 +66,7 @@ public sealed class KeptPlacementTests : UIFixture
             case "least scale": popup.minScreenScale = 4f; break;
         }
         Host.Step(1);
+        Canvas.PlaceKeptCanvases();
         var t = popup.transform;
         var result = (t.position, t.localScale, popup.screenShift);
         // The next pass has the view to itself.
