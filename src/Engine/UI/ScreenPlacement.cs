@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Hearthwood.Engine;
 
 /// <summary>
@@ -158,14 +161,16 @@ public static class ScreenPlacement
     /// </summary>
     private static Vector2 Clear(Rect shown, Rect window, int screenObstacles)
     {
+        var obstacles = CollectionsMarshal.AsSpan(Obstacles);
+        var screen = obstacles[..screenObstacles];
         var shift = Inside(shown, window);
         Span<Vector2> ways = stackalloc Vector2[4];
         for (var push = 0; push < MaxPushes; push++)
         {
             var moved = false;
-            for (var k = 0; k < screenObstacles; k++)
+            for (var k = 0; k < screen.Length; k++)
             {
-                var o = Obstacles[k];
+                var o = screen[k];
                 var r = Moved(shown, shift);
                 if (!Overlap(r, o)) continue;
                 Ways(r, o, ways);
@@ -190,20 +195,21 @@ public static class ScreenPlacement
         }
         // Where no slide clears everything, being whole in the window comes first.
         shift += Inside(Moved(shown, shift), window);
-        for (var push = 0; push < MaxPushes; push++)
+        var placed = obstacles[screenObstacles..];
+        for (var push = 0; push < MaxPushes && placed.Length > 0; push++)
         {
             var moved = false;
-            for (var k = screenObstacles; k < Obstacles.Count; k++)
+            for (var k = 0; k < placed.Length; k++)
             {
                 var r = Moved(shown, shift);
-                if (!Overlap(r, Obstacles[k])) continue;
-                Ways(r, Obstacles[k], ways);
+                if (!Overlap(r, placed[k])) continue;
+                Ways(r, placed[k], ways);
                 var best = Vector2.Zero;
                 var bestLength = float.MaxValue;
                 foreach (var w in ways)
                 {
                     var length = w.Length();
-                    if (length < bestLength && Inside(Moved(r, w), window).LengthSquared() < 0.25f && ClearOfScreen(Moved(r, w), screenObstacles))
+                    if (length < bestLength && Inside(Moved(r, w), window).LengthSquared() < 0.25f && ClearOf(Moved(r, w), screen))
                     {
                         best = w;
                         bestLength = length;
@@ -218,6 +224,7 @@ public static class ScreenPlacement
         return shift;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Ways(Rect r, Rect o, Span<Vector2> ways)
     {
         ways[0] = new Vector2(0f, o.yMin - r.yMax);
@@ -226,22 +233,25 @@ public static class ScreenPlacement
         ways[3] = new Vector2(o.xMax - r.xMin, 0f);
     }
 
-    private static bool ClearOfScreen(Rect r, int screenObstacles)
+    private static bool ClearOf(Rect r, ReadOnlySpan<Rect> obstacles)
     {
-        for (var k = 0; k < screenObstacles; k++)
-            if (Overlap(r, Obstacles[k])) return false;
+        foreach (var o in obstacles)
+            if (Overlap(r, o)) return false;
         return true;
     }
 
-    private static Vector2 Inside(Rect r, Rect window)
-    {
-        float Axis(float min, float max, float lo, float hi) =>
-            max - min > hi - lo ? (lo + hi - min - max) / 2f : MathF.Max(lo - min, 0f) + MathF.Min(hi - max, 0f);
-        return new Vector2(Axis(r.xMin, r.xMax, window.xMin, window.xMax), Axis(r.yMin, r.yMax, window.yMin, window.yMax));
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector2 Inside(Rect r, Rect window) =>
+        new(Axis(r.xMin, r.xMax, window.xMin, window.xMax), Axis(r.yMin, r.yMax, window.yMin, window.yMax));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Axis(float min, float max, float lo, float hi) =>
+        max - min > hi - lo ? (lo + hi - min - max) / 2f : MathF.Max(lo - min, 0f) + MathF.Min(hi - max, 0f);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Rect Moved(Rect r, Vector2 by) => new(r.x + by.X, r.y + by.Y, r.width, r.height);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
 
     /// <summary>The screen bounds of every graphic the canvas shows now.</summary>
