@@ -165,6 +165,8 @@ public static class ScreenPlacement
         var screen = obstacles[..screenObstacles];
         var shift = Inside(shown, window);
         Span<Vector2> ways = stackalloc Vector2[4];
+        Span<Vector2> starts = stackalloc Vector2[MaxPushes + 1];
+        starts[0] = shift;
         for (var push = 0; push < MaxPushes; push++)
         {
             var moved = false;
@@ -191,11 +193,12 @@ public static class ScreenPlacement
                 shift += best;
                 moved = true;
             }
-            if (!moved) break;
+            if (!moved || Repeats(starts, push + 1, shift, ref shift)) break;
         }
         // Where no slide clears everything, being whole in the window comes first.
         shift += Inside(Moved(shown, shift), window);
         var placed = obstacles[screenObstacles..];
+        starts[0] = shift;
         for (var push = 0; push < MaxPushes && placed.Length > 0; push++)
         {
             var moved = false;
@@ -219,10 +222,30 @@ public static class ScreenPlacement
                 shift += best;
                 moved = true;
             }
-            if (!moved) break;
+            if (!moved || Repeats(starts, push + 1, shift, ref shift)) break;
         }
         return shift;
     }
+
+    /// <summary>
+    /// A round of pushes is worked out from the shift it starts with alone, so a round that starts
+    /// where an earlier one did repeats the rounds since, up to the last: the shift they end on is
+    /// known without pushing on (a slide caught between two obstacles would go back and forth).
+    /// </summary>
+    private static bool Repeats(Span<Vector2> starts, int round, Vector2 now, ref Vector2 final)
+    {
+        starts[round] = now;
+        for (var j = 0; j < round; j++)
+        {
+            if (!Same(starts[j], now)) continue;
+            final = starts[j + (MaxPushes - j) % (round - j)];
+            return true;
+        }
+        return false;
+    }
+
+    private static bool Same(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Ways(Rect r, Rect o, Span<Vector2> ways)

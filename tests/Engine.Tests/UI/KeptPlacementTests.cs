@@ -29,7 +29,24 @@ public sealed class KeptPlacementTests : UIFixture
         Assert.Equal(placed[1], placed[0]);
     }
 
-    private (Vector3, Vector3, Vector2) PlaceAfter(string change, int pass)
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Frames_that_nobody_read_leave_the_placement_a_reader_then_finds_as_a_fresh_one(string change)
+    {
+        var placed = new (Vector3 position, Vector3 scale, Vector2 shift)[2];
+        try
+        {
+            for (var pass = 0; pass < 2; pass++)
+                placed[pass] = PlaceAfter(change, pass, readEachFrame: pass == 1);
+        }
+        finally
+        {
+            Host.SetChangeTracking(true);
+        }
+        Assert.Equal(placed[1], placed[0]);
+    }
+
+    private (Vector3, Vector3, Vector2) PlaceAfter(string change, int pass, bool readEachFrame = true)
     {
         // The second pass places everything every frame: the reference.
         Host.SetScreenSize(540, 960);
@@ -50,7 +67,7 @@ public sealed class KeptPlacementTests : UIFixture
         for (var i = 0; i < 5; i++)
         {
             Host.Step(1);
-            Canvas.PlaceKeptCanvases();
+            if (readEachFrame) Canvas.PlaceKeptCanvases();
         }
         switch (change)
         {
