@@ -90,22 +90,24 @@ public sealed class AutoPlayerTests : Flow.BuildFlowTestBase
     public void It_pays_for_more_room_in_parts_when_the_price_is_more_than_the_stack_holds()
     {
         StartAt(MeadowIndex);
-        var room = Merchant().supplyList.FindIndex(l => l.boostType == BoostType.playerCapacity);
+        var stall = RoomStall();
+        var room = stall.currentSupplyLevel;
         Host.Step(2);
         var capacity = Stack.stackCapacity;
-        Assert.True(Merchant().supplyList[room].requestedMaterials.Sum(l => l.requestedAmount) > capacity, "the price is more than one load");
+        Assert.True(stall.supplyList[room].requestedMaterials.Sum(l => l.requestedAmount) > capacity, "the price is more than one load");
 
         var partPaid = false;
         Assert.True(Host.RunUntil(() =>
         {
-            var level = Merchant().CurrentSupply;
-            partPaid |= Merchant().currentSupplyLevel == room && level!.requestedMaterials.Any(l => l.currentAmount > 0);
+            var level = stall.CurrentSupply;
+            partPaid |= stall.currentSupplyLevel == room && level!.requestedMaterials.Any(l => l.currentAmount > 0);
             return Stack.stackCapacity > capacity;
         }, 120f), "bought the room within two minutes");
         Assert.True(partPaid);
     }
 
-    private static Trader Merchant() => SceneObject.FindObjectsOfType<Trader>().Single(t => t.outputType == OutputType.Boost);
+    private static Trader RoomStall() => SceneObject.FindObjectsOfType<Trader>()
+        .Single(t => t.outputType == OutputType.Boost && t.CurrentSupply?.boostType == BoostType.playerCapacity);
 
     [Fact]
     public void On_the_lose_panel_it_taps_retry_and_the_level_starts_again()

@@ -138,25 +138,25 @@ public sealed class LevelContentTests : GameTestBase
     }
 
     [Fact]
-    public void The_meadow_locks_its_carpenter_and_smelter_and_sells_speed_and_room_then_faster_swings_again_and_again()
+    public void The_meadow_locks_its_carpenter_and_smelter_and_its_stalls_sell_speed_and_room_each_ending_in_a_burst_sold_again_and_again()
     {
         LoadNamed("Meadow");
 
         Assert.False(Bench(MaterialType.Log, MaterialType.Plank).isUnlocked);
         Assert.False(Bench(MaterialType.Stone, MaterialType.Metal).isUnlocked);
         Assert.DoesNotContain(Sources(), s => s.currentSourceType is SourceType.sourceType.Sheep or SourceType.sourceType.Crystal);
-        var levels = Merchant().supplyList.Skip(1).ToList();
-        Assert.Equal([(BoostType.moveSpeed, false), (BoostType.playerCapacity, false), (BoostType.attackSpeed, true)], levels.Select(l => (l.boostType, l.isBoost)));
+        var stalls = Merchants();
+        Assert.Equal(new HashSet<BoostType> { BoostType.moveSpeed, BoostType.playerCapacity }, stalls.Select(Kind).ToHashSet());
+        Assert.All(stalls, s => Assert.True(s.supplyList[^1].isBoost, $"{s.name} ends in a permanent upgrade"));
     }
 
     [Fact]
-    public void The_pasture_spins_wool_and_its_merchant_sells_reach_and_room()
+    public void The_pasture_spins_wool_and_its_stalls_sell_reach_and_room()
     {
         LoadNamed("Pasture");
 
         Bench(MaterialType.Wool, MaterialType.Cotton);
-        var kinds = Merchant().supplyList.Skip(1).Select(l => l.boostType).ToHashSet();
-        Assert.Superset(new HashSet<BoostType> { BoostType.attackRange, BoostType.playerCapacity }, kinds);
+        Assert.Superset(new HashSet<BoostType> { BoostType.attackRange, BoostType.playerCapacity }, Merchants().Select(Kind).ToHashSet());
     }
 
     [Fact]
@@ -220,13 +220,12 @@ public sealed class LevelContentTests : GameTestBase
     }
 
     [Fact]
-    public void The_cove_melts_crystal_into_the_glass_of_its_windows_and_its_merchant_sells_every_kind()
+    public void The_cove_melts_crystal_into_the_glass_of_its_windows_and_its_stalls_sell_every_kind()
     {
         LoadNamed("Cove");
 
         Bench(MaterialType.Crystal, MaterialType.Glass);
-        var kinds = Merchant().supplyList.Skip(1).Select(l => l.boostType).ToHashSet();
-        Assert.Equal(Enum.GetValues<BoostType>().ToHashSet(), kinds);
+        Assert.Equal(Enum.GetValues<BoostType>().ToHashSet(), Merchants().Select(Kind).ToHashSet());
         var windows = Assert.Single(SceneObject.FindObjectsOfType<Trader>().Single(t => t.outputType == OutputType.HousePiece).supplyList, l => l.pieceName == "WINDOWS");
         Assert.Equal([MaterialType.Glass], windows.requestedMaterials.Select(l => l.materialType));
     }
@@ -238,17 +237,57 @@ public sealed class LevelContentTests : GameTestBase
     [InlineData("River")]
     [InlineData("Workshop")]
     [InlineData("Village")]
-    public void A_merchants_permanent_upgrades_cost_more_one_after_another(string name)
+    public void A_stalls_permanent_upgrades_cost_more_one_after_another(string name)
     {
         LoadNamed(name);
 
-        var prices = Merchant().supplyList.Skip(1).Where(l => !l.isBoost).Select(l => l.requestedMaterials.Sum(r => r.requestedAmount)).ToList();
-        Assert.True(prices.Count >= 2);
-        for (var i = 1; i < prices.Count; i++)
-            Assert.True(prices[i] > prices[i - 1], $"{name}'s upgrade {i + 1} costs {prices[i]}, not more than {prices[i - 1]}");
+        var permanent = 0;
+        foreach (var stall in Merchants())
+        {
+            var prices = stall.supplyList.Skip(1).Where(l => !l.isBoost).Select(l => l.requestedMaterials.Sum(r => r.requestedAmount)).ToList();
+            permanent += prices.Count;
+            for (var i = 1; i < prices.Count; i++)
+                Assert.True(prices[i] > prices[i - 1], $"{name}'s {stall.name} upgrade {i + 1} costs {prices[i]}, not more than {prices[i - 1]}");
+        }
+        Assert.True(permanent >= 2, $"{name} sells {permanent} permanent upgrades");
     }
 
-    private static Trader Merchant() => Assert.Single(Traders(), t => t.outputType == OutputType.Boost);
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_stall_is_its_kinds_merchant_template_with_only_the_prices_its_level_sets(int index, string name)
+    {
+        LoadLevel(index);
+
+        foreach (var stall in Traders().Where(t => t.outputType == OutputType.Boost))
+        {
+            var template = TemplateOf(Kind(stall));
+            Assert.Equal(template.supplyList.Count, stall.supplyList.Count);
+            for (var i = 0; i < stall.supplyList.Count; i++)
+            {
+                var (own, given) = (stall.supplyList[i], template.supplyList[i]);
+                Assert.True((own.boostType, own.boostAmount, own.isBoost, own.boostDuration, own.upgradeIcon) == (given.boostType, given.boostAmount, given.isBoost, given.boostDuration, given.upgradeIcon),
+                    $"{name}'s {stall.name} level {i} is not its template's but for the price");
+            }
+        }
+    }
+
+    private static Trader TemplateOf(BoostType kind) => Host.LoadTemplate(kind switch
+    {
+        BoostType.moveSpeed => "SpeedMerchant",
+        BoostType.attackSpeed => "AttackSpeedMerchant",
+        BoostType.attackRange => "ReachMerchant",
+        _ => "CapacityMerchant",
+    }).GetComponent<Trader>()!;
+
+    private static List<Trader> Merchants()
+    {
+        var stalls = Traders().Where(t => t.outputType == OutputType.Boost).ToList();
+        Assert.NotEmpty(stalls);
+        return stalls;
+    }
+
+    /// <summary>The one kind of upgrade a stall sells: every level after its opening price sells it.</summary>
+    private static BoostType Kind(Trader stall) => Assert.Single(stall.supplyList.Skip(1).Select(l => l.boostType).Distinct());
 
     /// <summary>The levels a player pays for once on the way to the win: every timed level once, a workbench's recipe never.</summary>
     private static IEnumerable<Supply> LevelsPaidOnce(Trader trader)

@@ -16,14 +16,22 @@ public sealed class MerchantSignTests : Flow.BuildFlowTestBase
         Assert.Equal(expected, Trader.EffectText(new Supply { boostType = type, boostAmount = amount, isBoost = timed, boostDuration = seconds }));
 
     [Fact]
-    public void The_meadow_stalls_sign_names_its_current_upgrade()
+    public void Each_meadow_stalls_sign_names_its_current_upgrade()
     {
         StartAt(MeadowIndex);
         Host.Step(2);
-        var stall = SceneObject.FindObjectsOfType<Trader>().Single(t => t.outputType == OutputType.Boost);
-        var line = stall.merchantBottomPopup!.transform.GetChild(1).gameObject.GetComponentInChildren<TextField>()!;
-        Assert.Equal(Trader.EffectText(stall.CurrentSupply!), line.text);
-        Assert.NotEqual("", line.text);
+        var stalls = SceneObject.FindObjectsOfType<Trader>().Where(t => t.outputType == OutputType.Boost).ToList();
+        Assert.True(stalls.Count >= 2);
+        var texts = new HashSet<string>();
+        foreach (var stall in stalls)
+        {
+            var line = stall.merchantBottomPopup!.transform.GetChild(1).gameObject.GetComponentInChildren<TextField>()!;
+            Assert.Equal(Trader.EffectText(stall.CurrentSupply!), line.text);
+            Assert.NotEqual("", line.text);
+            texts.Add(line.text);
+        }
+        // Each stall sells its own kind, so no two signs say the same.
+        Assert.Equal(stalls.Count, texts.Count);
     }
 
     // A hut's sign spoke of the player's speed ("+0 speed") for a level that hires a hand.
