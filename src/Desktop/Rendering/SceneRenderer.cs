@@ -223,7 +223,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         shadow.Begin();
         Rlgl.EnableShader(_shader.Depth.Id);
-        Rlgl.DisableBackfaceCulling();
+        if (SkipAndBatch)
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(0);
+        }
+        else
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
         for (var s = 0; s < _opaque.Length; s++)
         {
             var list = _opaque[s];
