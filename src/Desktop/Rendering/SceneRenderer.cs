@@ -38,9 +38,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int DrawnObjects { get; private set; }
 
     /// <summary>
-    /// On (the default), looks out of view and out of the shadow map's volume are left out and
-    /// repeated scenery is drawn instanced; off, every look is drawn one by one, the picture both
-    /// must give.
+    /// On (the default), looks out of view and out of the shadow map's volume are left out, so are
+    /// casters whose shadow falls on nothing in view and faces turned from the sun, and repeated
+    /// scenery is drawn instanced; off, every look and every face is drawn one by one, the picture
+    /// both must give.
     /// </summary>
     public bool SkipAndBatch { get; set; } = true;
 
