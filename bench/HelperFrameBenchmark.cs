@@ -24,8 +24,9 @@ public class HelperFrameBenchmark
     {
         Host.Reset();
         Host.RegisterContentAssembly(typeof(Helper).Assembly);
-        Host.SetBuildList([new SceneDefinition("grove", s => s.CreateObject("Ground").AddComponent<WalkableArea>().size = new Vector2(60f, 60f))]);
+        Host.SetBuildList([new SceneDefinition("grove", Grove)]);
         Host.LoadSceneNow(0);
+        SceneObject.Instantiate(Content.Template("GameUI"));
         SceneObject.Instantiate(Content.Template("Player"), new Vector3(-28f, 0f, -28f), Quaternion.Identity);
         var houses = new List<Trader>();
         foreach (var x in new[] { -14f, 14f })
@@ -46,6 +47,20 @@ public class HelperFrameBenchmark
         Host.RunFor(60f);
         if (Helpers > 0 && houses.Sum(h => h.supplyList[0].requestedMaterials[0].currentAmount) == 0)
             throw new InvalidOperationException("no log reached a house");
+    }
+
+    // The ground, the managers and the camera a level has, so the player and the popups run as they do in play.
+    private static void Grove(Scene scene)
+    {
+        scene.CreateObject("Ground").AddComponent<WalkableArea>().size = new Vector2(60f, 60f);
+        var managers = scene.CreateObject("Managers");
+        managers.AddComponent<SceneSystem>().sceneType = SceneTypes.Game;
+        managers.AddComponent<GameManager>();
+        managers.AddComponent<PreferenceManager>();
+        var camera = scene.CreateObject("Main Camera");
+        camera.tag = Camera.MainCameraTag;
+        camera.AddComponent<Camera>();
+        camera.transform.rotation = Mathf.Euler(50f, 0f, 0f);
     }
 
     [Benchmark]

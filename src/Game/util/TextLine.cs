@@ -1,0 +1,55 @@
+using System.Globalization;
+
+/// <summary>
+/// A line of text written into a buffer that is kept, so code that works out the same words again
+/// and again (a guide's line, a price) makes a new string only when the words differ from the
+/// ones it shows.
+/// </summary>
+public sealed class TextLine
+{
+    private char[] _chars = new char[64];
+
+    public int Length { get; private set; }
+
+    public ReadOnlySpan<char> Chars => _chars.AsSpan(0, Length);
+
+    public TextLine Clear()
+    {
+        Length = 0;
+        return this;
+    }
+
+    public TextLine Append(ReadOnlySpan<char> text)
+    {
+        Room(text.Length);
+        text.CopyTo(_chars.AsSpan(Length));
+        Length += text.Length;
+        return this;
+    }
+
+    public TextLine Append(char c)
+    {
+        Room(1);
+        _chars[Length++] = c;
+        return this;
+    }
+
+    public TextLine Append(int value)
+    {
+        Room(11);
+        value.TryFormat(_chars.AsSpan(Length), out var written, provider: CultureInfo.InvariantCulture);
+        Length += written;
+        return this;
+    }
+
+    /// <summary><paramref name="shown"/> itself when it already says this, else a new string of it.</summary>
+    public string Keep(string shown) => Chars.SequenceEqual(shown) ? shown : new string(Chars);
+
+    public override string ToString() => new(Chars);
+
+    private void Room(int more)
+    {
+        if (Length + more <= _chars.Length) return;
+        Array.Resize(ref _chars, Math.Max(_chars.Length * 2, Length + more));
+    }
+}
