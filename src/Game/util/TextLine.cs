@@ -42,8 +42,24 @@ public sealed class TextLine
         return this;
     }
 
-    /// <summary><paramref name="shown"/> itself when it already says this, else a new string of it.</summary>
-    public string Keep(string shown) => Chars.SequenceEqual(shown) ? shown : new string(Chars);
+    /// <summary>
+    /// <paramref name="shown"/> itself when it already says this, else the string of it: one made
+    /// for the same words before, or a new one (kept while there are fewer than <see cref="MostKept"/>).
+    /// </summary>
+    public string Keep(string shown)
+    {
+        var chars = Chars;
+        if (chars.SequenceEqual(shown)) return shown;
+        if (Kept.TryGetValue(chars, out var known)) return known;
+        var made = new string(chars);
+        if (Said.Count < MostKept) Said[made] = made;
+        return made;
+    }
+
+    // Lines come round again (a price counting down, a level played anew), so their strings are kept, up to a bound.
+    public const int MostKept = 4096;
+    private static readonly Dictionary<string, string> Said = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> Kept = Said.GetAlternateLookup<ReadOnlySpan<char>>();
 
     public override string ToString() => new(Chars);
 
