@@ -232,17 +232,15 @@ public sealed class PlayPlanner
         return false;
     }
 
-    /// <summary>More than half the stack's room holds materials that no trader asks for now and no house piece to come needs.</summary>
+    /// <summary>More than half the stack's room holds materials that no trader asks for now: kept for later, they make every trip a short one.</summary>
     private static bool MostlyUnwanted(PlayerManager stack, ReadOnlySpan<Trader> traders)
     {
         var wanted = 0;
         foreach (var t in traders)
         {
-            if (!t.isActiveAndEnabled) continue;
-            var last = t.outputType == OutputType.HousePiece ? t.supplyList.Count - 1 : t.currentSupplyLevel;
-            for (var level = Math.Max(0, t.currentSupplyLevel); level <= last && level < t.supplyList.Count; level++)
-                foreach (var line in t.supplyList[level].requestedMaterials)
-                    if (line.currentAmount < line.requestedAmount) wanted |= 1 << (int)line.materialType;
+            if (!t.isActiveAndEnabled || t.CurrentSupply is not { } level) continue;
+            foreach (var line in level.requestedMaterials)
+                if (line.currentAmount < line.requestedAmount) wanted |= 1 << (int)line.materialType;
         }
         var unwanted = 0;
         foreach (var item in stack.rawMatStackList)
