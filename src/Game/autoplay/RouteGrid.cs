@@ -56,7 +56,6 @@ public sealed class RouteGrid
         _region = new int[n];
     }
 
-    /// <summary>Maps the active scene as it stands now for a walker of this body.</summary>
     /// <summary>
     /// Changes whenever an unlock may have opened a way or a piece closed one: gates swap, benches
     /// show, a house piece may stand where the way was. A map drawn under another signature is stale.
@@ -70,6 +69,7 @@ public sealed class RouteGrid
         return signature;
     }
 
+    /// <summary>Maps the active scene as it stands now for a walker of this body.</summary>
     public static RouteGrid Build(NavAgent walker)
     {
         var areas = SceneObject.FindObjectsOfType<WalkableArea>();
@@ -280,6 +280,20 @@ public sealed class RouteGrid
         return new Vector2(closest.X - probe.X, closest.Z - probe.Z).LengthSquared() < reach * reach;
     }
 
+    /// <summary>How many routes were searched for on this map.</summary>
+    public int searches { get; private set; }
+
+    /// <summary>
+    /// Which stretch of the map a point lies on: its cell's region when the cell is free, else the
+    /// cell itself (numbered apart from the regions). Two walks between points of the same stretches
+    /// find a route alike or fail alike.
+    /// </summary>
+    public int Origin(Vector2 p)
+    {
+        var cell = CellOf(p);
+        return _free[cell] ? _region[cell] : -2 - cell;
+    }
+
     public Vector2 CellCenter(int cell) =>
         _origin + new Vector2((cell % _width + 0.5f) * CellSize, (cell / _width + 0.5f) * CellSize);
 
@@ -356,12 +370,14 @@ public sealed class RouteGrid
     // The search behind a route, on scratch lists the grid keeps, writing the corners into the caller's list.
     private bool Search(Vector2 from, Vector2 to, Trader? goalTrader, bool toTrash, List<Vector2> corners)
     {
+        searches++;
         corners.Clear();
         var lead = _lead;
         lead.Clear();
         var start = StartCellAt(from, lead);
         var goal = FreeCellAt(to);
-        if (start < 0 || goal < 0) return false;
+        // Ground apart from the start's is never reached: no need to search the whole of it to learn so.
+        if (start < 0 || goal < 0 || _region[start] != _region[goal]) return false;
         var goalIndex = toTrash ? TrashOwner : goalTrader == null ? -2 : _traders.IndexOf(goalTrader);
         // Leaving the volume the walk starts in is free too.
         var startOwner = _touchesTrader[start];

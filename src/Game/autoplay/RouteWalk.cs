@@ -25,17 +25,34 @@ public sealed class RouteWalk
     private float _bestDistance = float.MaxValue;
     private float _bestSince;
 
+    // The last goal no route led to: asked for again on the same map from the same stretch of it,
+    // it gets the same answer without a search, until a redrawn map may have opened the way.
+    private RouteGrid? _noRouteGrid;
+    private int _noRouteFrom;
+    private int _noRouteTo;
+    private Trader? _noRouteTrader;
+    private bool _noRouteToTrash;
+
     /// <summary>A route to the goal is being walked: one was planned, and the goal has not moved away from it.</summary>
     public bool Leads(Vector2 goal) => _planned && Vector2.Distance(goal, _goal) <= GoalSlack;
 
     /// <summary>Drops the route; the next walk plans a new one.</summary>
     public void Forget() => _planned = false;
 
-    /// <summary>A route to a new goal, walked from its first corner; false when none leads there.</summary>
+    /// <summary>
+    /// A route to a new goal, walked from its first corner; false when none leads there. A goal that
+    /// had no route from here on this very map is not searched for again.
+    /// </summary>
     public bool Start(RouteGrid grid, Vector2 here, Vector2 goal, Trader? goalTrader, bool toTrash = false)
     {
         _goal = goal;
         _replans = 0;
+        if (ReferenceEquals(grid, _noRouteGrid) && goalTrader == _noRouteTrader && toTrash == _noRouteToTrash
+            && grid.Origin(here) == _noRouteFrom && grid.Origin(goal) == _noRouteTo)
+        {
+            _planned = false;
+            return false;
+        }
         return Plan(grid, here, goal, goalTrader, toTrash);
     }
 
@@ -87,6 +104,14 @@ public sealed class RouteWalk
         _planned = grid.Route(here, goal, goalTrader, _corners, toTrash);
         _corner = 0;
         ResetProgress();
+        if (!_planned)
+        {
+            _noRouteGrid = grid;
+            _noRouteFrom = grid.Origin(here);
+            _noRouteTo = grid.Origin(goal);
+            _noRouteTrader = goalTrader;
+            _noRouteToTrash = toTrash;
+        }
         return _planned;
     }
 }
