@@ -83,6 +83,7 @@ public static class Content
     /// <summary>Forgets the loaded templates so the next scene load reads them from disk again. Data assets stay.</summary>
     internal static void ClearTemplateCache()
     {
+        TemplatePool.Reset();
         Templates.Clear();
         Sources.Templates.Clear();
         _files = new ContentFiles(_files.Root);
@@ -91,6 +92,7 @@ public static class Content
     /// <summary>Forgets templates and data assets and returns to the default root; registered assemblies stay.</summary>
     internal static void Reset()
     {
+        TemplatePool.Reset();
         Templates.Clear();
         Assets.Clear();
         Sources.Templates.Clear();

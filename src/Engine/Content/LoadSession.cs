@@ -114,6 +114,7 @@ internal sealed class LoadSession
                 var reader = new ObjectTreeReader(this, file);
                 root = reader.Build(doc.RootElement, JsonPaths.Root, null, defaultName: name);
                 reader.BindFields();
+                reader.CheckPooled();
                 if (root != null) reader.CheckLimits([root]);
             }
         }

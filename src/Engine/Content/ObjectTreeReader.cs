@@ -9,8 +9,8 @@ namespace Hearthwood.Engine;
 /// </summary>
 internal sealed class ObjectTreeReader
 {
-    private static readonly string[] ObjectKeys = ["id", "name", "tag", "active", "position", "rotation", "scale", "components", "children"];
-    private static readonly string[] InstanceKeys = ["template", "id", "name", "tag", "active", "position", "rotation", "scale", "components", "overrides", "children"];
+    private static readonly string[] ObjectKeys = ["id", "name", "tag", "active", "pool", "position", "rotation", "scale", "components", "children"];
+    private static readonly string[] InstanceKeys = ["template", "id", "name", "tag", "active", "pool", "position", "rotation", "scale", "components", "overrides", "children"];
     private static readonly HashSet<string> ComponentKeys = ["type", "id", "enabled"];
 
     private readonly HashSet<SceneObject> _standIns = new(ReferenceEqualityComparer.Instance);
@@ -21,6 +21,7 @@ internal sealed class ObjectTreeReader
     private readonly List<(Component Component, JsonElement Entry, string Path)> _unboundComponents = [];
     private readonly Dictionary<Component, string> _componentPaths = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SceneObject, string> _objectPaths = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(SceneObject Obj, string Path)> _pooled = [];
     private readonly FieldReader _fields;
 
     public ObjectTreeReader(LoadSession session, string file)
@@ -94,6 +95,21 @@ internal sealed class ObjectTreeReader
     public void RunChecks(IReadOnlyList<SceneObject> roots)
     {
         foreach (var root in roots) CheckTree(root.transform, JsonPaths.Root, roots);
+        CheckPooled();
+    }
+
+    /// <summary>
+    /// Reports a <c>"pool"</c> mark that cannot hold: only a root's copies come and go whole, and
+    /// only a tree the pool can make fresh again may be reused.
+    /// </summary>
+    public void CheckPooled()
+    {
+        foreach (var (obj, path) in _pooled)
+        {
+            if (obj.transform.parent != null) Report(path, "only a root object's copies are pooled");
+            else if (TemplatePool.Refusal(obj) is { } why) Report(path, $"copies of this object cannot be pooled: {why}");
+        }
+        _pooled.Clear();
     }
 
     /// <summary>
@@ -147,6 +163,15 @@ internal sealed class ObjectTreeReader
         {
             if (active.ValueKind is JsonValueKind.True or JsonValueKind.False) obj.SetActiveQuiet(active.GetBoolean());
             else Report(JsonPaths.Key(path, "active"), $"expected true or false, got {FieldReader.Describe(active)}");
+        }
+        if (json.TryGetProperty("pool", out var pool))
+        {
+            if (pool.ValueKind is JsonValueKind.True or JsonValueKind.False)
+            {
+                obj.Poolable = pool.GetBoolean();
+                if (obj.Poolable) _pooled.Add((obj, JsonPaths.Key(path, "pool")));
+            }
+            else Report(JsonPaths.Key(path, "pool"), $"expected true or false, got {FieldReader.Describe(pool)}");
         }
         if (json.TryGetProperty("position", out var position) && _fields.TryRead(position, typeof(Vector3), JsonPaths.Key(path, "position"), out var p))
             obj.transform.localPosition = (Vector3)p!;

@@ -32,6 +32,15 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>A pooled copy's behaviour comes back as a new one: never awoken or started, registered nowhere.</summary>
+    internal void Revive(bool enabled)
+    {
+        _enabled = enabled;
+        _running = false;
+        Awoken = Started = StartQueued = false;
+        UpdateSlot = LateUpdateSlot = -1;
+    }
+
     /// <summary>Sets the flag of a behaviour not yet awake, without hooks.</summary>
     internal void SetEnabledQuiet(bool value) => _enabled = value;
 

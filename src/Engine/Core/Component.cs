@@ -16,8 +16,6 @@ public abstract class Component
     /// <summary>True from the start of this component's destruction, alone or with its object.</summary>
     public bool isBeingDestroyed => _beingRemoved || (_gameObject?.isBeingDestroyed ?? false);
 
-    internal bool DestroyPending { get; set; }
-
     public bool CompareTag(string t) => gameObject.tag == t;
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public Component? GetComponent(Type type) => gameObject.GetComponent(type);
@@ -57,6 +55,13 @@ public abstract class Component
         if (owner is { activeInHierarchy: true }) OnObjectDeactivated();
         DestroyInternal();
         owner?.RemoveComponent(this);
+    }
+
+    /// <summary>A pooled copy's component comes back undestroyed; its fields are the pool's to restore.</summary>
+    internal void Revive()
+    {
+        IsDestroyed = false;
+        _beingRemoved = false;
     }
 
     private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");

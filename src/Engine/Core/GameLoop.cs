@@ -46,6 +46,7 @@ internal static class GameLoop
         Lifetime.CarryOut();
         SceneManager.CarryOutRequestedLoad();
         BehaviourRunner.Compact();
+        TemplatePool.FrameEnded();
     }
 
     /// <summary>Steps the fixed clock a number of frames.</summary>

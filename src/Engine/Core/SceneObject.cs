@@ -49,8 +49,17 @@ public sealed class SceneObject
     /// </summary>
     public bool isBeingDestroyed { get; private set; }
 
-    internal bool DestroyPending { get; set; }
     internal bool KeepOnLoad { get; set; }
+
+    /// <summary>Content asked for copies of this template to be reused (see <see cref="TemplatePool"/>).</summary>
+    internal bool Poolable { get; set; }
+
+    /// <summary>On an object of a pooled copy: that copy, and this object's place in its tree order.</summary>
+    internal PooledCopy? PoolCopy { get; set; }
+    internal int PoolIndex { get; set; }
+
+    /// <summary>Counts the destructions of a pooled copy, so what was asked of an earlier one is not carried out on the next.</summary>
+    internal int incarnation { get; private set; }
     internal IReadOnlyList<Component> Components => _components;
 
     public bool CompareTag(string t) => tag == t;
@@ -273,21 +282,56 @@ public sealed class SceneObject
         HierarchyVersion.Changed(this);
     }
 
-    /// <summary>Runs disable and destroy hooks below and on this object, then marks it dead.</summary>
+    /// <summary>
+    /// Runs disable and destroy hooks below and on this object, then marks it dead. The root of an
+    /// intact pooled copy goes through the same hooks in the same order but keeps its own children
+    /// attached, and waits in its pool.
+    /// </summary>
     internal void DestroyImmediateInternal()
     {
         if (IsDestroyed) return;
+        var keep = PoolIndex == 0 && PoolCopy is { } copy && copy.CanRetire() ? PoolCopy : null;
         MarkBeingDestroyed();
         if (_activeInHierarchy) Deactivate();
+        DestroyTree(keep);
+        if (transform.parent == null) scene?.RemoveRoot(this);
+        transform.DetachFromParentForDestroy();
+        scene = null;
+        keep?.Retired();
+    }
+
+    // Children first, then this object's components; a pooled copy's own objects stay in its tree.
+    private void DestroyTree(PooledCopy? keep)
+    {
         using (var children = new ListSnapshot<Transform>(transform.ChildList))
-            for (var i = 0; i < children.Count; i++) children[i].gameObject.DestroyImmediateInternal();
+            for (var i = 0; i < children.Count; i++)
+            {
+                var child = children[i].gameObject;
+                if (keep != null && child.PoolCopy == keep)
+                {
+                    child.DestroyTree(keep);
+                    child.scene = null;
+                }
+                else child.DestroyImmediateInternal();
+            }
         using (var components = new ListSnapshot<Component>(_components))
             for (var i = 0; i < components.Count; i++) components[i].DestroyInternal();
         IsDestroyed = true;
         _activeInHierarchy = false;
-        if (transform.parent == null) scene?.RemoveRoot(this);
-        transform.DetachFromParentForDestroy();
-        scene = null;
+        if (keep != null) incarnation++;
+    }
+
+    /// <summary>A pooled object comes back as its copy was made: alive, asleep, in no scene.</summary>
+    internal void Revive(string name, string tag, bool activeSelf)
+    {
+        this.name = name;
+        this.tag = tag;
+        _activeSelf = activeSelf;
+        _activeFlag = false;
+        IsDestroyed = false;
+        isBeingDestroyed = false;
+        KeepOnLoad = false;
+        _componentsVersion++;
     }
 
     // The whole tree is marked before any hook runs: a parent's deactivation reaches the
@@ -313,7 +357,7 @@ public sealed class SceneObject
     {
         ArgumentNullException.ThrowIfNull(template);
         var scene = parent?.gameObject.scene ?? SceneManager.ActiveSceneOrThrow;
-        var copy = ObjectCloner.Clone(template);
+        var copy = TemplatePool.CopyOf(template);
         copy.SetSceneRecursive(scene);
         if (parent != null)
         {

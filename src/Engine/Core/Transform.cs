@@ -226,6 +226,13 @@ public sealed class Transform
         HierarchyVersion.Changed(gameObject);
     }
 
+    /// <summary>Puts a pooled object's local pose back exactly as it was copied.</summary>
+    internal void RestorePose(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        (_localPosition, _localRotation, _localScale) = (position, rotation, scale);
+        _stamp = ++_stamps;
+    }
+
     internal void DetachFromParentForDestroy()
     {
         HierarchyVersion.Changed(gameObject);

@@ -12,6 +12,7 @@ public sealed class ContentProblemTests : ContentFolder
         Write("templates/Cow.json", """{ "components": [ { "type": "Cow" } ], "children": [ { "name": "Head" } ] }""");
         Write("templates/Broken.json", """{ "name": "Broken", "components": [ { "type": "Cow", "udder": 3 } ] }""");
         Write("templates/Loop.json", """{ "name": "Loop", "children": [ { "template": "Loop" } ] }""");
+        Write("templates/Herd.json", """{ "name": "Herd", "pool": true, "components": [ { "type": "Cow" } ] }""");
         Write("assets/Autumn.json", """{ "type": "Harvest", "crop": "Pumpkin" }""");
         Write("assets/Drizzle.json", """{ "type": "Weather", "rain": 0.5 }""");
         Write("assets/Soggy.json", """{ "type": "Weather", "rain": "lots" }""");
@@ -91,6 +92,8 @@ public sealed class ContentProblemTests : ContentFolder
     [InlineData("""{ "name": "A", "compnents": [] }""", "$.objects[0].compnents: unknown key 'compnents'")]
     [InlineData("""{ "tag": "Player" }""", "$.objects[0]: an object needs a name")]
     [InlineData("""{ "id": "x", "name": "A", "children": [ { "id": "x", "name": "B" } ] }""", "$.objects[0].children[0].id: id 'x' is already used at $.objects[0].id")]
+    [InlineData("""{ "name": "A", "pool": "yes" }""", "$.objects[0].pool: expected true or false, got the string \"yes\"")]
+    [InlineData("""{ "name": "A", "children": [ { "name": "B", "pool": true } ] }""", "$.objects[0].children[0].pool: only a root object's copies are pooled")]
     public void Mistake_is_reported_with_its_path(string badObject, string expected)
     {
         Write("scenes/Bad.json", $$"""{ "objects": [ {{badObject}} ] }""");
@@ -109,6 +112,9 @@ public sealed class ContentProblemTests : ContentFolder
     [InlineData("""{ "template": "Loop" }""", "templates/Loop.json: $.children[0].template: template 'Loop' contains itself")]
     [InlineData("""{ "name": "A", "components": [ { "type": "Farmer", "harvest": { "asset": "Soggy" } } ] }""",
         "assets/Soggy.json: $.rain: expected a number, got the string \"lots\"")]
+    // A reused cow would keep the legs list the last one left it.
+    [InlineData("""{ "name": "A", "components": [ { "type": "Farmer", "cowTemplate": { "template": "Herd" } } ] }""",
+        "templates/Herd.json: $.pool: copies of this object cannot be pooled: Cow.legs on 'Herd' holds a List`1")]
     public void Mistake_in_a_referenced_file_names_that_file(string badObject, string expected)
     {
         Write("scenes/Bad.json", $$"""{ "objects": [ {{badObject}} ] }""");

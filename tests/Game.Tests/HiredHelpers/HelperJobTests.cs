@@ -6,16 +6,31 @@ namespace Game.Tests.HiredHelpers;
 /// <summary>Hired helpers at work: they gather, carry and hand over through the traders' own rules.</summary>
 public sealed class HelperJobTests : GameTestBase
 {
-    /// <summary>Steps the loop, remembering every item that has ever been on the helper's back.</summary>
-    private static void Watch(Helper helper, HashSet<SceneObject> carried, float seconds)
+    /// <summary>
+    /// Steps the loop and counts the items that came onto the helper's back. Items are pooled, so
+    /// one object can come back as a new item: an arrival is an item on the back that was not there
+    /// the frame before.
+    /// </summary>
+    private static int Watch(Helper helper, float seconds)
     {
+        var arrivals = 0;
+        var before = new HashSet<SceneObject>();
+        var now = new HashSet<SceneObject>();
         var end = Time.time + seconds;
         while (Time.time < end)
         {
+            now.Clear();
             foreach (var item in helper.stack!.rawMatStackList)
-                if (carried.Add(item)) Assert.Equal(helper.job.material, item.GetComponent<RawMaterial>()!.materialType);
+            {
+                now.Add(item);
+                if (before.Contains(item)) continue;
+                arrivals++;
+                Assert.Equal(helper.job.material, item.GetComponent<RawMaterial>()!.materialType);
+            }
+            (before, now) = (now, before);
             Host.Step(1);
         }
+        return arrivals;
     }
 
     [Fact]
@@ -23,11 +38,9 @@ public sealed class HelperJobTests : GameTestBase
     {
         var field = HelperFixture.Load();
         var helper = field.huts.Hire();
-        var carried = new HashSet<SceneObject>();
+        var carried = Watch(helper, 60f);
 
-        Watch(helper, carried, 60f);
-
-        var left = carried.Count - helper.stack!.rawMatStackList.Count;
+        var left = carried - helper.stack!.rawMatStackList.Count;
         var taken = field.bench.enterStackList.Count + field.bench.outputStackList.Count;
         Assert.True(left >= helper.stack.stackCapacity, $"only {left} logs reached the bench in a minute");
         Assert.Equal(left, taken);
@@ -65,14 +78,12 @@ public sealed class HelperJobTests : GameTestBase
         Host.Step(1);
         field.huts.Hire();
         var porter = porters.Hire();
-        var carried = new HashSet<SceneObject>();
-
-        Watch(porter, carried, 90f);
+        var carried = Watch(porter, 90f);
 
         var planks = field.house.supplyList[1].requestedMaterials[0];
         Assert.Equal(MaterialType.Plank, planks.materialType);
         Assert.Equal(planks.requestedAmount, planks.currentAmount);
-        Assert.Equal(planks.currentAmount, carried.Count - porter.stack!.rawMatStackList.Count);
+        Assert.Equal(planks.currentAmount, carried - porter.stack!.rawMatStackList.Count);
         // The stones are still missing, so the piece waits and so does the porter, with what the house no longer takes.
         Assert.Equal(0, field.house.supplyList[1].requestedMaterials[1].currentAmount);
         Assert.Equal(HelperState.Waiting, porter.state);
