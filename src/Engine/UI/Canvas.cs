@@ -45,10 +45,10 @@ public sealed class Canvas : Behaviour
     /// <summary>The most, likewise: a panel close to the camera keeps to this size instead of filling the view. 0 for no limit.</summary>
     public float maxScreenScale;
 
-    /// <summary>Pixels the canvas slid this frame to stay in view; zero where it stands.</summary>
+    /// <summary>Pixels the canvas slid to stay in view when last placed (see <see cref="PlaceKeptCanvases"/>); zero where it stands.</summary>
     public Vector2 screenShift { get; internal set; }
 
-    /// <summary>What the canvas showed on screen when last placed (pixels, bottom left, y up); empty when it showed nothing.</summary>
+    /// <summary>What the canvas showed on screen when last placed (pixels, bottom left, y up; see <see cref="PlaceKeptCanvases"/>); empty when it showed nothing.</summary>
     public Rect shownRect { get; internal set; }
 
     /// <summary>Where the canvas's place in the scene lies now, in its units from its pivot (its tail points there).</summary>
@@ -89,6 +89,13 @@ public sealed class Canvas : Behaviour
     /// <summary>Brings every element's placement up to date now, for code that reads positions right after changing layout.</summary>
     public static void ForceUpdateCanvases() => UILayout.Run();
 
+    /// <summary>
+    /// Places the world canvases kept on screen for the scene as it stands now, for code that reads
+    /// <see cref="shownRect"/>, <see cref="screenShift"/> or where such a canvas stands. Drawing and
+    /// pointer raycasts place them by themselves; nothing else does.
+    /// </summary>
+    public static void PlaceKeptCanvases() => ScreenPlacement.Settle();
+
     protected internal override void Awake()
     {
         var given = gameObject.rectTransformComponent != null;
@@ -106,7 +113,11 @@ public sealed class Canvas : Behaviour
         if (isRootCanvas) UILayout.LayoutTree(this);
     }
 
-    protected internal override void OnDisable() => Enabled.Remove(this);
+    protected internal override void OnDisable()
+    {
+        Enabled.Remove(this);
+        if (keepOnScreen && renderMode == RenderMode.WorldSpace) LeavePlacement();
+    }
 
     /// <summary>Places a root canvas: a screen canvas over the window in pixels, a world canvas where it stands.</summary>
     internal Vector2 ApplyPose()
@@ -138,6 +149,16 @@ public sealed class Canvas : Behaviour
         if (!_placed || t.localScale != _placedScale) _homeScale = t.localScale;
         t.localPosition = _homePosition;
         t.localScale = _homeScale;
+    }
+
+    // Hidden, it shows nothing: back to where the scene puts it, so what it holds never depends on when it was last placed.
+    private void LeavePlacement()
+    {
+        TakeHome();
+        _placed = false;
+        screenShift = Vector2.Zero;
+        shownRect = default;
+        anchorOnCanvas = Vector2.Zero;
     }
 
     internal void MarkPlaced()

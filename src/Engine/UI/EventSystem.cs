@@ -148,6 +148,7 @@ public static class EventSystem
 
         var cam = Camera.main;
         if (cam == null) return null;
+        ScreenPlacement.Settle();
         var ray = cam.ScreenPointToRay(screenPoint);
         Graphic? best = null;
         var bestDistance = float.PositiveInfinity;

@@ -68,8 +68,8 @@ public sealed class RectTransform : Component
     public void GetWorldCorners(Span<Vector3> corners)
     {
         if (corners.Length < 4) throw new ArgumentException("Four corners are needed.", nameof(corners));
-        LayoutChain();
-        WorldCorners(rect, transform.localToWorldMatrix, corners);
+        var s = LayoutChain();
+        WorldCorners(new Rect(-pivot.X * s.X, -pivot.Y * s.Y, s.X, s.Y), transform.localToWorldMatrix, corners);
     }
 
     /// <summary>The bounds of the world corners; for a screen canvas, the element's rectangle in pixels.</summary>
@@ -146,17 +146,13 @@ public sealed class RectTransform : Component
         _laidOut = true;
     }
 
-    /// <summary>Lays out this element and those above it, top down.</summary>
-    internal void LayoutChain()
+    /// <summary>Lays out this element and those above it, top down; returns its size (as <see cref="size"/> would, without walking the chain again for each).</summary>
+    internal Vector2 LayoutChain()
     {
         var parent = parentRect;
-        if (parent == null)
-        {
-            Layout(false, Vector2.Zero, Vector2.Zero);
-            return;
-        }
-        parent.LayoutChain();
-        Layout(true, parent.pivot, parent.size);
+        if (parent == null) return Layout(false, Vector2.Zero, Vector2.Zero);
+        var parentSize = parent.LayoutChain();
+        return Layout(true, parent.pivot, parentSize);
     }
 
     internal override void OnObjectActivated() => LayoutChain();

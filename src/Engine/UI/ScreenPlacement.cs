@@ -1,11 +1,18 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Hearthwood.Engine;
 
 /// <summary>
-/// Keeps world canvases marked <see cref="Canvas.keepOnScreen"/> readable and whole: each frame,
-/// after the cameras moved, such a canvas takes a size on screen between its least and its most and, when what it
-/// shows would be cut by the window's edge or drawn under a <see cref="PopupObstacle"/>, slides
-/// across the view (at its own depth) by the least amount that clears them. Its place in the scene
-/// is kept, so the slide never builds up and the canvas returns home as soon as there is room.
+/// Keeps world canvases marked <see cref="Canvas.keepOnScreen"/> readable and whole: such a canvas
+/// takes a size on screen between its least and its most and, when what it shows would be cut by
+/// the window's edge or drawn under a <see cref="PopupObstacle"/>, slides across the view (at its
+/// own depth) by the least amount that clears them. Its place in the scene is kept, so the slide
+/// never builds up and the canvas returns home as soon as there is room. The placement is worked
+/// out after the cameras moved but carried out only when something is about to read it (the draw
+/// list, a pointer raycast into the world, <see cref="Canvas.PlaceKeptCanvases"/>, a new screen
+/// size or scene): the camera follows the player, so every frame would move every popup while,
+/// headless, nothing looks. A hidden canvas goes back to its place in the scene.
 /// </summary>
 public static class ScreenPlacement
 {
@@ -62,8 +69,21 @@ public static class ScreenPlacement
         return new Rect(margin, margin, Screen.width - 2f * margin, Screen.height - 2f * margin);
     }
 
+    // The cameras moved since the kept canvases were last placed.
+    private static bool _due;
+
+    /// <summary>Frame step 8, after the cameras moved: the placement falls due (a run that redoes everything as a reference places at once).</summary>
     internal static void Run()
     {
+        _due = true;
+        if (!ChangeTracking.enabled) Settle();
+    }
+
+    /// <summary>Carries out a placement that fell due, for the scene as it stands now.</summary>
+    internal static void Settle()
+    {
+        if (!_due) return;
+        _due = false;
         var camera = Camera.main;
         if (camera == null) return;
         var window = GatherView();
@@ -141,14 +161,18 @@ public static class ScreenPlacement
     /// </summary>
     private static Vector2 Clear(Rect shown, Rect window, int screenObstacles)
     {
+        var obstacles = CollectionsMarshal.AsSpan(Obstacles);
+        var screen = obstacles[..screenObstacles];
         var shift = Inside(shown, window);
         Span<Vector2> ways = stackalloc Vector2[4];
+        Span<Vector2> starts = stackalloc Vector2[MaxPushes + 1];
+        starts[0] = shift;
         for (var push = 0; push < MaxPushes; push++)
         {
             var moved = false;
-            for (var k = 0; k < screenObstacles; k++)
+            for (var k = 0; k < screen.Length; k++)
             {
-                var o = Obstacles[k];
+                var o = screen[k];
                 var r = Moved(shown, shift);
                 if (!Overlap(r, o)) continue;
                 Ways(r, o, ways);
@@ -169,25 +193,27 @@ public static class ScreenPlacement
                 shift += best;
                 moved = true;
             }
-            if (!moved) break;
+            if (!moved || Repeats(starts, push + 1, shift, ref shift)) break;
         }
         // Where no slide clears everything, being whole in the window comes first.
         shift += Inside(Moved(shown, shift), window);
         var alone = shift;
-        for (var push = 0; push < MaxPushes; push++)
+        var placed = obstacles[screenObstacles..];
+        starts[0] = shift;
+        for (var push = 0; push < MaxPushes && placed.Length > 0; push++)
         {
             var moved = false;
-            for (var k = screenObstacles; k < Obstacles.Count; k++)
+            for (var k = 0; k < placed.Length; k++)
             {
                 var r = Moved(shown, shift);
-                if (!Overlap(r, Obstacles[k])) continue;
-                Ways(r, Obstacles[k], ways);
+                if (!Overlap(r, placed[k])) continue;
+                Ways(r, placed[k], ways);
                 var best = Vector2.Zero;
                 var bestLength = float.MaxValue;
                 foreach (var w in ways)
                 {
                     var length = w.Length();
-                    if (length < bestLength && Inside(Moved(r, w), window).LengthSquared() < 0.25f && ClearOfScreen(Moved(r, w), screenObstacles))
+                    if (length < bestLength && Inside(Moved(r, w), window).LengthSquared() < 0.25f && ClearOf(Moved(r, w), screen))
                     {
                         best = w;
                         bestLength = length;
@@ -197,11 +223,11 @@ public static class ScreenPlacement
                 shift += best;
                 moved = true;
             }
-            if (!moved) break;
+            if (!moved || Repeats(starts, push + 1, shift, ref shift)) break;
         }
         // A push off one panel can end on another (several prices slid to one strip along an edge):
         // then the nearest spot clear of them all, when the view has one.
-        if (!ClearOfAll(Moved(shown, shift), Obstacles.Count) && NearestFreeSpot(Moved(shown, alone), window) is { } free)
+        if (!ClearOf(Moved(shown, shift), obstacles) && NearestFreeSpot(Moved(shown, alone), window, obstacles) is { } free)
             shift = alone + free;
         return shift;
     }
@@ -211,9 +237,9 @@ public static class ScreenPlacement
     /// placed before it, or null. A nearest such spot touches the window's edges or an obstacle on
     /// each axis, or keeps its own coordinate there, so those are the places tried.
     /// </summary>
-    private static Vector2? NearestFreeSpot(Rect r, Rect window)
+    private static Vector2? NearestFreeSpot(Rect r, Rect window, ReadOnlySpan<Rect> obstacles)
     {
-        var n = Obstacles.Count;
+        var n = obstacles.Length;
         if (n > MaxSpotObstacles) return null;
         Span<float> xs = stackalloc float[3 + 2 * n];
         Span<float> ys = stackalloc float[3 + 2 * n];
@@ -221,7 +247,7 @@ public static class ScreenPlacement
         (ys[0], ys[1], ys[2]) = (r.y, window.yMin, window.yMax - r.height);
         for (var k = 0; k < n; k++)
         {
-            var o = Obstacles[k];
+            var o = obstacles[k];
             (xs[3 + 2 * k], xs[4 + 2 * k]) = (o.xMin - r.width, o.xMax);
             (ys[3 + 2 * k], ys[4 + 2 * k]) = (o.yMin - r.height, o.yMax);
         }
@@ -235,7 +261,7 @@ public static class ScreenPlacement
                 if (y < window.yMin - 0.5f || y + r.height > window.yMax + 0.5f) continue;
                 var by = new Vector2(x - r.x, y - r.y);
                 var length = by.LengthSquared();
-                if (length >= bestLength || !ClearOfAll(Moved(r, by), n)) continue;
+                if (length >= bestLength || !ClearOf(Moved(r, by), obstacles)) continue;
                 best = by;
                 bestLength = length;
             }
@@ -246,13 +272,27 @@ public static class ScreenPlacement
     // Beyond this many obstacles and panels the search for a free spot is not worth its cost.
     private const int MaxSpotObstacles = 64;
 
-    private static bool ClearOfAll(Rect r, int count)
+    /// <summary>
+    /// A round of pushes is worked out from the shift it starts with alone, so a round that starts
+    /// where an earlier one did repeats the rounds since, up to the last: the shift they end on is
+    /// known without pushing on (a slide caught between two obstacles would go back and forth).
+    /// </summary>
+    private static bool Repeats(Span<Vector2> starts, int round, Vector2 now, ref Vector2 final)
     {
-        for (var k = 0; k < count; k++)
-            if (Overlap(r, Obstacles[k])) return false;
-        return true;
+        starts[round] = now;
+        for (var j = 0; j < round; j++)
+        {
+            if (!Same(starts[j], now)) continue;
+            final = starts[j + (MaxPushes - j) % (round - j)];
+            return true;
+        }
+        return false;
     }
 
+    private static bool Same(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Ways(Rect r, Rect o, Span<Vector2> ways)
     {
         ways[0] = new Vector2(0f, o.yMin - r.yMax);
@@ -261,22 +301,25 @@ public static class ScreenPlacement
         ways[3] = new Vector2(o.xMax - r.xMin, 0f);
     }
 
-    private static bool ClearOfScreen(Rect r, int screenObstacles)
+    private static bool ClearOf(Rect r, ReadOnlySpan<Rect> obstacles)
     {
-        for (var k = 0; k < screenObstacles; k++)
-            if (Overlap(r, Obstacles[k])) return false;
+        foreach (var o in obstacles)
+            if (Overlap(r, o)) return false;
         return true;
     }
 
-    private static Vector2 Inside(Rect r, Rect window)
-    {
-        float Axis(float min, float max, float lo, float hi) =>
-            max - min > hi - lo ? (lo + hi - min - max) / 2f : MathF.Max(lo - min, 0f) + MathF.Min(hi - max, 0f);
-        return new Vector2(Axis(r.xMin, r.xMax, window.xMin, window.xMax), Axis(r.yMin, r.yMax, window.yMin, window.yMax));
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector2 Inside(Rect r, Rect window) =>
+        new(Axis(r.xMin, r.xMax, window.xMin, window.xMax), Axis(r.yMin, r.yMax, window.yMin, window.yMax));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Axis(float min, float max, float lo, float hi) =>
+        max - min > hi - lo ? (lo + hi - min - max) / 2f : MathF.Max(lo - min, 0f) + MathF.Min(hi - max, 0f);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Rect Moved(Rect r, Vector2 by) => new(r.x + by.X, r.y + by.Y, r.width, r.height);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
 
     /// <summary>The screen bounds of every graphic the canvas shows now.</summary>
@@ -311,6 +354,7 @@ public static class ScreenPlacement
 
     internal static void Reset()
     {
+        _due = false;
         _gathers++;
         Obstacles.Clear();
     }

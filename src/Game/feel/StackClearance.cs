@@ -13,6 +13,7 @@ public sealed class StackClearance
     private readonly List<Renderer> _faded = new();
     private readonly List<Renderer> _fading = new();
     private readonly List<Rect> _popups = new();
+    private readonly List<Canvas> _canvases = new();
     private Trader[] _traders = [];
     private Scene? _scene;
 
@@ -49,6 +50,7 @@ public sealed class StackClearance
             _scene = scene;
             _traders = SceneObject.FindObjectsOfType<Trader>(includeInactive: true);
         }
+        _canvases.Clear();
         foreach (var t in _traders)
         {
             if (!t.isPlayerInteracting || !t.gameObject.activeInHierarchy) continue;
@@ -58,6 +60,11 @@ public sealed class StackClearance
             AddPopup(t.merchantTopPopup);
             AddPopup(t.housePopup);
         }
+        if (_canvases.Count == 0) return;
+        // Popups are placed on screen only when something reads where they show.
+        Canvas.PlaceKeptCanvases();
+        foreach (var canvas in _canvases)
+            if (canvas.shownRect.width > 0f) _popups.Add(canvas.shownRect);
     }
 
     private bool AllAlive()
@@ -70,8 +77,7 @@ public sealed class StackClearance
     private void AddPopup(SceneObject? popup)
     {
         if (popup == null || !popup.activeInHierarchy) return;
-        var canvas = popup.GetComponent<Canvas>();
-        if (canvas != null && canvas.shownRect.width > 0f) _popups.Add(canvas.shownRect);
+        if (popup.GetComponent<Canvas>() is { } canvas) _canvases.Add(canvas);
     }
 
     private void Gather(Transform t, Camera camera)

@@ -73,14 +73,10 @@ public class Guide : Behaviour
         ui.tutorialParent.SetActive(shown);
         if (shown && _text != null) _text.text = line;
         if (_arrow == null) return;
-        _arrow.SetActive(shown);
-        if (!shown) return;
-        var spot = InView(_place, here);
-        if (float.IsNaN(spot.X))
-        {
-            _arrow.SetActive(false);
-            return;
-        }
+        // Shown or hidden once a frame: an arrow with nowhere in view stays hidden instead of waking for a moment.
+        var spot = shown ? InView(_place, here) : _hidden;
+        _arrow.SetActive(!float.IsNaN(spot.X));
+        if (float.IsNaN(spot.X)) return;
         _arrow.transform.position = spot + new Vector3(0f, arrowHeight + bob * (0.5f + 0.5f * MathF.Sin(Time.time * MathF.PI / 1.5f)), 0f);
     }
 

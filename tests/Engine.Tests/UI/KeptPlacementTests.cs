@@ -29,7 +29,24 @@ public sealed class KeptPlacementTests : UIFixture
         Assert.Equal(placed[1], placed[0]);
     }
 
-    private (Vector3, Vector3, Vector2) PlaceAfter(string change, int pass)
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Frames_that_nobody_read_leave_the_placement_a_reader_then_finds_as_a_fresh_one(string change)
+    {
+        var placed = new (Vector3 position, Vector3 scale, Vector2 shift)[2];
+        try
+        {
+            for (var pass = 0; pass < 2; pass++)
+                placed[pass] = PlaceAfter(change, pass, readEachFrame: pass == 1);
+        }
+        finally
+        {
+            Host.SetChangeTracking(true);
+        }
+        Assert.Equal(placed[1], placed[0]);
+    }
+
+    private (Vector3, Vector3, Vector2) PlaceAfter(string change, int pass, bool readEachFrame = true)
     {
         // The second pass places everything every frame: the reference.
         Host.SetScreenSize(540, 960);
@@ -46,7 +63,12 @@ public sealed class KeptPlacementTests : UIFixture
         var earlier = Popup("earlier" + pass, new Vector3(-0.5f, 3.3f, 0f));
         var popup = Popup("popup" + pass, new Vector3(0f, 3.5f, 0f));
         var panel = popup.transform.ChildList[0].gameObject.rectTransformComponent!;
-        Host.Step(5);
+        // Placed after each frame, as a window drawing them would.
+        for (var i = 0; i < 5; i++)
+        {
+            Host.Step(1);
+            if (readEachFrame) Canvas.PlaceKeptCanvases();
+        }
         switch (change)
         {
             case "obstacle moved": bar.anchoredPosition = new Vector2(0f, 150f); break;
@@ -62,6 +84,7 @@ public sealed class KeptPlacementTests : UIFixture
             case "least scale": popup.minScreenScale = 4f; break;
         }
         Host.Step(1);
+        Canvas.PlaceKeptCanvases();
         var t = popup.transform;
         var result = (t.position, t.localScale, popup.screenShift);
         // The next pass has the view to itself.

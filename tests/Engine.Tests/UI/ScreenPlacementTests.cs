@@ -1,0 +1,58 @@
+using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
+
+namespace Engine.Tests.UI;
+
+/// <summary>Where a kept world popup and a screen rectangle end up against the window and the bars.</summary>
+public sealed class ScreenPlacementTests : UIFixture
+{
+    [Fact]
+    public void A_rectangle_caught_between_two_bars_ends_where_pushing_back_and_forth_leaves_it()
+    {
+        // One pixel per unit; the bars touch, so each push out of one lands in the other.
+        Host.SetScreenSize(1080, 1920);
+        var hud = MakeCanvas("hud").transform;
+        foreach (var (name, y) in new[] { ("upper", 600f), ("lower", 500f) })
+        {
+            var bar = MakeElement(hud, name, new Vector2(0f, y), new Vector2(1080f, 100f), Vector2.Zero, Vector2.Zero, Vector2.Zero);
+            bar.gameObject.AddComponent<Image>();
+            bar.gameObject.AddComponent<PopupObstacle>().padding = 0f;
+        }
+        Host.Step(1);
+
+        // Down 30 out of the upper bar, up 50 out of the lower one, and so on: it stays 20 up, on the upper bar.
+        Assert.Equal(new Vector2(0f, 20f), ScreenPlacement.ShiftIntoView(new Rect(100f, 580f, 200f, 50f)));
+        // Clear of both, nothing moves it.
+        Assert.Equal(Vector2.Zero, ScreenPlacement.ShiftIntoView(new Rect(100f, 800f, 200f, 50f)));
+    }
+
+    [Fact]
+    public void A_hidden_popup_goes_back_to_its_place_in_the_scene_and_slides_again_when_shown()
+    {
+        Host.SetScreenSize(540, 960);
+        var cameraObject = Scene.CreateObject("cam");
+        cameraObject.tag = Camera.MainCameraTag;
+        cameraObject.AddComponent<Camera>();
+        cameraObject.transform.position = new Vector3(0f, 0f, -10f);
+        var popup = MakeCanvas("popup", mode: RenderMode.WorldSpace);
+        popup.keepOnScreen = true;
+        var home = new Vector3(4.5f, 0f, 0f);
+        popup.transform.position = home;
+        popup.transform.localScale = new Vector3(0.01f);
+        MakeElement(popup.transform, "panel", Vector2.Zero, new(300f, 100f)).gameObject.AddComponent<Image>();
+        Host.Step(1);
+        Canvas.PlaceKeptCanvases();
+        var slid = (popup.transform.position, popup.screenShift);
+        Assert.NotEqual(Vector2.Zero, slid.screenShift);
+
+        popup.gameObject.SetActive(false);
+        Assert.Equal(home, popup.transform.position);
+        Assert.Equal(Vector2.Zero, popup.screenShift);
+        Assert.Equal(default, popup.shownRect);
+
+        popup.gameObject.SetActive(true);
+        Host.Step(1);
+        Canvas.PlaceKeptCanvases();
+        Assert.Equal(slid, (popup.transform.position, popup.screenShift));
+    }
+}
