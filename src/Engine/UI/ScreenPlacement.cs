@@ -227,7 +227,7 @@ public static class ScreenPlacement
         }
         // A push off one panel can end on another (several prices slid to one strip along an edge):
         // then the nearest spot clear of them all, when the view has one.
-        if (!ClearOf(Moved(shown, shift), obstacles) && NearestFreeSpot(Moved(shown, alone), window, obstacles) is { } free)
+        if (!ClearOf(Moved(shown, shift), placed) && NearestFreeSpot(Moved(shown, alone), window, obstacles) is { } free)
             shift = alone + free;
         return shift;
     }
