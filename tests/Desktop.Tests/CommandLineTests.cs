@@ -135,7 +135,7 @@ public sealed class CommandLineTests : ProgramRunTest
         var prefs = SpecialFiles.NamedPipe(PathOf("data", Prefs.FileName));
         var dump = PathOf("dump.json");
 
-        var run = ProgramRun.Start(Headless("--seconds", "3", "--dump", dump));
+        var run = ProgramRun.Start(Headless("--seconds", "3", "--input", ProgramRun.PressPlayScript(Dir), "--dump", dump));
 
         Assert.Equal(0, run.ExitCode);
         Assert.Contains(run.ErrorLines, l => l.Contains("a named pipe, not a regular file; using defaults", StringComparison.Ordinal));

@@ -17,7 +17,7 @@ public sealed class PrefsAcrossProcessesTests : ProgramRunTest
         Host.SetDataPath(null);
         Host.ReloadPrefs();
 
-        var run = ProgramRun.Start(["--headless", "--seconds", "3", "--data-dir", Dir, "--log-level", "debug"]);
+        var run = ProgramRun.Start(["--headless", "--seconds", "3", "--input", ProgramRun.PressPlayScript(Dir), "--data-dir", Dir, "--log-level", "debug"]);
 
         Assert.True(run.ExitCode == 0, run.Error);
         Assert.Contains("Event Debug Level Start Level_005", run.Error + run.Output, StringComparison.Ordinal);
@@ -34,7 +34,7 @@ public sealed class PrefsAcrossProcessesTests : ProgramRunTest
     {
         File.WriteAllText(PathOf("prefs.json"), $"{{ \"CurrentLevel\": 4, \"SoundOn\": {soundOn} }}");
 
-        var run = ProgramRun.Start(["--headless", "--seconds", "3", "--data-dir", Dir, "--log-level", "debug"]);
+        var run = ProgramRun.Start(["--headless", "--seconds", "3", "--input", ProgramRun.PressPlayScript(Dir), "--data-dir", Dir, "--log-level", "debug"]);
 
         Assert.True(run.ExitCode == 0, run.Error);
         Assert.Contains("Event Debug Level Start Level_004", run.Error + run.Output, StringComparison.Ordinal);

@@ -44,6 +44,17 @@ internal sealed record ProgramRun(int ExitCode, string Output, string Error)
     }
 
     /// <summary>
+    /// An input script that presses Enter on the title screen, as a person would to play from the
+    /// logo, written into the given folder; its path.
+    /// </summary>
+    public static string PressPlayScript(string folder)
+    {
+        var path = Path.Combine(folder, "press-play.jsonl");
+        File.WriteAllText(path, "{\"t\": 1.1, \"type\": \"keydown\", \"key\": \"Return\"}\n{\"t\": 1.15, \"type\": \"keyup\", \"key\": \"Return\"}\n");
+        return path;
+    }
+
+    /// <summary>
     /// A copy of the program whose build list is only the front end's test scene (the game's own
     /// build list starts at its logo), in the given directory.
     /// </summary>

@@ -21,7 +21,8 @@ public sealed class PublishTests : ProgramRunTest
 
         var elsewhere = PathOf("elsewhere");
         Directory.CreateDirectory(elsewhere);
-        var run = Run(Path.Combine(dir, "Hearthwood"), ["--headless", "--frames", "90", "--data-dir", "saves"], elsewhere);
+        // The built-in player presses Play on the title screen, which leads on to the loading scene.
+        var run = Run(Path.Combine(dir, "Hearthwood"), ["--headless", "--autoplay", "--frames", "90", "--data-dir", "saves"], elsewhere);
         Assert.True(run.ExitCode == 0, run.Output + run.Error);
         Assert.Contains("Loaded scene 1 \"Loading\"", run.Output + run.Error, StringComparison.Ordinal);
         // The data directory given relative to where it was started, not to the program.

@@ -1,8 +1,9 @@
 using Hearthwood.Engine;
 using ZarnGames.InputSystem;
 
-// The built-in player's taps: the house piece choice and the end-of-level panels, the pause menu
-// closed with Esc, and a camera glide tapped away, each a press on one frame and a release on the next.
+// The built-in player's taps: the title screen's Play, the house piece choice and the end-of-level
+// panels, the pause menu closed with Esc, and a camera glide tapped away, each a press on one frame
+// and a release on the next.
 public sealed partial class AutoPlayer
 {
     // Time between taps on a panel, so the scene load the first one asked for can take it away.
@@ -79,11 +80,14 @@ public sealed partial class AutoPlayer
     }
 
     /// <summary>
-    /// A button a shown panel waits for: a variant of an open house piece choice, else the
-    /// next-level button of a shown level-completed panel, else the retry button of a shown lose panel.
+    /// A button a shown panel waits for: Play on the title screen, a variant of an open house piece
+    /// choice, else the next-level button of a shown level-completed panel, else the retry button
+    /// of a shown lose panel.
     /// </summary>
     private static Button? PanelButton(LevelSurvey survey, out AutoPlayGoal panelGoal)
     {
+        panelGoal = AutoPlayGoal.PanelButton;
+        if (TitleScreen.instance is { isOpen: true } title && Shown(title.panel, title.playButton)) return title.playButton;
         panelGoal = AutoPlayGoal.Choose;
         var choice = OpenChoice(survey);
         if (choice != null) return choice;

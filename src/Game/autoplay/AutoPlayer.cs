@@ -7,9 +7,9 @@ using ZarnGames.InputSystem;
 /// it presses on the joystick's area, drags toward the next corner of a route planned around the
 /// level's solids (<see cref="RouteGrid"/>), lets go where the character should stand (at a
 /// source so the attack swings, inside a trader so it takes what it asks for, in the trash), and
-/// taps the house piece choice and the end-of-level panels, taps a camera glide away and closes
-/// the pause menu. It only reads the game; everything it
-/// does reaches the game through <see cref="InputState"/>. This file reads the level and picks the
+/// presses Play on the title screen, taps the house piece choice and the end-of-level panels, taps
+/// a camera glide away and closes the pause menu. It only reads the game; everything it does
+/// reaches the game through <see cref="InputState"/>. This file reads the level and picks the
 /// goal; the finger and its walks are in AutoPlayer.Steering.cs, trader visits in
 /// AutoPlayer.Visits.cs, panels and buttons in AutoPlayer.Taps.cs, stuck walks in AutoPlayer.Recovery.cs.
 /// </summary>

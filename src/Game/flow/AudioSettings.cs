@@ -24,4 +24,24 @@ public static class AudioSettings
         Sound.musicOn = on;
         Prefs.SetInt(MusicKey, on ? 1 : 0);
     }
+
+    /// <summary>Turns the sound over and shows both switches on their buttons (the pause menu's or the title's).</summary>
+    public static void ToggleSound(TextField? soundLabel, TextField? musicLabel)
+    {
+        SetSound(!Sound.effectsOn);
+        ShowOn(soundLabel, musicLabel);
+    }
+
+    public static void ToggleMusic(TextField? soundLabel, TextField? musicLabel)
+    {
+        SetMusic(!Sound.musicOn);
+        ShowOn(soundLabel, musicLabel);
+    }
+
+    /// <summary>Writes what each switch holds on its button; a panel without one leaves it out.</summary>
+    public static void ShowOn(TextField? soundLabel, TextField? musicLabel)
+    {
+        if (soundLabel != null) soundLabel.text = Sound.effectsOn ? "Sound: On" : "Sound: Off";
+        if (musicLabel != null) musicLabel.text = Sound.musicOn ? "Music: On" : "Music: Off";
+    }
 }

@@ -90,17 +90,9 @@ public class PauseMenu : Behaviour
         UIManager.instance!.RestartGame();
     }
 
-    public void ToggleSound()
-    {
-        AudioSettings.SetSound(!Sound.effectsOn);
-        RefreshLabels();
-    }
+    public void ToggleSound() => AudioSettings.ToggleSound(soundLabel, musicLabel);
 
-    public void ToggleMusic()
-    {
-        AudioSettings.SetMusic(!Sound.musicOn);
-        RefreshLabels();
-    }
+    public void ToggleMusic() => AudioSettings.ToggleMusic(soundLabel, musicLabel);
 
     public void Quit() => Application.Quit();
 
@@ -110,9 +102,5 @@ public class PauseMenu : Behaviour
         if (isOpen) Time.timeScale = 1f;
     }
 
-    private void RefreshLabels()
-    {
-        if (soundLabel != null) soundLabel.text = Sound.effectsOn ? "Sound: On" : "Sound: Off";
-        if (musicLabel != null) musicLabel.text = Sound.musicOn ? "Music: On" : "Music: Off";
-    }
+    private void RefreshLabels() => AudioSettings.ShowOn(soundLabel, musicLabel);
 }

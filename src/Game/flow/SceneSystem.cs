@@ -42,7 +42,9 @@ public class SceneSystem : Behaviour, IContentCheck
     private static IEnumerator LoadLoadingSceneAfterLogo()
     {
         yield return new WaitForSeconds(1f);
-        SceneManager.LoadScene(LoadingSceneIndex);
+        // A title screen waits for Play; a logo scene without one goes on by itself.
+        if (TitleScreen.instance is { } title) title.Open();
+        else SceneManager.LoadScene(LoadingSceneIndex);
     }
 
     /// <summary>

@@ -30,6 +30,14 @@ public abstract class BuildFlowTestBase : GameTestBase
         return scene;
     }
 
+    /// <summary>Waits for the title screen after the logo and presses its Play button; false when it never opened.</summary>
+    protected static bool PressPlay(float within = 2f)
+    {
+        if (!Host.RunUntil(() => TitleScreen.instance is { isOpen: true }, within)) return false;
+        TitleScreen.instance!.playButton!.Click();
+        return true;
+    }
+
     protected List<JsonElement> AnalyticsLines()
     {
         var path = Path.Combine(DataDir, Analytics.FileName);

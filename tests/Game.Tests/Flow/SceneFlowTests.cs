@@ -6,15 +6,20 @@ namespace Game.Tests.Flow;
 public sealed class SceneFlowTests : BuildFlowTestBase
 {
     [Fact]
-    public void The_logo_gives_way_to_loading_after_one_second_and_loading_to_the_first_level()
+    public void The_logo_gives_way_to_the_title_after_one_second_and_play_goes_on_through_loading_to_the_first_level()
     {
         StartAt(LogoIndex);
 
         Host.RunFor(0.95f);
-        Assert.Equal(LogoIndex, SceneManager.activeSceneBuildIndex);
-        Assert.True(Host.RunUntil(() => LoadedIndices.Count > 0, 0.1f));
+        Assert.False(TitleScreen.instance!.isOpen);
+        Assert.True(Host.RunUntil(() => TitleScreen.instance!.isOpen, 0.1f));
         Assert.InRange(Time.time, 1f, 1.03f);
-        Host.Step(2);
+        // The title waits for Play however long it takes.
+        Host.RunFor(5f);
+        Assert.Equal(LogoIndex, SceneManager.activeSceneBuildIndex);
+        Assert.Empty(LoadedIndices);
+        Assert.True(PressPlay());
+        Host.Step(3);
 
         Assert.Equal([LoadingIndex, TutorialIndex], LoadedIndices);
         Assert.Equal(TutorialIndex, SceneManager.activeSceneBuildIndex);
@@ -29,6 +34,7 @@ public sealed class SceneFlowTests : BuildFlowTestBase
     public void Analytics_starts_in_the_logo_scene_with_the_build_version_and_social_activates_in_each_later_scene()
     {
         StartAt(LogoIndex);
+        Assert.True(PressPlay());
         Host.RunUntil(() => SceneManager.activeSceneBuildIndex == TutorialIndex, 2f);
         Host.Step(1);
 
@@ -57,6 +63,7 @@ public sealed class SceneFlowTests : BuildFlowTestBase
     {
         Prefs.SetInt(PreferenceManager.CurrentLevelKey, level);
         StartAt(LogoIndex);
+        Assert.True(PressPlay());
         Host.RunUntil(() => Progressions().Count > 0, 2f);
 
         var expectedScene = SceneSystem.GameSceneIndexFor(level, SceneManager.sceneCountInBuildSettings, SceneManager.IsPlayedOnce);

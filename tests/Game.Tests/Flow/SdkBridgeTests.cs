@@ -53,9 +53,12 @@ public sealed class SdkBridgeTests : BuildFlowTestBase
         Host.RunFor(3f);
         Assert.Equal(LogoIndex, SceneManager.activeSceneBuildIndex);
 
+        Assert.False(TitleScreen.instance!.isOpen);
+
         Host.NotifyHidden(false);
         Assert.Equal(1f, Time.timeScale);
-        Assert.True(Host.RunUntil(() => SceneManager.activeSceneBuildIndex == TutorialIndex, 1.1f));
+        Assert.True(PressPlay(1.1f));
+        Assert.True(Host.RunUntil(() => SceneManager.activeSceneBuildIndex == TutorialIndex, 0.2f));
     }
 
     [Fact]
