@@ -11,8 +11,8 @@ public class RawMaterial : Behaviour
     public bool isCollected;
 
     /// <summary>
-    /// How tall it lies in a carried stack, in its own units, so a flat item (a plank, an ingot)
-    /// rests on the one below instead of floating a full slot above it; 0 keeps the stack's own gap.
+    /// How tall it lies in a carried stack, in its own units, so it rests on the one below (a plank
+    /// board on board) instead of floating a full slot above it; 0 keeps the stack's own gap.
     /// </summary>
     public float stackHeight;
 

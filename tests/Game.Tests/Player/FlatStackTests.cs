@@ -49,18 +49,18 @@ public sealed class FlatStackTests : GameTestBase
 
     [Theory]
     [MemberData(nameof(Carriers))]
-    public void Planks_lie_board_on_board_above_a_log_and_ride_along_as_the_character_walks_and_turns(string carrier)
+    public void Planks_lie_board_on_board_on_a_log_and_ride_along_as_the_character_walks_and_turns(string carrier)
     {
         var stack = Load(carrier);
+        var crystal = Carry(stack, "Crystal");
         var log = Carry(stack, "Log");
         var planks = Enumerable.Range(0, 3).Select(_ => Carry(stack, "Plank")).ToList();
         var ingot = Carry(stack, "Metal");
         Host.RunFor(1.5f);
 
-        AssertBoardOnBoard(planks);
-        AssertBoardOnBoard([planks[^1], ingot]);
-        // The log keeps the stack's own gap: the first plank rests a full slot above it.
-        Near(stack.horizontalGridGap * stack.stackPos!.lossyScale.Y, planks[0].transform.position.Y - log.transform.position.Y, 1e-3f);
+        AssertBoardOnBoard([log, .. planks, ingot]);
+        // An item without a height of its own keeps the stack's gap: the log rests a full slot above the crystal.
+        Near(stack.horizontalGridGap * stack.stackPos!.lossyScale.Y, log.transform.position.Y - crystal.transform.position.Y, 1e-3f);
 
         var root = stack.stackPos!;
         var before = stack.rawMatStackList.Select(i => Vector3.Transform(i.transform.position, root.worldToLocalMatrix)).ToList();
