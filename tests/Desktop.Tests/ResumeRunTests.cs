@@ -56,6 +56,18 @@ public sealed partial class ResumeRunTests : ProgramRunTest
     }
 
     [Fact]
+    public void A_meadow_left_in_the_middle_comes_back_after_play_on_the_title_screen()
+    {
+        var data = ProgramRun.MeadowDataDir(DataDir);
+        Run("--headless", "--autoplay", "--scene", "3", "--seconds", "60", "--seed", "5", "--data-dir", data, "--dump", PathOf("left.json"));
+        // From the logo, as a start of the program is: Enter on the title, and the meadow's first frames.
+        var back = Run("--headless", "--input", ProgramRun.PressPlayScript(Dir), "--frames", "72", "--data-dir", data, "--dump", PathOf("back.json"));
+
+        Assert.Equal(Progress(PathOf("left.json")), Progress(PathOf("back.json")));
+        Assert.Contains("Level 2 (Meadow) resumes where it was left, 60.0 s into it.", back.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_recorded_resumed_run_replays_from_the_same_data_directory_though_it_saved_over_its_start()
     {
         var data = ProgramRun.MeadowDataDir(DataDir);

@@ -159,6 +159,27 @@ public sealed class TitleScreenTests : BuildFlowTestBase
     }
 
     [Fact]
+    public void Turning_the_window_while_the_title_shows_moves_the_buttons_with_it()
+    {
+        Host.SetScreenSize(1280, 720);
+        StartAt(LogoIndex);
+        Assert.True(Host.RunUntil(() => Title.isOpen, 1.1f));
+        Host.RunFor(0.5f);
+        var rect = Title.playButton!.GetComponent<RectTransform>()!;
+
+        foreach (var (width, height) in new[] { (540, 960), (1280, 720), (960, 540) })
+        {
+            Host.SetScreenSize(width, height);
+            Host.Step(1);
+            Host.CollectUI();
+            var play = rect.worldRect;
+            if (width > height) Assert.True(play.xMin > width / 2f, $"Play at {play} in {width} x {height}");
+            else Assert.InRange(play.center.X, width / 2f - 1f, width / 2f + 1f);
+            Assert.True(play.yMin >= 0 && play.yMax <= height, $"Play at {play} in {width} x {height}");
+        }
+    }
+
+    [Fact]
     public void A_game_scene_started_on_its_own_has_no_title_screen()
     {
         StartAt(MeadowIndex);
