@@ -31,6 +31,10 @@ internal static partial class IconPainter
         ["windowsround"] = b => Windows(b, WindowLook.Round),
     };
 
+    // Looked up by the letters of a name as they stand, so drawing a piece makes no string.
+    private static readonly Dictionary<string, Action<Box>>.AlternateLookup<ReadOnlySpan<char>> PiecesByLetters =
+        PieceNames.GetAlternateLookup<ReadOnlySpan<char>>();
+
     private enum WallLook { Logs, Blocks, Trims }
 
     private static void Piece(string name, Box b)
@@ -39,7 +43,7 @@ internal static partial class IconPainter
         var n = 0;
         foreach (var ch in name)
             if (char.IsLetter(ch) && n < key.Length) key[n++] = char.ToLowerInvariant(ch);
-        PieceNames[new string(key[..n])](b);
+        PiecesByLetters[key[..n]](b);
     }
 
     /// <summary>The point at (u, v) of the floor diamond seen from above at an angle.</summary>

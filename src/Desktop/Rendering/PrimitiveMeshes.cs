@@ -42,10 +42,10 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     private static Mesh Make(PrimitiveShape shape) => shape switch
     {
         PrimitiveShape.Cube => Raylib.GenMeshCube(1f, 1f, 1f),
-        PrimitiveShape.Sphere => Raylib.GenMeshSphere(0.5f, 16, Slices),
+        PrimitiveShape.Sphere => Indexed(Raylib.GenMeshSphere(0.5f, 16, Slices)),
         // Raylib stands these on their base; move them down so they sit about the origin.
-        PrimitiveShape.Cylinder => Centred(Raylib.GenMeshCylinder(0.5f, 1f, Slices)),
-        PrimitiveShape.Cone => Centred(Raylib.GenMeshCone(0.5f, 1f, Slices)),
+        PrimitiveShape.Cylinder => Indexed(Centred(Raylib.GenMeshCylinder(0.5f, 1f, Slices))),
+        PrimitiveShape.Cone => Indexed(Centred(Raylib.GenMeshCone(0.5f, 1f, Slices))),
         PrimitiveShape.Capsule => Capsule(),
         PrimitiveShape.Plane => Raylib.GenMeshPlane(1f, 1f, 1, 1),
         _ => Raylib.GenMeshCube(1f, 1f, 1f),
@@ -55,7 +55,52 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     {
         var vertices = mesh.VerticesAs<Vector3>();
         for (var i = 0; i < vertices.Length; i++) vertices[i].Y -= 0.5f;
-        Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, mesh.VertexCount * sizeof(Vector3), 0);
+        return mesh;
+    }
+
+    /// <summary>
+    /// The same triangles, in the same order, over each distinct vertex once. Raylib makes these
+    /// shapes with three vertices of their own per triangle; a software renderer shades every one of
+    /// them, so a sphere cost some five times the vertex work it needs (most of it in the shadow pass).
+    /// </summary>
+    private static Mesh Indexed(Mesh loose)
+    {
+        var vertices = loose.VerticesAs<Vector3>();
+        var normals = loose.NormalsAs<Vector3>();
+        var uvs = loose.TexCoordsAs<Vector2>();
+        var firstOf = new Dictionary<(Vector3, Vector3, Vector2), ushort>(vertices.Length);
+        var order = new ushort[vertices.Length];
+        var kept = new List<int>(vertices.Length);
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            // Only equal vertices are one: each shades exactly as each of its copies did.
+            var key = (vertices[i], normals[i], uvs[i]);
+            if (!firstOf.TryGetValue(key, out var index))
+            {
+                index = checked((ushort)kept.Count);
+                firstOf[key] = index;
+                kept.Add(i);
+            }
+            order[i] = index;
+        }
+
+        var mesh = new Mesh(kept.Count, loose.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var keptVertices = mesh.VerticesAs<Vector3>();
+        var keptNormals = mesh.NormalsAs<Vector3>();
+        var keptUvs = mesh.TexCoordsAs<Vector2>();
+        for (var k = 0; k < kept.Count; k++)
+        {
+            keptVertices[k] = vertices[kept[k]];
+            keptNormals[k] = normals[kept[k]];
+            keptUvs[k] = uvs[kept[k]];
+        }
+        order.CopyTo(mesh.IndicesAs<ushort>());
+        Raylib.UnloadMesh(loose);
+        Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
 

@@ -38,9 +38,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int DrawnObjects { get; private set; }
 
     /// <summary>
-    /// On (the default), looks out of view and out of the shadow map's volume are left out and
-    /// repeated scenery is drawn instanced; off, every look is drawn one by one, the picture both
-    /// must give.
+    /// On (the default), looks out of view and out of the shadow map's volume are left out, so are
+    /// casters whose shadow falls on nothing in view and faces turned from the sun, and repeated
+    /// scenery is drawn instanced; off, every look and every face is drawn one by one, the picture
+    /// both must give.
     /// </summary>
     public bool SkipAndBatch { get; set; } = true;
 
@@ -123,19 +124,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = new ViewVolume(camera.viewProjectionMatrix);
         var sun = new ViewVolume(_lightViewProjection);
         var drawn = 0;
+        var lowestSeen = float.PositiveInfinity;
         var renderers = Host.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             var c = r.materialColor;
             var world = r.transform.localToWorldMatrix;
-            var radius = ViewVolume.WorldRadius(in world, _meshes.Radius(r.shape));
+            var meshRadius = _meshes.Radius(r.shape);
+            var radius = ViewVolume.WorldRadius(in world, meshRadius);
             var seen = !SkipAndBatch || view.MayShow(world.Translation, radius);
             var blended = c.a < 0.999f;
             // See-through looks cast no shadow, and opaque ones only from inside the shadow map's volume.
             var castsShadow = !blended && r.castShadows && r.shape != PrimitiveShape.Plane && (!SkipAndBatch || sun.MayShow(world.Translation, radius));
             if (!seen && !castsShadow) continue;
-            if (seen) drawn++;
+            if (seen)
+            {
+                drawn++;
+                // How far its mesh reaches down alone: a wide flat ground's sphere would reach far below it.
+                lowestSeen = MathF.Min(lowestSeen, world.M42 - meshRadius * new Vector3(world.M12, world.M22, world.M32).Length());
+            }
             var item = new DrawItem
             {
                 Shape = r.shape,
@@ -161,7 +169,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (ref readonly var p in effects[e].particles)
             {
                 if (p.color.a <= 0.01f || p.size <= 0f) continue;
-                if (SkipAndBatch && !view.MayShow(p.position, p.size * _meshes.Radius(PrimitiveShape.Sphere))) continue;
+                var radius = p.size * _meshes.Radius(PrimitiveShape.Sphere);
+                if (SkipAndBatch && !view.MayShow(p.position, radius)) continue;
+                lowestSeen = MathF.Min(lowestSeen, p.position.Y - radius);
                 _blended.Add(new DrawItem
                 {
                     Shape = PrimitiveShape.Sphere,
@@ -174,6 +184,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         DrawnObjects = drawn;
+        if (SkipAndBatch) DropShadowsOutOfView(in view, lowestSeen);
+    }
+
+    /// <summary>
+    /// A caster out of view matters only where its shadow falls on something in view. Its depth
+    /// can darken only what lies behind it from the sun, within the few texels the soft shadow's
+    /// taps reach around it, and nothing seen lies lower than the lowest seen look: a sphere swept
+    /// from it along the sunlight down to that height holds every point it can darken.
+    /// </summary>
+    private void DropShadowsOutOfView(in ViewVolume view, float lowestSeen)
+    {
+        var sun = SceneLighting.SunDirection;
+        // A sun near the horizon throws shadows too long to bound.
+        if (sun.Y > -0.05f) return;
+        var worldToClip = new Vector3(_lightViewProjection.M11, _lightViewProjection.M21, _lightViewProjection.M31).Length();
+        var texel = 2f / (worldToClip * SceneLighting.ShadowMapSize);
+        // The taps read texels up to about 2.7 texels from a point; a little more for rounding.
+        var taps = 5f * texel;
+        foreach (var list in _opaque)
+        {
+            foreach (ref var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list))
+            {
+                if (!item.CastsShadow || item.Seen) continue;
+                var centre = item.World.Translation;
+                var radius = ViewVolume.WorldRadius(in item.World, _meshes.Radius(item.Shape));
+                var fall = MathF.Max(0f, (centre.Y + radius + taps - lowestSeen) / -sun.Y);
+                if (!view.MayShowSwept(centre - sun * radius, centre + sun * fall, radius + taps)) item.CastsShadow = false;
+            }
+        }
     }
 
     private InstancedDraws? MakeInstancedDraws()
@@ -223,7 +262,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         shadow.Begin();
         Rlgl.EnableShader(_shader.Depth.Id);
-        Rlgl.DisableBackfaceCulling();
+        if (SkipAndBatch)
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(0);
+        }
+        else
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
         for (var s = 0; s < _opaque.Length; s++)
         {
             var list = _opaque[s];

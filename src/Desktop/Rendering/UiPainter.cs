@@ -17,7 +17,7 @@ internal sealed unsafe class UiPainter
     private const float PressedSink = 6f;
     private const float FocusGap = 10f;
     private readonly Font _font;
-    private readonly TextCache _texts = new();
+    private readonly Utf8Scratch _utf8 = new();
 
     public UiPainter(Font font) => _font = font;
 
@@ -148,7 +148,7 @@ internal sealed unsafe class UiPainter
         if (text.Length == 0) return;
         var size = MathF.Max(1f, item.fontSize * pixelsPerUnit);
         var spacing = size * 0.02f;
-        var bytes = _texts.Get(text);
+        var bytes = _utf8.Encode(text);
         fixed (byte* utf8 = bytes)
         {
             var s = (sbyte*)utf8;

@@ -30,6 +30,15 @@ internal readonly struct ViewVolume
         Inside(_left, centre, radius) && Inside(_right, centre, radius) && Inside(_bottom, centre, radius)
         && Inside(_top, centre, radius) && Inside(_near, centre, radius) && Inside(_far, centre, radius);
 
+    /// <summary>
+    /// False only when a sphere of the radius, moved in a straight line from one point to the
+    /// other, stays wholly outside one of the sides all the way.
+    /// </summary>
+    public bool MayShowSwept(Vector3 from, Vector3 to, float radius) =>
+        (Inside(_left, from, radius) || Inside(_left, to, radius)) && (Inside(_right, from, radius) || Inside(_right, to, radius))
+        && (Inside(_bottom, from, radius) || Inside(_bottom, to, radius)) && (Inside(_top, from, radius) || Inside(_top, to, radius))
+        && (Inside(_near, from, radius) || Inside(_near, to, radius)) && (Inside(_far, from, radius) || Inside(_far, to, radius));
+
     private static bool Inside(Vector4 side, Vector3 centre, float radius) =>
         side.X * centre.X + side.Y * centre.Y + side.Z * centre.Z + side.W >= -radius;
 
