@@ -7,7 +7,10 @@ namespace Hearthwood.Desktop;
 /// <summary>Runs the game without a window on the fixed clock, as fast as the machine allows.</summary>
 internal static class HeadlessRunner
 {
-    /// <summary>Without --frames or --seconds a headless run stops at Application.Quit or after this many frames (ten minutes of game time).</summary>
+    /// <summary>
+    /// Without --frames or --seconds a headless run stops at Application.Quit or after this many frames
+    /// (ten minutes of game time), and a run to --until-level L after this many for each level before L.
+    /// </summary>
     public const int FrameCap = 60 * 60 * 10;
 
     /// <summary>Frames of the fixed clock in a second of game time.</summary>
@@ -30,19 +33,21 @@ internal static class HeadlessRunner
             afterFrame?.Invoke();
         }
         if (options.Frames == null && options.Seconds == null && script?.endFrame == null && !Application.QuitRequested)
-            Log.Warning($"Headless run stopped at its cap of {FrameCap} frames; pass --frames or --seconds to choose.");
+            Log.Warning($"Headless run stopped at its cap of {limit} frames; pass --frames or --seconds to choose.");
     }
 
     /// <summary>
     /// The number of frames a run may last: the smaller of --frames and --seconds, else as many as
-    /// the recording it replays ran, else the cap.
+    /// the recording it replays ran, else the cap: a run that is to stop at a level gets ten minutes
+    /// for each level on the way, so a whole course is not cut off at its second level.
     /// </summary>
     public static long FrameLimit(LaunchOptions options, int? recordedFrames = null)
     {
         long limit = options.Frames ?? long.MaxValue;
         if (options.Seconds is { } s) limit = Math.Min(limit, FramesFor(s));
         if (limit == long.MaxValue && recordedFrames is { } recorded) return recorded;
-        return limit == long.MaxValue ? FrameCap : limit;
+        if (limit != long.MaxValue) return limit;
+        return options.UntilLevel is { } level ? (long)FrameCap * Math.Max(level - 1, 1) : FrameCap;
     }
 
     /// <summary>

@@ -76,4 +76,13 @@ public sealed class FrameStatsTests
     [InlineData(35791394, 2147483640)]
     public void Seconds_run_ceil_of_sixty_frames_a_second(double seconds, long frames) =>
         Assert.Equal(frames, HeadlessRunner.FrameLimit(new LaunchOptions { Seconds = seconds }));
+
+    // A run to a level must not stop at the plain cap before the course gets there; --frames still rules.
+    [Theory]
+    [InlineData(null, null, HeadlessRunner.FrameCap)]
+    [InlineData(2, null, HeadlessRunner.FrameCap)]
+    [InlineData(9, null, HeadlessRunner.FrameCap * 8L)]
+    [InlineData(9, 500, 500L)]
+    public void A_run_to_a_level_has_ten_minutes_for_each_level_on_the_way(int? untilLevel, int? frames, long limit) =>
+        Assert.Equal(limit, HeadlessRunner.FrameLimit(new LaunchOptions { UntilLevel = untilLevel, Frames = frames }));
 }
