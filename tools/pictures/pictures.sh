@@ -14,9 +14,9 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
 # Frames of the meadow run (60 a second): beside the stall, the first full stack, at the carpenter.
-stall=540
+stall=620
 full=1170
-carpenter=6300
+carpenter=6600
 
 dotnet build "$repo/src/Desktop" -v q -nologo > "$work/build.log"
 program=$(ls "$repo"/src/Desktop/bin/Debug/net*/Hearthwood)
