@@ -96,6 +96,12 @@ public sealed class Canvas : Behaviour
     /// </summary>
     public static void PlaceKeptCanvases() => ScreenPlacement.Settle();
 
+    /// <summary>
+    /// The same, as far as these canvases need (each keeps clear of those placed before it), for
+    /// code that reads only where they show; the canvases after them wait for the next reader.
+    /// </summary>
+    public static void PlaceKeptCanvases(IReadOnlyList<Canvas> needed) => ScreenPlacement.Settle(needed);
+
     protected internal override void Awake()
     {
         var given = gameObject.rectTransformComponent != null;

@@ -8,19 +8,26 @@ namespace Hearthwood.Engine;
 internal sealed class KeptLayout
 {
     private readonly List<RectTransform> _elements = new();
+    // What each element was laid out in: whether it had a rectangle above, and that rectangle's pivot and size.
+    private readonly List<(bool hasParent, Vector2 pivot, Vector2 size)> _within = new();
     private bool _kept;
     private long _treeStamp;
     private RenderMode _mode;
     private int _screenWidth, _screenHeight;
     private long _poseStamp;
 
-    /// <summary>The elements the layout reaches, in its order, filled while it walks.</summary>
-    public List<RectTransform> elements => _elements;
-
     public void Begin()
     {
         _kept = false;
         _elements.Clear();
+        _within.Clear();
+    }
+
+    /// <summary>The layout reached an element, in its order, laid out within a parent of this pivot and size.</summary>
+    public void Reached(RectTransform element, bool hasParent, Vector2 parentPivot, Vector2 parentSize)
+    {
+        _elements.Add(element);
+        _within.Add((hasParent, parentPivot, parentSize));
     }
 
     public void Keep(Canvas canvas)
@@ -37,14 +44,42 @@ internal sealed class KeptLayout
 
     public bool Holds(Canvas canvas)
     {
-        if (!_kept || canvas.transform.root.gameObject.treeStamp != _treeStamp || canvas.renderMode != _mode) return false;
-        // A world canvas's elements are placed in its own space, wherever it stands or faces.
-        if (_mode == RenderMode.ScreenSpace && (Screen.width != _screenWidth || Screen.height != _screenHeight || canvas.transform.chainStamp != _poseStamp))
-            return false;
-        if (!canvas.rectTransform.InputsKept(withPlace: false)) return false;
+        if (!HoldsAbove(canvas)) return false;
         var elements = _elements;
         for (var i = 0; i < elements.Count; i++)
             if (!elements[i].InputsKept(withPlace: true)) return false;
         return true;
+    }
+
+    /// <summary>
+    /// Whether the layout holds once the elements that only moved inside their parents (a new
+    /// anchored position, or their transform moved, as a joystick's knob or a badge over the
+    /// stack does every frame) are laid out again on their own: nothing else depends on where an
+    /// element stands, only on its shape, so a whole layout would put nothing else anywhere new.
+    /// False when any shape changed, and a whole layout is due (it lays the moved ones out alike).
+    /// </summary>
+    public bool HoldsAfterMoves(Canvas canvas)
+    {
+        if (!HoldsAbove(canvas)) return false;
+        var elements = _elements;
+        for (var i = 0; i < elements.Count; i++)
+        {
+            var e = elements[i];
+            if (e.InputsKept(withPlace: true)) continue;
+            if (!e.ShapeKept()) return false;
+            var (hasParent, pivot, size) = _within[i];
+            e.Layout(hasParent, pivot, size);
+            e.KeepInputs();
+        }
+        return true;
+    }
+
+    private bool HoldsAbove(Canvas canvas)
+    {
+        if (!_kept || canvas.transform.root.gameObject.treeStamp != _treeStamp || canvas.renderMode != _mode) return false;
+        // A world canvas's elements are placed in its own space, wherever it stands or faces.
+        if (_mode == RenderMode.ScreenSpace && (Screen.width != _screenWidth || Screen.height != _screenHeight || canvas.transform.chainStamp != _poseStamp))
+            return false;
+        return canvas.rectTransform.InputsKept(withPlace: false);
     }
 }

@@ -138,6 +138,10 @@ public sealed class RectTransform : Component
         && Same(anchoredPosition, _keptPosition) && Same(sizeDelta, _keptSizeDelta)
         && (!withPlace || (_laidOut && Collider.Same(transform.localPosition, _writtenLocal)));
 
+    /// <summary>The fields that give the element's size and where its children stand are what the last layout saw, bit for bit.</summary>
+    internal bool ShapeKept() =>
+        Same(anchorMin, _keptAnchorMin) && Same(anchorMax, _keptAnchorMax) && Same(pivot, _keptPivot) && Same(sizeDelta, _keptSizeDelta);
+
     private static bool Same(Vector2 a, Vector2 b) => Collider.Same(a.X, b.X) && Collider.Same(a.Y, b.Y);
 
     internal void MarkLaidOut()

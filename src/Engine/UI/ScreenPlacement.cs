@@ -80,14 +80,25 @@ public static class ScreenPlacement
     }
 
     /// <summary>Carries out a placement that fell due, for the scene as it stands now.</summary>
-    internal static void Settle()
+    internal static void Settle() => Settle(null);
+
+    /// <summary>
+    /// Carries out a placement that fell due, for the scene as it stands now, as far as the last of
+    /// the canvases given: each is placed clear of those before it alone, so those after it may wait
+    /// (they stay due). All of them without a list.
+    /// </summary>
+    internal static void Settle(IReadOnlyList<Canvas>? needed)
     {
         if (!_due) return;
-        _due = false;
         var camera = Camera.main;
-        if (camera == null) return;
+        if (camera == null)
+        {
+            _due = false;
+            return;
+        }
         var window = GatherView();
         var screenObstacles = Obstacles.Count;
+        var left = needed?.Count ?? -1;
         foreach (var c in Canvas.EnabledList)
         {
             if (!c.keepOnScreen || c.renderMode != RenderMode.WorldSpace || !c.isActiveAndEnabled || !c.isRootCanvas) continue;
@@ -95,7 +106,16 @@ public static class ScreenPlacement
             c.shownRect = placed ?? default;
             // Panels placed earlier are kept clear of too, so two prices never lie one over the other.
             if (placed is { } r) Obstacles.Add(r);
+            if (needed != null && Contains(needed, c) && --left == 0) return;
         }
+        _due = false;
+    }
+
+    private static bool Contains(IReadOnlyList<Canvas> list, Canvas c)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] == c) return true;
+        return false;
     }
 
     // While the camera, the screen, the canvas's pose and tree and everything placed before it stay,

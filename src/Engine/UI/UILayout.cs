@@ -33,26 +33,26 @@ internal static class UILayout
     public static void LayoutTree(Canvas canvas)
     {
         var kept = canvas.keptLayout;
-        if (ChangeTracking.enabled && kept.Holds(canvas)) return;
+        if (ChangeTracking.enabled && kept.HoldsAfterMoves(canvas)) return;
         kept.Begin();
         var rt = canvas.rectTransform;
         var size = rt.Layout(false, Vector2.Zero, Vector2.Zero);
         var children = canvas.transform.ChildList;
-        for (var i = 0; i < children.Count; i++) Walk(children[i], true, rt.pivot, size, kept.elements);
+        for (var i = 0; i < children.Count; i++) Walk(children[i], true, rt.pivot, size, kept);
         kept.Keep(canvas);
     }
 
     /// <summary>A plain object without a rectangle passes its parent's rectangle on to its children.</summary>
-    private static void Walk(Transform t, bool hasParent, Vector2 parentPivot, Vector2 parentSize, List<RectTransform> reached)
+    private static void Walk(Transform t, bool hasParent, Vector2 parentPivot, Vector2 parentSize, KeptLayout reached)
     {
         if (!t.gameObject.activeInHierarchy) return;
         var rt = t.gameObject.rectTransformComponent;
         if (rt != null)
         {
+            reached.Reached(rt, hasParent, parentPivot, parentSize);
             parentSize = rt.Layout(hasParent, parentPivot, parentSize);
             parentPivot = rt.pivot;
             hasParent = true;
-            reached.Add(rt);
         }
         var children = t.ChildList;
         for (var i = 0; i < children.Count; i++) Walk(children[i], hasParent, parentPivot, parentSize, reached);

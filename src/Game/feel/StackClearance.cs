@@ -62,7 +62,7 @@ public sealed class StackClearance
         }
         if (_canvases.Count == 0) return;
         // Popups are placed on screen only when something reads where they show.
-        Canvas.PlaceKeptCanvases();
+        Canvas.PlaceKeptCanvases(_canvases);
         foreach (var canvas in _canvases)
             if (canvas.shownRect.width > 0f) _popups.Add(canvas.shownRect);
     }

@@ -6,13 +6,17 @@ namespace Engine.Tests.UI;
 /// <summary>A canvas whose inputs stand still is not laid out again; any change to them is.</summary>
 public sealed class KeptLayoutTests : UIFixture
 {
-    public static TheoryData<string> Changes => new() { "anchored", "parent size", "pivot", "anchors", "moved transform", "screen", "sibling off", "world mode" };
+    public static TheoryData<string> Changes => new()
+    {
+        "anchored", "parent size", "pivot", "anchors", "moved transform", "screen", "sibling off", "world mode",
+        "parent moved", "parent anchored", "parent and child moved", "moved and parent resized", "moved and sibling off",
+    };
 
     [Theory]
     [MemberData(nameof(Changes))]
     public void A_change_after_frames_without_one_is_laid_out_as_a_fresh_layout_would(string change)
     {
-        var placed = new Vector3[2];
+        var placed = new List<Vector3>[2];
         try
         {
             for (var pass = 0; pass < 2; pass++)
@@ -25,7 +29,7 @@ public sealed class KeptLayoutTests : UIFixture
         Assert.Equal(placed[1], placed[0]);
     }
 
-    private Vector3 PlaceAfter(string change, int pass)
+    private List<Vector3> PlaceAfter(string change, int pass)
     {
         // The second pass redoes every layout every frame: the reference.
         Host.SetScreenSize(540, 960);
@@ -45,9 +49,29 @@ public sealed class KeptLayoutTests : UIFixture
             case "screen": Host.SetScreenSize(960, 540); break;
             case "sibling off": sibling.gameObject.SetActive(false); break;
             case "world mode": canvas.renderMode = RenderMode.WorldSpace; break;
+            case "parent moved": panel.transform.localPosition += new Vector3(-6f, 9f, 0f); break;
+            case "parent anchored": panel.anchoredPosition = new Vector2(12f, 4f); break;
+            case "parent and child moved":
+                panel.transform.localPosition += new Vector3(-6f, 9f, 0f);
+                child.transform.localPosition += new Vector3(7f, 3f, 0f);
+                break;
+            case "moved and parent resized":
+                child.transform.localPosition += new Vector3(7f, 3f, 0f);
+                panel.sizeDelta = new Vector2(-300f, -100f);
+                break;
+            case "moved and sibling off":
+                child.transform.localPosition += new Vector3(7f, 3f, 0f);
+                sibling.gameObject.SetActive(false);
+                break;
         }
-        Host.Step(1);
-        return child.transform.position;
+        var placed = new List<Vector3>();
+        // The frame of the change, and one after it, where the moved ones stay where they were taken.
+        for (var frame = 0; frame < 2; frame++)
+        {
+            Host.Step(1);
+            placed.AddRange([panel.transform.position, sibling.transform.position, child.transform.position]);
+        }
+        return placed;
     }
 
     [Fact]

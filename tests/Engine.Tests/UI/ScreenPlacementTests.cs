@@ -55,4 +55,46 @@ public sealed class ScreenPlacementTests : UIFixture
         Canvas.PlaceKeptCanvases();
         Assert.Equal(slid, (popup.transform.position, popup.screenShift));
     }
+
+    [Fact]
+    public void Placing_as_far_as_one_popup_needs_places_it_as_placing_all_would_and_the_rest_wait()
+    {
+        Host.SetScreenSize(540, 960);
+        var cameraObject = Scene.CreateObject("cam");
+        cameraObject.tag = Camera.MainCameraTag;
+        cameraObject.AddComponent<Camera>();
+        cameraObject.transform.position = new Vector3(0f, 0f, -10f);
+
+        // Both off the right edge, one over the other: the later one slides clear of the earlier.
+        var (earlier, later) = (Popup("earlier", new Vector3(4.5f, 0f, 0f)), Popup("later", new Vector3(4.6f, 0.1f, 0f)));
+        Host.Step(1);
+        Canvas.PlaceKeptCanvases([later]);
+        var partial = (earlier.transform.position, later.transform.position, later.screenShift);
+        earlier.gameObject.SetActive(false);
+        later.gameObject.SetActive(false);
+
+        var (earlierAgain, laterAgain) = (Popup("earlier again", new Vector3(4.5f, 0f, 0f)), Popup("later again", new Vector3(4.6f, 0.1f, 0f)));
+        Host.Step(1);
+        Canvas.PlaceKeptCanvases();
+        Assert.Equal((earlierAgain.transform.position, laterAgain.transform.position, laterAgain.screenShift), partial);
+
+        // The camera moves: placing for the earlier one alone leaves the later where it was until a reader wants it.
+        cameraObject.transform.position = new Vector3(0.5f, 0f, -10f);
+        var waiting = laterAgain.transform.position;
+        Host.Step(1);
+        Canvas.PlaceKeptCanvases([earlierAgain]);
+        Assert.Equal(waiting, laterAgain.transform.position);
+        Canvas.PlaceKeptCanvases();
+        Assert.NotEqual(waiting, laterAgain.transform.position);
+    }
+
+    private Canvas Popup(string name, Vector3 at)
+    {
+        var popup = MakeCanvas(name, mode: RenderMode.WorldSpace);
+        popup.keepOnScreen = true;
+        popup.transform.position = at;
+        popup.transform.localScale = new Vector3(0.01f);
+        MakeElement(popup.transform, "panel", Vector2.Zero, new(300f, 100f)).gameObject.AddComponent<Image>();
+        return popup;
+    }
 }
