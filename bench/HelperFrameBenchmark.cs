@@ -6,7 +6,8 @@ namespace Hearthwood.Bench;
 
 /// <summary>
 /// One whole frame of a level with 50 hired woodcutters at work: felling a grove of 40 trees,
-/// carrying their logs and handing them to two house sites whose price never fills, so every
+/// carrying their logs and handing them to two house sites whose price never fills (it is counted
+/// back down before it would: a level's own price, not one too large to show), so every
 /// helper keeps walking, swinging and delivering for the whole run. The baseline is the same level
 /// with the trees and houses but no helpers.
 /// </summary>
@@ -24,14 +25,16 @@ public class HelperFrameBenchmark
     {
         Host.Reset();
         Host.RegisterContentAssembly(typeof(Helper).Assembly);
-        Host.SetBuildList([new SceneDefinition("grove", s => s.CreateObject("Ground").AddComponent<WalkableArea>().size = new Vector2(60f, 60f))]);
+        Host.SetBuildList([new SceneDefinition("grove", Grove)]);
         Host.LoadSceneNow(0);
+        SceneObject.Instantiate(Content.Template("GameUI"));
         SceneObject.Instantiate(Content.Template("Player"), new Vector3(-28f, 0f, -28f), Quaternion.Identity);
-        var houses = new List<Trader>();
+        var houses = _houses;
+        houses.Clear();
         foreach (var x in new[] { -14f, 14f })
         {
             var house = SceneObject.Instantiate(Content.Template("HouseSite"), new Vector3(x, 0f, -16f), Quaternion.Identity).GetComponent<Trader>()!;
-            house.supplyList[0].requestedMaterials[0].requestedAmount = int.MaxValue;
+            house.supplyList[0].requestedMaterials[0].requestedAmount = Price;
             houses.Add(house);
         }
         for (var i = 0; i < Trees; i++)
@@ -48,8 +51,34 @@ public class HelperFrameBenchmark
             throw new InvalidOperationException("no log reached a house");
     }
 
+    // The ground, the managers and the camera a level has, so the player and the popups run as they do in play.
+    private static void Grove(Scene scene)
+    {
+        scene.CreateObject("Ground").AddComponent<WalkableArea>().size = new Vector2(60f, 60f);
+        var managers = scene.CreateObject("Managers");
+        managers.AddComponent<SceneSystem>().sceneType = SceneTypes.Game;
+        managers.AddComponent<GameManager>();
+        managers.AddComponent<PreferenceManager>();
+        var camera = scene.CreateObject("Main Camera");
+        camera.tag = Camera.MainCameraTag;
+        camera.AddComponent<Camera>();
+        camera.transform.rotation = Mathf.Euler(50f, 0f, 0f);
+    }
+
     [Benchmark]
-    public void Frame() => Host.Frame(Host.DefaultFrameTime);
+    public void Frame()
+    {
+        Host.Frame(Host.DefaultFrameTime);
+        foreach (var house in _houses)
+        {
+            var logs = house.supplyList[0].requestedMaterials[0];
+            if (logs.currentAmount > Price - 100) logs.currentAmount = 0;
+        }
+    }
+
+    // The largest price a level could ask whose texts the popups keep.
+    private const int Price = 999;
+    private readonly List<Trader> _houses = [];
 
     [GlobalCleanup]
     public void Cleanup() => Host.Reset();

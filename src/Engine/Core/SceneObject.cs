@@ -145,9 +145,16 @@ public sealed class SceneObject
     public T[] GetComponents<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) list.Add(t);
+        GetComponents(list);
         return list.ToArray();
+    }
+
+    /// <summary>The same components into a list the caller keeps (cleared first), so asking often allocates nothing.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) results.Add(t);
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
@@ -178,6 +185,13 @@ public sealed class SceneObject
         var list = new List<T>();
         CollectInChildren(list, includeInactive);
         return list.ToArray();
+    }
+
+    /// <summary>The same components into a list the caller keeps (cleared first).</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
     }
 
     internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
@@ -425,11 +439,20 @@ public sealed class SceneObject
     /// Every live component of the type in the loaded scenes, in tree order, as a new array. The
     /// walk is kept until the hierarchy changes, so asking every frame costs a copy.
     /// </summary>
-    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class => Found<T>(includeInactive).ToArray();
+
+    /// <summary>The same components into a list the caller keeps (cleared first): no copy to allocate.</summary>
+    public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        results.AddRange(Found<T>(includeInactive));
+    }
+
+    private static List<T> Found<T>(bool includeInactive) where T : class
     {
         var found = includeInactive ? FoundOfType<T>.WithInactive : FoundOfType<T>.Active;
         if (found.version != HierarchyVersion.current) found.Refresh(includeInactive);
-        return found.items.ToArray();
+        return found.items;
     }
 
     private sealed class FoundOfType<T> where T : class

@@ -18,6 +18,7 @@ public sealed partial class AutoPlayer
     // Where to stand in the trader being visited, found once per map.
     private Vector2 _spot;
     private RouteGrid? _spotGrid;
+    private int _spotDrawing;
     private Trader? _spotTrader;
 
     /// <summary>
@@ -63,10 +64,11 @@ public sealed partial class AutoPlayer
             }
             return;
         }
-        if (_spotGrid != _grid || _spotTrader != trader)
+        if (_spotGrid != _grid || _spotDrawing != _grid!.drawing || _spotTrader != trader)
         {
             _spot = _grid!.StandingPointIn(trader, Flat(at)) ?? center;
             _spotGrid = _grid;
+            _spotDrawing = _grid.drawing;
             _spotTrader = trader;
         }
         if (!WalkTo(state, trader, _spot, trader, at, joystick, yaw, finalApproach: true)) LostWayToTrader();

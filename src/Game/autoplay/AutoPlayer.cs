@@ -154,11 +154,12 @@ public sealed partial class AutoPlayer : IInputBackend
 
     private void RebuildGrid(NavAgent walker)
     {
-        _grid = RouteGrid.Build(walker);
+        var redrawn = RouteGrid.Build(walker, _grid);
         _walk.Forget();
-        var grid = _grid;
+        if (ReferenceEquals(redrawn, _grid)) return;
+        _grid = redrawn;
         var body = walker.transform;
-        _planner.UseReachability(s => !IsAvoided(s) && grid.Connected(Flat(body.position), Flat(s.transform.position)));
+        _planner.UseReachability(s => !IsAvoided(s) && redrawn.Connected(Flat(body.position), Flat(s.transform.position)));
     }
 
     private void Gather(InputState state, Vector3 at, JoystickMovement joystick, PlayerAttack attack, float yaw, MaterialType? material)

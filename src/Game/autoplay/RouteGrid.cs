@@ -26,11 +26,23 @@ public sealed class RouteGrid
     private readonly int[] _traderAt;
     // The same, widened by the body's radius: where a walker's body would touch the volume.
     private readonly int[] _touchesTrader;
-    private readonly Func<int, bool> _clearOfTraders;
     private readonly List<int> _lead = new();
     private readonly List<int> _trace = new();
-    private readonly List<Trader> _traders;
+    private readonly List<Trader> _traders = new();
     private readonly int[] _region;
+
+    // Scratch of the map's making and of walks that join it from off the map, kept for the next time.
+    private readonly bool[] _nearSolid;
+    private readonly Queue<int> _queue = new();
+    private readonly Dictionary<int, int> _leadFrom = new();
+
+    // The scene's parts a map is drawn from, gathered into lists kept between maps (one map is drawn at a time).
+    private static readonly List<WalkableArea> Areas = new();
+    private static readonly List<(Vector2 Min, Vector2 Max)> Rects = new();
+    private static readonly List<Trader> SceneTraders = new();
+    private static readonly List<Collider> SceneColliders = new();
+    private static readonly List<Collider> Volumes = new();
+    private static readonly List<SphereCollider> Spheres = new();
 
     // A* scratch, reused between searches.
     private readonly float[] _cost;
@@ -38,18 +50,17 @@ public sealed class RouteGrid
     private readonly bool[] _closed;
     private readonly PriorityQueue<int, float> _open = new();
 
-    private RouteGrid(Vector2 origin, int width, int depth, List<Trader> traders)
+    private RouteGrid(Vector2 origin, int width, int depth)
     {
         _origin = origin;
         _width = width;
         _depth = depth;
-        _traders = traders;
         var n = width * depth;
         _free = new bool[n];
         _fits = new bool[n];
         _traderAt = new int[n];
         _touchesTrader = new int[n];
-        _clearOfTraders = cell => _touchesTrader[cell] < 0;
+        _nearSolid = new bool[n];
         _cost = new float[n];
         _from = new int[n];
         _closed = new bool[n];
@@ -69,14 +80,18 @@ public sealed class RouteGrid
         return signature;
     }
 
-    /// <summary>Maps the active scene as it stands now for a walker of this body.</summary>
-    public static RouteGrid Build(NavAgent walker)
+    /// <summary>
+    /// Maps the active scene as it stands now for a walker of this body; into <paramref name="reuse"/>,
+    /// the map it replaces, when that covers the same ground, since a level redraws its map at every unlock.
+    /// </summary>
+    public static RouteGrid Build(NavAgent walker, RouteGrid? reuse = null)
     {
-        var areas = SceneObject.FindObjectsOfType<WalkableArea>();
+        SceneObject.FindObjectsOfType(Areas);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        var rects = new List<(Vector2 Min, Vector2 Max)>();
-        foreach (var area in areas)
+        var rects = Rects;
+        rects.Clear();
+        foreach (var area in Areas)
         {
             if (!area.isActiveAndEnabled) continue;
             area.GetRect(out var lo, out var hi);
@@ -92,10 +107,13 @@ public sealed class RouteGrid
         }
         var width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / CellSize));
         var depth = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / CellSize));
-        var traders = new List<Trader>();
-        foreach (var trader in SceneObject.FindObjectsOfType<Trader>())
-            if (trader.isActiveAndEnabled) traders.Add(trader);
-        var grid = new RouteGrid(min, width, depth, traders);
+        var grid = reuse != null && reuse._origin == min && reuse._width == width && reuse._depth == depth ? reuse : new RouteGrid(min, width, depth);
+        grid._traders.Clear();
+        SceneObject.FindObjectsOfType(SceneTraders);
+        foreach (var trader in SceneTraders)
+            if (trader.isActiveAndEnabled) grid._traders.Add(trader);
+        grid.searches = 0;
+        grid.drawing = ++_drawings;
         grid.Fill(rects, walker);
         grid.LabelRegions();
         return grid;
@@ -107,8 +125,10 @@ public sealed class RouteGrid
         var radius = walker.radius + Clearance;
 
         // Only cells near a solid need the exact question; open ground is most of a level.
-        var nearSolid = new bool[_free.Length];
-        foreach (var c in SceneObject.FindObjectsOfType<Collider>())
+        var nearSolid = _nearSolid;
+        Array.Clear(nearSolid);
+        SceneObject.FindObjectsOfType(SceneColliders);
+        foreach (var c in SceneColliders)
             if (!c.isTrigger && c.isActiveAndEnabled) Mark(nearSolid, c.bounds, radius);
 
         for (var z = 0; z < _depth; z++)
@@ -127,10 +147,13 @@ public sealed class RouteGrid
         Array.Fill(_touchesTrader, -1);
         var reach = ContactReach(walker) + Clearance;
         for (var i = 0; i < _traders.Count; i++)
-            foreach (var volume in _traders[i].GetComponents<Collider>())
+        {
+            _traders[i].GetComponents(Volumes);
+            foreach (var volume in Volumes)
                 if (volume.isTrigger && volume.isActiveAndEnabled) Claim(volume, i, feet, reach);
+        }
         // The trash pad takes items off the stack as the walker crosses it, so it is shunned like a trader.
-        foreach (var c in SceneObject.FindObjectsOfType<Collider>())
+        foreach (var c in SceneColliders)
             if (c.isTrigger && c.isActiveAndEnabled && c.CompareTag(PlayerManager.TrashTag)) Claim(c, TrashOwner, feet, reach);
     }
 
@@ -138,7 +161,8 @@ public sealed class RouteGrid
     private static float ContactReach(NavAgent walker)
     {
         var reach = walker.radius;
-        foreach (var c in walker.transform.root.gameObject.GetComponentsInChildren<SphereCollider>())
+        walker.transform.root.gameObject.GetComponentsInChildren(Spheres);
+        foreach (var c in Spheres)
             if (c.isTrigger && c.CompareTag(Trader.PlayerTag))
                 reach = MathF.Max(reach, new Vector2(c.center.X, c.center.Z).Length() + c.radius);
         return reach;
@@ -150,33 +174,40 @@ public sealed class RouteGrid
     private void Claim(Collider volume, int owner, float feet, float body)
     {
         var b = volume.bounds;
-        ForCells(b.min, b.max, body, cell =>
+        CellsUnder(b.min, b.max, body, out var x0, out var x1, out var z0, out var z1);
+        for (var z = z0; z <= z1; z++)
+        for (var x = x0; x <= x1; x++)
         {
+            var cell = z * _width + x;
             var p = CellCenter(cell);
             if (_traderAt[cell] < 0 && Inside(volume, p, feet)) _traderAt[cell] = owner;
             if (_touchesTrader[cell] < 0 && Inside(volume, p, feet, body)) _touchesTrader[cell] = owner;
-        });
+        }
     }
 
-    private void Mark(bool[] cells, Bounds b, float margin) => ForCells(b.min, b.max, margin, cell => cells[cell] = true);
-
-    /// <summary>Every cell whose centre lies within the box's ground footprint widened by the margin.</summary>
-    private void ForCells(Vector3 min, Vector3 max, float margin, Action<int> visit)
+    private void Mark(bool[] cells, Bounds b, float margin)
     {
-        var x0 = Math.Max(0, (int)MathF.Floor((min.X - margin - _origin.X) / CellSize));
-        var x1 = Math.Min(_width - 1, (int)MathF.Floor((max.X + margin - _origin.X) / CellSize));
-        var z0 = Math.Max(0, (int)MathF.Floor((min.Z - margin - _origin.Y) / CellSize));
-        var z1 = Math.Min(_depth - 1, (int)MathF.Floor((max.Z + margin - _origin.Y) / CellSize));
+        CellsUnder(b.min, b.max, margin, out var x0, out var x1, out var z0, out var z1);
         for (var z = z0; z <= z1; z++)
         for (var x = x0; x <= x1; x++)
-            visit(z * _width + x);
+            cells[z * _width + x] = true;
+    }
+
+    /// <summary>The cells whose centres lie within the box's ground footprint widened by the margin.</summary>
+    private void CellsUnder(Vector3 min, Vector3 max, float margin, out int x0, out int x1, out int z0, out int z1)
+    {
+        x0 = Math.Max(0, (int)MathF.Floor((min.X - margin - _origin.X) / CellSize));
+        x1 = Math.Min(_width - 1, (int)MathF.Floor((max.X + margin - _origin.X) / CellSize));
+        z0 = Math.Max(0, (int)MathF.Floor((min.Z - margin - _origin.Y) / CellSize));
+        z1 = Math.Min(_depth - 1, (int)MathF.Floor((max.Z + margin - _origin.Y) / CellSize));
     }
 
     /// <summary>Numbers the connected stretches of free ground, so reachability is a lookup.</summary>
     private void LabelRegions()
     {
         Array.Fill(_region, -1);
-        var queue = new Queue<int>();
+        var queue = _queue;
+        queue.Clear();
         var label = 0;
         for (var seed = 0; seed < _free.Length; seed++)
         {
@@ -231,8 +262,11 @@ public sealed class RouteGrid
     {
         var start = CellOf(p);
         if (_free[start]) return start;
-        var from = new Dictionary<int, int> { [start] = -1 };
-        var queue = new Queue<int>();
+        var from = _leadFrom;
+        from.Clear();
+        from[start] = -1;
+        var queue = _queue;
+        queue.Clear();
         queue.Enqueue(start);
         while (queue.TryDequeue(out var cell) && from.Count < MaxLeadCells)
         {
@@ -280,6 +314,11 @@ public sealed class RouteGrid
         return new Vector2(closest.X - probe.X, closest.Z - probe.Z).LengthSquared() < reach * reach;
     }
 
+    private static int _drawings;
+
+    /// <summary>Which drawing of a map this is, different for every one: a map redrawn in place reads a new one.</summary>
+    public int drawing { get; private set; }
+
     /// <summary>How many routes were searched for on this map.</summary>
     public int searches { get; private set; }
 
@@ -304,8 +343,12 @@ public sealed class RouteGrid
         return z * _width + x;
     }
 
+    // What NearestFree may pick besides being free: any cell, one clear of every trader's volume, or one inside a given trader's.
+    private const int AnyCell = -1;
+    private const int ClearOfTraders = -2;
+
     /// <summary>The free cell nearest to a point, searched outward ring by ring; -1 when the map has none near.</summary>
-    private int NearestFree(Vector2 p, Func<int, bool>? accept = null)
+    private int NearestFree(Vector2 p, int accept = AnyCell)
     {
         var start = CellOf(p);
         var sx = start % _width;
@@ -322,7 +365,7 @@ public sealed class RouteGrid
                 int x = sx + dx, z = sz + dz;
                 if (x < 0 || z < 0 || x >= _width || z >= _depth) continue;
                 var cell = z * _width + x;
-                if (!_free[cell] || (accept != null && !accept(cell))) continue;
+                if (!_free[cell] || !Accepts(cell, accept)) continue;
                 var d = Vector2.DistanceSquared(CellCenter(cell), p);
                 if (d < bestDistance) { bestDistance = d; best = cell; }
             }
@@ -331,17 +374,22 @@ public sealed class RouteGrid
         return -1;
     }
 
+    private bool Accepts(int cell, int accept) => accept switch
+    {
+        AnyCell => true,
+        ClearOfTraders => _touchesTrader[cell] < 0,
+        _ => _traderAt[cell] == accept,
+    };
+
     /// <summary>The free point nearest to where a trader's contact volume is, inside that volume if it can be stood in.</summary>
     public Vector2? StandingPointIn(Trader trader, Vector2 near)
     {
         var index = _traders.IndexOf(trader);
         if (index < 0) return null;
-        var center = new Vector2(trader.transform.position.X, trader.transform.position.Z);
-        foreach (var c in trader.GetComponents<Collider>())
-            if (c.isTrigger && c.isActiveAndEnabled) { var b = c.bounds.center; center = new Vector2(b.X, b.Z); break; }
+        var center = VolumeCenter(trader);
         // Of the cells inside the volume, the one nearest the walker's side of it.
         var aim = center + Vector2.Normalize(near - center + new Vector2(1e-3f, 0f)) * 0.01f;
-        var cell = NearestFree(aim, c => _traderAt[c] == index);
+        var cell = NearestFree(aim, index);
         return cell < 0 ? null : CellCenter(cell);
     }
 
@@ -351,13 +399,20 @@ public sealed class RouteGrid
     /// </summary>
     public Vector2? StandingPointBeside(Trader trader, Vector2 near)
     {
-        var center = new Vector2(trader.transform.position.X, trader.transform.position.Z);
-        foreach (var c in trader.GetComponents<Collider>())
-            if (c.isTrigger && c.isActiveAndEnabled) { var b = c.bounds.center; center = new Vector2(b.X, b.Z); break; }
+        var center = VolumeCenter(trader);
         var toward = near - center;
         var aim = center + (toward.LengthSquared() < 1e-6f ? Vector2.UnitX : Vector2.Normalize(toward)) * 0.5f;
-        var cell = NearestFree(aim, _clearOfTraders);
+        var cell = NearestFree(aim, ClearOfTraders);
         return cell < 0 ? null : CellCenter(cell);
+    }
+
+    /// <summary>The ground centre of the trader's contact volume, or of the trader without one.</summary>
+    private static Vector2 VolumeCenter(Trader trader)
+    {
+        trader.GetComponents(Volumes);
+        foreach (var c in Volumes)
+            if (c.isTrigger && c.isActiveAndEnabled) { var b = c.bounds.center; return new Vector2(b.X, b.Z); }
+        return new Vector2(trader.transform.position.X, trader.transform.position.Z);
     }
 
     /// <summary>

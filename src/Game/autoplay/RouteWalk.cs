@@ -28,6 +28,7 @@ public sealed class RouteWalk
     // The last goal no route led to: asked for again on the same map from the same stretch of it,
     // it gets the same answer without a search, until a redrawn map may have opened the way.
     private RouteGrid? _noRouteGrid;
+    private int _noRouteDrawing;
     private int _noRouteFrom;
     private int _noRouteTo;
     private Trader? _noRouteTrader;
@@ -47,7 +48,7 @@ public sealed class RouteWalk
     {
         _goal = goal;
         _replans = 0;
-        if (ReferenceEquals(grid, _noRouteGrid) && goalTrader == _noRouteTrader && toTrash == _noRouteToTrash
+        if (ReferenceEquals(grid, _noRouteGrid) && grid.drawing == _noRouteDrawing && goalTrader == _noRouteTrader && toTrash == _noRouteToTrash
             && grid.Origin(here) == _noRouteFrom && grid.Origin(goal) == _noRouteTo)
         {
             _planned = false;
@@ -107,6 +108,7 @@ public sealed class RouteWalk
         if (!_planned)
         {
             _noRouteGrid = grid;
+            _noRouteDrawing = grid.drawing;
             _noRouteFrom = grid.Origin(here);
             _noRouteTo = grid.Origin(goal);
             _noRouteTrader = goalTrader;

@@ -30,6 +30,19 @@ public class StackBadge : Behaviour
     private bool _faded;
     private readonly StackClearance _clearance = new();
 
+    // "7/10" for every count and room met so far: the stack fills and empties over and over.
+    private static readonly Dictionary<(int Count, int Room), string> CountTexts = new();
+
+    private static string CountText(int count, int room)
+    {
+        if (!CountTexts.TryGetValue((count, room), out var text))
+        {
+            text = count.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + room.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            CountTexts[(count, room)] = text;
+        }
+        return text;
+    }
+
     protected override void LateUpdate()
     {
         var player = PlayerManager.Instance;
@@ -61,7 +74,7 @@ public class StackBadge : Behaviour
         {
             _shown = count;
             _shownRoom = room;
-            label!.text = full ? "MAX" : count.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + room.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            label!.text = full ? "MAX" : CountText(count, room);
             recolour = true;
         }
         badge!.SetActive(true);

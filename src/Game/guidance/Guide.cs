@@ -1,4 +1,3 @@
-using System.Globalization;
 using Hearthwood.Engine;
 
 /// <summary>
@@ -140,44 +139,64 @@ public class Guide : Behaviour
             if (_grid == null || signature != _gridSignature)
             {
                 _gridSignature = signature;
-                _grid = RouteGrid.Build(walker);
-                var grid = _grid;
-                _planner.UseReachability(s => grid.Connected(Flat(player.transform.position), Flat(s.transform.position)));
+                var redrawn = RouteGrid.Build(walker, _grid);
+                if (!ReferenceEquals(redrawn, _grid)) _planner.UseReachability(Reachable(redrawn, player));
+                _grid = redrawn;
             }
         }
         var plan = _planner.Decide(player, _survey);
-        line = Say(plan, _planner.aim, player) ?? "";
+        line = Say(plan, _planner.aim, player) ? _say.Keep(line) : "";
         _place = Place(plan, player) ?? player.transform.position;
     }
 
-    private string? Say(AutoPlayPlan plan, Trader? aim, PlayerManager player)
+    // The line is worked out four times a second; it is written here and becomes a new string only when its words change.
+    private readonly TextLine _say = new();
+
+    /// <summary>Writes what to say into <see cref="_say"/>; false when there is nothing to say.</summary>
+    // Made apart from Decide, so the closure is allocated when the grid changes rather than at every look.
+    private static Func<SourceType, bool> Reachable(RouteGrid grid, PlayerManager player) =>
+        s => grid.Connected(Flat(player.transform.position), Flat(s.transform.position));
+
+    private bool Say(AutoPlayPlan plan, Trader? aim, PlayerManager player)
     {
+        var w = _say.Clear();
         switch (plan.goal)
         {
             case AutoPlayGoal.Trash:
-                return "Empty your stack at the trash";
+                w.Append("Empty your stack at the trash");
+                return true;
             case AutoPlayGoal.Workbench when plan.trader is { } bench:
-                return BenchLine(bench, player);
+                BenchLine(w, bench, player);
+                return true;
             case AutoPlayGoal.Gather or AutoPlayGoal.Deliver:
                 // Gathering a bench's input for the house is the bench's step.
                 if (plan.goal == AutoPlayGoal.Gather && plan.material is { } m && aim != null && !Asks(aim, m) && OpenBenchTaking(m) is { } b)
-                    return BenchLine(b, player);
-                if (aim == null) return plan.material is { } g ? "Gather " + Plural(g, 2) : null;
-                if (aim.outputType == OutputType.HousePiece) return "Bring " + Price(aim) + " to the house";
-                if (aim.outputType == OutputType.Boost) return "Buy at the " + NameOf(aim) + ": " + Price(aim);
-                return "Open the " + NameOf(aim) + ": " + Price(aim);
+                {
+                    BenchLine(w, b, player);
+                    return true;
+                }
+                if (aim == null)
+                {
+                    if (plan.material is not { } g) return false;
+                    w.Append("Gather ").Append(Plural(g, 2));
+                    return true;
+                }
+                if (aim.outputType == OutputType.HousePiece) Price(w.Append("Bring "), aim).Append(" to the house");
+                else if (aim.outputType == OutputType.Boost) Price(WriteName(w.Append("Buy at the "), aim).Append(": "), aim);
+                else Price(WriteName(w.Append("Open the "), aim).Append(": "), aim);
+                return true;
             default:
-                return null;
+                return false;
         }
     }
 
-    private static string BenchLine(Trader bench, PlayerManager player)
+    private static void BenchLine(TextLine w, Trader bench, PlayerManager player)
     {
         var recipe = bench.supplyList[1];
         var input = recipe.requestedMaterials[0].materialType;
         if (PlayPlanner.Count(player, input) == 0 && bench.outputStackList.Count > 0 && recipe.outputMaterials.Count > 0)
-            return "Collect " + Plural(recipe.outputMaterials[0].materialType, 2) + " at the " + NameOf(bench);
-        return "Take " + Plural(input, 2) + " to the " + NameOf(bench);
+            WriteName(w.Append("Collect ").Append(Plural(recipe.outputMaterials[0].materialType, 2)).Append(" at the "), bench);
+        else WriteName(w.Append("Take ").Append(Plural(input, 2)).Append(" to the "), bench);
     }
 
     private static bool Asks(Trader trader, MaterialType material)
@@ -197,21 +216,24 @@ public class Guide : Behaviour
     }
 
     /// <summary>What the trader's current level still asks for: "12 logs", "10 stones and 4 planks".</summary>
-    private static string Price(Trader trader)
+    private static TextLine Price(TextLine w, Trader trader)
     {
-        var parts = new List<string>();
+        var parts = 0;
         if (trader.CurrentSupply is { } level)
+        {
+            var missingLines = 0;
+            foreach (var l in level.requestedMaterials)
+                if (l.requestedAmount - l.currentAmount > 0) missingLines++;
             foreach (var l in level.requestedMaterials)
             {
                 var missing = l.requestedAmount - l.currentAmount;
-                if (missing > 0) parts.Add(missing.ToString(CultureInfo.InvariantCulture) + " " + Plural(l.materialType, missing));
+                if (missing <= 0) continue;
+                if (parts > 0) w.Append(parts == missingLines - 1 ? " and " : ", ");
+                w.Append(missing).Append(' ').Append(Plural(l.materialType, missing));
+                parts++;
             }
-        return parts.Count switch
-        {
-            0 => "what it asks for",
-            1 => parts[0],
-            _ => string.Join(", ", parts.Take(parts.Count - 1)) + " and " + parts[^1],
-        };
+        }
+        return parts == 0 ? w.Append("what it asks for") : w;
     }
 
     private Vector3? Place(AutoPlayPlan plan, PlayerManager player)
@@ -250,19 +272,23 @@ public class Guide : Behaviour
     }
 
     /// <summary>A trader's name as a player reads it: "the house", "the stall", "the crystal cove".</summary>
-    public static string NameOf(Trader trader)
+    public static string NameOf(Trader trader) => WriteName(new TextLine(), trader).ToString();
+
+    private static TextLine WriteName(TextLine w, Trader trader)
     {
-        if (trader.outputType == OutputType.HousePiece) return "house";
-        if (trader.outputType == OutputType.Boost) return "stall";
-        var name = trader.name.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9', ' ');
-        var words = new System.Text.StringBuilder();
+        if (trader.outputType == OutputType.HousePiece) return w.Append("house");
+        if (trader.outputType == OutputType.Boost) return w.Append("stall");
+        var name = trader.name.AsSpan().TrimEnd("0123456789 ");
         for (var i = 0; i < name.Length; i++)
         {
-            if (i > 0 && char.IsUpper(name[i]) && !char.IsUpper(name[i - 1])) words.Append(' ');
-            words.Append(char.ToLowerInvariant(name[i]));
+            if (i > 0 && char.IsUpper(name[i]) && !char.IsUpper(name[i - 1])) w.Append(' ');
+            w.Append(char.ToLowerInvariant(name[i]));
         }
-        return words.ToString();
+        return w;
     }
+
+    // Lower-case names of the materials without a plural of their own, made once (their values run from 0).
+    private static readonly string[] LowerNames = Enum.GetNames<MaterialType>().Select(n => n.ToLowerInvariant()).ToArray();
 
     public static string Plural(MaterialType material, int count) => material switch
     {
@@ -270,7 +296,7 @@ public class Guide : Behaviour
         MaterialType.Plank => count == 1 ? "plank" : "planks",
         MaterialType.Stone => count == 1 ? "stone" : "stones",
         MaterialType.Crystal => count == 1 ? "crystal" : "crystals",
-        _ => material.ToString().ToLowerInvariant(),
+        _ => (uint)material < (uint)LowerNames.Length ? LowerNames[(int)material] : material.ToString().ToLowerInvariant(),
     };
 
     private static Vector2 Flat(Vector3 p) => new(p.X, p.Z);

@@ -53,7 +53,7 @@ public static class HelperMap
     {
         _checkedFrame = Time.frameCount;
         _signature = Signature();
-        _grid = RouteGrid.Build(body);
+        _grid = RouteGrid.Build(body, _grid);
         version++;
     }
 

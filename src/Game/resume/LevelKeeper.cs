@@ -91,7 +91,8 @@ public sealed class LevelKeeper : Behaviour
     {
         _sinceSave = 0f;
         _snapshot!.Keep(Record().ToBytes());
-        Log.Debug($"Level in progress captured at {_playSeconds:0.0} s of play.", this);
+        // Formatted only when it is shown: a capture comes every few seconds.
+        if (Log.Shows(LogLevel.Debug)) Log.Debug($"Level in progress captured at {_playSeconds:0.0} s of play.", this);
     }
 
     private LevelRecord Record()

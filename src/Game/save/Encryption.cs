@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
@@ -46,7 +47,15 @@ public static class Encryption
     internal static void Encrypt(Stream input, Stream output, string password)
     {
         long length = input.Length - input.Position;
-        var buffer = new byte[BufferSize];
+        var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+        try { Encrypt(input, output, password, length, buffer); }
+        finally { ArrayPool<byte>.Shared.Return(buffer, clearArray: true); }
+    }
+
+    // The chunk buffer is rented: one of this size would be a large object, and the level in
+    // progress is saved every few seconds, so a fresh one each time brought on full collections.
+    private static void Encrypt(Stream input, Stream output, string password, long length, byte[] buffer)
+    {
         var iv = GenerateRandomBytes(IvSize);
         var salt = GenerateRandomBytes(SaltSize);
         using var aes = CreateRijndael(password, salt);
@@ -81,7 +90,13 @@ public static class Encryption
     /// </summary>
     internal static void Decrypt(Stream input, Stream output, string password)
     {
-        var buffer = new byte[BufferSize];
+        var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+        try { Decrypt(input, output, password, buffer); }
+        finally { ArrayPool<byte>.Shared.Return(buffer, clearArray: true); }
+    }
+
+    private static void Decrypt(Stream input, Stream output, string password, byte[] buffer)
+    {
         var iv = new byte[IvSize];
         var salt = new byte[SaltSize];
         input.ReadAtLeast(iv, IvSize, throwOnEndOfStream: false);
@@ -112,7 +127,7 @@ public static class Encryption
         // more is asked of it then.
         for (long i = 0; i < chunks && !ended; i++)
         {
-            var got = CopyChunk(crypto, buffer.AsSpan(), output, sha);
+            var got = CopyChunk(crypto, buffer.AsSpan(0, BufferSize), output, sha);
             total += got;
             ended = got < BufferSize;
         }

@@ -73,11 +73,20 @@ public partial class Trader
                 line.currentAmount++;
                 RefreshPopup();
             }
-            yield return new WaitForSeconds(giveTime);
+            yield return GiveWait();
         }
 
         if (!CheckTraderHasRequiredItems() || _completions != completionsAtStart) yield break;
         CompleteLevel();
+    }
+
+    // One wait between items serves every delivery while the give time stays what it was.
+    private WaitForSeconds? _giveWait;
+
+    private WaitForSeconds GiveWait()
+    {
+        if (_giveWait == null || _giveWait.Seconds != giveTime) _giveWait = new WaitForSeconds(giveTime);
+        return _giveWait;
     }
 
     /// <summary>A trade completed, or the house piece it paid for was built: the level in progress is worth saving.</summary>

@@ -90,7 +90,22 @@ public partial class Trader
         arrow?.gameObject.SetActive(enable);
     }
 
-    public static string AmountText(RequestedRawMaterial line) => line.currentAmount + "/" + line.requestedAmount;
+    public static string AmountText(RequestedRawMaterial line)
+    {
+        var (current, requested) = (line.currentAmount, line.requestedAmount);
+        if ((uint)current > MostKeptAmount || (uint)requested > MostKeptAmount) return current + "/" + requested;
+        if (!AmountTexts.TryGetValue((current, requested), out var text))
+        {
+            text = current + "/" + requested;
+            AmountTexts[(current, requested)] = text;
+        }
+        return text;
+    }
+
+    // Every price a level shows counts up through the same few texts, so those of prices a
+    // level could ask are made once for the whole game.
+    private const int MostKeptAmount = 999;
+    private static readonly Dictionary<(int Current, int Requested), string> AmountTexts = new();
 
     private static void HideSlots(Transform group)
     {

@@ -66,13 +66,18 @@ public class SourceType : Behaviour
     {
         var regrowth = Tween.Scale(transform, Vector3.One, 0.3f)
             .SetDelay(respawnRate)
-            .OnStart(() => MeshOnOff(RegrownLook))
-            .OnComplete(() =>
-            {
-                collider!.enabled = true;
-                health = maxHealth;
-            });
+            .OnStart(_showRegrown ??= () => MeshOnOff(RegrownLook))
+            .OnComplete(_regrown ??= Regrown);
         if (spawnEase != null) regrowth.SetEase(spawnEase);
+    }
+
+    // Made on the first regrowth and kept, since a source regrows over and over.
+    private Action? _showRegrown, _regrown;
+
+    private void Regrown()
+    {
+        collider!.enabled = true;
+        health = maxHealth;
     }
 
     public void MeshOnOff(int meshNo)

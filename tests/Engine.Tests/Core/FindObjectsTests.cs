@@ -25,12 +25,30 @@ public sealed class FindObjectsTests : EngineTestBase
         }), ("Other", s => s.CreateObject("D").AddComponent<Marker>()));
     }
 
-    // The same walk, done afresh every time.
-    private static string[] Walk(bool includeInactive) =>
-        SceneManager.LoadedScenes.SelectMany(s => s.Roots).SelectMany(r => r.GetComponentsInChildren<Marker>(includeInactive)).Select(m => m.gameObject.name).ToArray();
+    // Lists the list forms fill, kept from query to query so what one left behind would show in the next.
+    private readonly List<Marker> _found = [], _walked = [];
 
-    private static string[] Found(bool includeInactive) =>
-        SceneObject.FindObjectsOfType<Marker>(includeInactive).Select(m => m.gameObject.name).ToArray();
+    // The same walk, done afresh every time; the list form of the walk must agree with the array form.
+    private string[] Walk(bool includeInactive)
+    {
+        var names = new List<string>();
+        foreach (var root in SceneManager.LoadedScenes.SelectMany(s => s.Roots))
+        {
+            var array = root.GetComponentsInChildren<Marker>(includeInactive);
+            root.GetComponentsInChildren(_walked, includeInactive);
+            Assert.Equal(array, _walked);
+            names.AddRange(array.Select(m => m.gameObject.name));
+        }
+        return names.ToArray();
+    }
+
+    private string[] Found(bool includeInactive)
+    {
+        var array = SceneObject.FindObjectsOfType<Marker>(includeInactive);
+        SceneObject.FindObjectsOfType(_found, includeInactive);
+        Assert.Equal(array, _found);
+        return array.Select(m => m.gameObject.name).ToArray();
+    }
 
     public static TheoryData<string> Changes => new()
     {

@@ -82,4 +82,33 @@ public sealed class RouteWalkTests : GameTestBase
 
         Assert.True(Host.RunUntil(() => field.bench.enterStackList.Count + field.bench.outputStackList.Count >= helper.stack!.stackCapacity, 30f));
     }
+
+    [Fact]
+    public void A_map_redrawn_into_the_one_it_replaces_answers_as_a_fresh_map_and_forgets_the_ways_it_lacked()
+    {
+        var (field, crossing) = RiverField();
+        var walker = PlayerMovementJoystickExample.Instance!._agent!;
+        var grid = RouteGrid.Build(walker);
+        var walk = new RouteWalk();
+        Assert.False(walk.Start(grid, South, North, null));
+
+        var price = crossing.supplyList[0].requestedMaterials[0];
+        HelperFixture.Carry(field.player, price.materialType, price.requestedAmount);
+        field.MovePlayer(CrossingAt + new Vector3(0f, 0f, -1.1f));
+        Assert.True(Host.RunUntil(() => crossing.isUnlocked, 10f));
+        field.MovePlayer(HelperFixture.Away);
+        Host.Step(3);
+        var drawn = grid.drawing;
+        var redrawn = RouteGrid.Build(walker, grid);
+        var fresh = RouteGrid.Build(walker);
+
+        Assert.Same(grid, redrawn);
+        Assert.NotEqual(drawn, redrawn.drawing);
+        List<Vector2> viaRedrawn = [], viaFresh = [];
+        Assert.True(redrawn.Route(South, North, field.bench, viaRedrawn));
+        Assert.True(fresh.Route(South, North, field.bench, viaFresh));
+        Assert.Equal(viaFresh, viaRedrawn);
+        Assert.Equal(fresh.StandingPointIn(field.bench, North), redrawn.StandingPointIn(field.bench, North));
+        Assert.True(walk.Start(redrawn, South, North, null));
+    }
 }
