@@ -84,11 +84,7 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
             order[i] = index;
         }
 
-        var mesh = new Mesh(kept.Count, loose.TriangleCount);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
+        var mesh = Allocated(kept.Count, loose.TriangleCount);
         var keptVertices = mesh.VerticesAs<Vector3>();
         var keptNormals = mesh.NormalsAs<Vector3>();
         var keptUvs = mesh.TexCoordsAs<Vector2>();
@@ -104,6 +100,17 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         return mesh;
     }
 
+    /// <summary>An indexed mesh with room for its positions, normals, texture coordinates and indices.</summary>
+    private static Mesh Allocated(int vertexCount, int triangleCount)
+    {
+        var mesh = new Mesh(vertexCount, triangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        return mesh;
+    }
+
     /// <summary>A capsule of diameter 1 and height 2: two hemispheres joined by a band.</summary>
     private static Mesh Capsule()
     {
@@ -111,11 +118,7 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         const float radius = 0.5f;
         const int rings = 2 * (capRings + 1);
         const int columns = Slices + 1;
-        var mesh = new Mesh(rings * columns, (rings - 1) * Slices * 2);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
+        var mesh = Allocated(rings * columns, (rings - 1) * Slices * 2);
         var vertices = mesh.VerticesAs<Vector3>();
         var normals = mesh.NormalsAs<Vector3>();
         var uvs = mesh.TexCoordsAs<Vector2>();
