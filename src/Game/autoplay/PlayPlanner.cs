@@ -198,7 +198,7 @@ public sealed class PlayPlanner
         }
         if (wanted == 0 || carried == wanted || (wantedOwn > 0 && carriedOwn == wantedOwn)) return Aimed(new AutoPlayPlan(AutoPlayGoal.Deliver, trader), trader);
         var full = IsFull(stack);
-        if (full && carried > 0) return Aimed(new AutoPlayPlan(AutoPlayGoal.Deliver, trader), trader);
+        if (full && carried > 0 && !FeedingBench(level, stack, traders)) return Aimed(new AutoPlayPlan(AutoPlayGoal.Deliver, trader), trader);
 
         for (var pass = 0; pass < 2; pass++)
             foreach (var line in level.requestedMaterials)
@@ -209,10 +209,43 @@ public sealed class PlayPlanner
                 var plan = Obtain(line.materialType, missing, stack, traders, depth + 1);
                 // A full stack of nothing useful has to go before anything more can be picked up.
                 if (plan is { goal: AutoPlayGoal.Gather } && full) return Aimed(new AutoPlayPlan(AutoPlayGoal.Trash), trader);
+                // So does a stack mostly of what nothing asks for any more, or every trip brings a handful.
+                if (plan is { goal: AutoPlayGoal.Gather or AutoPlayGoal.Workbench } && MostlyUnwanted(stack, traders)) return Aimed(new AutoPlayPlan(AutoPlayGoal.Trash), trader);
                 if (plan != null) return Aimed(plan.Value, trader);
             }
         // Nothing more can be fetched now (sources regrowing): hand over what there is.
         return carried > 0 ? Aimed(new AutoPlayPlan(AutoPlayGoal.Deliver, trader), trader) : null;
+    }
+
+    /// <summary>
+    /// It stands at a bench that makes something the level still lacks, with the bench's input on its
+    /// back: the visit goes on, though each output that lands fills the stack up again.
+    /// </summary>
+    private static bool FeedingBench(Supply level, PlayerManager stack, ReadOnlySpan<Trader> traders)
+    {
+        foreach (var line in level.requestedMaterials)
+        {
+            if (line.currentAmount + Count(stack, line.materialType) >= line.requestedAmount) continue;
+            var bench = BenchMaking(line.materialType, traders);
+            if (bench is { isUnlocked: true, isPlayerInteracting: true } && Count(stack, bench.supplyList[1].requestedMaterials[0].materialType) > 0) return true;
+        }
+        return false;
+    }
+
+    /// <summary>More than half the stack's room holds materials that no trader asks for now: kept for later, they make every trip a short one.</summary>
+    private static bool MostlyUnwanted(PlayerManager stack, ReadOnlySpan<Trader> traders)
+    {
+        var wanted = 0;
+        foreach (var t in traders)
+        {
+            if (!t.isActiveAndEnabled || t.CurrentSupply is not { } level) continue;
+            foreach (var line in level.requestedMaterials)
+                if (line.currentAmount < line.requestedAmount) wanted |= 1 << (int)line.materialType;
+        }
+        var unwanted = 0;
+        foreach (var item in stack.rawMatStackList)
+            if (item.IsAlive() && item.GetComponent<RawMaterial>() is { } raw && (wanted & (1 << (int)raw.materialType)) == 0) unwanted++;
+        return unwanted * 2 > stack.stackCapacity;
     }
 
     /// <summary>The innermost price being worked for is the aim: the first to claim it keeps it.</summary>
@@ -240,6 +273,9 @@ public sealed class PlayPlanner
         // Go to the bench with a worthwhile load: all that is needed, or as much as fits.
         if (carriedInput > 0 && (carriedInput >= amount || room == 0)) return new AutoPlayPlan(AutoPlayGoal.Workbench, bench, material);
         if (carriedInput == 0 && (bench.outputStackList.Count > 0 || bench.enterStackList.Count > 0))
+            return new AutoPlayPlan(AutoPlayGoal.Workbench, bench, material);
+        // What the bench has made already counts: a few logs picked up on the way are no reason to fetch more.
+        if (carriedInput > 0 && carriedInput + bench.outputStackList.Count >= amount)
             return new AutoPlayPlan(AutoPlayGoal.Workbench, bench, material);
         return Obtain(input, amount - carriedInput, stack, traders, depth + 1)
             ?? (carriedInput > 0 ? new AutoPlayPlan(AutoPlayGoal.Workbench, bench, material) : null);

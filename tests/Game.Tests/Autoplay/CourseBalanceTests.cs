@@ -4,7 +4,7 @@ using Xunit.Abstractions;
 namespace Game.Tests.Autoplay;
 
 /// <summary>
-/// The course as the built-in player plays it: every level won, a reward at least every 45 s, and
+/// The course as the built-in player plays it: every level won, a reward at least every 45 s on every seed, and
 /// a curve that rises: from the second level on, each level's median time over five seeds is at
 /// least a tenth longer than the one before, and the finale takes at most nine minutes.
 /// </summary>
@@ -27,12 +27,12 @@ public sealed class CourseBalanceTests(ITestOutputHelper output) : GameTestBase
             var plays = Enumerable.Range(1, Seeds).Select(seed => LevelPlay.Play(level, seed, Limit)).ToList();
             Assert.All(plays, p => Assert.True(p.won, $"{level} seed {p.seed} not won in {Limit} s"));
             medians.Add(LevelPlay.Median(plays.Select(p => p.seconds)));
-            stretches.Add(LevelPlay.Median(plays.Select(p => p.longestWithoutReward)));
-            output.WriteLine($"{level}: median {medians[^1]:0} s ({string.Join(", ", plays.Select(p => p.seconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture)))}), longest without a reward {stretches[^1]:0.0} s");
+            stretches.Add(plays.Max(p => p.longestWithoutReward));
+            output.WriteLine($"{level}: median {medians[^1]:0} s ({string.Join(", ", plays.Select(p => p.seconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture)))}), longest without a reward {stretches[^1]:0.0} s on its worst seed");
         }
 
         for (var i = 0; i < course.Count; i++)
-            Assert.True(stretches[i] <= 45f, $"{course[i]} goes {stretches[i]:0.0} s without a reward");
+            Assert.True(stretches[i] <= 45f, $"{course[i]} goes {stretches[i]:0.0} s without a reward on one of its seeds");
 
         // The tutorial is short on purpose; the curve starts with the level after it.
         for (var i = 2; i < medians.Count; i++)

@@ -85,6 +85,46 @@ public sealed class PlayPlannerTests : GameTestBase
     }
 
     [Fact]
+    public void Logs_picked_up_on_the_way_send_it_to_a_bench_whose_planks_cover_the_rest()
+    {
+        Setup();
+        AddTrader("House", new Vector3(0, 0, -6), OutputType.HousePiece, true, Level((MaterialType.Plank, 4)));
+        var carpenter = Carpenter(unlocked: true);
+        Carry(MaterialType.Log, 1);
+        Assert.Equal(new AutoPlayPlan(AutoPlayGoal.Gather, null, MaterialType.Log), Decide());
+
+        for (var i = 0; i < 3; i++) carpenter.outputStackList.Add(SceneManager.activeScene!.CreateObject("Plank"));
+        Assert.Equal(new AutoPlayPlan(AutoPlayGoal.Workbench, carpenter, MaterialType.Plank), Decide());
+    }
+
+    [Fact]
+    public void At_the_bench_with_its_input_a_stack_filled_by_the_first_plank_stays_to_hand_in_the_rest()
+    {
+        Setup();
+        var house = AddTrader("House", new Vector3(0, 0, -6), OutputType.HousePiece, true, Level((MaterialType.Plank, 6)));
+        var carpenter = Carpenter(unlocked: true);
+        Carry(MaterialType.Plank, 1);
+        Carry(MaterialType.Log, Stack.stackCapacity - 1);
+        Assert.Equal(new AutoPlayPlan(AutoPlayGoal.Deliver, house), new PlayPlanner().Decide(Stack));
+
+        carpenter.isPlayerInteracting = true;
+        Assert.Equal(new AutoPlayPlan(AutoPlayGoal.Workbench, carpenter, MaterialType.Plank), Decide());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_stack_mostly_of_what_nothing_asks_for_now_is_emptied_before_gathering_more(bool mostly)
+    {
+        Setup();
+        AddTrader("House", new Vector3(0, 0, -6), OutputType.HousePiece, true, Level((MaterialType.Log, 8)), Level((MaterialType.Wool, 8)));
+        // The wool is for the house's next piece, not the one it builds now.
+        Carry(MaterialType.Wool, Stack.stackCapacity / 2 + (mostly ? 1 : 0));
+
+        Assert.Equal(mostly ? AutoPlayGoal.Trash : AutoPlayGoal.Gather, Decide().goal);
+    }
+
+    [Fact]
     public void Stones_walled_in_by_a_locked_area_send_it_to_pay_the_area_in_logs()
     {
         PlayScene.Load();

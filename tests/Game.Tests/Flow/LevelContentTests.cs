@@ -56,8 +56,10 @@ public sealed class LevelContentTests : GameTestBase
         var start = Flat(PlayerManager.Instance!.transform.position);
 
         var closed = Reachable(start);
-        foreach (var trader in Traders())
-            Assert.True(TouchesVolume(closed, trader), $"{name}: nobody can stand in {trader.name}'s volume");
+        // A gate is paid from outside; a bench or hut may stand beyond one, reached once it is open.
+        foreach (var area in Traders().Where(t => t.isSourceArea))
+            Assert.True(TouchesVolume(closed, area), $"{name}: nobody can stand in {area.name}'s volume");
+        var beyond = Traders().Where(t => !t.isSourceArea && !TouchesVolume(closed, t)).ToList();
         var fenced = Sources().Where(s => !NearReachable(closed, s)).ToList();
         foreach (var area in Traders().Where(t => t.isSourceArea))
         {
@@ -67,6 +69,8 @@ public sealed class LevelContentTests : GameTestBase
         Host.Step(2);
 
         var open = Reachable(start);
+        foreach (var trader in beyond)
+            Assert.True(TouchesVolume(open, trader), $"{name}: nobody can stand in {trader.name}'s volume, even with every area open");
         foreach (var source in Sources())
             Assert.True(NearReachable(open, source), $"{name}: {source.name} cannot be reached");
         if (Traders().Any(t => t.isSourceArea && !t.isUnlocked))
