@@ -50,7 +50,7 @@ for orientation in portrait landscape; do
   shoot "tutorial-start-$orientation" "$window" 60 --scene 2 --input "$work/idle.jsonl" --frames 61
 
   rm -rf "$work/data"
-  "$program" --window "$window" --data-dir "$work/data" --scene 3 --autoplay --seed 1 --seconds 158 --fresh \
+  "$program" --window "$window" --data-dir "$work/data" --scene 3 --autoplay --seed 1 --until-level 2 --seconds 300 --fresh \
     --record "$work/meadow.jsonl" --screenshot "$work/meadow.png" --screenshot-at "$stall,$full,$carpenter" > "$work/meadow.log" 2>&1
   mv "$work/meadow-$stall.png" "$docs/play/stall-$orientation.png"
   mv "$work/meadow-$full.png" "$docs/play/full-stack-$orientation.png"
