@@ -85,7 +85,11 @@ public static class Physics
     internal static void GroundObstacles(Vector2 point, float reach, float feetY, float height, Transform? ignore, List<WorldShape> results)
     {
         results.Clear();
-        for (var i = 0; i < Contacts.EntryCount; i++)
+        // As above: entries that begin right of the reach are rejected unseen, and the order stays the entries' own.
+        var first = Contacts.EntriesStartingBy(point.X + reach);
+        for (var i = 0; i < first; i++)
+            if (GroundSolidAt(i, point, reach, feetY, height, ignore, out var shape)) results.Add(shape);
+        for (var i = Contacts.SortedEntryCount; i < Contacts.EntryCount; i++)
             if (GroundSolidAt(i, point, reach, feetY, height, ignore, out var shape)) results.Add(shape);
     }
 
