@@ -96,10 +96,10 @@ public static class Physics
     private static bool GroundSolidAt(int entry, Vector2 point, float reach, float feetY, float height, Transform? ignore, out WorldShape shape)
     {
         shape = default;
+        // The bounds first, from the entry itself: most entries are far away, and this spares a look at their collider.
+        if (!Contacts.BoundsNear(entry, point, reach)) return false;
         var c = Contacts.ColliderAt(entry);
         if (c == null || c.isTrigger) return false;
-        ref readonly var last = ref Contacts.LastShapeAt(entry);
-        if (last.Min.X > point.X + reach || last.Max.X < point.X - reach || last.Min.Z > point.Y + reach || last.Max.Z < point.Y - reach) return false;
         if (ignore != null && IsSelfOrBelow(c.transform, ignore)) return false;
         c.ComputeWorld(out shape);
         return GroundFootprint.Spans(in shape, feetY, height);
