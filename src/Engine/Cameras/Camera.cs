@@ -97,11 +97,22 @@ public sealed class Camera : Behaviour
     private float _viewProjectionFov, _viewProjectionAspect, _viewProjectionNear, _viewProjectionFar;
 
     /// <summary>Pixel position (x, y from the bottom left) and, in z, the distance along the view direction.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
+    public Vector3 WorldToScreenPoint(Vector3 world) => Project(world, viewProjectionMatrix, Screen.width, Screen.height);
+
+    /// <summary>The same for many points at once, the view and the screen looked up once (each point comes out as alone).</summary>
+    public void WorldToScreenPoints(ReadOnlySpan<Vector3> world, Span<Vector3> screen)
     {
-        var clip = Vector4.Transform(new Vector4(world, 1f), viewProjectionMatrix);
+        if (screen.Length < world.Length) throw new ArgumentException("A screen point is needed for every world point.", nameof(screen));
+        var viewProjection = viewProjectionMatrix;
+        var (width, height) = (Screen.width, Screen.height);
+        for (var i = 0; i < world.Length; i++) screen[i] = Project(world[i], viewProjection, width, height);
+    }
+
+    private static Vector3 Project(Vector3 world, in Matrix4x4 viewProjection, int width, int height)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1f), viewProjection);
         var w = MathF.Abs(clip.W) < 1e-9f ? 1e-9f : clip.W;
-        return new Vector3((clip.X / w + 1f) * 0.5f * Screen.width, (clip.Y / w + 1f) * 0.5f * Screen.height, clip.W);
+        return new Vector3((clip.X / w + 1f) * 0.5f * width, (clip.Y / w + 1f) * 0.5f * height, clip.W);
     }
 
     /// <summary>The world point at the given pixel and distance along the view direction (z).</summary>

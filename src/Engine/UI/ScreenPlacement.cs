@@ -317,11 +317,11 @@ public static class ScreenPlacement
         {
             if (components[i] is not Graphic { isActiveAndEnabled: true } g || g.color.a <= 0f) continue;
             RectTransform.WorldCorners(g.rectTransform.rect, t.localToWorldMatrix, c);
+            camera.WorldToScreenPoints(c, c);
             for (var k = 0; k < 4; k++)
             {
-                var p = camera.WorldToScreenPoint(c[k]);
-                min = Vector2.Min(min, new Vector2(p.X, p.Y));
-                max = Vector2.Max(max, new Vector2(p.X, p.Y));
+                min = Vector2.Min(min, new Vector2(c[k].X, c[k].Y));
+                max = Vector2.Max(max, new Vector2(c[k].X, c[k].Y));
             }
         }
         foreach (var child in t.ChildList) Grow(camera, child, ref min, ref max);

@@ -101,13 +101,16 @@ public sealed class StackClearance
     private static Rect ScreenRect(Transform t, Camera camera)
     {
         var m = t.localToWorldMatrix;
+        Span<Vector3> corners = stackalloc Vector3[8];
+        for (var k = 0; k < 8; k++)
+            corners[k] = Vector3.Transform(new Vector3((k & 1) == 0 ? -0.5f : 0.5f, (k & 2) == 0 ? -0.5f : 0.5f, (k & 4) == 0 ? -0.5f : 0.5f), m);
+        camera.WorldToScreenPoints(corners, corners);
+        var near = camera.nearClipPlane;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        for (var k = 0; k < 8; k++)
+        foreach (var p in corners)
         {
-            var corner = new Vector3((k & 1) == 0 ? -0.5f : 0.5f, (k & 2) == 0 ? -0.5f : 0.5f, (k & 4) == 0 ? -0.5f : 0.5f);
-            var p = camera.WorldToScreenPoint(Vector3.Transform(corner, m));
-            if (p.Z <= camera.nearClipPlane) return default;
+            if (p.Z <= near) return default;
             min = Vector2.Min(min, new Vector2(p.X, p.Y));
             max = Vector2.Max(max, new Vector2(p.X, p.Y));
         }

@@ -1,0 +1,26 @@
+using Hearthwood.Engine;
+using Hearthwood.Engine.Hosting;
+
+namespace Engine.Tests.Cameras;
+
+public sealed class ScreenPointsTests : EngineTestBase
+{
+    [Fact]
+    public void Many_points_projected_at_once_land_where_each_would_alone()
+    {
+        LoadScenes(("View", _ => { }));
+        var camera = SceneManager.activeScene!.CreateObject("Cam").AddComponent<Camera>();
+        camera.transform.position = new Vector3(1f, 8f, -6f);
+        camera.transform.rotation = Mathf.Euler(50f, 20f, 0f);
+        Host.SetScreenSize(1280, 720);
+        // In view, off to the side, behind the camera, and on its plane.
+        Vector3[] world = [new(0f, 0f, 0f), new(12f, 1f, 3f), new(1f, 8f, -9f), new(1f, 8f, -6f)];
+        var screen = new Vector3[world.Length];
+        camera.WorldToScreenPoints(world, screen);
+        for (var i = 0; i < world.Length; i++) Assert.Equal(camera.WorldToScreenPoint(world[i]), screen[i]);
+        // In place, as the engine's own callers do.
+        camera.WorldToScreenPoints(world, world);
+        Assert.Equal(screen, world);
+        Assert.Throws<ArgumentException>(() => camera.WorldToScreenPoints(screen, new Vector3[1]));
+    }
+}
