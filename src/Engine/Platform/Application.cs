@@ -16,6 +16,9 @@ public static class Application
         }
     }
 
+    /// <summary>The data directory as set (null for the user's default); the same string until it is set again.</summary>
+    internal static string? DataPathSetting => _dataPathOverride;
+
     public static RuntimePlatform platform { get; internal set; } = DetectPlatform();
     public static bool IsQuitting { get; private set; }
     public static bool QuitRequested { get; private set; }

@@ -17,6 +17,7 @@ public static class Prefs
 
     private static Dictionary<string, int>? _values;
     private static string? _loadedFrom;
+    private static string? _loadedForSetting;
     private static bool _warnedUnsaved;
 
     // The file is there but could not be opened: it is kept, and this run writes nothing over it.
@@ -51,6 +52,11 @@ public static class Prefs
 
     private static Dictionary<string, int> Values()
     {
+        // Reads come during play (the level's number at every capture): the path is made again,
+        // and the directory checked, only when the data directory setting changed.
+        var setting = Application.DataPathSetting;
+        if (_values != null && ReferenceEquals(setting, _loadedForSetting)) return _values;
+        _loadedForSetting = setting;
         var path = FilePath;
         if (_values != null && _loadedFrom == path) return _values;
         _loadedFrom = path;

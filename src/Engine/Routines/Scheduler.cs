@@ -11,8 +11,8 @@ internal static class Scheduler
 
     private sealed class DelayedCall
     {
-        public required Behaviour Owner;
-        public required MethodInfo Method;
+        public Behaviour? Owner;
+        public MethodInfo? Method;
         public double DueTime;
         public int QueuedFrame;
         public bool Cancelled;
@@ -20,6 +20,9 @@ internal static class Scheduler
 
     private static readonly List<Coroutine> Routines = new(256);
     private static readonly List<DelayedCall> Calls = new(64);
+
+    // Calls run or cancelled, kept for the next Invoke: a trader queues one at every visit.
+    private static readonly Stack<DelayedCall> FreeCalls = new(64);
 
     public static Coroutine Start(Behaviour owner, IEnumerator routine)
     {
@@ -36,8 +39,16 @@ internal static class Scheduler
         return co;
     }
 
-    public static void Delay(Behaviour owner, MethodInfo method, float seconds) =>
-        Calls.Add(new DelayedCall { Owner = owner, Method = method, DueTime = Time.timeAsDouble + seconds, QueuedFrame = Time.frameCount });
+    public static void Delay(Behaviour owner, MethodInfo method, float seconds)
+    {
+        var call = FreeCalls.Count > 0 ? FreeCalls.Pop() : new DelayedCall();
+        call.Owner = owner;
+        call.Method = method;
+        call.DueTime = Time.timeAsDouble + seconds;
+        call.QueuedFrame = Time.frameCount;
+        call.Cancelled = false;
+        Calls.Add(call);
+    }
 
     public static void Stop(Coroutine co) => co.IsDone = true;
 
@@ -52,13 +63,13 @@ internal static class Scheduler
     public static void CancelInvokes(Behaviour owner, string? name)
     {
         foreach (var c in Calls)
-            if (c.Owner == owner && (name == null || c.Method.Name == name)) c.Cancelled = true;
+            if (c.Owner == owner && (name == null || c.Method!.Name == name)) c.Cancelled = true;
     }
 
     public static bool IsInvoking(Behaviour owner, string name)
     {
         foreach (var c in Calls)
-            if (!c.Cancelled && c.Owner == owner && c.Method.Name == name) return true;
+            if (!c.Cancelled && c.Owner == owner && c.Method!.Name == name) return true;
         return false;
     }
 
@@ -85,10 +96,29 @@ internal static class Scheduler
             if (c.Cancelled || c.QueuedFrame >= frame || c.DueTime > now) continue;
             c.Cancelled = true;
             if (!c.Owner.IsAlive()) continue;
-            try { c.Method.Invoke(c.Owner, null); }
+            try { c.Method!.Invoke(c.Owner, null); }
             catch (TargetInvocationException e) { Log.Exception(e.InnerException ?? e, c.Owner); }
         }
-        Calls.RemoveAll(static c => c.Cancelled);
+        RetireCancelledCalls();
+    }
+
+    // Keeps the order of the calls left, as the order they run in depends on it.
+    private static void RetireCancelledCalls()
+    {
+        var write = 0;
+        for (var read = 0; read < Calls.Count; read++)
+        {
+            var c = Calls[read];
+            if (!c.Cancelled)
+            {
+                Calls[write++] = c;
+                continue;
+            }
+            c.Owner = null;
+            c.Method = null;
+            FreeCalls.Push(c);
+        }
+        Calls.RemoveRange(write, Calls.Count - write);
     }
 
     private static void Step(Coroutine co)
@@ -118,5 +148,6 @@ internal static class Scheduler
     {
         Routines.Clear();
         Calls.Clear();
+        FreeCalls.Clear();
     }
 }

@@ -3,27 +3,31 @@ using Hearthwood.Engine;
 /// <summary>How the helpers a hut hired go into a level's snapshot and come back out of it.</summary>
 internal static class HiredHelpers
 {
-    public static HutRecord Capture(HelperHut hut)
+    /// <summary>Fills <paramref name="record"/> with the hut as it is now, reusing the helper records it already holds.</summary>
+    public static void Capture(HelperHut hut, HutRecord record)
     {
-        var record = new HutRecord { speedBonus = hut.speedBonus, swingBonus = hut.swingBonus, reachBonus = hut.reachBonus, capacityBonus = hut.capacityBonus };
+        record.speedBonus = hut.speedBonus;
+        record.swingBonus = hut.swingBonus;
+        record.reachBonus = hut.reachBonus;
+        record.capacityBonus = hut.capacityBonus;
+        var count = 0;
         foreach (var helper in hut.helpers)
         {
             if (!helper.IsAlive()) continue;
-            var h = new HelperRecord
-            {
-                kind = helper.job.kind,
-                material = helper.job.material,
-                position = helper.transform.position,
-                rotation = helper.transform.rotation,
-                speed = helper.agent!.speed,
-                attackSpeed = helper.swing!.attackSpeed,
-                reach = helper.swing.rayRadius,
-                capacity = helper.stack!.stackCapacity,
-            };
+            if (count == record.helpers.Count) record.helpers.Add(new HelperRecord());
+            var h = record.helpers[count++];
+            h.kind = helper.job.kind;
+            h.material = helper.job.material;
+            h.position = helper.transform.position;
+            h.rotation = helper.transform.rotation;
+            h.speed = helper.agent!.speed;
+            h.attackSpeed = helper.swing!.attackSpeed;
+            h.reach = helper.swing.rayRadius;
+            h.capacity = helper.stack!.stackCapacity;
+            h.stack.Clear();
             foreach (var item in helper.stack.rawMatStackList) h.stack.Add(item.GetComponent<RawMaterial>()!.materialType);
-            record.helpers.Add(h);
         }
-        return record;
+        record.helpers.RemoveRange(count, record.helpers.Count - count);
     }
 
     /// <summary>Why a record does not fit the hut; null when it does.</summary>

@@ -22,6 +22,11 @@ public sealed class LevelKeeper : Behaviour
     private float _playSeconds;
     private float _sinceSave;
 
+    // A capture comes every few seconds: it refills one record and writes it into one kept buffer.
+    private readonly LevelRecord _record = new();
+    private readonly MemoryStream _bytes = new();
+    private BinaryWriter? _writer;
+
     protected override void Awake() => SceneManager.sceneLoaded += OnSceneLoaded;
 
     protected override void OnEnable()
@@ -90,7 +95,11 @@ public sealed class LevelKeeper : Behaviour
     public void Capture()
     {
         _sinceSave = 0f;
-        _snapshot!.Keep(Record().ToBytes());
+        _bytes.SetLength(0);
+        _writer ??= new BinaryWriter(_bytes);
+        Record().Write(_writer);
+        _writer.Flush();
+        _snapshot!.Keep(_bytes.GetBuffer().AsSpan(0, (int)_bytes.Length));
         // Formatted only when it is shown: a capture comes every few seconds.
         if (Log.Shows(LogLevel.Debug)) Log.Debug($"Level in progress captured at {_playSeconds:0.0} s of play.", this);
     }
@@ -100,27 +109,27 @@ public sealed class LevelKeeper : Behaviour
         var walker = PlayerMovementJoystickExample.Instance!;
         var attack = PlayerAttack.Instance!;
         var player = PlayerManager.Instance!;
-        var record = new LevelRecord
-        {
-            level = LevelNumber(),
-            scene = _scene!.name,
-            digest = _scene.contentDigest,
-            playSeconds = _playSeconds,
-            position = walker.transform.position,
-            rotation = walker.transform.rotation,
-            moveSpeed = walker._agent!.speed,
-            attackSpeed = attack.attackSpeed,
-            reach = attack.rayRadius,
-            capacity = player.stackCapacity,
-        };
+        var record = _record;
+        record.level = LevelNumber();
+        record.scene = _scene!.name;
+        record.digest = _scene.contentDigest;
+        record.playSeconds = _playSeconds;
+        record.position = walker.transform.position;
+        record.rotation = walker.transform.rotation;
+        record.moveSpeed = walker._agent!.speed;
+        record.attackSpeed = attack.attackSpeed;
+        record.reach = attack.rayRadius;
+        record.capacity = player.stackCapacity;
+        record.stack.Clear();
         foreach (var item in player.rawMatStackList) record.stack.Add(item.GetComponent<RawMaterial>()!.materialType);
-        if (_tutorial.IsAlive())
-        {
-            record.tutorialFlags = _tutorial!.StepFlags;
-            record.tutorialArrow = _tutorial.ArrowPlace;
-        }
-        foreach (var trader in _traders) record.traders.Add(trader.Capture());
-        foreach (var hut in _huts) record.huts.Add(HiredHelpers.Capture(hut));
+        var tutorial = _tutorial.IsAlive();
+        record.tutorialFlags = tutorial ? _tutorial!.StepFlags : 0;
+        record.tutorialArrow = tutorial ? _tutorial!.ArrowPlace : -1;
+        // The scene's traders and huts are fixed for the level, so each keeps its own record.
+        while (record.traders.Count < _traders.Length) record.traders.Add(new TraderRecord());
+        for (var i = 0; i < _traders.Length; i++) _traders[i].Capture(record.traders[i]);
+        while (record.huts.Count < _huts.Length) record.huts.Add(new HutRecord());
+        for (var i = 0; i < _huts.Length; i++) HiredHelpers.Capture(_huts[i], record.huts[i]);
         return record;
     }
 

@@ -43,30 +43,25 @@ public sealed class LevelRecord
     /// <summary>The level's helper huts in scene order, with the helpers each hired.</summary>
     public List<HutRecord> huts = new();
 
-    public byte[] ToBytes()
+    public void Write(BinaryWriter w)
     {
-        using var memory = new MemoryStream();
-        using (var w = new BinaryWriter(memory))
-        {
-            w.Write(Format);
-            w.Write(level);
-            w.Write(scene);
-            w.Write(digest);
-            w.Write(playSeconds);
-            WritePose(w, position, rotation);
-            w.Write(moveSpeed);
-            w.Write(attackSpeed);
-            w.Write(reach);
-            w.Write(capacity);
-            WriteMaterials(w, stack);
-            w.Write(tutorialFlags);
-            w.Write(tutorialArrow);
-            w.Write(traders.Count);
-            foreach (var trader in traders) trader.Write(w);
-            w.Write(huts.Count);
-            foreach (var hut in huts) hut.Write(w);
-        }
-        return memory.ToArray();
+        w.Write(Format);
+        w.Write(level);
+        w.Write(scene);
+        w.Write(digest);
+        w.Write(playSeconds);
+        WritePose(w, position, rotation);
+        w.Write(moveSpeed);
+        w.Write(attackSpeed);
+        w.Write(reach);
+        w.Write(capacity);
+        WriteMaterials(w, stack);
+        w.Write(tutorialFlags);
+        w.Write(tutorialArrow);
+        w.Write(traders.Count);
+        foreach (var trader in traders) trader.Write(w);
+        w.Write(huts.Count);
+        foreach (var hut in huts) hut.Write(w);
     }
 
     /// <summary>Reads a record; throws <see cref="InvalidDataException"/> or <see cref="EndOfStreamException"/> for bytes that are none.</summary>

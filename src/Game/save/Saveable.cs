@@ -84,10 +84,10 @@ public abstract class Saveable : DataAsset
     /// replacement as <see cref="Save"/>, and without a plain copy on disk. It touches nothing but
     /// this value's own files and logs nothing, so a worker thread may run it; failures are thrown.
     /// </summary>
-    protected void SaveRecord(byte[] record)
+    protected void SaveRecord(byte[] record, int length)
     {
         if (_filePath.Length == 0) return;
-        using var input = new MemoryStream(record, writable: false);
+        using var input = new MemoryStream(record, 0, length, writable: false);
         ReplaceStoredFile(input);
     }
 

@@ -1,7 +1,8 @@
 using Hearthwood.Engine;
 
+// A value, so queuing a visit's items makes no garbage.
 /// <summary>One carried item queued for a delivery, with the trader's own request line it counts towards.</summary>
-public class SentMaterialPack
+public struct SentMaterialPack
 {
     public RequestedRawMaterial? sentMaterial;
     public SceneObject? sentObj;

@@ -47,6 +47,9 @@ public partial class Trader
         }
     }
 
+    // One wait serves every frame of every build.
+    private static readonly WaitForSeconds BuildFrameWait = new(BuildFrameTime);
+
     /// <summary>
     /// The builders put up variant <paramref name="value"/>: their figures show one at a time for
     /// three cycles with the house camera on from the end of the first, then the piece appears and
@@ -78,7 +81,7 @@ public partial class Trader
                     frames.GetChild(j).gameObject.SetActive(j == i);
                     puffs.GetChild(j).gameObject.SetActive(j == i);
                 }
-                yield return new WaitForSeconds(BuildFrameTime);
+                yield return BuildFrameWait;
                 if (i == n - 1)
                 {
                     frames.GetChild(i).gameObject.SetActive(false);

@@ -7,30 +7,29 @@ public partial class Trader
 
     private readonly List<RunningBoost> _boosts = new();
 
-    public TraderRecord Capture()
+    /// <summary>Fills <paramref name="record"/> with this trader as it is now, reusing its arrays while the layout stays the same.</summary>
+    public void Capture(TraderRecord record)
     {
-        var record = new TraderRecord
-        {
-            isUnlocked = isUnlocked,
-            currentSupplyLevel = currentSupplyLevel,
-            amounts = new int[supplyList.Count][],
-            opened = new bool[traderObjectsToOpen.Length],
-            pieces = new int[outputType == OutputType.HousePiece ? supplyList.Count : 0],
-            building = _buildingVariant,
-            enterCount = enterStackList.Count,
-            outputCount = outputStackList.Count,
-        };
+        record.isUnlocked = isUnlocked;
+        record.currentSupplyLevel = currentSupplyLevel;
+        record.building = _buildingVariant;
+        record.enterCount = enterStackList.Count;
+        record.outputCount = outputStackList.Count;
+        if (record.amounts.Length != supplyList.Count) record.amounts = new int[supplyList.Count][];
         for (var level = 0; level < supplyList.Count; level++)
         {
             var lines = supplyList[level].requestedMaterials;
-            record.amounts[level] = new int[lines.Count];
+            if (record.amounts[level]?.Length != lines.Count) record.amounts[level] = new int[lines.Count];
             for (var i = 0; i < lines.Count; i++) record.amounts[level][i] = lines[i].currentAmount;
         }
+        if (record.opened.Length != traderObjectsToOpen.Length) record.opened = new bool[traderObjectsToOpen.Length];
         for (var i = 0; i < traderObjectsToOpen.Length; i++) record.opened[i] = traderObjectsToOpen[i].activeSelf;
-        for (var level = 0; level < record.pieces.Length; level++) record.pieces[level] = BuiltVariant(supplyList[level]);
+        var pieces = outputType == OutputType.HousePiece ? supplyList.Count : 0;
+        if (record.pieces.Length != pieces) record.pieces = new int[pieces];
+        for (var level = 0; level < pieces; level++) record.pieces[level] = BuiltVariant(supplyList[level]);
         var now = Time.timeAsDouble;
+        record.boosts.Clear();
         foreach (var boost in _boosts) record.boosts.Add(new BoostRecord(boost.type, boost.amount, boost.slots, (float)Math.Max(0d, boost.endsAt - now)));
-        return record;
     }
 
     /// <summary>Whether a record was taken from a trader laid out like this one.</summary>

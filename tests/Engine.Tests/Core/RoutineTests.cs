@@ -36,6 +36,10 @@ public sealed class RoutineTests : EngineTestBase
         }
 
         private void Fire() => delayedCallFrame = Time.frameCount;
+
+        public int counted;
+
+        public void Count() => counted++;
     }
 
     private static Waiter Load()
@@ -110,6 +114,28 @@ public sealed class RoutineTests : EngineTestBase
         Host.Step(5);
         Assert.Equal(seen, frames.Count);
         Assert.Equal(-1, w.delayedCallFrame);
+    }
+
+    [Fact]
+    public void A_call_queued_after_others_ran_or_were_cancelled_runs_once_at_its_own_time()
+    {
+        var w = Load();
+        w.Invoke(nameof(Waiter.Count), 0f);
+        w.Invoke("Fire", 1f);
+        w.CancelInvoke("Fire");
+        Host.Step(2);
+        Assert.Equal(1, w.counted);
+
+        w.Invoke("Fire", 0.5f);
+        Assert.True(w.IsInvoking("Fire"));
+        Assert.False(w.IsInvoking(nameof(Waiter.Count)));
+        Host.Step(29);
+        Assert.Equal(-1, w.delayedCallFrame);
+        Host.Step(1);
+        Assert.Equal(32, w.delayedCallFrame);
+        Host.Step(60);
+        Assert.Equal(1, w.counted);
+        Assert.False(w.IsInvoking("Fire"));
     }
 
     [Fact]

@@ -164,6 +164,33 @@ public sealed class LevelResumeTests : Flow.BuildFlowTestBase
         Assert.Single(SceneObject.FindObjectsOfType<Helper>());
     }
 
+    private static string Materials(IEnumerable<MaterialType> stack) => string.Join(",", stack);
+
+    private static string Carried() => Materials(Player.rawMatStackList.Select(i => i.GetComponent<RawMaterial>()!.materialType));
+
+    [Fact]
+    public void A_capture_after_a_larger_one_holds_only_the_level_as_it_is_now()
+    {
+        StartAt(MeadowIndex);
+        Host.Step(2);
+        var keeper = SceneObject.FindObjectOfType<LevelKeeper>()!;
+        Player.stackCapacity = 40;
+        Carry(MaterialType.Log, 20);
+        keeper.Capture();
+        Visit(TraderNamed("Carpenter"));
+        Carry(MaterialType.Plank, 2);
+        keeper.Capture();
+        var carried = Carried();
+        Assert.Equal(carried, Materials(LevelRecord.Read(LevelSnapshot.Shared.Current!).stack));
+        Assert.True(Player.rawMatStackList.Count < 20);
+
+        LevelSnapshot.Shared.Flush();
+        ComeBack();
+        StartAt(MeadowIndex);
+        Assert.Equal(carried, Carried());
+        Assert.True(TraderNamed("Carpenter").isUnlocked);
+    }
+
     public enum Moment { WindowHidden, TradeCompleted, FiveSecondsOfPlay }
 
     [Theory]
