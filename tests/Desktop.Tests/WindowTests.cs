@@ -48,6 +48,21 @@ public sealed class WindowTests : ProgramRunTest
         Assert.True(MeanGreen(held) < MeanGreen(idle) * 0.9, $"held {MeanGreen(held):0} vs idle {MeanGreen(idle):0}");
     }
 
+    [SkippableFact]
+    public void A_label_longer_than_its_button_shrinks_to_fit_inside_it()
+    {
+        _program = ProgramRun.TestSceneCopy(PathOf("program"));
+        var scene = Path.Combine(_program, "content", "scenes", "TestScene.json");
+        File.WriteAllText(scene, File.ReadAllText(scene).Replace("\"text\": \"BUILD\"", "\"text\": \"BUILD THE WHOLE HOUSE FROM FLOOR TO ROOF\""));
+        var shot = Shoot();
+
+        bool White((int R, int G, int B) c) => c.R > 225 && c.G > 225 && c.B > 225;
+        var inside = shot.Count(ButtonLeft, ButtonTop, ButtonRight, ButtonBottom, White);
+        var beside = shot.Count(0, ButtonTop, ButtonLeft - 2, ButtonBottom, White) + shot.Count(ButtonRight + 2, ButtonTop, shot.Width, ButtonBottom, White);
+        Assert.True(inside > 100, $"only {inside} white label pixels on the button");
+        Assert.True(beside == 0, $"{beside} white label pixels spill beside the button");
+    }
+
     private static double MeanGreen(Screenshot shot)
     {
         long sum = 0, n = 0;

@@ -153,6 +153,13 @@ internal sealed unsafe class UiPainter
         {
             var s = (sbyte*)utf8;
             var measured = Raylib.MeasureTextEx(_font, s, size, spacing);
+            // A line longer than its box shrinks to fit rather than spill over the panel's edges.
+            if (measured.X > rect.Width && rect.Width >= 1f)
+            {
+                size *= rect.Width / measured.X;
+                spacing = size * 0.02f;
+                measured = Raylib.MeasureTextEx(_font, s, size, spacing);
+            }
             var position = Align(item.alignment, rect, measured);
             // A soft drop shadow keeps light text readable over the bright scene.
             var shadow = new RColor((byte)0, (byte)0, (byte)0, (byte)(tint.A * 0.28f));

@@ -18,6 +18,12 @@ public sealed class Camera : Behaviour
     /// window sees more around the same centre: the screen UI takes a larger share of its height.
     /// </summary>
     public float landscapeFieldOfView;
+    /// <summary>
+    /// Slides the picture across the window, in shares of its width and height: the point the camera
+    /// looks at shows this far from the window's centre (0.1 in y: a tenth of the height above it).
+    /// So a view can frame its target in the part of the window the screen's bars leave free.
+    /// </summary>
+    public Vector2 lensShift;
     public float nearClipPlane = 0.3f;
     public float farClipPlane = 1000f;
     public Color backgroundColor = new(0.55f, 0.78f, 0.93f);
@@ -68,7 +74,7 @@ public sealed class Camera : Behaviour
             return new Matrix4x4(
                 f / aspect, 0, 0, 0,
                 0, f, 0, 0,
-                0, 0, (fa + n) / (fa - n), 1,
+                2f * lensShift.X, 2f * lensShift.Y, (fa + n) / (fa - n), 1,
                 0, 0, -2f * fa * n / (fa - n), 0);
         }
     }
@@ -81,12 +87,12 @@ public sealed class Camera : Behaviour
             var stamp = transform.chainStamp;
             var fov = currentFieldOfView;
             var shape = aspect;
-            if (stamp != _viewProjectionStamp || !Collider.Same(fov, _viewProjectionFov) || !Collider.Same(shape, _viewProjectionAspect)
+            if (stamp != _viewProjectionStamp || !Collider.Same(fov, _viewProjectionFov) || !Collider.Same(shape, _viewProjectionAspect) || lensShift != _viewProjectionShift
                 || !Collider.Same(nearClipPlane, _viewProjectionNear) || !Collider.Same(farClipPlane, _viewProjectionFar) || !ChangeTracking.enabled)
             {
                 _viewProjection = worldToCameraMatrix * projectionMatrix;
                 (_viewProjectionStamp, _viewProjectionFov, _viewProjectionAspect) = (stamp, fov, shape);
-                (_viewProjectionNear, _viewProjectionFar) = (nearClipPlane, farClipPlane);
+                (_viewProjectionNear, _viewProjectionFar, _viewProjectionShift) = (nearClipPlane, farClipPlane, lensShift);
             }
             return _viewProjection;
         }
@@ -95,6 +101,7 @@ public sealed class Camera : Behaviour
     private Matrix4x4 _viewProjection;
     private long _viewProjectionStamp = -1;
     private float _viewProjectionFov, _viewProjectionAspect, _viewProjectionNear, _viewProjectionFar;
+    private Vector2 _viewProjectionShift;
 
     /// <summary>Pixel position (x, y from the bottom left) and, in z, the distance along the view direction.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world) => Project(world, viewProjectionMatrix, Screen.width, Screen.height);
@@ -127,6 +134,7 @@ public sealed class Camera : Behaviour
     {
         var ndc = new Vector2(screen.X / Screen.width * 2f - 1f, screen.Y / Screen.height * 2f - 1f);
         var f = 1f / MathF.Tan(currentFieldOfView * Mathf.Deg2Rad / 2f);
+        ndc -= 2f * lensShift;
         var dirView = new Vector3(ndc.X * aspect / f, ndc.Y / f, 1f);
         var dir = Vector3.Normalize(Vector3.Transform(dirView, transform.rotation));
         return new Ray(transform.position, dir);

@@ -15,6 +15,7 @@ internal sealed class KeptPlacement
     private Camera? _camera;
     private long _cameraStamp, _ownStamp, _parentStamp, _treeStamp, _innerStamp;
     private float _fov, _near, _far, _least, _most;
+    private Vector2 _lensShift;
     private int _width, _height;
 
     /// <summary>Where the canvas showed on screen, or null when it showed nothing.</summary>
@@ -26,7 +27,7 @@ internal sealed class KeptPlacement
         if (!_kept || camera != _camera || camera.transform.chainStamp != _cameraStamp || t.ownStamp != _ownStamp
             || (t.parent?.chainStamp ?? 0) != _parentStamp || t.root.gameObject.treeStamp != _treeStamp
             || Screen.width != _width || Screen.height != _height
-            || !Same(camera.currentFieldOfView, _fov) || !Same(camera.nearClipPlane, _near) || !Same(camera.farClipPlane, _far)
+            || !Same(camera.currentFieldOfView, _fov) || !Same(camera.nearClipPlane, _near) || !Same(camera.farClipPlane, _far) || camera.lensShift != _lensShift
             || !Same(canvas.minScreenScale, _least) || !Same(canvas.maxScreenScale, _most)
             || obstacles.Count != _obstacles.Count || !canvas.keptLayout.Holds(canvas)) return false;
         for (var i = 0; i < obstacles.Count; i++)
@@ -50,7 +51,7 @@ internal sealed class KeptPlacement
         _parentStamp = t.parent?.chainStamp ?? 0;
         _treeStamp = t.root.gameObject.treeStamp;
         (_width, _height) = (Screen.width, Screen.height);
-        (_fov, _near, _far) = (camera.currentFieldOfView, camera.nearClipPlane, camera.farClipPlane);
+        (_fov, _near, _far, _lensShift) = (camera.currentFieldOfView, camera.nearClipPlane, camera.farClipPlane, camera.lensShift);
         (_least, _most) = (canvas.minScreenScale, canvas.maxScreenScale);
         _obstacles.Clear();
         _obstacles.AddRange(obstacles);

@@ -217,6 +217,7 @@ public static class ScreenPlacement
         }
         // Where no slide clears everything, being whole in the window comes first.
         shift += Inside(Moved(shown, shift), window);
+        var alone = shift;
         var placed = obstacles[screenObstacles..];
         starts[0] = shift;
         for (var push = 0; push < MaxPushes && placed.Length > 0; push++)
@@ -244,8 +245,52 @@ public static class ScreenPlacement
             }
             if (!moved || Repeats(starts, push + 1, shift, ref shift)) break;
         }
+        // A push off one panel can end on another (several prices slid to one strip along an edge):
+        // then the nearest spot clear of them all, when the view has one.
+        if (!ClearOf(Moved(shown, shift), placed) && NearestFreeSpot(Moved(shown, alone), window, obstacles) is { } free)
+            shift = alone + free;
         return shift;
     }
+
+    /// <summary>
+    /// The least slide of the rectangle to a spot inside the window and off every obstacle and panel
+    /// placed before it, or null. A nearest such spot touches the window's edges or an obstacle on
+    /// each axis, or keeps its own coordinate there, so those are the places tried.
+    /// </summary>
+    private static Vector2? NearestFreeSpot(Rect r, Rect window, ReadOnlySpan<Rect> obstacles)
+    {
+        var n = obstacles.Length;
+        if (n > MaxSpotObstacles) return null;
+        Span<float> xs = stackalloc float[3 + 2 * n];
+        Span<float> ys = stackalloc float[3 + 2 * n];
+        (xs[0], xs[1], xs[2]) = (r.x, window.xMin, window.xMax - r.width);
+        (ys[0], ys[1], ys[2]) = (r.y, window.yMin, window.yMax - r.height);
+        for (var k = 0; k < n; k++)
+        {
+            var o = obstacles[k];
+            (xs[3 + 2 * k], xs[4 + 2 * k]) = (o.xMin - r.width, o.xMax);
+            (ys[3 + 2 * k], ys[4 + 2 * k]) = (o.yMin - r.height, o.yMax);
+        }
+        Vector2? best = null;
+        var bestLength = float.MaxValue;
+        foreach (var x in xs)
+        {
+            if (x < window.xMin - 0.5f || x + r.width > window.xMax + 0.5f) continue;
+            foreach (var y in ys)
+            {
+                if (y < window.yMin - 0.5f || y + r.height > window.yMax + 0.5f) continue;
+                var by = new Vector2(x - r.x, y - r.y);
+                var length = by.LengthSquared();
+                if (length >= bestLength || !ClearOf(Moved(r, by), obstacles)) continue;
+                best = by;
+                bestLength = length;
+            }
+        }
+        return best;
+    }
+
+    // Beyond this many obstacles and panels the search for a free spot is not worth its cost.
+    private const int MaxSpotObstacles = 64;
 
     /// <summary>
     /// A round of pushes is worked out from the shift it starts with alone, so a round that starts

@@ -35,6 +35,9 @@ public class Guide : Behaviour
     /// <summary>What the guide says now, empty when it has nothing to say.</summary>
     public string line { get; private set; } = "";
 
+    /// <summary>Where the guide points now: the trader, bench or source its line names.</summary>
+    public Vector3 place => _place;
+
     /// <summary>The guide's line and arrow are on screen.</summary>
     public bool isShowing { get; private set; }
 

@@ -46,6 +46,7 @@ public class CarriedStack : Behaviour
         if (CheckIsCapacityFull()) return;
         var material = item.GetComponent<RawMaterial>();
         if (material != null) material.isCollected = true;
+        LayOutSlots(rawMatStackList.Count, rawMatStackList.Count);
         var slot = stackPoses[rawMatStackList.Count];
         item.transform.SetParent(slot, worldPositionStays: true);
         Tween.LocalMove(item.transform, Vector3.Zero, 0.2f).SetEase(Ease.OutQuad).SetDelay(0.5f);
@@ -60,6 +61,7 @@ public class CarriedStack : Behaviour
         var material = item.GetComponent<RawMaterial>();
         if (material != null) material.isCollected = true;
         var t = item.transform;
+        LayOutSlots(rawMatStackList.Count, rawMatStackList.Count);
         t.SetParent(stackPoses[rawMatStackList.Count], worldPositionStays: false);
         t.localPosition = Vector3.Zero;
         t.localRotation = Quaternion.Identity;
@@ -98,6 +100,7 @@ public class CarriedStack : Behaviour
 
     public void ReSetUpStackPositions()
     {
+        LayOutSlots(0, rawMatStackList.Count - 1);
         for (var i = 0; i < rawMatStackList.Count; i++)
         {
             var item = rawMatStackList[i];
@@ -105,6 +108,31 @@ public class CarriedStack : Behaviour
             Tween.LocalMove(item.transform, Vector3.Zero, 0.1f).SetEase(Ease.OutQuad).SetDelay(0.1f * i);
         }
     }
+
+    /// <summary>
+    /// Raises the slots from <paramref name="first"/> to <paramref name="last"/> to rest on what the
+    /// items below them in their column take: the stack's gap for most, less for flat ones, so a
+    /// pile of planks lies board on board. A stack of items without a height keeps the plain grid.
+    /// </summary>
+    private void LayOutSlots(int first, int last)
+    {
+        last = Math.Min(last, stackPoses.Count - 1);
+        for (var k = first; k <= last; k++)
+        {
+            var foot = k - k % stackLenght;
+            var height = 0f;
+            for (var j = foot; j < k; j++) height += HeightOf(j);
+            var slot = stackPoses[k];
+            var at = slot.localPosition;
+            if (at.Y != height) slot.localPosition = new Vector3(at.X, height, at.Z);
+        }
+    }
+
+    // An item keeps its size in the world when it joins a scaled stack, so its height is taken through its own scale.
+    private float HeightOf(int index) =>
+        index < rawMatStackList.Count && rawMatStackList[index].IsAlive() && rawMatStackList[index].GetComponent<RawMaterial>() is { stackHeight: > 0f } m
+            ? m.stackHeight * m.transform.localScale.Y
+            : horizontalGridGap;
 
     /// <summary>
     /// Throws the newest item. It leaves the carried list at once, so nobody can take it or slot it

@@ -10,6 +10,12 @@ public class RawMaterial : Behaviour
     public float collectDistance = 6f;
     public bool isCollected;
 
+    /// <summary>
+    /// How tall it lies in a carried stack, in its own units, so it rests on the one below (a plank
+    /// board on board) instead of floating a full slot above it; 0 keeps the stack's own gap.
+    /// </summary>
+    public float stackHeight;
+
     /// <summary>The helper's stack a drop of its own blow flies onto; null for the player's.</summary>
     public CarriedStack? collector;
 

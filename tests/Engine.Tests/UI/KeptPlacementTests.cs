@@ -8,7 +8,7 @@ public sealed class KeptPlacementTests : UIFixture
 {
     public static TheoryData<string> Changes => new()
     {
-        "nothing", "obstacle moved", "graphic hidden", "graphic faded", "element moved", "camera moved", "camera lens", "popup moved",
+        "nothing", "obstacle moved", "graphic hidden", "graphic faded", "element moved", "camera moved", "camera lens", "lens shift", "popup moved",
         "earlier popup moved", "screen", "least scale",
     };
 
@@ -77,6 +77,7 @@ public sealed class KeptPlacementTests : UIFixture
             case "element moved": panel.anchoredPosition = new Vector2(-120f, 90f); break;
             case "camera moved": cameraObject.transform.position = new Vector3(0.3f, -0.2f, -9f); break;
             case "camera lens": camera.fieldOfView = 45f; break;
+            case "lens shift": camera.lensShift = new Vector2(0f, -0.2f); break;
             case "popup moved": popup.transform.position = new Vector3(1f, 2.5f, 0f); break;
             case "earlier popup moved": earlier.transform.position = new Vector3(0f, 3.6f, 0f); break;
             case "screen": Host.SetScreenSize(960, 540); break;

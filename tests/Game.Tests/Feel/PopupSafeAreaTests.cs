@@ -6,7 +6,8 @@ namespace Game.Tests.Feel;
 /// <summary>
 /// The scene's panels (trader prices, the house popup, the stack badge) as the window would draw
 /// them, read from the UI draw list: whole inside the window, clear of the top bar, the hint
-/// banner and the joystick, and with text large enough to read, held upright, on its side or square.
+/// banner and the joystick, clear of one another, and with text large enough to read, held upright,
+/// on its side or square.
 /// </summary>
 public sealed class PopupSafeAreaTests : Flow.BuildFlowTestBase
 {
@@ -83,6 +84,11 @@ public sealed class PopupSafeAreaTests : Flow.BuildFlowTestBase
             foreach (var (cover, r) in covers)
                 if (Overlaps(rect, r)) problems.Add($"{name} {rect} lies under the {cover} {r}");
         }
+        // The prices keep clear of one another (the badge rides the stack and fades over the price it meets instead).
+        var prices = popups.Where(p => p.name != "stack badge").ToList();
+        for (var i = 0; i < prices.Count; i++)
+            for (var j = 0; j < i; j++)
+                if (Overlaps(prices[i].rect, prices[j].rect)) problems.Add($"{prices[i].name} {prices[i].rect} lies over {prices[j].name} {prices[j].rect}");
         foreach (var d in drawn.Where(d => d.item.text is { Length: > 0 } && d.item.graphic.GetComponentInParent<Canvas>() is { } c
                      && (d.item.renderMode == RenderMode.WorldSpace || d.item.graphic.transform.parent is { } p && IsStackBadge(p.gameObject))))
             if (d.textPixels < LeastTextPixels) problems.Add($"\"{d.item.text}\" is {d.textPixels:0.0} px high");

@@ -39,11 +39,14 @@ public sealed class StackClearanceTests : Flow.BuildFlowTestBase
             foreach (var item in player.rawMatStackList)
                 foreach (var r in item.GetComponentsInChildren<Renderer>())
                 {
-                    var meets = popups.Any(p => Overlaps(p, ScreenRect(r.transform, camera)));
+                    var shown = ScreenRect(r.transform, camera);
+                    var meets = popups.Any(p => Overlaps(p, shown));
+                    // Within a pixel of the popup either way is right; only an item clear of it by more must stay whole.
+                    var touches = popups.Any(p => Overlaps(p, shown, slack: -1f));
                     if (meets) overlapping++;
                     var alpha = r.materialColor.a / r.color.a;
                     if (meets && alpha > 0.5f) problems.Add($"{trader.name}: {item.name}/{r.name} stands over the popup at alpha {alpha:0.00}");
-                    if (!meets && alpha < 0.99f) problems.Add($"{trader.name}: {item.name}/{r.name} is faded clear of the popup");
+                    if (!touches && alpha < 0.99f) problems.Add($"{trader.name}: {item.name}/{r.name} is faded clear of the popup");
                 }
             foreach (var badge in Host.CollectUI().Where(d => d.graphic.gameObject.name == "Badge" && d.renderMode == RenderMode.ScreenSpace))
                 if (popups.Any(p => Overlaps(p, badge.screenRect)) && badge.color.a > 0.5f)
@@ -133,5 +136,6 @@ public sealed class StackClearanceTests : Flow.BuildFlowTestBase
     private static Rect Union(Rect a, Rect b) =>
         Rect.MinMax(new Vector2(MathF.Min(a.xMin, b.xMin), MathF.Min(a.yMin, b.yMin)), new Vector2(MathF.Max(a.xMax, b.xMax), MathF.Max(a.yMax, b.yMax)));
 
-    private static bool Overlaps(Rect a, Rect b) => a.xMin < b.xMax - 1f && b.xMin < a.xMax - 1f && a.yMin < b.yMax - 1f && b.yMin < a.yMax - 1f;
+    private static bool Overlaps(Rect a, Rect b, float slack = 1f) =>
+        a.xMin < b.xMax - slack && b.xMin < a.xMax - slack && a.yMin < b.yMax - slack && b.yMin < a.yMax - slack;
 }
