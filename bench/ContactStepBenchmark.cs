@@ -71,7 +71,7 @@ public class ContactStepBenchmark
             }
             t.position = p;
         }
-        Physics.FixedStep(0.02f);
+        Host.FixedStep(0.02f);
     }
 
     [GlobalCleanup]
@@ -82,8 +82,8 @@ public class ContactStepBenchmark
     {
         public int Count;
 
-        protected internal override void OnTriggerEnter(Collider other) => Count++;
-        protected internal override void OnTriggerStay(Collider other) => Count++;
-        protected internal override void OnTriggerExit(Collider other) => Count++;
+        protected override void OnTriggerEnter(Collider other) => Count++;
+        protected override void OnTriggerStay(Collider other) => Count++;
+        protected override void OnTriggerExit(Collider other) => Count++;
     }
 }

@@ -30,6 +30,6 @@ public class FrameBenchmark
     {
         public float angle;
 
-        protected internal override void Update() => angle += Time.deltaTime;
+        protected override void Update() => angle += Time.deltaTime;
     }
 }

@@ -39,5 +39,5 @@ public class TweenBenchmarks
     public void Cleanup() => Host.Reset();
 
     [Benchmark]
-    public void AdvanceTenThousandTweensOneFrame() => TweenManager.Advance(1f / 60f);
+    public void AdvanceTenThousandTweensOneFrame() => Host.AdvanceTweens(1f / 60f);
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Text.Json;
 
 namespace Hearthwood.Engine;
@@ -39,8 +40,50 @@ internal sealed class FieldReader
                 Fail(fieldPath, $"unknown field '{property.Name}' on {target.GetType().Name}");
                 continue;
             }
-            if (TryRead(property.Value, field.FieldType, fieldPath, out var value)) field.SetValue(target, value);
+            if (property.Value.ValueKind == JsonValueKind.Object && ElementTypeOf(field.FieldType) is { } elementType)
+                Patch(field.GetValue(target) as IList, elementType, property.Value, property.Name, fieldPath);
+            else if (TryRead(property.Value, field.FieldType, fieldPath, out var value)) field.SetValue(target, value);
         }
+    }
+
+    /// <summary>
+    /// An object in place of a list patches the entries the list already holds, by index: a record
+    /// entry takes only the fields named, any other entry is replaced. So a template instance
+    /// changes the prices of its template's levels without restating the levels.
+    /// </summary>
+    private void Patch(IList? list, Type elementType, JsonElement patch, string field, string path)
+    {
+        var count = list?.Count ?? 0;
+        foreach (var entry in patch.EnumerateObject())
+        {
+            var entryPath = JsonPaths.Key(path, entry.Name);
+            if (!int.TryParse(entry.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var index)
+                || index.ToString(CultureInfo.InvariantCulture) != entry.Name)
+            {
+                Fail(entryPath, $"'{entry.Name}' is not an entry index; an object for the list {field} names its entries by index (0, 1, ...)");
+                continue;
+            }
+            if (index >= count)
+            {
+                Fail(entryPath, count == 0 ? $"{field} has no entries to patch" : $"{field} has {count} entries (0 to {count - 1}), not {index}");
+                continue;
+            }
+            var current = list![index];
+            if (entry.Value.ValueKind == JsonValueKind.Null)
+                Fail(entryPath, $"a list holds no null entries; expected {Expected(elementType)}");
+            else if (current != null && StoredFields.IsRecord(elementType))
+            {
+                if (entry.Value.ValueKind == JsonValueKind.Object) Bind(current, entry.Value, entryPath, reserved: null);
+                else WrongKind(entry.Value, elementType, entryPath);
+            }
+            else if (TryRead(entry.Value, elementType, entryPath, out var value)) list[index] = value;
+        }
+    }
+
+    private static Type? ElementTypeOf(Type type)
+    {
+        if (type.IsSZArray) return type.GetElementType();
+        return type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
     }
 
     public bool TryRead(JsonElement json, Type type, string path, out object? value)
@@ -79,8 +122,7 @@ internal sealed class FieldReader
         if (type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type) || type.IsInterface)
             return ReadObjectReference(json, type, path, out value);
         if (typeof(DataAsset).IsAssignableFrom(type)) return ReadAssetReference(json, type, path, out value);
-        if (type.IsSZArray) return ReadList(json, type, type.GetElementType()!, path, out value);
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(json, type, type.GetGenericArguments()[0], path, out value);
+        if (ElementTypeOf(type) is { } elementType) return ReadList(json, type, elementType, path, out value);
         if (StoredFields.IsRecord(type))
         {
             if (json.ValueKind != JsonValueKind.Object) return WrongKind(json, type, path);

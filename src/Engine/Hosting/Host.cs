@@ -28,6 +28,12 @@ public static class Host
     /// <summary>Steps for a span of unscaled time.</summary>
     public static void RunFor(float seconds, float frameTime = DefaultFrameTime) => GameLoop.RunFor(seconds, frameTime);
 
+    /// <summary>Runs one fixed step of the frame's physics alone (bodies move, contacts are found and reported), for measuring it.</summary>
+    public static void FixedStep(float dt) => EngineSystems.FixedStep(dt);
+
+    /// <summary>Advances only the running tweens by a time step, as the frame's tween phase does, for measuring it.</summary>
+    public static void AdvanceTweens(float dt) => TweenManager.Advance(dt);
+
     /// <summary>Runs the quit hooks of every loaded behaviour, then the application's.</summary>
     public static void RunQuitHooks() => GameLoop.Quit();
 

@@ -14,26 +14,11 @@ public sealed class KeptLayoutTests : UIFixture
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void A_change_after_frames_without_one_is_laid_out_as_a_fresh_layout_would(string change)
-    {
-        var placed = new List<Vector3>[2];
-        try
-        {
-            for (var pass = 0; pass < 2; pass++)
-                placed[pass] = PlaceAfter(change, pass);
-        }
-        finally
-        {
-            Host.SetChangeTracking(true);
-        }
-        Assert.Equal(placed[1], placed[0]);
-    }
+    public void A_change_after_frames_without_one_is_laid_out_as_a_fresh_layout_would(string change) =>
+        AssertTrackedAsFresh(pass => PlaceAfter(change, pass));
 
     private List<Vector3> PlaceAfter(string change, int pass)
     {
-        // The second pass redoes every layout every frame: the reference.
-        Host.SetScreenSize(540, 960);
-        Host.SetChangeTracking(pass == 0);
         var canvas = MakeCanvas("hud" + pass);
         var panel = MakeElement(canvas.transform, "panel", Vector2.Zero, new(-200f, -400f), Vector2.Zero, Vector2.One);
         var sibling = MakeElement(canvas.transform, "sibling", new(5f, 5f), new(10f, 10f), Vector2.Zero, Vector2.Zero);

@@ -14,20 +14,8 @@ public sealed class KeptPlacementTests : UIFixture
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void A_change_after_frames_without_one_is_placed_as_a_fresh_placement_would(string change)
-    {
-        var placed = new (Vector3 position, Vector3 scale, Vector2 shift)[2];
-        try
-        {
-            for (var pass = 0; pass < 2; pass++)
-                placed[pass] = PlaceAfter(change, pass);
-        }
-        finally
-        {
-            Host.SetChangeTracking(true);
-        }
-        Assert.Equal(placed[1], placed[0]);
-    }
+    public void A_change_after_frames_without_one_is_placed_as_a_fresh_placement_would(string change) =>
+        AssertTrackedAsFresh(pass => PlaceAfter(change, pass));
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -48,9 +36,6 @@ public sealed class KeptPlacementTests : UIFixture
 
     private (Vector3, Vector3, Vector2) PlaceAfter(string change, int pass, bool readEachFrame = true)
     {
-        // The second pass places everything every frame: the reference.
-        Host.SetScreenSize(540, 960);
-        Host.SetChangeTracking(pass == 0);
         var cameraObject = Scene.CreateObject("cam" + pass);
         cameraObject.tag = Camera.MainCameraTag;
         var camera = cameraObject.AddComponent<Camera>();

@@ -48,6 +48,31 @@ public abstract class UIFixture : EngineTestBase
         return button;
     }
 
+    /// <summary>
+    /// Builds the same canvas twice on a 540 x 960 screen, changes it after some quiet frames and
+    /// asserts that where it ends up with change tracking on is where it ends up with tracking off,
+    /// which lays out and places everything every frame (the reference). A pass is given its number
+    /// to name its objects by, so the two can stand in one scene.
+    /// </summary>
+    protected static void AssertTrackedAsFresh<T>(Func<int, T> pass)
+    {
+        var placed = new T[2];
+        try
+        {
+            for (var i = 0; i < 2; i++)
+            {
+                Host.SetScreenSize(540, 960);
+                Host.SetChangeTracking(i == 0);
+                placed[i] = pass(i);
+            }
+        }
+        finally
+        {
+            Host.SetChangeTracking(true);
+        }
+        Assert.Equal(placed[1], placed[0]);
+    }
+
     /// <summary>Presses at a pixel point for one frame, then releases on the next.</summary>
     protected void Click(Vector2 at)
     {

@@ -24,6 +24,14 @@ public sealed class HostingBoundaryTests
         Assert.DoesNotContain(referenced, name => name.StartsWith("Hearthwood.Engine.Hosting.", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Only_the_engines_own_tests_see_inside_it_and_benchmarks_go_through_the_host()
+    {
+        var friends = Engine.GetCustomAttributes<System.Runtime.CompilerServices.InternalsVisibleToAttribute>().Select(a => a.AssemblyName);
+
+        Assert.Equal(["Engine.Tests"], friends);
+    }
+
     [Theory]
     [InlineData("ScriptedInput")]
     [InlineData("InputRecorder")]

@@ -16,14 +16,7 @@ public sealed class StackClearanceTests : Flow.BuildFlowTestBase
     [MemberData(nameof(Windows))]
     public void A_tall_stack_never_hides_the_popup_of_the_trader_the_player_stands_at(int width, int height)
     {
-        Host.SetScreenSize(width, height);
-        StartAt(MeadowIndex);
-        Host.Step(2);
-        var player = PlayerManager.Instance!;
-        // Cotton: nothing in the meadow takes it, so the stack stays tall at every trader.
-        player.stackCapacity = 30;
-        while (player.rawMatStackList.Count < player.stackCapacity)
-            player.StackAnItem(SceneObject.Instantiate(Content.Template("Cotton"), player.transform.position, Quaternion.Identity));
+        var player = MeadowWithTallStack(width, height);
 
         var visited = 0;
         var overlapping = 0;
@@ -62,13 +55,7 @@ public sealed class StackClearanceTests : Flow.BuildFlowTestBase
     [Fact]
     public void Leaving_the_trader_brings_the_stack_back_whole()
     {
-        Host.SetScreenSize(540, 960);
-        StartAt(MeadowIndex);
-        Host.Step(2);
-        var player = PlayerManager.Instance!;
-        player.stackCapacity = 30;
-        while (player.rawMatStackList.Count < player.stackCapacity)
-            player.StackAnItem(SceneObject.Instantiate(Content.Template("Cotton"), player.transform.position, Quaternion.Identity));
+        var player = MeadowWithTallStack(540, 960);
         var renderers = player.rawMatStackList.SelectMany(i => i.GetComponentsInChildren<Renderer>()).ToList();
 
         var faded = false;
@@ -87,6 +74,20 @@ public sealed class StackClearanceTests : Flow.BuildFlowTestBase
         Host.RunFor(1.5f);
         Assert.DoesNotContain(SceneObject.FindObjectsOfType<Trader>(), t => t.isPlayerInteracting);
         Assert.All(renderers, r => Assert.Equal(r.color.a, r.materialColor.a));
+    }
+
+    /// <summary>The meadow in a window of that size, its player carrying a stack of 30.</summary>
+    private PlayerManager MeadowWithTallStack(int width, int height)
+    {
+        Host.SetScreenSize(width, height);
+        StartAt(MeadowIndex);
+        Host.Step(2);
+        var player = PlayerManager.Instance!;
+        // Cotton: nothing in the meadow takes it, so the stack stays tall at every trader.
+        player.stackCapacity = 30;
+        while (player.rawMatStackList.Count < player.stackCapacity)
+            player.StackAnItem(SceneObject.Instantiate(Content.Template("Cotton"), player.transform.position, Quaternion.Identity));
+        return player;
     }
 
     /// <summary>Puts the character on the trader's mat (its middle, or beside it where the middle is solid) and lets it settle.</summary>

@@ -32,25 +32,7 @@ public sealed class LeavingButtonTests : BuildFlowTestBase
     private static UIManager LoadLevel(int level)
     {
         Prefs.SetInt(PreferenceManager.CurrentLevelKey, level);
-        Host.SetScreenSize(1080, 1920);
-        Host.SetBuildList([
-            new SceneDefinition("Logo", _ => { }),
-            new SceneDefinition("Loading", _ => { }),
-            new SceneDefinition("Game", scene =>
-            {
-                var managers = scene.CreateObject("Managers");
-                managers.AddComponent<SceneSystem>().sceneType = SceneTypes.Game;
-                managers.AddComponent<PreferenceManager>();
-                managers.AddComponent<GameManager>();
-                managers.AddComponent<SDKManager>();
-                scene.CreateObject("UI").AddComponent<UIInstaller>();
-            }),
-            new SceneDefinition("Showcase", _ => { }),
-        ]);
-        Analytics.Initialize();
-        Host.LoadSceneNow(2);
-        Host.Step(1);
-        return UIManager.instance!;
+        return OneGameSceneBuild.Load(withAnalyticsBridge: true);
     }
 
     private static Vector2 CentreOf(Button button)
@@ -161,11 +143,5 @@ public sealed class LeavingButtonTests : BuildFlowTestBase
         Assert.Equal(int.MaxValue, Prefs.GetInt(PreferenceManager.LevelIndexKey, 0));
         Assert.Equal(["Start Level_2147483647", "Complete Level_2147483647", "Start Level_2147483647"], Progressions());
         Assert.Empty(Logs.Messages(LogLevel.Warning));
-    }
-
-    /// <summary>Puts the UI template into its scene as the scene wakes, as a scene file would.</summary>
-    private sealed class UIInstaller : Behaviour
-    {
-        protected override void Awake() => SceneObject.Instantiate(Content.Template("GameUI"));
     }
 }

@@ -134,7 +134,7 @@ public sealed class UIManagerTests : GameTestBase
     [Fact]
     public void Two_next_levels_from_a_fresh_store_leave_level_3_and_index_2()
     {
-        LoadGameBuild();
+        OneGameSceneBuild.Load();
         var ui = UIManager.instance!;
         // The first by a tap on the win panel's button, the second by a direct call.
         ui.winGameParent!.SetActive(true);
@@ -158,7 +158,7 @@ public sealed class UIManagerTests : GameTestBase
     {
         Prefs.SetInt("CurrentLevel", 4);
         Prefs.SetInt("LevelIndex", 3);
-        LoadGameBuild();
+        OneGameSceneBuild.Load();
         var before = UIManager.instance!;
         var starts = 0;
         EventManager.OnSceneStart += CountStart;
@@ -179,32 +179,5 @@ public sealed class UIManagerTests : GameTestBase
         void CountStart() => starts++;
     }
 
-    /// <summary>A four-scene build (logo, loading, one game scene, showcase) started in the game scene.</summary>
-    private static void LoadGameBuild()
-    {
-        Host.SetScreenSize(1080, 1920);
-        Host.SetBuildList([
-            new SceneDefinition("Logo", _ => { }),
-            new SceneDefinition("Loading", _ => { }),
-            new SceneDefinition("Game", scene =>
-            {
-                var managers = scene.CreateObject("Managers");
-                managers.AddComponent<SceneSystem>().sceneType = SceneTypes.Game;
-                managers.AddComponent<PreferenceManager>();
-                managers.AddComponent<GameManager>();
-                scene.CreateObject("UI").AddComponent<UIInstaller>();
-            }),
-            new SceneDefinition("Showcase", _ => { }),
-        ]);
-        Host.LoadSceneNow(2);
-        Host.Step(1);
-    }
-
     private sealed class RoutineHost : Behaviour;
-
-    /// <summary>Puts the UI template into its scene as the scene wakes, as a scene file would.</summary>
-    private sealed class UIInstaller : Behaviour
-    {
-        protected override void Awake() => SceneObject.Instantiate(Content.Template("GameUI"));
-    }
 }
