@@ -43,6 +43,9 @@ public sealed class Animator : Behaviour
         public required AnimationClip Clip;
         public required Transform?[] Targets;
         public required Receiver[]?[] Receivers;
+        // Per track, the last rotation sampled and its quaternion: many tracks hold still for long stretches.
+        public required Vector3[] LastEuler;
+        public required Quaternion[] LastRotation;
     }
 
     private readonly record struct Receiver(Behaviour Owner, Action Call);
@@ -194,7 +197,14 @@ public sealed class Animator : Behaviour
             switch (track.property)
             {
                 case TrackProperty.Position: target!.localPosition = value; break;
-                case TrackProperty.Rotation: target!.localRotation = Mathf.Euler(value); break;
+                case TrackProperty.Rotation:
+                    if (!SameBits(value, binding.LastEuler[i]))
+                    {
+                        binding.LastEuler[i] = value;
+                        binding.LastRotation[i] = Mathf.Euler(value);
+                    }
+                    target!.localRotation = binding.LastRotation[i];
+                    break;
                 case TrackProperty.Scale: target!.localScale = value; break;
                 case TrackProperty.Active:
                     var active = value.X > 0.5f;
@@ -203,6 +213,12 @@ public sealed class Animator : Behaviour
             }
         }
     }
+
+    // Bit for bit, so a signed zero or a NaN is never taken for another value.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private void Enter(Layer layer, int stateIndex)
     {
@@ -263,7 +279,17 @@ public sealed class Animator : Behaviour
             if (targets[i] == null && Reported.Add((clip, "path:" + path)))
                 Log.Warning($"Animation clip '{clip.name}' drives '{path}', which is not under '{name}'.", this);
         }
-        return new Binding { Clip = clip, Targets = targets, Receivers = new Receiver[]?[clip.events.Count] };
+        var lastEuler = new Vector3[targets.Length];
+        // A NaN no key is written as, so every track converts on its first pose.
+        Array.Fill(lastEuler, new Vector3(BitConverter.Int32BitsToSingle(-1)));
+        return new Binding
+        {
+            Clip = clip,
+            Targets = targets,
+            Receivers = new Receiver[]?[clip.events.Count],
+            LastEuler = lastEuler,
+            LastRotation = new Quaternion[targets.Length],
+        };
     }
 
     private Receiver[] FindReceivers(AnimationClip clip, string functionName)

@@ -351,8 +351,12 @@ internal static class Contacts
 
     public static Collider? ColliderAt(int entry) => _colliders[_sweep[entry].Slot];
 
-    /// <summary>The entry's shape as of the last fixed step (or its registration); cheap to reject against.</summary>
-    public static ref readonly WorldShape LastShapeAt(int entry) => ref _shapes[_sweep[entry].Slot];
+    /// <summary>Whether the entry's last bounds come within reach of a ground point (X and Z only), read from the entry alone.</summary>
+    public static bool BoundsNear(int entry, Vector2 point, float reach)
+    {
+        ref readonly var e = ref _sweep[entry];
+        return !(e.MinX > point.X + reach || e.MaxX < point.X - reach || e.MinZ > point.Y + reach || e.MaxZ < point.Y - reach);
+    }
 
     /// <summary>
     /// The entries a query of everything whose last shape begins at or left of <paramref name="maxX"/>

@@ -85,17 +85,21 @@ public static class Physics
     internal static void GroundObstacles(Vector2 point, float reach, float feetY, float height, Transform? ignore, List<WorldShape> results)
     {
         results.Clear();
-        for (var i = 0; i < Contacts.EntryCount; i++)
+        // As above: entries that begin right of the reach are rejected unseen, and the order stays the entries' own.
+        var first = Contacts.EntriesStartingBy(point.X + reach);
+        for (var i = 0; i < first; i++)
+            if (GroundSolidAt(i, point, reach, feetY, height, ignore, out var shape)) results.Add(shape);
+        for (var i = Contacts.SortedEntryCount; i < Contacts.EntryCount; i++)
             if (GroundSolidAt(i, point, reach, feetY, height, ignore, out var shape)) results.Add(shape);
     }
 
     private static bool GroundSolidAt(int entry, Vector2 point, float reach, float feetY, float height, Transform? ignore, out WorldShape shape)
     {
         shape = default;
+        // The bounds first, from the entry itself: most entries are far away, and this spares a look at their collider.
+        if (!Contacts.BoundsNear(entry, point, reach)) return false;
         var c = Contacts.ColliderAt(entry);
         if (c == null || c.isTrigger) return false;
-        ref readonly var last = ref Contacts.LastShapeAt(entry);
-        if (last.Min.X > point.X + reach || last.Max.X < point.X - reach || last.Min.Z > point.Y + reach || last.Max.Z < point.Y - reach) return false;
         if (ignore != null && IsSelfOrBelow(c.transform, ignore)) return false;
         c.ComputeWorld(out shape);
         return GroundFootprint.Spans(in shape, feetY, height);

@@ -178,6 +178,51 @@ public sealed class NavAgentTests : PhysicsTestBase
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
+    /// <summary>Puts a wall across the agent's way from inside a frame, once the agent has walked a little.</summary>
+    private sealed class WallAhead : Behaviour
+    {
+        public NavAgent? agent;
+        public float front;
+
+        protected internal override void Update()
+        {
+            var p = agent!.transform.position;
+            if (p.Z < 1f) return;
+            // Just beyond the agent's reach, so this frame's step walks into it.
+            front = p.Z + agent.radius + 0.02f;
+            var wall = gameObject.scene!.CreateObject("late wall");
+            wall.transform.position = new Vector3(0f, 1f, front + 0.5f);
+            wall.AddComponent<BoxCollider>().size = new Vector3(4f, 2f, 1f);
+            enabled = false;
+        }
+    }
+
+    // A wall reaching in from far to the side starts left of every other entry; one placed this
+    // frame has not been sorted in yet. The agent must meet both.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_wall_blocks_the_agent_however_far_it_reaches_in_and_from_the_frame_it_appears(bool placedMidWalk)
+    {
+        var agent = Agent(Vector3.Zero);
+        for (var i = 0; i < 6; i++) Box("post", new Vector3(6f + 3f * i, 1f, 3f), Vector3.One, trigger: false);
+        var front = 2.5f;
+        if (!placedMidWalk) Box("long wall", new Vector3(-20f, 1f, 3f), new Vector3(44f, 2f, 1f), trigger: false);
+        agent.destination = new Vector3(0f, 0f, 6f);
+        if (placedMidWalk)
+        {
+            var maker = Create("maker", Vector3.Zero).AddComponent<WallAhead>();
+            maker.agent = agent;
+            Host.RunUntil(() => !maker.enabled, 5f);
+            front = maker.front;
+            Assert.True(agent.transform.position.Z + agent.radius <= front + 1e-4f, $"walked into the new wall: at {agent.transform.position.Z}");
+        }
+
+        Host.RunFor(4f);
+
+        Assert.Equal(front - agent.radius, agent.transform.position.Z, 3);
+    }
+
     [Fact]
     public void Triggers_low_floors_and_the_agents_own_collider_do_not_block_it()
     {
