@@ -89,7 +89,8 @@ public sealed class AutoPlayerTests : Flow.BuildFlowTestBase
     [Fact]
     public void It_pays_for_more_room_in_parts_when_the_price_is_more_than_the_stack_holds()
     {
-        StartAt(MeadowIndex);
+        // The pasture: the meadow has one stall, for speed.
+        StartAt(MeadowIndex + 1);
         var stall = RoomStall();
         var room = stall.currentSupplyLevel;
         Host.Step(2);

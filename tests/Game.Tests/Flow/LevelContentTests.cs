@@ -142,16 +142,16 @@ public sealed class LevelContentTests : GameTestBase
     }
 
     [Fact]
-    public void The_meadow_locks_its_carpenter_and_smelter_and_its_stalls_sell_speed_and_room_each_ending_in_a_burst_sold_again_and_again()
+    public void The_meadow_locks_its_carpenter_and_smelter_and_its_stall_sells_speed_ending_in_a_burst_sold_again_and_again()
     {
         LoadNamed("Meadow");
 
         Assert.False(Bench(MaterialType.Log, MaterialType.Plank).isUnlocked);
         Assert.False(Bench(MaterialType.Stone, MaterialType.Metal).isUnlocked);
         Assert.DoesNotContain(Sources(), s => s.currentSourceType is SourceType.sourceType.Sheep or SourceType.sourceType.Crystal);
-        var stalls = Merchants();
-        Assert.Equal(new HashSet<BoostType> { BoostType.moveSpeed, BoostType.playerCapacity }, stalls.Select(Kind).ToHashSet());
-        Assert.All(stalls, s => Assert.True(s.supplyList[^1].isBoost, $"{s.name} ends in a permanent upgrade"));
+        var stall = Assert.Single(Merchants());
+        Assert.Equal(BoostType.moveSpeed, Kind(stall));
+        Assert.True(stall.supplyList[^1].isBoost, $"{stall.name} ends in a permanent upgrade");
     }
 
     [Fact]
@@ -234,9 +234,10 @@ public sealed class LevelContentTests : GameTestBase
         Assert.Equal([MaterialType.Glass], windows.requestedMaterials.Select(l => l.materialType));
     }
 
+    // The meadow sells one lasting step only, so the orchard stands in for it.
     [Theory]
-    [InlineData("Meadow")]
     [InlineData("Pasture")]
+    [InlineData("Orchard")]
     [InlineData("Cove")]
     [InlineData("River")]
     [InlineData("Workshop")]

@@ -37,7 +37,7 @@ public sealed class LevelResumeTests : Flow.BuildFlowTestBase
     }
 
     /// <summary>
-    /// Two unlocks, the floor built as its second variant, the speed and room bought, a timed
+    /// Two unlocks, the floor built as its second variant, the speed bought, a timed
     /// speed boost running and three logs and two planks carried; then the player steps aside.
     /// </summary>
     private void PlayPartWay()
@@ -47,7 +47,7 @@ public sealed class LevelResumeTests : Flow.BuildFlowTestBase
         Player.stackCapacity = 40;
         Carry(MaterialType.Log, 6);
         Visit(TraderNamed("Carpenter"));
-        Carry(MaterialType.Log, 12);
+        Carry(MaterialType.Log, 10);
         Visit(TraderNamed("Quarry"));
         var house = TraderNamed("HouseSite");
         Carry(MaterialType.Stone, 10);
@@ -57,11 +57,7 @@ public sealed class LevelResumeTests : Flow.BuildFlowTestBase
         var merchant = TraderNamed("Merchant");
         Carry(MaterialType.Log, 8);
         Visit(merchant);
-        Carry(MaterialType.Log, 10);
-        Carry(MaterialType.Stone, 6);
-        Visit(TraderNamed("CapacityStall"));
-        // Three logs are left over from the room: one more pays for the stall's burst of speed.
-        Carry(MaterialType.Log, 1);
+        Carry(MaterialType.Log, 4);
         Trader.TradeCompleted += NoteBoost;
         try { Visit(merchant); }
         finally { Trader.TradeCompleted -= NoteBoost; }

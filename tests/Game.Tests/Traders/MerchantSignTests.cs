@@ -16,9 +16,9 @@ public sealed class MerchantSignTests : Flow.BuildFlowTestBase
         Assert.Equal(expected, Trader.EffectText(new Supply { boostType = type, boostAmount = amount, isBoost = timed, boostDuration = seconds }));
 
     [Fact]
-    public void Each_meadow_stalls_sign_names_its_current_upgrade()
+    public void Each_pasture_stalls_sign_names_its_current_upgrade()
     {
-        StartAt(MeadowIndex);
+        StartAt(MeadowIndex + 1);
         Host.Step(2);
         var stalls = SceneObject.FindObjectsOfType<Trader>().Where(t => t.outputType == OutputType.Boost).ToList();
         Assert.True(stalls.Count >= 2);
