@@ -36,17 +36,17 @@ public sealed partial class ResumeRunTests : ProgramRunTest
     }
 
     [Fact]
-    public void Ninety_seconds_of_the_meadow_come_back_in_the_next_run_before_its_second_frame()
+    public void Eighty_five_seconds_of_the_meadow_come_back_in_the_next_run_before_its_second_frame()
     {
         var data = ProgramRun.MeadowDataDir(DataDir);
-        Run("--headless", "--autoplay", "--scene", "3", "--seconds", "90", "--seed", "5", "--data-dir", data, "--dump", PathOf("left.json"));
+        Run("--headless", "--autoplay", "--scene", "3", "--seconds", "85", "--seed", "5", "--data-dir", data, "--dump", PathOf("left.json"));
         var back = Run("--headless", "--scene", "3", "--frames", "2", "--data-dir", data, "--dump", PathOf("back.json"));
 
         var left = Progress(PathOf("left.json"));
         Assert.Contains("unlocked True", left.Traders, StringComparison.Ordinal);
         Assert.NotEmpty(left.Stack);
         Assert.Equal(left, Progress(PathOf("back.json")));
-        Assert.Contains("Level 2 (Meadow) resumes where it was left, 90.0 s into it.", back.Error, StringComparison.Ordinal);
+        Assert.Contains("Level 2 (Meadow) resumes where it was left, 85.0 s into it.", back.Error, StringComparison.Ordinal);
 
         var fresh = Run("--headless", "--scene", "3", "--frames", "2", "--fresh", "--data-dir", data, "--dump", PathOf("fresh.json"));
         var start = Progress(PathOf("fresh.json"));
