@@ -49,7 +49,9 @@ public static class EventSystem
         }
 
         var roots = UILayout.SortedRoots();
-        foreach (var c in roots) UILayout.LayoutTree(c);
+        // World canvases (a helper's tag, a trader's popup) are laid out when a pointer is cast into
+        // the world or they are drawn: headless, nothing reads them.
+        foreach (var c in roots) if (c.renderMode == RenderMode.ScreenSpace) UILayout.LayoutTree(c);
         if (!enabled)
         {
             _hovered = null;
@@ -148,6 +150,7 @@ public static class EventSystem
 
         var cam = Camera.main;
         if (cam == null) return null;
+        foreach (var c in roots) if (c.renderMode == RenderMode.WorldSpace) UILayout.LayoutTree(c);
         ScreenPlacement.Settle();
         var ray = cam.ScreenPointToRay(screenPoint);
         Graphic? best = null;

@@ -84,6 +84,24 @@ public sealed class WorldCanvasTests : UIFixture
     }
 
     [Fact]
+    public void A_button_moved_on_a_panel_nothing_drew_is_clicked_where_it_stands_now()
+    {
+        var clicks = new List<string>();
+        var panel = MakePanel(new Vector3(0f, 0f, 5f), Vector3.Zero, new Vector2(4f, 2f));
+        var button = MakeButton(panel.transform, "buy", new(1f, 0f), new(1f, 1f), clicks);
+        Host.Step(1);
+        var before = _camera.WorldToScreenPoint(panel.transform.TransformPoint(new Vector3(1f, 0f, 0f)));
+        var after = _camera.WorldToScreenPoint(panel.transform.TransformPoint(new Vector3(-1.5f, 0f, 0f)));
+        button.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(-1.5f, 0f);
+        Host.Step(1);
+
+        Click(new Vector2(before.X, before.Y));
+        Click(new Vector2(after.X, after.Y));
+
+        Assert.Equal(["buy"], clicks);
+    }
+
+    [Fact]
     public void A_panel_that_faces_the_camera_takes_its_rotation_and_the_front_end_gets_its_corners()
     {
         var panel = MakePanel(new Vector3(0f, 1f, 5f), Vector3.Zero, new Vector2(4f, 2f));
