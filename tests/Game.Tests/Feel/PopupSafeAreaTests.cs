@@ -14,7 +14,7 @@ public sealed class PopupSafeAreaTests : Flow.BuildFlowTestBase
     // The least text height on screen, in pixels, at every window size below.
     private const float LeastTextPixels = 12f;
 
-    public static TheoryData<int, int> Windows => new() { { 540, 960 }, { 1280, 720 }, { 400, 400 } };
+    public static TheoryData<int, int> Windows => ScreenBars.Windows;
 
     [Theory]
     [MemberData(nameof(Windows))]
@@ -65,9 +65,7 @@ public sealed class PopupSafeAreaTests : Flow.BuildFlowTestBase
     {
         var drawn = Drawn();
         var window = new Rect(0f, 0f, Screen.width, Screen.height);
-        var covers = drawn.Where(d => d.item.renderMode == RenderMode.ScreenSpace && d.item.graphic.gameObject.name is "TopBar" or "Hint" or "JoystickBase")
-            .Select(d => (d.item.graphic.gameObject.name, d.rect)).ToList();
-        Assert.Contains(covers, c => c.name == "TopBar");
+        var covers = ScreenBars.Read();
 
         // A panel turned to the camera is a popup; one standing in the scene (a signpost's board) is scenery.
         drawn = drawn.Where(d => d.item.renderMode == RenderMode.ScreenSpace || d.item.canvas.faceCamera).ToList();

@@ -15,7 +15,7 @@ public sealed class SafeFramingTests : Flow.BuildFlowTestBase
     // The guide arrow's model, above its tip.
     private const float ArrowLength = 3.8f;
 
-    public static TheoryData<int, int> Windows => new() { { 540, 960 }, { 1280, 720 }, { 400, 400 } };
+    public static TheoryData<int, int> Windows => ScreenBars.Windows;
 
     [Theory]
     [MemberData(nameof(Windows))]
@@ -73,11 +73,9 @@ public sealed class SafeFramingTests : Flow.BuildFlowTestBase
 
     private static void AssertClear(string moment, IEnumerable<(string name, Vector3 world)> points)
     {
-        var bars = Host.CollectUI().Where(d => d.renderMode == RenderMode.ScreenSpace && d.graphic.gameObject.name is "TopBar" or "Hint" or "JoystickBase")
-            .Select(d => (name: d.graphic.gameObject.name, rect: d.screenRect)).ToList();
-        Assert.Contains(bars, b => b.name == "TopBar");
+        var bars = ScreenBars.Read();
         Assert.Contains(bars, b => b.name == "Hint");
-        var below = bars.Where(b => b.name != "JoystickBase").Min(b => b.rect.yMin);
+        var below = bars.Where(b => b.name != ScreenBars.Joystick).Min(b => b.rect.yMin);
         var camera = Camera.main!;
         var problems = new List<string>();
         foreach (var (name, world) in points)
@@ -85,7 +83,7 @@ public sealed class SafeFramingTests : Flow.BuildFlowTestBase
             var p = camera.WorldToScreenPoint(world);
             if (p.Z <= camera.nearClipPlane || p.X < 0f || p.X > Screen.width || p.Y < 0f) problems.Add($"{name} at {p} is out of the window");
             else if (p.Y >= below) problems.Add($"{name} at {p} is under the bars, which reach down to {below}");
-            foreach (var (bar, r) in bars.Where(b => b.name == "JoystickBase"))
+            foreach (var (bar, r) in bars.Where(b => b.name == ScreenBars.Joystick))
                 if (r.Contains(new Vector2(p.X, p.Y))) problems.Add($"{name} at {p} is under the {bar} {r}");
         }
         Assert.True(problems.Count == 0, $"at {moment}, {Screen.width}x{Screen.height}: " + string.Join("; ", problems));
