@@ -128,6 +128,9 @@ public sealed class RouteGrid
         return grid;
     }
 
+    /// <summary>The drawing this grid reads.</summary>
+    internal RouteMap map => _map!;
+
     private void Read(RouteMap map)
     {
         _map = map;
