@@ -53,7 +53,7 @@ public sealed class RouteGrid
     private readonly float[] _cost;
     private readonly int[] _from;
     private readonly bool[] _closed;
-    private readonly RouteQueue _open = new();
+    private readonly PriorityQueue<int, float> _open = new();
 
     private RouteGrid(Vector2 origin, int width, int depth)
     {
