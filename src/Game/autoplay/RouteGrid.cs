@@ -534,9 +534,10 @@ public sealed class RouteGrid
         // Leaving the volume the walk starts in is free too.
         var startOwner = _touchesTrader[start];
 
-        Array.Fill(_cost, float.MaxValue);
-        Array.Fill(_closed, false);
+        var search = NextSearch();
         _open.Clear();
+        _seen[start] = search;
+        _closed[start] = false;
         _cost[start] = 0f;
         _from[start] = -1;
         _open.Enqueue(start, Heuristic(start, goal));
@@ -558,18 +559,38 @@ public sealed class RouteGrid
             for (var dz = -1; dz <= 1; dz++)
             for (var dx = -1; dx <= 1; dx++)
             {
-                if (!CanStep(cx, cz, dx, dz, out var next) || _closed[next]) continue;
+                if (!CanStep(cx, cz, dx, dz, out var next)) continue;
+                // A cell not reached yet in this search is open at no known cost, whatever an earlier search left there.
+                var reached = _seen[next] == search;
+                if (reached && _closed[next]) continue;
                 var step = dx != 0 && dz != 0 ? Diagonal : 1f;
                 var owner = _touchesTrader[next];
                 if (owner >= 0 && owner != goalIndex && owner != startOwner) step *= TraderCellCost;
                 var cost = _cost[cell] + step;
-                if (cost >= _cost[next]) continue;
+                if (reached && cost >= _cost[next]) continue;
+                _seen[next] = search;
+                _closed[next] = false;
                 _cost[next] = cost;
                 _from[next] = cell;
                 _open.Enqueue(next, cost + Heuristic(next, gx, gz));
             }
         }
         return false;
+    }
+
+    // Which search last reached each cell: a search starts by taking a new number instead of clearing
+    // the whole map's costs, most of which it never reaches.
+    private int[] _seen = [];
+    private int _searchNumber;
+
+    private int NextSearch()
+    {
+        if (_seen.Length != _cost.Length || _searchNumber == int.MaxValue)
+        {
+            _seen = new int[_cost.Length];
+            _searchNumber = 0;
+        }
+        return ++_searchNumber;
     }
 
     private float Heuristic(int cell, int goal) => Heuristic(cell, goal % _width, goal / _width);
