@@ -202,7 +202,7 @@ public sealed class RouteGrid
         for (var x = 0; x < _width; x++)
         {
             var cell = z * _width + x;
-            var p = CellCenter(cell);
+            var p = CellCenter(x, z);
             var inside = rects.Count == 0;
             foreach (var (lo, hi) in rects)
                 if (p.X >= lo.X && p.X <= hi.X && p.Y >= lo.Y && p.Y <= hi.Y) { inside = true; break; }
@@ -252,7 +252,7 @@ public sealed class RouteGrid
             var touched = _touchesTrader[cell] >= 0;
             if (claimed && touched) continue;
             // One look at the volume answers both questions: they differ only in how near counts.
-            var gap = GapSquared(volume, b, CellCenter(cell), feet);
+            var gap = GapSquared(volume, b, CellCenter(x, z), feet);
             if (!claimed && gap < inside * inside) _traderAt[cell] = owner;
             if (!touched && gap < touching * touching) _touchesTrader[cell] = owner;
         }
@@ -430,8 +430,9 @@ public sealed class RouteGrid
         return _free[cell] ? _region[cell] : -2 - cell;
     }
 
-    public Vector2 CellCenter(int cell) =>
-        _origin + new Vector2((cell % _width + 0.5f) * CellSize, (cell / _width + 0.5f) * CellSize);
+    public Vector2 CellCenter(int cell) => CellCenter(cell % _width, cell / _width);
+
+    private Vector2 CellCenter(int x, int z) => _origin + new Vector2((x + 0.5f) * CellSize, (z + 0.5f) * CellSize);
 
     private int CellOf(Vector2 p)
     {
@@ -572,7 +573,7 @@ public sealed class RouteGrid
                 _closed[next] = false;
                 _cost[next] = cost;
                 _from[next] = cell;
-                _open.Enqueue(next, cost + Heuristic(next, gx, gz));
+                _open.Enqueue(next, cost + Heuristic(cx + dx, cz + dz, gx, gz));
             }
         }
         return false;
@@ -593,12 +594,13 @@ public sealed class RouteGrid
         return ++_searchNumber;
     }
 
-    private float Heuristic(int cell, int goal) => Heuristic(cell, goal % _width, goal / _width);
+    private float Heuristic(int cell, int goal) => Heuristic(cell % _width, cell / _width, goal % _width, goal / _width);
 
-    private float Heuristic(int cell, int gx, int gz)
+    // From the cell's own column and row: a search knows them, and two divisions per step were a good part of it.
+    private static float Heuristic(int x, int z, int gx, int gz)
     {
-        var dx = Math.Abs(cell % _width - gx);
-        var dz = Math.Abs(cell / _width - gz);
+        var dx = Math.Abs(x - gx);
+        var dz = Math.Abs(z - gz);
         return Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz);
     }
 
