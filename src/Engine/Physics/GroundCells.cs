@@ -8,11 +8,18 @@ namespace Hearthwood.Engine;
 /// </summary>
 public static class GroundCells
 {
-    /// <summary>Sets each cell where a walker of this radius on the cell's centre would overlap a solid's footprint; clears the others.</summary>
-    public static void Blocked(Vector2 origin, float cellSize, int width, int depth, float radius, float feetY, float height, Transform? ignore, Span<bool> blocked)
+    /// <summary>
+    /// Sets each cell where a walker of this radius on the cell's centre would overlap a solid's
+    /// footprint and clears the others, within the cells x0 to x1 and z0 to z1 (all of them by
+    /// default); cells outside are left as they are.
+    /// </summary>
+    public static void Blocked(Vector2 origin, float cellSize, int width, int depth, float radius, float feetY, float height, Transform? ignore, Span<bool> blocked,
+        int x0 = 0, int x1 = int.MaxValue, int z0 = 0, int z1 = int.MaxValue)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(blocked.Length, width * depth, nameof(blocked));
-        blocked[..(width * depth)].Clear();
+        (x0, x1, z0, z1) = (Math.Max(0, x0), Math.Min(width - 1, x1), Math.Max(0, z0), Math.Min(depth - 1, z1));
+        if (x0 > x1 || z0 > z1) return;
+        for (var z = z0; z <= z1; z++) blocked.Slice(z * width + x0, x1 - x0 + 1).Clear();
         for (var i = 0; i < Contacts.EntryCount; i++)
         {
             var c = Contacts.ColliderAt(i);
@@ -21,14 +28,14 @@ public static class GroundCells
             if (!GroundFootprint.Spans(in shape, feetY, height)) continue;
             Contacts.GroundExtent(i, out var minX, out var maxX, out var minZ, out var maxZ);
             // A cell more on each side than the reach, so rounding never leaves one out; the entry's own test decides.
-            var x0 = CellAt(minX - radius - origin.X, cellSize, width) - 1;
-            var x1 = CellAt(maxX + radius - origin.X, cellSize, width) + 1;
-            var z0 = CellAt(minZ - radius - origin.Y, cellSize, depth) - 1;
-            var z1 = CellAt(maxZ + radius - origin.Y, cellSize, depth) + 1;
+            var ex0 = CellAt(minX - radius - origin.X, cellSize, width) - 1;
+            var ex1 = CellAt(maxX + radius - origin.X, cellSize, width) + 1;
+            var ez0 = CellAt(minZ - radius - origin.Y, cellSize, depth) - 1;
+            var ez1 = CellAt(maxZ + radius - origin.Y, cellSize, depth) + 1;
             // Bounds that are not numbers are near every point, as the entry's test reads them.
-            if (!(minX <= maxX && minZ <= maxZ)) (x0, x1, z0, z1) = (0, width - 1, 0, depth - 1);
-            for (var z = Math.Max(0, z0); z <= Math.Min(depth - 1, z1); z++)
-            for (var x = Math.Max(0, x0); x <= Math.Min(width - 1, x1); x++)
+            if (!(minX <= maxX && minZ <= maxZ)) (ex0, ex1, ez0, ez1) = (x0, x1, z0, z1);
+            for (var z = Math.Max(z0, ez0); z <= Math.Min(z1, ez1); z++)
+            for (var x = Math.Max(x0, ex0); x <= Math.Min(x1, ex1); x++)
             {
                 var cell = z * width + x;
                 if (blocked[cell]) continue;
@@ -43,22 +50,27 @@ public static class GroundCells
 
     /// <summary>
     /// Writes down everything the ground queries read of the solids, except those on <paramref name="ignore"/>
-    /// or below it: each one's collider, its last bounds and its shape as it stands, bit for bit. Two
-    /// moments that write the same answer every ground query alike.
+    /// or below it: each one's collider, its last bounds and its shape as it stands, bit for bit, where
+    /// its record begins in <paramref name="bits"/>, and the ground it may reach (x from, x to, z from, z
+    /// to: its bounds then and now together). Two moments that write the same answer every ground query alike.
     /// </summary>
-    public static void AppendSolids(Transform? ignore, List<int> bits, List<Collider> solids)
+    public static void AppendSolids(Transform? ignore, List<int> bits, List<Collider> solids, List<int> starts, List<Vector4> extents)
     {
         ArgumentNullException.ThrowIfNull(bits);
         ArgumentNullException.ThrowIfNull(solids);
+        ArgumentNullException.ThrowIfNull(starts);
+        ArgumentNullException.ThrowIfNull(extents);
         for (var i = 0; i < Contacts.EntryCount; i++)
         {
             var c = Contacts.ColliderAt(i);
             if (c == null || c.isTrigger || (ignore != null && Physics.IsSelfOrBelow(c.transform, ignore))) continue;
             solids.Add(c);
+            starts.Add(bits.Count);
             Contacts.GroundExtent(i, out var minX, out var maxX, out var minZ, out var maxZ);
             Append(bits, minX, maxX, minZ, maxZ);
             c.ComputeWorld(out var shape);
             AppendShape(bits, in shape);
+            extents.Add(new Vector4(MathF.Min(minX, shape.Min.X), MathF.Max(maxX, shape.Max.X), MathF.Min(minZ, shape.Min.Z), MathF.Max(maxZ, shape.Max.Z)));
         }
     }
 

@@ -113,11 +113,12 @@ public sealed class RouteGrid
         SceneObject.FindObjectsOfType(SceneColliders);
         var reach = ContactReach(walker);
         WriteInputs(RouteMaps.asked, walker, min, rects, reach);
-        var map = RouteMaps.Take(grid, reuse?._map, width, depth, out var toDraw);
+        var map = RouteMaps.Take(grid, reuse?._map, width, depth, out var toDraw, out var patchFrom);
         grid.Read(map);
         grid.searches = 0;
         grid.drawing = ++_drawings;
-        if (toDraw)
+        if (toDraw && patchFrom != null) grid.Patch(patchFrom, rects, walker);
+        else if (toDraw)
         {
             grid._traders.Clear();
             foreach (var trader in SceneTraders)
@@ -150,14 +151,23 @@ public sealed class RouteGrid
         Bits(bits, origin.X, origin.Y, walker.radius, walker.height, walker.transform.position.Y, reach);
         bits.Add(rects.Count);
         foreach (var (lo, hi) in rects) Bits(bits, lo.X, lo.Y, hi.X, hi.Y);
-        GroundCells.AppendSolids(walker.transform, bits, inputs.colliders);
-        bits.Add(SceneColliders.Count);
+        inputs.headerEnd = bits.Count;
+        GroundCells.AppendSolids(walker.transform, bits, inputs.colliders, inputs.starts, inputs.extents);
+        inputs.sceneFrom = inputs.colliders.Count;
         foreach (var c in SceneColliders)
         {
+            var trash = c.CompareTag(PlayerManager.TrashTag);
+            // A trigger claims cells only as the trash pad; the walkers' own volumes move all the time and draw nothing.
+            if (c.isTrigger && !trash) continue;
             inputs.colliders.Add(c);
+            inputs.starts.Add(bits.Count);
             GroundCells.AppendState(c, bits);
-            bits.Add(c.CompareTag(PlayerManager.TrashTag) ? 1 : 0);
+            bits.Add(trash ? 1 : 0);
+            var b = c.bounds;
+            inputs.extents.Add(new Vector4(b.min.X, b.max.X, b.min.Z, b.max.Z));
         }
+        inputs.volumesFrom = inputs.colliders.Count;
+        inputs.tradersFrom = bits.Count;
         foreach (var trader in SceneTraders)
         {
             if (!trader.isActiveAndEnabled) continue;
@@ -180,35 +190,7 @@ public sealed class RouteGrid
     private void Fill(List<(Vector2 Min, Vector2 Max)> rects, NavAgent walker, float contactReach)
     {
         var feet = walker.transform.position.Y;
-        var radius = walker.radius + Clearance;
-        var half = walker.radius * 0.5f;
-
-        // Only cells near a solid need the exact question; open ground is most of a level.
-        var nearSolid = _nearSolid;
-        Array.Clear(nearSolid);
-        foreach (var c in SceneColliders)
-            if (!c.isTrigger && c.isActiveAndEnabled) Mark(nearSolid, c.bounds, radius);
-
-        // The solids laid over the cells at once; without change tracking every cell asks, as the reference.
-        var laid = ChangeTracking.enabled;
-        if (laid)
-        {
-            var n = _width * _depth;
-            if (_blocked.Length < n) (_blocked, _blockedHalf) = (new bool[n], new bool[n]);
-            GroundCells.Blocked(_origin, CellSize, _width, _depth, radius, feet, walker.height, walker.transform, _blocked);
-            GroundCells.Blocked(_origin, CellSize, _width, _depth, half, feet, walker.height, walker.transform, _blockedHalf);
-        }
-        for (var z = 0; z < _depth; z++)
-        for (var x = 0; x < _width; x++)
-        {
-            var cell = z * _width + x;
-            var p = CellCenter(x, z);
-            var inside = rects.Count == 0;
-            foreach (var (lo, hi) in rects)
-                if (p.X >= lo.X && p.X <= hi.X && p.Y >= lo.Y && p.Y <= hi.Y) { inside = true; break; }
-            _free[cell] = inside && (!nearSolid[cell] || !(laid ? _blocked[cell] : Physics.GroundCircleBlocked(p, radius, feet, walker.height, walker.transform)));
-            _fits[cell] = _free[cell] || (inside && !(laid ? _blockedHalf[cell] : Physics.GroundCircleBlocked(p, half, feet, walker.height, walker.transform)));
-        }
+        FillCells(rects, walker, 0, _width - 1, 0, _depth - 1);
 
         Array.Fill(_traderAt, -1);
         Array.Fill(_touchesTrader, -1);
@@ -222,6 +204,76 @@ public sealed class RouteGrid
         // The trash pad takes items off the stack as the walker crosses it, so it is shunned like a trader.
         foreach (var c in SceneColliders)
             if (c.isTrigger && c.isActiveAndEnabled && c.CompareTag(PlayerManager.TrashTag)) Claim(c, TrashOwner, feet, reach);
+    }
+
+    /// <summary>
+    /// Works out whether the body fits on each cell from x0 to x1 and z0 to z1 (bounds included), asking
+    /// about every solid; true when a cell's freedom differs from what the map held there.
+    /// </summary>
+    private bool FillCells(List<(Vector2 Min, Vector2 Max)> rects, NavAgent walker, int x0, int x1, int z0, int z1)
+    {
+        var feet = walker.transform.position.Y;
+        var radius = walker.radius + Clearance;
+        var half = walker.radius * 0.5f;
+
+        // Only cells near a solid need the exact question; open ground is most of a level.
+        var nearSolid = _nearSolid;
+        for (var z = z0; z <= z1; z++) Array.Clear(nearSolid, z * _width + x0, x1 - x0 + 1);
+        foreach (var c in SceneColliders)
+            if (!c.isTrigger && c.isActiveAndEnabled) Mark(nearSolid, c.bounds, radius, x0, x1, z0, z1);
+
+        // The solids laid over the cells at once; without change tracking every cell asks, as the reference.
+        var laid = ChangeTracking.enabled;
+        if (laid)
+        {
+            var n = _width * _depth;
+            if (_blocked.Length < n) (_blocked, _blockedHalf) = (new bool[n], new bool[n]);
+            GroundCells.Blocked(_origin, CellSize, _width, _depth, radius, feet, walker.height, walker.transform, _blocked, x0, x1, z0, z1);
+            GroundCells.Blocked(_origin, CellSize, _width, _depth, half, feet, walker.height, walker.transform, _blockedHalf, x0, x1, z0, z1);
+        }
+        var changed = false;
+        for (var z = z0; z <= z1; z++)
+        for (var x = x0; x <= x1; x++)
+        {
+            var cell = z * _width + x;
+            var p = CellCenter(x, z);
+            var inside = rects.Count == 0;
+            foreach (var (lo, hi) in rects)
+                if (p.X >= lo.X && p.X <= hi.X && p.Y >= lo.Y && p.Y <= hi.Y) { inside = true; break; }
+            var free = inside && (!nearSolid[cell] || !(laid ? _blocked[cell] : Physics.GroundCircleBlocked(p, radius, feet, walker.height, walker.transform)));
+            changed |= free != _free[cell];
+            _free[cell] = free;
+            _fits[cell] = free || (inside && !(laid ? _blockedHalf[cell] : Physics.GroundCircleBlocked(p, half, feet, walker.height, walker.transform)));
+        }
+        return changed;
+    }
+
+    /// <summary>
+    /// Draws the map as <paramref name="before"/> with only the ground around the solids that changed
+    /// since drawn again: the cells they reached or reach (with the body's room), and the stretches
+    /// numbered again if any cell there changed.
+    /// </summary>
+    private void Patch(RouteMap before, List<(Vector2 Min, Vector2 Max)> rects, NavAgent walker)
+    {
+        if (before != _map)
+        {
+            before.free.CopyTo(_free, 0);
+            before.fits.CopyTo(_fits, 0);
+            before.traderAt.CopyTo(_traderAt, 0);
+            before.touchesTrader.CopyTo(_touchesTrader, 0);
+            before.region.CopyTo(_region, 0);
+            _traders.Clear();
+            _traders.AddRange(before.traders);
+        }
+        // A cell beyond the reach on each side, so rounding never leaves one out.
+        var margin = walker.radius + Clearance + CellSize;
+        var changed = false;
+        foreach (var e in RouteMaps.changed)
+        {
+            CellsUnder(new Vector3(e.X, 0f, e.Z), new Vector3(e.Y, 0f, e.W), margin, out var x0, out var x1, out var z0, out var z1);
+            if (x0 <= x1 && z0 <= z1) changed |= FillCells(rects, walker, x0, x1, z0, z1);
+        }
+        if (changed) LabelRegions();
     }
 
     /// <summary>How far from the walker's centre its contact volume (tagged for the traders) reaches; its body's radius without one.</summary>
@@ -258,11 +310,11 @@ public sealed class RouteGrid
         }
     }
 
-    private void Mark(bool[] cells, Bounds b, float margin)
+    private void Mark(bool[] cells, Bounds b, float margin, int x0, int x1, int z0, int z1)
     {
-        CellsUnder(b.min, b.max, margin, out var x0, out var x1, out var z0, out var z1);
-        for (var z = z0; z <= z1; z++)
-        for (var x = x0; x <= x1; x++)
+        CellsUnder(b.min, b.max, margin, out var bx0, out var bx1, out var bz0, out var bz1);
+        for (var z = Math.Max(z0, bz0); z <= Math.Min(z1, bz1); z++)
+        for (var x = Math.Max(x0, bx0); x <= Math.Min(x1, bx1); x++)
             cells[z * _width + x] = true;
     }
 

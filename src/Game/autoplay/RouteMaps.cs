@@ -15,11 +15,16 @@ internal static class RouteMaps
     /// <summary>The inputs of the map being asked for, written by the asker before it asks.</summary>
     public static readonly RouteMap.Inputs asked = new();
 
+    /// <summary>The ground around each solid that changed since the drawing a map is patched from.</summary>
+    public static readonly List<Vector4> changed = new();
+
     /// <summary>
     /// The map for the grid to read instead of its last one: the one drawn from <see cref="asked"/>,
-    /// or, with <paramref name="toDraw"/> set, a map of that size no other grid reads, for the grid to draw.
+    /// or, with <paramref name="toDraw"/> set, a map of that size no other grid reads, for the grid to
+    /// draw; drawn, when <paramref name="patchFrom"/> is given, as that map with only the ground around
+    /// the <see cref="changed"/> solids drawn again.
     /// </summary>
-    public static RouteMap Take(RouteGrid grid, RouteMap? last, int width, int depth, out bool toDraw)
+    public static RouteMap Take(RouteGrid grid, RouteMap? last, int width, int depth, out bool toDraw, out RouteMap? patchFrom)
     {
         if (SceneManager.activeScene != _scene)
         {
@@ -29,16 +34,28 @@ internal static class RouteMaps
         }
         last?.readers.Remove(grid);
         toDraw = false;
+        patchFrom = null;
         // Without change tracking every map is drawn afresh, as the reference the shared ones must match.
         if (ChangeTracking.enabled)
+        {
             foreach (var map in Maps)
                 if (map.width == width && map.depth == depth && map.drawnFrom.Same(asked))
                 {
                     map.readers.Add(grid);
                     return map;
                 }
+            // The grid's own last map first: drawn over in place when nobody else reads it.
+            if (last != null && Maps.Contains(last) && last.width == width && last.depth == depth && asked.DiffersInSolidsOnly(last.drawnFrom, changed)) patchFrom = last;
+            else
+                foreach (var map in Maps)
+                    if (map.width == width && map.depth == depth && asked.DiffersInSolidsOnly(map.drawnFrom, changed))
+                    {
+                        patchFrom = map;
+                        break;
+                    }
+        }
         toDraw = true;
-        var blank = Blank(width, depth);
+        var blank = patchFrom is { readers.Count: 0 } ? patchFrom : Blank(width, depth);
         blank.drawnFrom.CopyFrom(asked);
         blank.readers.Add(grid);
         return blank;

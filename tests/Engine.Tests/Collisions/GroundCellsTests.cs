@@ -48,6 +48,30 @@ public sealed class GroundCellsTests : PhysicsTestBase
         AssertSameAsQueries(radius, null);
     }
 
+    [Theory]
+    [InlineData(0, 25, 0, 21)]
+    [InlineData(3, 9, 14, 20)]
+    [InlineData(-4, 2, 18, 30)]
+    [InlineData(12, 12, 5, 5)]
+    public void A_window_of_cells_is_answered_as_the_whole_grid_and_the_cells_outside_it_are_left_alone(int x0, int x1, int z0, int z1)
+    {
+        Ground();
+        FixedStep();
+        var whole = new bool[Width * Depth];
+        GroundCells.Blocked(Origin, Cell, Width, Depth, 0.6f, 0f, 2f, null, whole);
+        var window = new bool[Width * Depth];
+        Array.Fill(window, true);
+        window[0] = false;
+        GroundCells.Blocked(Origin, Cell, Width, Depth, 0.6f, 0f, 2f, null, window, x0, x1, z0, z1);
+        for (var z = 0; z < Depth; z++)
+        for (var x = 0; x < Width; x++)
+        {
+            var cell = z * Width + x;
+            var inside = x >= x0 && x <= x1 && z >= z0 && z <= z1;
+            Assert.True((inside ? whole[cell] : cell != 0) == window[cell], $"cell ({x}, {z})");
+        }
+    }
+
     [Fact]
     public void Solids_moved_or_switched_since_the_last_step_and_the_walker_s_own_count_as_the_query_counts_them()
     {
@@ -88,7 +112,7 @@ public sealed class GroundCellsTests : PhysicsTestBase
     private static List<int> Written()
     {
         var bits = new List<int>();
-        GroundCells.AppendSolids(null, bits, new List<Collider>());
+        GroundCells.AppendSolids(null, bits, new List<Collider>(), new List<int>(), new List<Vector4>());
         return bits;
     }
 }

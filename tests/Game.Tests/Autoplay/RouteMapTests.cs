@@ -11,7 +11,7 @@ namespace Game.Tests.Autoplay;
 public sealed class RouteMapTests : GameTestBase
 {
     [Fact]
-    public void Maps_shared_after_unlocks_and_felled_trees_equal_maps_drawn_afresh_and_a_map_still_read_is_never_drawn_over()
+    public void Maps_shared_or_drawn_again_around_what_changed_equal_maps_drawn_afresh_and_a_map_still_read_is_never_drawn_over()
     {
         var (field, crossing) = RouteWalkTests.RiverField();
         var player = PlayerMovementJoystickExample.Instance!._agent!;
@@ -38,15 +38,40 @@ public sealed class RouteMapTests : GameTestBase
         AssertSameMap(Fresh(player), auto);
         AssertSameMap(Fresh(helper), helpers);
 
-        // A tree felled (its collider off until it grows back) frees its cells on the next map.
+        // A tree felled (its collider off until it grows back) frees its cells on the next map, drawn
+        // again around it in the map nobody else reads.
+        var unlocked = auto.map;
+        var atUnlock = Copy(unlocked);
         field.trees[0].collider!.enabled = false;
         Host.Step(1);
         var felled = RouteGrid.Build(player, auto);
+        Assert.Same(unlocked, felled.map);
         AssertSameMap(Fresh(player), felled);
         Assert.Equal(before, Copy(guide.map));
-        Assert.NotEqual(before, Copy(felled.map));
+        Assert.NotEqual(atUnlock, Copy(felled.map));
         guide = RouteGrid.Build(player, guide);
         Assert.Same(felled.map, guide.map);
+
+        helpers = RouteGrid.Build(helper, helpers);
+        AssertSameMap(Fresh(helper), helpers);
+
+        // A tree moved (as a struck one shakes, only further): the helpers' map is drawn again around
+        // it into a copy, since another helper still reads the map as it was.
+        var other = RouteGrid.Build(helper);
+        Assert.Same(helpers.map, other.map);
+        var unshaken = Copy(other.map);
+        field.trees[1].transform.position += new Vector3(1.5f, 0f, 1.2f);
+        Host.Step(1);
+        helpers = RouteGrid.Build(helper, helpers);
+        Assert.NotSame(other.map, helpers.map);
+        AssertSameMap(Fresh(helper), helpers);
+        Assert.Equal(unshaken, Copy(other.map));
+        Assert.NotEqual(unshaken, Copy(helpers.map));
+        // Walking players move their own volumes all the time: a map asked for after they did is the same one.
+        field.MovePlayer(HelperFixture.Away + new Vector3(2f, 0f, 1f));
+        helper.transform.root.position += new Vector3(1f, 0f, 0f);
+        Host.Step(1);
+        Assert.Same(helpers.map, RouteGrid.Build(helper, other).map);
     }
 
     /// <summary>The map drawn as the reference does, every cell asked on its own and nothing shared.</summary>
