@@ -36,7 +36,7 @@ public sealed class FrameStatsTests
     }
 
     [Fact]
-    public void The_report_names_the_longest_frame_and_the_bytes_frames_allocated_once_steady()
+    public void The_report_names_the_longest_frames_and_the_bytes_frames_allocated_once_steady()
     {
         var stats = new FrameStats();
         var ticks = System.Diagnostics.Stopwatch.Frequency / 1000;
@@ -44,7 +44,7 @@ public sealed class FrameStatsTests
         {
             var seconds = i * 0.5;
             stats.StartFrame();
-            stats.AddSimulation(0, i == 150 ? 40 * ticks : ticks);
+            stats.AddSimulation(0, i switch { 150 => 40 * ticks, 20 => 10 * ticks, 180 => 20 * ticks, _ => ticks });
             stats.AddDrawing(0, 2 * ticks);
             // Frames past the first minute allocate only on every tenth.
             if (seconds < FrameStats.SteadyAfterSeconds || i % 10 == 0) GC.KeepAlive(new byte[1000]);
@@ -53,6 +53,13 @@ public sealed class FrameStatsTests
 
         var report = stats.Report();
         Assert.Contains("longest frame: 42.000 ms (14.0x the median), frame 150 at 75.00 s of game time, build index 3: simulation 40.000 ms, drawing 2.000 ms", report, StringComparison.Ordinal);
+        // The next ones follow longest first; ordinary frames fill the rest of the list.
+        Assert.Contains("""
+              then: 22.000 ms (7.3x the median), frame 180 at 90.00 s of game time, build index 3: simulation 20.000 ms, drawing 2.000 ms
+              then: 12.000 ms (4.0x the median), frame 20 at 10.00 s of game time, build index 3: simulation 10.000 ms, drawing 2.000 ms
+              then: 3.000 ms
+            """.ReplaceLineEndings(), report, StringComparison.Ordinal);
+        Assert.Equal(FrameStats.LongestKept, report.Split('\n').Count(l => l.StartsWith("longest frame: ", StringComparison.Ordinal) || l.StartsWith("  then: ", StringComparison.Ordinal)));
         var steady = System.Text.RegularExpressions.Regex.Match(report, @"(\d+) B after 60 s of game time \((\d+) of (\d+) frames allocated");
         Assert.True(steady.Success, report);
         Assert.InRange(int.Parse(steady.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 100, 110);
