@@ -48,18 +48,20 @@ public sealed class FrameStatsTests
             stats.AddDrawing(0, 2 * ticks);
             // Frames past the first minute allocate only on every tenth.
             if (seconds < FrameStats.SteadyAfterSeconds || i % 10 == 0) GC.KeepAlive(new byte[1000]);
+            if (i == 180) GC.Collect();
             stats.EndFrame(seconds, 3);
         }
 
         var report = stats.Report();
         Assert.Contains("longest frame: 42.000 ms (14.0x the median), frame 150 at 75.00 s of game time, build index 3: simulation 40.000 ms, drawing 2.000 ms", report, StringComparison.Ordinal);
-        // The next ones follow longest first; ordinary frames fill the rest of the list.
-        Assert.Contains("""
-              then: 22.000 ms (7.3x the median), frame 180 at 90.00 s of game time, build index 3: simulation 20.000 ms, drawing 2.000 ms
-              then: 12.000 ms (4.0x the median), frame 20 at 10.00 s of game time, build index 3: simulation 10.000 ms, drawing 2.000 ms
-              then: 3.000 ms
-            """.ReplaceLineEndings(), report, StringComparison.Ordinal);
-        Assert.Equal(FrameStats.LongestKept, report.Split('\n').Count(l => l.StartsWith("longest frame: ", StringComparison.Ordinal) || l.StartsWith("  then: ", StringComparison.Ordinal)));
+        // The next ones follow longest first, a collection named where one fell; ordinary frames fill the rest.
+        var lines = report.Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
+        var first = Array.FindIndex(lines, l => l.StartsWith("longest frame: ", StringComparison.Ordinal));
+        Assert.StartsWith("  then: 22.000 ms (7.3x the median), frame 180 at 90.00 s of game time, build index 3: simulation 20.000 ms, drawing 2.000 ms, with a garbage collection of generation 2", lines[first + 1], StringComparison.Ordinal);
+        Assert.StartsWith("  then: 12.000 ms (4.0x the median), frame 20 at 10.00 s of game time, build index 3: simulation 10.000 ms, drawing 2.000 ms", lines[first + 2], StringComparison.Ordinal);
+        Assert.StartsWith("  then: 3.000 ms", lines[first + 3], StringComparison.Ordinal);
+        Assert.StartsWith("  then: 3.000 ms", lines[first + 4], StringComparison.Ordinal);
+        Assert.DoesNotContain("then:", lines[first + 5], StringComparison.Ordinal);
         var steady = System.Text.RegularExpressions.Regex.Match(report, @"(\d+) B after 60 s of game time \((\d+) of (\d+) frames allocated");
         Assert.True(steady.Success, report);
         Assert.InRange(int.Parse(steady.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 100, 110);

@@ -27,6 +27,7 @@ internal sealed class FrameStats
     // The frame under way: its work so far and the allocation count at its start.
     private double _simulationNow, _drawNow;
     private long _allocatedAtStart;
+    private int _gen0AtStart, _gen1AtStart, _gen2AtStart;
 
     // The longest frames so far, longest first: one spike is seldom alone, and the others say
     // whether it is a level load, a first use or the machine.
@@ -40,6 +41,7 @@ internal sealed class FrameStats
     {
         _simulationNow = _drawNow = 0;
         _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+        (_gen0AtStart, _gen1AtStart, _gen2AtStart) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
     }
 
     public void AddSimulation(long startTicks, long endTicks)
@@ -75,7 +77,7 @@ internal sealed class FrameStats
             _longest[at] = _longest[at - 1];
             at--;
         }
-        _longest[at] = new LongFrame(work, _simulationNow, _drawNow, Frames - 1, gameSeconds, scene);
+        _longest[at] = new LongFrame(work, _simulationNow, _drawNow, Frames - 1, gameSeconds, scene, CollectedSinceStart());
         _longestCount = Math.Min(_longestCount + 1, LongestKept);
     }
 
@@ -126,10 +128,21 @@ internal sealed class FrameStats
         ? $"{label}: none (no frames)"
         : string.Format(CultureInfo.InvariantCulture, "{0}: median {1:0.000}, p99 {2:0.000}", label, samples.Percentile(50), samples.Percentile(99));
 
-    private readonly record struct LongFrame(double Ms, double SimulationMs, double DrawMs, long Frame, double At, int Scene)
+    /// <summary>The oldest generation collected since the frame began (a collection of one takes the younger ones along); -1 for none.</summary>
+    private int CollectedSinceStart()
+    {
+        if (GC.CollectionCount(2) != _gen2AtStart) return 2;
+        if (GC.CollectionCount(1) != _gen1AtStart) return 1;
+        return GC.CollectionCount(0) != _gen0AtStart ? 0 : -1;
+    }
+
+    // A collection (any thread's allocation may start one) stops the frame's thread too; it is named
+    // so a spike can be told apart from the work the frame did.
+    private readonly record struct LongFrame(double Ms, double SimulationMs, double DrawMs, long Frame, double At, int Scene, int Collected)
     {
         public string Describe(double median) => string.Format(CultureInfo.InvariantCulture,
-            "{0:0.000} ms ({1:0.0}x the median), frame {2} at {3:0.00} s of game time, build index {4}: simulation {5:0.000} ms, drawing {6:0.000} ms",
-            Ms, Ms / median, Frame, At, Scene, SimulationMs, DrawMs);
+            "{0:0.000} ms ({1:0.0}x the median), frame {2} at {3:0.00} s of game time, build index {4}: simulation {5:0.000} ms, drawing {6:0.000} ms{7}",
+            Ms, Ms / median, Frame, At, Scene, SimulationMs, DrawMs,
+            Collected < 0 ? "" : string.Format(CultureInfo.InvariantCulture, ", with a garbage collection of generation {0}", Collected));
     }
 }

@@ -61,6 +61,7 @@ internal sealed class LoadSession
 
     public int ProblemCount => _problems.Count;
 
+    /// <summary>A file's parsed document, shared with later reads of the same bytes: never dispose it.</summary>
     public JsonDocument? Read(string file)
     {
         var doc = _files.Read(file, out var error, out var errorPath);
@@ -107,16 +108,13 @@ internal sealed class LoadSession
         _templatesInProgress.Add(name);
         SceneObject? root = null;
         var files = Collect();
-        using (var doc = Read(file))
+        if (Read(file) is { } doc)
         {
-            if (doc != null)
-            {
-                var reader = new ObjectTreeReader(this, file);
-                root = reader.Build(doc.RootElement, JsonPaths.Root, null, defaultName: name);
-                reader.BindFields();
-                reader.CheckPooled();
-                if (root != null) reader.CheckLimits([root]);
-            }
+            var reader = new ObjectTreeReader(this, file);
+            root = reader.Build(doc.RootElement, JsonPaths.Root, null, defaultName: name);
+            reader.BindFields();
+            reader.CheckPooled();
+            if (root != null) reader.CheckLimits([root]);
         }
         _newTemplateFiles[name] = EndCollecting(files);
         _templatesInProgress.RemoveAt(_templatesInProgress.Count - 1);
@@ -149,10 +147,7 @@ internal sealed class LoadSession
         var before = _problems.Count;
         _assets[name] = null;
         var files = Collect();
-        using (var doc = Read(file))
-        {
-            if (doc != null) ReadAsset(name, file, doc.RootElement);
-        }
+        if (Read(file) is { } doc) ReadAsset(name, file, doc.RootElement);
         _newAssetFiles[name] = EndCollecting(files);
         if (_problems.Count > before) _assets[name] = null;
         return _assets[name];
