@@ -62,9 +62,14 @@ internal sealed class ContentFiles
     /// is shared: callers read it and never dispose it); on failure returns null and a message that
     /// names the line, or the JSON path it is about.
     /// </summary>
-    public JsonDocument? Read(string file, out string error, out string errorPath)
+    /// <param name="keep">
+    /// False for a file read once into what is cached as built (a template, a data asset): its
+    /// parse is let go, rather than kept alive for a read that would not come.
+    /// </param>
+    public JsonDocument? Read(string file, out string error, out string errorPath, bool keep = true)
     {
         var parsed = Parse(file);
+        if (!keep) _parsed.TryRemove(file, out _);
         if (parsed.Hash != null) _hashes[file] = parsed.Hash;
         error = parsed.Error;
         errorPath = parsed.ErrorPath;

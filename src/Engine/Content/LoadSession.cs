@@ -62,9 +62,9 @@ internal sealed class LoadSession
     public int ProblemCount => _problems.Count;
 
     /// <summary>A file's parsed document, shared with later reads of the same bytes: never dispose it.</summary>
-    public JsonDocument? Read(string file)
+    public JsonDocument? Read(string file, bool keep = true)
     {
-        var doc = _files.Read(file, out var error, out var errorPath);
+        var doc = _files.Read(file, out var error, out var errorPath, keep);
         if (doc == null) Report(file, errorPath, error);
         else Use(file + "#" + _files.HashOf(file));
         return doc;
@@ -108,7 +108,8 @@ internal sealed class LoadSession
         _templatesInProgress.Add(name);
         SceneObject? root = null;
         var files = Collect();
-        if (Read(file) is { } doc)
+        // Built once and cached as built: its parse is not needed again.
+        if (Read(file, keep: false) is { } doc)
         {
             var reader = new ObjectTreeReader(this, file);
             root = reader.Build(doc.RootElement, JsonPaths.Root, null, defaultName: name);
@@ -147,7 +148,7 @@ internal sealed class LoadSession
         var before = _problems.Count;
         _assets[name] = null;
         var files = Collect();
-        if (Read(file) is { } doc) ReadAsset(name, file, doc.RootElement);
+        if (Read(file, keep: false) is { } doc) ReadAsset(name, file, doc.RootElement);
         _newAssetFiles[name] = EndCollecting(files);
         if (_problems.Count > before) _assets[name] = null;
         return _assets[name];
