@@ -13,9 +13,9 @@ docs="$repo/docs"
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
-# Frames of the meadow run (60 a second): beside the stall, the first full stack, at the carpenter.
+# Frames of the meadow run (60 a second): beside the stall, a full stack of stones, at the carpenter.
 stall=620
-full=1170
+full=2100
 carpenter=6600
 
 dotnet build "$repo/src/Desktop" -v q -nologo > "$work/build.log"
