@@ -218,8 +218,18 @@ public sealed class Animator : Behaviour
             ApplyPose(clip, binding, t);
             return;
         }
-        // Another clip on this layer drives other targets: what the last one sampled is written first.
-        if (layer.PendingClip != null && (!ReferenceEquals(layer.PendingClip, clip) || !ReferenceEquals(layer.PendingBinding, binding))) SettlePoses();
+        if (layer.PendingClip != null)
+        {
+            if (ReferenceEquals(layer.PendingClip, clip) && ReferenceEquals(layer.PendingBinding, binding))
+            {
+                // Its targets are still marked: nothing wrote the poses since.
+                layer.PendingTime = t;
+                LastSampled(layer);
+                return;
+            }
+            // Another clip on this layer drives other targets: what the last one sampled is written first.
+            SettlePoses();
+        }
         var tracks = clip.tracks;
         for (var i = 0; i < tracks.Count; i++)
         {
@@ -230,11 +240,24 @@ public sealed class Animator : Behaviour
             target.posePending = this;
             _posed.Add(target);
         }
-        if (layer.PendingClip != null) _pending.Remove(layer);
         layer.PendingClip = clip;
         layer.PendingBinding = binding;
         layer.PendingTime = t;
         _pending.Add(layer);
+    }
+
+    // Moves a layer already pending to the end of the list, as the latest sampled.
+    private void LastSampled(Layer layer)
+    {
+        var last = _pending.Count - 1;
+        if (ReferenceEquals(_pending[last], layer)) return;
+        for (var i = 0; i < last; i++)
+        {
+            if (!ReferenceEquals(_pending[i], layer)) continue;
+            _pending.RemoveAt(i);
+            _pending.Add(layer);
+            return;
+        }
     }
 
     /// <summary>Writes the poses sampled and not written yet, in the order they were sampled.</summary>
