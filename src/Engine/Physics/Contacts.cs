@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using System.Runtime.CompilerServices;
 
 namespace Hearthwood.Engine;
 
@@ -35,8 +35,8 @@ internal static class Contacts
     }
 
     private static Collider?[] _colliders = new Collider?[256];
-    private static WorldShape[] _shapes = new WorldShape[256];
-    // Per slot: the collider moved in this step; it registered since the last one.
+    // Per slot: the collider's shape version as of the last step; it moved in this step; it registered since the last one.
+    private static int[] _versions = new int[256];
     private static bool[] _moved = new bool[256];
     private static bool[] _fresh = new bool[256];
     private static SweepEntry[] _sweep = new SweepEntry[256];
@@ -62,17 +62,18 @@ internal static class Contacts
         if (slot >= _colliders.Length)
         {
             Array.Resize(ref _colliders, _colliders.Length * 2);
-            Array.Resize(ref _shapes, _shapes.Length * 2);
+            Array.Resize(ref _versions, _versions.Length * 2);
             Array.Resize(ref _moved, _moved.Length * 2);
             Array.Resize(ref _fresh, _fresh.Length * 2);
         }
         _colliders[slot] = c;
         c.Slot = slot;
         c.ContactCount = 0;
-        c.ComputeWorld(out _shapes[slot]);
+        ref readonly var shape = ref c.World;
+        _versions[slot] = c.ShapeVersion;
         _fresh[slot] = true;
         if (_sweepCount == _sweep.Length) Array.Resize(ref _sweep, _sweep.Length * 2);
-        _sweep[_sweepCount++] = Entry(slot, c, in _shapes[slot], moved: true);
+        _sweep[_sweepCount++] = Entry(slot, c, in shape, moved: true);
     }
 
     /// <summary>The collider leaves silently: its pairs end without an exit on either side.</summary>
@@ -102,29 +103,52 @@ internal static class Contacts
         Dispatch();
     }
 
-    /// <summary>Recomputes every shape and notes which changed, drops entries of colliders that left, and frees their slots.</summary>
+    /// <summary>
+    /// Brings every shape up to date and notes which changed, drops entries of colliders that left,
+    /// and frees their slots. A collider whose shape version stayed keeps its entry's bounds as they are.
+    /// </summary>
     private static void RefreshEntries(out bool anyTrigger)
     {
         anyTrigger = false;
+        var sweep = _sweep;
+        var colliders = _colliders;
+        var versions = _versions;
         var write = 0;
         for (var read = 0; read < _sweepCount; read++)
         {
-            var slot = _sweep[read].Slot;
-            var c = _colliders[slot];
+            ref var entry = ref sweep[read];
+            var slot = entry.Slot;
+            var c = colliders[slot];
             if (c == null)
             {
                 FreeSlots.Push(slot);
                 continue;
             }
-            ref var shape = ref _shapes[slot];
-            var before = shape;
-            c.ComputeWorld(out shape);
-            var moved = _fresh[slot] || c.isTrigger != _sweep[read].Trigger || !SameShape(in before, in shape) || !ChangeTracking.enabled;
+            c.Refresh();
+            var trigger = c.isTrigger;
+            var moved = _fresh[slot] || trigger != entry.Trigger || !ChangeTracking.enabled;
+            if (c.ShapeVersion != versions[slot])
+            {
+                // A version that moved on may still have come back to the last step's shape; testing
+                // its pairs again then finds what they had, so it counts as moved.
+                versions[slot] = c.ShapeVersion;
+                ref readonly var shape = ref c.KeptShape;
+                (entry.MinX, entry.MaxX, entry.MinY, entry.MaxY, entry.MinZ, entry.MaxZ) = (shape.Min.X, shape.Max.X, shape.Min.Y, shape.Max.Y, shape.Min.Z, shape.Max.Z);
+                moved = true;
+            }
+            else if (float.IsNaN(entry.MinX + entry.MinY + entry.MinZ + entry.MaxX + entry.MaxY + entry.MaxZ))
+            {
+                // The sweep's order around an edge that is not a number depends on its neighbours,
+                // so such a shape's pairs are found afresh every step.
+                moved = true;
+            }
             _fresh[slot] = false;
             _moved[slot] = moved;
-            var entry = Entry(slot, c, in shape, moved);
-            anyTrigger |= entry.Trigger;
-            _sweep[write++] = entry;
+            entry.Trigger = trigger;
+            entry.Moved = moved;
+            anyTrigger |= trigger;
+            if (write != read) sweep[write] = entry;
+            write++;
         }
         _sweepCount = write;
     }
@@ -141,16 +165,6 @@ internal static class Contacts
         MinZ = shape.Min.Z,
         MaxZ = shape.Max.Z,
     };
-
-    /// <summary>
-    /// Bit for bit, and never for a shape with a coordinate that is not a number: the sweep's order
-    /// around such an edge depends on its neighbours, so its pairs are found afresh every step.
-    /// </summary>
-    private static bool SameShape(in WorldShape a, in WorldShape b)
-    {
-        if (float.IsNaN(b.Min.X + b.Min.Y + b.Min.Z + b.Max.X + b.Max.Y + b.Max.Z)) return false;
-        return MemoryMarshal.AsBytes(new ReadOnlySpan<WorldShape>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<WorldShape>(in b)));
-    }
 
     /// <summary>
     /// Two colliders that both kept their shape keep what they had: the sweep skips testing them,
@@ -243,7 +257,8 @@ internal static class Contacts
         var b = _colliders[slotB]!;
         // Volumes of one object never touch each other.
         if (a.gameObject == b.gameObject) return;
-        if (!NarrowPhase.Overlaps(in _shapes[slotA], in _shapes[slotB])) return;
+        // Every shape was brought up to date at the start of this step, and no game code has run since.
+        if (!NarrowPhase.Overlaps(in a.KeptShape, in b.KeptShape)) return;
         if (slotA > slotB)
         {
             (slotA, slotB) = (slotB, slotA);
@@ -298,19 +313,36 @@ internal static class Contacts
     /// <summary>Calls the hook on every enabled behaviour of the collider's own object.</summary>
     private static void DeliverTo(int index, Collider self, Collider other, Hook hook)
     {
-        var components = self.gameObject.Components;
+        var go = self.gameObject;
+        // Most objects in a contact (scenery, stacked items) have no behaviour with the hook at all.
+        var any = hook switch
+        {
+            Hook.Enter => go.hasTriggerEnter,
+            Hook.Stay => go.hasTriggerStay,
+            _ => go.hasTriggerExit,
+        };
+        if (!any) return;
+        var components = go.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (_contacts[index].Dead) return;
-            if (components[i] is not Behaviour behaviour || !behaviour.isActiveAndEnabled) continue;
+            var behaviour = components[i].AsBehaviour;
+            if (behaviour == null) continue;
             var hooks = behaviour.Hooks;
+            var has = hook switch
+            {
+                Hook.Enter => hooks.HasTriggerEnter,
+                Hook.Stay => hooks.HasTriggerStay,
+                _ => hooks.HasTriggerExit,
+            };
+            if (!has || !behaviour.isActiveAndEnabled) continue;
             try
             {
                 switch (hook)
                 {
-                    case Hook.Enter when hooks.HasTriggerEnter: behaviour.OnTriggerEnter(other); break;
-                    case Hook.Stay when hooks.HasTriggerStay: behaviour.OnTriggerStay(other); break;
-                    case Hook.Exit when hooks.HasTriggerExit: behaviour.OnTriggerExit(other); break;
+                    case Hook.Enter: behaviour.OnTriggerEnter(other); break;
+                    case Hook.Stay: behaviour.OnTriggerStay(other); break;
+                    case Hook.Exit: behaviour.OnTriggerExit(other); break;
                 }
             }
             catch (Exception e)
@@ -349,9 +381,11 @@ internal static class Contacts
     /// <summary>Entries of the sweep, for queries: an entry whose collider has left reads null.</summary>
     public static int EntryCount => _sweepCount;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Collider? ColliderAt(int entry) => _colliders[_sweep[entry].Slot];
 
     /// <summary>Whether the entry's last bounds come within reach of a ground point (X and Z only), read from the entry alone.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool BoundsNear(int entry, Vector2 point, float reach)
     {
         ref readonly var e = ref _sweep[entry];
@@ -381,6 +415,7 @@ internal static class Contacts
         foreach (var c in _colliders)
             if (c != null) c.Slot = -1;
         Array.Clear(_colliders);
+        Array.Clear(_versions);
         Array.Clear(_contacts);
         Array.Clear(_moved);
         Array.Clear(_fresh);
