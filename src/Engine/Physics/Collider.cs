@@ -17,6 +17,8 @@ public abstract class Collider : Behaviour
     // call always works it out).
     private WorldShape _shape;
     private long _shapeStamp;
+    // An object's transform never changes; kept here, the step reads it without a look at the object.
+    private Transform? _transform;
 
     /// <summary>
     /// Moves on whenever a shape is worked out that differs, bit for bit, from the one kept before,
@@ -55,14 +57,22 @@ public abstract class Collider : Behaviour
     /// <summary>Works the shape out again unless the transform chain and the volume's own fields are those it came from.</summary>
     internal void Refresh()
     {
-        var stamp = transform.chainStamp;
-        if (stamp == _shapeStamp && InputsKept() && ChangeTracking.enabled) return;
+        var stamp = (_transform ??= transform).chainStamp;
+        if (stamp == _shapeStamp && InputsKeptHere() && ChangeTracking.enabled) return;
         Compute(out var shape);
         KeepInputs();
         _shapeStamp = stamp;
         if (!SameBits(in shape, in _shape)) ShapeVersion++;
         _shape = shape;
     }
+
+    // Both kinds are sealed, so a type test is one compare and spares the contact step a virtual call per collider.
+    private bool InputsKeptHere() => this switch
+    {
+        BoxCollider box => box.InputsKept(),
+        SphereCollider sphere => sphere.InputsKept(),
+        _ => InputsKept(),
+    };
 
     /// <summary>Whether the volume's own fields are those the kept shape was worked out from.</summary>
     private protected abstract bool InputsKept();

@@ -39,6 +39,9 @@ internal static class Contacts
     private static int[] _versions = new int[256];
     private static bool[] _moved = new bool[256];
     private static bool[] _fresh = new bool[256];
+    // Per slot, within a step: the trigger flag and whether the shape version moved on.
+    private static bool[] _triggers = new bool[256];
+    private static bool[] _reshaped = new bool[256];
     private static SweepEntry[] _sweep = new SweepEntry[256];
     private static SweepEntry[] _openTriggers = new SweepEntry[256];
     private static SweepEntry[] _openSolids = new SweepEntry[256];
@@ -65,6 +68,8 @@ internal static class Contacts
             Array.Resize(ref _versions, _versions.Length * 2);
             Array.Resize(ref _moved, _moved.Length * 2);
             Array.Resize(ref _fresh, _fresh.Length * 2);
+            Array.Resize(ref _triggers, _triggers.Length * 2);
+            Array.Resize(ref _reshaped, _reshaped.Length * 2);
         }
         _colliders[slot] = c;
         c.Slot = slot;
@@ -95,10 +100,12 @@ internal static class Contacts
     public static void Step()
     {
         _step++;
-        RefreshEntries(out var anyTrigger);
-        SortByMinX();
+        RefreshEntries(out var anyTrigger, out var anyMoved);
+        // With nothing moved or added the entries are still in order (a shape whose edge is not a
+        // number always counts as moved), and the sweep would test no pair.
+        if (anyMoved) SortByMinX();
         _sortedCount = SortedRunLength();
-        if (anyTrigger) Sweep();
+        if (anyTrigger && anyMoved) Sweep();
         KeepUnmovedPairs();
         Dispatch();
     }
@@ -107,12 +114,23 @@ internal static class Contacts
     /// Brings every shape up to date and notes which changed, drops entries of colliders that left,
     /// and frees their slots. A collider whose shape version stayed keeps its entry's bounds as they are.
     /// </summary>
-    private static void RefreshEntries(out bool anyTrigger)
+    private static void RefreshEntries(out bool anyTrigger, out bool anyMoved)
     {
-        anyTrigger = false;
-        var sweep = _sweep;
+        // Shapes are brought up to date in slot order, which is about the order the colliders,
+        // their objects and transforms were made in, so memory is read ahead; the sweep's order
+        // is that of left edges and jumps about. Refreshing has no effect beyond the collider.
         var colliders = _colliders;
         var versions = _versions;
+        for (var slot = 0; slot < _slotCount; slot++)
+        {
+            var c = colliders[slot];
+            if (c == null) continue;
+            c.Refresh();
+            _triggers[slot] = c.isTrigger;
+            _reshaped[slot] = c.ShapeVersion != versions[slot];
+        }
+        anyTrigger = anyMoved = false;
+        var sweep = _sweep;
         var write = 0;
         for (var read = 0; read < _sweepCount; read++)
         {
@@ -124,10 +142,9 @@ internal static class Contacts
                 FreeSlots.Push(slot);
                 continue;
             }
-            c.Refresh();
-            var trigger = c.isTrigger;
+            var trigger = _triggers[slot];
             var moved = _fresh[slot] || trigger != entry.Trigger || !ChangeTracking.enabled;
-            if (c.ShapeVersion != versions[slot])
+            if (_reshaped[slot])
             {
                 // A version that moved on may still have come back to the last step's shape; testing
                 // its pairs again then finds what they had, so it counts as moved.
@@ -147,6 +164,7 @@ internal static class Contacts
             entry.Trigger = trigger;
             entry.Moved = moved;
             anyTrigger |= trigger;
+            anyMoved |= moved;
             if (write != read) sweep[write] = entry;
             write++;
         }
