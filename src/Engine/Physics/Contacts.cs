@@ -15,6 +15,9 @@ internal static class Contacts
         public bool Trigger;
         // The shape or the trigger flag differs from the last step's, or the collider is new.
         public bool Moved;
+        // A bound is not a number (or the bounds add up to none): the sweep's order around such an
+        // edge depends on its neighbours, so its pairs are found afresh every step.
+        public bool Unordered;
         public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
     }
 
@@ -150,15 +153,10 @@ internal static class Contacts
                 // its pairs again then finds what they had, so it counts as moved.
                 versions[slot] = c.ShapeVersion;
                 ref readonly var shape = ref c.KeptShape;
-                (entry.MinX, entry.MaxX, entry.MinY, entry.MaxY, entry.MinZ, entry.MaxZ) = (shape.Min.X, shape.Max.X, shape.Min.Y, shape.Max.Y, shape.Min.Z, shape.Max.Z);
+                SetBounds(ref entry, in shape);
                 moved = true;
             }
-            else if (float.IsNaN(entry.MinX + entry.MinY + entry.MinZ + entry.MaxX + entry.MaxY + entry.MaxZ))
-            {
-                // The sweep's order around an edge that is not a number depends on its neighbours,
-                // so such a shape's pairs are found afresh every step.
-                moved = true;
-            }
+            moved |= entry.Unordered;
             _fresh[slot] = false;
             _moved[slot] = moved;
             entry.Trigger = trigger;
@@ -171,18 +169,18 @@ internal static class Contacts
         _sweepCount = write;
     }
 
-    private static SweepEntry Entry(int slot, Collider c, in WorldShape shape, bool moved) => new()
+    private static SweepEntry Entry(int slot, Collider c, in WorldShape shape, bool moved)
     {
-        Slot = slot,
-        Trigger = c.isTrigger,
-        Moved = moved,
-        MinX = shape.Min.X,
-        MaxX = shape.Max.X,
-        MinY = shape.Min.Y,
-        MaxY = shape.Max.Y,
-        MinZ = shape.Min.Z,
-        MaxZ = shape.Max.Z,
-    };
+        var entry = new SweepEntry { Slot = slot, Trigger = c.isTrigger, Moved = moved };
+        SetBounds(ref entry, in shape);
+        return entry;
+    }
+
+    private static void SetBounds(ref SweepEntry entry, in WorldShape shape)
+    {
+        (entry.MinX, entry.MaxX, entry.MinY, entry.MaxY, entry.MinZ, entry.MaxZ) = (shape.Min.X, shape.Max.X, shape.Min.Y, shape.Max.Y, shape.Min.Z, shape.Max.Z);
+        entry.Unordered = float.IsNaN(shape.Min.X + shape.Min.Y + shape.Min.Z + shape.Max.X + shape.Max.Y + shape.Max.Z);
+    }
 
     /// <summary>
     /// Two colliders that both kept their shape keep what they had: the sweep skips testing them,
