@@ -74,6 +74,9 @@ public static class Content
         return (T)asset!;
     }
 
+    /// <summary>The templates read so far (those the scenes loaded until now use), until the cache is cleared.</summary>
+    internal static IEnumerable<SceneObject> LoadedTemplates => Templates.Values;
+
     /// <summary>The names of every template file under templates/.</summary>
     internal static IReadOnlyList<string> TemplateNames() => _files.Names(ContentFiles.Templates);
 

@@ -12,4 +12,7 @@ public static class ContentLimits
 
     /// <summary>Most particles one effect may keep alive or emit in one burst.</summary>
     public const int MaxParticles = 10_000;
+
+    /// <summary>Most copies a pooled template may have made ahead.</summary>
+    public const int MaxPoolReady = 1_000;
 }

@@ -169,9 +169,15 @@ internal sealed class ObjectTreeReader
             if (pool.ValueKind is JsonValueKind.True or JsonValueKind.False)
             {
                 obj.Poolable = pool.GetBoolean();
-                if (obj.Poolable) _pooled.Add((obj, JsonPaths.Key(path, "pool")));
+                obj.PoolReady = 0;
             }
-            else Report(JsonPaths.Key(path, "pool"), $"expected true or false, got {FieldReader.Describe(pool)}");
+            else if (pool.ValueKind == JsonValueKind.Number && pool.TryGetInt32(out var ready) && ready is >= 0 and <= ContentLimits.MaxPoolReady)
+            {
+                obj.Poolable = true;
+                obj.PoolReady = ready;
+            }
+            else Report(JsonPaths.Key(path, "pool"), $"expected true, false or a number of copies to make ahead from 0 to {ContentLimits.MaxPoolReady}, got {FieldReader.Describe(pool)}");
+            if (obj.Poolable) _pooled.Add((obj, JsonPaths.Key(path, "pool")));
         }
         if (json.TryGetProperty("position", out var position) && _fields.TryRead(position, typeof(Vector3), JsonPaths.Key(path, "position"), out var p))
             obj.transform.localPosition = (Vector3)p!;

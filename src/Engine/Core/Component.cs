@@ -71,4 +71,9 @@ public abstract class Component
     private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
     public override string ToString() => _gameObject == null ? GetType().Name : $"{_gameObject.name} ({GetType().Name})";
+
+    /// <summary>Writes what <see cref="ToString"/> says into the span, without making a string (log lines name their component every frame).</summary>
+    internal bool TryDescribe(Span<char> into, out int written) => _gameObject == null
+        ? into.TryWrite($"{GetType().Name}", out written)
+        : into.TryWrite($"{_gameObject.name} ({GetType().Name})", out written);
 }

@@ -30,7 +30,7 @@ internal static class ObjectCloner
 
     private static SceneObject CopyTree(SceneObject src, Transform? parent, Dictionary<object, object> map)
     {
-        var dst = new SceneObject(src.name) { tag = src.tag, Poolable = src.Poolable };
+        var dst = new SceneObject(src.name) { tag = src.tag, Poolable = src.Poolable, PoolReady = src.PoolReady };
         map[src] = dst;
         map[src.transform] = dst.transform;
         if (!src.activeSelf) dst.SetActiveQuiet(false);

@@ -119,6 +119,13 @@ internal sealed class PooledCopy
         _pool.free.Enqueue(this);
     }
 
+    /// <summary>A copy made ahead, never used: it waits in the pool and may be handed out at once.</summary>
+    public void MadeAhead()
+    {
+        retiredFrame = int.MinValue;
+        _pool.free.Enqueue(this);
+    }
+
     /// <summary>Back to the state it had when first copied, alive and in no scene; the caller places and wakes it.</summary>
     public void Revive()
     {

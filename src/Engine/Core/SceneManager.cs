@@ -61,6 +61,8 @@ public static class SceneManager
             throw;
         }
         UnloadActive();
+        // Copies made ahead at the load, so play in the level does not grow the pools it uses.
+        TemplatePool.FillReady(Content.LoadedTemplates);
         Loaded.Add(scene);
         HierarchyVersion.Changed();
         scene.isLoaded = true;

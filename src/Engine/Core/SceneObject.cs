@@ -59,6 +59,9 @@ public sealed class SceneObject
     /// <summary>Content asked for copies of this template to be reused (see <see cref="TemplatePool"/>).</summary>
     internal bool Poolable { get; set; }
 
+    /// <summary>On a pooled template: how many copies its pool makes ahead, at the first scene load that uses it.</summary>
+    internal int PoolReady { get; set; }
+
     /// <summary>On an object of a pooled copy: that copy, and this object's place in its tree order.</summary>
     internal PooledCopy? PoolCopy { get; set; }
     internal int PoolIndex { get; set; }

@@ -24,12 +24,8 @@ internal static class TemplatePool
     /// <summary>A copy of the template: a pooled one made fresh again when one is ready, else a new one.</summary>
     public static SceneObject CopyOf(SceneObject template)
     {
-        if (!template.Poolable || template.scene != null || template.transform.parent != null) return ObjectCloner.Clone(template);
-        if (!Pools.TryGetValue(template, out var pool))
-        {
-            pool = new Pool(Refusal(template) == null);
-            Pools[template] = pool;
-        }
+        if (!IsPoolRoot(template)) return ObjectCloner.Clone(template);
+        var pool = PoolOf(template);
         if (!pool.canPool) return ObjectCloner.Clone(template);
         if (pool.free.Count > 0 && pool.free.Peek().retiredFrame < _framesEnded)
         {
@@ -40,6 +36,36 @@ internal static class TemplatePool
         var copy = ObjectCloner.Clone(template);
         copy.PoolCopy = new PooledCopy(pool, copy);
         return copy;
+    }
+
+    /// <summary>
+    /// Makes the copies each pooled template asks to have ready, for the templates that have no pool
+    /// yet: a level's first drops and made items then come from the pool, not from new trees.
+    /// </summary>
+    public static void FillReady(IEnumerable<SceneObject> templates)
+    {
+        foreach (var template in templates)
+        {
+            if (template.PoolReady == 0 || !IsPoolRoot(template) || Pools.ContainsKey(template)) continue;
+            var pool = PoolOf(template);
+            if (!pool.canPool) continue;
+            for (var i = 0; i < template.PoolReady; i++)
+            {
+                var copy = ObjectCloner.Clone(template);
+                copy.PoolCopy = new PooledCopy(pool, copy);
+                copy.PoolCopy.MadeAhead();
+            }
+        }
+    }
+
+    private static bool IsPoolRoot(SceneObject template) => template.Poolable && template.scene == null && template.transform.parent == null;
+
+    private static Pool PoolOf(SceneObject template)
+    {
+        if (Pools.TryGetValue(template, out var pool)) return pool;
+        pool = new Pool(Refusal(template) == null);
+        Pools[template] = pool;
+        return pool;
     }
 
     /// <summary>

@@ -7,7 +7,7 @@ public sealed class CaptureLogSink : ILogSink
 
     public IReadOnlyList<(LogLevel Level, string Message)> Lines => _lines;
 
-    public void Write(LogLevel level, string message, string? context) => _lines.Add((level, message));
+    public void Write(LogLevel level, string message, ReadOnlySpan<char> line) => _lines.Add((level, message));
 
     public IEnumerable<string> Messages(LogLevel level)
     {

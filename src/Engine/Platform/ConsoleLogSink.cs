@@ -6,24 +6,21 @@ namespace Hearthwood.Engine;
 internal sealed class ConsoleLogSink : ILogSink, IDisposable
 {
     private readonly TextWriter _out;
-    private string? _last;
-    private int _repeats;
+    private readonly RepeatFold _fold = new();
 
     public ConsoleLogSink(TextWriter? output = null) => _out = output ?? Console.Error;
 
-    public void Write(LogLevel level, string message, string? context)
+    public void Write(LogLevel level, string message, ReadOnlySpan<char> line)
     {
-        var line = Format(level, message, context);
-        if (line == _last) { _repeats++; return; }
+        if (_fold.Repeats(line)) return;
         FlushRepeats();
-        _last = line;
         Print(line);
     }
 
     private void FlushRepeats()
     {
-        if (_repeats > 0) Print(RepeatLine(_repeats));
-        _repeats = 0;
+        Span<char> text = stackalloc char[64];
+        if (_fold.TakeRepeatLine(text, out var written)) Print(text[..written]);
     }
 
     public void Dispose()
@@ -34,17 +31,9 @@ internal sealed class ConsoleLogSink : ILogSink, IDisposable
     }
 
     // A console that cannot take a line has nowhere to say so; the game goes on.
-    private void Print(string line)
+    private void Print(ReadOnlySpan<char> line)
     {
         try { _out.WriteLine(line); }
         catch (IOException) { }
-    }
-
-    internal static string RepeatLine(int repeats) => $"  (previous line repeated {repeats} more times)";
-
-    internal static string Format(LogLevel level, string message, string? context)
-    {
-        var tag = level switch { LogLevel.Warning => "warn", LogLevel.Error => "error", LogLevel.Debug => "debug", _ => "info" };
-        return context == null ? $"[{tag}] {message}" : $"[{tag}] {message} ({context})";
     }
 }

@@ -43,8 +43,11 @@ public static class Log
     public static void Write(LogLevel level, string message, object? context)
     {
         if (level < MinimumLevel) return;
-        var ctx = context?.ToString();
         lock (Sinks)
-            foreach (var s in Sinks) s.Write(level, message, ctx);
+        {
+            if (Sinks.Count == 0) return;
+            var line = LogLine.Format(level, message, context);
+            foreach (var s in Sinks) s.Write(level, message, line);
+        }
     }
 }

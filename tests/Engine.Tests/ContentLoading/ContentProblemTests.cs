@@ -92,7 +92,11 @@ public sealed class ContentProblemTests : ContentFolder
     [InlineData("""{ "name": "A", "compnents": [] }""", "$.objects[0].compnents: unknown key 'compnents'")]
     [InlineData("""{ "tag": "Player" }""", "$.objects[0]: an object needs a name")]
     [InlineData("""{ "id": "x", "name": "A", "children": [ { "id": "x", "name": "B" } ] }""", "$.objects[0].children[0].id: id 'x' is already used at $.objects[0].id")]
-    [InlineData("""{ "name": "A", "pool": "yes" }""", "$.objects[0].pool: expected true or false, got the string \"yes\"")]
+    [InlineData("""{ "name": "A", "pool": "yes" }""", "$.objects[0].pool: expected true, false or a number of copies to make ahead from 0 to 1000, got the string \"yes\"")]
+    [InlineData("""{ "name": "A", "pool": -1 }""", "$.objects[0].pool: expected true, false or a number of copies to make ahead from 0 to 1000, got the number -1")]
+    [InlineData("""{ "name": "A", "pool": 2.5 }""", "$.objects[0].pool: expected true, false or a number of copies to make ahead from 0 to 1000, got the number 2.5")]
+    [InlineData("""{ "name": "A", "pool": 1e9 }""", "$.objects[0].pool: expected true, false or a number of copies to make ahead from 0 to 1000, got the number 1e9")]
+    [InlineData("""{ "name": "A", "children": [ { "name": "B", "pool": 4 } ] }""", "$.objects[0].children[0].pool: only a root object's copies are pooled")]
     [InlineData("""{ "name": "A", "children": [ { "name": "B", "pool": true } ] }""", "$.objects[0].children[0].pool: only a root object's copies are pooled")]
     public void Mistake_is_reported_with_its_path(string badObject, string expected)
     {

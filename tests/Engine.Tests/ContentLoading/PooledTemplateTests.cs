@@ -31,9 +31,19 @@ public sealed class PooledTemplateTests : ContentFolder
         protected internal override void OnDestroy() => Probe.Journal.Add($"{name}.OnDestroy {State}");
     }
 
-    private static string CrateTemplate(bool pool) => $$"""
+    /// <summary>Counts the components of its kind ever made, so a test sees whether a copy was made or handed out.</summary>
+    internal sealed class Tally : Component
+    {
+        public static int Made;
+
+        public Tally() => Made++;
+    }
+
+    private static string CrateTemplate(bool pool) => CrateTemplate(pool ? "true" : "false");
+
+    private static string CrateTemplate(string pool) => $$"""
         {
-          "name": "Crate", "tag": "Loot", "pool": {{(pool ? "true" : "false")}}, "position": [1, 2, 3],
+          "name": "Crate", "tag": "Loot", "pool": {{pool}}, "position": [1, 2, 3],
           "components": [ { "type": "Engine.Tests.ContentLoading.PooledTemplateTests+Crate", "count": 5, "lid": { "ref": "#lid" } }, { "type": "Probe" } ],
           "children": [
             { "id": "lid", "name": "Lid", "position": [0, 1, 0], "components": [ { "type": "Probe" } ] },
@@ -46,6 +56,8 @@ public sealed class PooledTemplateTests : ContentFolder
     {
         Write("templates/Crate.json", CrateTemplate(pool: true));
         Write("templates/FreshCrate.json", CrateTemplate(pool: false));
+        Write("templates/ReadyCrate.json", CrateTemplate("2"));
+        Write("templates/Counted.json", """{ "name": "Counted", "pool": 2, "components": [ { "type": "Engine.Tests.ContentLoading.PooledTemplateTests+Tally" } ] }""");
         Host.SetBuildList([new SceneDefinition("Yard", _ => { })]);
         Host.LoadSceneNow(0);
     }
@@ -94,6 +106,37 @@ public sealed class PooledTemplateTests : ContentFolder
         Assert.Equal(fresh.Journal, pooled.Journal);
         Assert.Equal(fresh.Dump, pooled.Dump);
         Assert.Contains("Crate.Awake Crate count=5 worn=0 updates=0 lid=Lid other=-", pooled.Journal);
+    }
+
+    [Fact]
+    public void A_scene_load_makes_the_copies_a_used_template_asks_for_ahead_and_play_takes_those_first()
+    {
+        var template = Content.Template("Counted");
+        var afterRead = Tally.Made;
+        Host.LoadSceneNow(0);
+        var afterLoad = Tally.Made;
+        var first = SceneObject.Instantiate(template);
+        var second = SceneObject.Instantiate(template);
+        var afterTwo = Tally.Made;
+        SceneObject.Instantiate(template);
+        Host.LoadSceneNow(0);
+
+        Assert.Equal(afterRead + 2, afterLoad);
+        Assert.Equal(afterLoad, afterTwo);
+        Assert.NotSame(first, second);
+        // The third was made when it was asked for; a later load does not make more for a pool that stands.
+        Assert.Equal(afterLoad + 1, Tally.Made);
+    }
+
+    [Fact]
+    public void A_copy_made_ahead_runs_the_hooks_and_holds_the_state_of_a_new_one()
+    {
+        var fresh = PlayTwoCrates("FreshCrate");
+        Content.Template("ReadyCrate");
+        var ready = PlayTwoCrates("ReadyCrate");
+
+        Assert.Equal(fresh.Journal, ready.Journal);
+        Assert.Equal(fresh.Dump, ready.Dump);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
+using Engine.Tests.Core;
 using Shared;
 
 namespace Engine.Tests.Platform;
@@ -17,6 +18,78 @@ public sealed class LogTests : EngineTestBase
         sink.Dispose();
         var lines = text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Equal(new[] { "[warn] same", "(previous line repeated 3 more times)", "[info] other" }, lines);
+    }
+
+    [Theory]
+    [InlineData("none", "[info] Trade is complete!")]
+    [InlineData("component", "[info] Trade is complete! (Smelter (Probe))")]
+    [InlineData("object", "[info] Trade is complete! (Smelter)")]
+    [InlineData("detached", "[info] Trade is complete! (Probe)")]
+    [InlineData("text", "[info] Trade is complete! (from the title)")]
+    public void A_line_names_its_context(string context, string expected)
+    {
+        var smelter = new SceneObject("Smelter");
+        object? of = context switch
+        {
+            "component" => smelter.AddComponent<Probe>(),
+            "object" => smelter,
+            "detached" => new Probe(),
+            "text" => "from the title",
+            _ => null,
+        };
+        var text = new StringWriter();
+        using (var sink = new ConsoleLogSink(text))
+        {
+            Host.AddLogSink(sink);
+            Log.Info("Trade is complete!", of);
+            Host.RemoveLogSink(sink);
+        }
+        Assert.Equal(expected, text.ToString().TrimEnd());
+    }
+
+    [Fact]
+    public void A_line_longer_than_the_log_has_room_for_is_written_whole()
+    {
+        var message = new string('x', 5000);
+        var text = new StringWriter();
+        using (var sink = new ConsoleLogSink(text))
+        {
+            Host.AddLogSink(sink);
+            Log.Warning(message, new SceneObject(new string('y', 3000)));
+            Log.Warning(message, new SceneObject(new string('y', 3000)));
+            Log.Warning("short");
+            Host.RemoveLogSink(sink);
+        }
+        var lines = text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(new[] { $"[warn] {message} ({new string('y', 3000)})", "(previous line repeated 1 more times)", "[warn] short" }, lines);
+    }
+
+    [Fact]
+    public void Writing_lines_to_the_console_and_the_file_makes_nothing_once_both_have_written_one()
+    {
+        // The tests' own capture keeps every line; the game's sinks are the ones measured.
+        Host.RemoveLogSink(Logs);
+        var smelter = new SceneObject("Smelter").AddComponent<Probe>();
+        using var console = new ConsoleLogSink(TextWriter.Null);
+        using var file = new FileLogSink(Path.Combine(Application.persistentDataPath, "hearthwood.log"));
+        Host.AddLogSink(console);
+        Host.AddLogSink(file);
+        Log.Info("Trade is complete!", smelter);
+        Log.Info("Stack capacity is full");
+        Log.Info("Stack capacity is full");
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            Log.Info("Stack capacity is full");
+            Log.Info("Trade is complete!", smelter);
+            Log.Warning("Stack capacity is full", smelter.gameObject);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Host.RemoveLogSink(console);
+        Host.RemoveLogSink(file);
+
+        Assert.Equal(0, allocated);
     }
 
     [Fact]
