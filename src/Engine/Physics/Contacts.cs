@@ -21,6 +21,17 @@ internal static class Contacts
         public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
     }
 
+    /// <summary>What the step keeps per slot, side by side so one read brings it all.</summary>
+    private struct SlotState
+    {
+        // The collider's shape version as of the last step.
+        public int Version;
+        // It moved in this step; it registered since the last one.
+        public bool Moved, Fresh;
+        // Within a step: the trigger flag, and whether the shape version moved on.
+        public bool Trigger, Reshaped;
+    }
+
     private struct Contact
     {
         public Collider A, B;
@@ -38,13 +49,7 @@ internal static class Contacts
     }
 
     private static Collider?[] _colliders = new Collider?[256];
-    // Per slot: the collider's shape version as of the last step; it moved in this step; it registered since the last one.
-    private static int[] _versions = new int[256];
-    private static bool[] _moved = new bool[256];
-    private static bool[] _fresh = new bool[256];
-    // Per slot, within a step: the trigger flag and whether the shape version moved on.
-    private static bool[] _triggers = new bool[256];
-    private static bool[] _reshaped = new bool[256];
+    private static SlotState[] _slots = new SlotState[256];
     private static SweepEntry[] _sweep = new SweepEntry[256];
     private static SweepEntry[] _openTriggers = new SweepEntry[256];
     private static SweepEntry[] _openSolids = new SweepEntry[256];
@@ -68,18 +73,13 @@ internal static class Contacts
         if (slot >= _colliders.Length)
         {
             Array.Resize(ref _colliders, _colliders.Length * 2);
-            Array.Resize(ref _versions, _versions.Length * 2);
-            Array.Resize(ref _moved, _moved.Length * 2);
-            Array.Resize(ref _fresh, _fresh.Length * 2);
-            Array.Resize(ref _triggers, _triggers.Length * 2);
-            Array.Resize(ref _reshaped, _reshaped.Length * 2);
+            Array.Resize(ref _slots, _slots.Length * 2);
         }
         _colliders[slot] = c;
         c.Slot = slot;
         c.ContactCount = 0;
         ref readonly var shape = ref c.World;
-        _versions[slot] = c.ShapeVersion;
-        _fresh[slot] = true;
+        _slots[slot] = new SlotState { Version = c.ShapeVersion, Fresh = true };
         if (_sweepCount == _sweep.Length) Array.Resize(ref _sweep, _sweep.Length * 2);
         _sweep[_sweepCount++] = Entry(slot, c, in shape, moved: true);
     }
@@ -123,14 +123,15 @@ internal static class Contacts
         // their objects and transforms were made in, so memory is read ahead; the sweep's order
         // is that of left edges and jumps about. Refreshing has no effect beyond the collider.
         var colliders = _colliders;
-        var versions = _versions;
+        var slots = _slots;
         for (var slot = 0; slot < _slotCount; slot++)
         {
             var c = colliders[slot];
             if (c == null) continue;
             c.Refresh();
-            _triggers[slot] = c.isTrigger;
-            _reshaped[slot] = c.ShapeVersion != versions[slot];
+            ref var state = ref slots[slot];
+            state.Trigger = c.isTrigger;
+            state.Reshaped = c.ShapeVersion != state.Version;
         }
         anyTrigger = anyMoved = false;
         var sweep = _sweep;
@@ -145,20 +146,21 @@ internal static class Contacts
                 FreeSlots.Push(slot);
                 continue;
             }
-            var trigger = _triggers[slot];
-            var moved = _fresh[slot] || trigger != entry.Trigger || !ChangeTracking.enabled;
-            if (_reshaped[slot])
+            ref var state = ref slots[slot];
+            var trigger = state.Trigger;
+            var moved = state.Fresh || trigger != entry.Trigger || !ChangeTracking.enabled;
+            if (state.Reshaped)
             {
                 // A version that moved on may still have come back to the last step's shape; testing
                 // its pairs again then finds what they had, so it counts as moved.
-                versions[slot] = c.ShapeVersion;
+                state.Version = c.ShapeVersion;
                 ref readonly var shape = ref c.KeptShape;
                 SetBounds(ref entry, in shape);
                 moved = true;
             }
             moved |= entry.Unordered;
-            _fresh[slot] = false;
-            _moved[slot] = moved;
+            state.Fresh = false;
+            state.Moved = moved;
             entry.Trigger = trigger;
             entry.Moved = moved;
             anyTrigger |= trigger;
@@ -191,7 +193,7 @@ internal static class Contacts
         for (var i = 0; i < _contactCount; i++)
         {
             ref var contact = ref _contacts[i];
-            if (!contact.Dead && !_moved[contact.A.Slot] && !_moved[contact.B.Slot]) contact.LastStep = _step;
+            if (!contact.Dead && !_slots[contact.A.Slot].Moved && !_slots[contact.B.Slot].Moved) contact.LastStep = _step;
         }
     }
 
@@ -431,10 +433,8 @@ internal static class Contacts
         foreach (var c in _colliders)
             if (c != null) c.Slot = -1;
         Array.Clear(_colliders);
-        Array.Clear(_versions);
+        Array.Clear(_slots);
         Array.Clear(_contacts);
-        Array.Clear(_moved);
-        Array.Clear(_fresh);
         _sweepCount = 0;
         _sortedCount = 0;
         _slotCount = 0;
