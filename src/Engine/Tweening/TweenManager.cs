@@ -9,6 +9,9 @@ internal static class TweenManager
     private static readonly List<TweenState> Running = new(1024);
     private static readonly Stack<TweenState> Pool = new(1024);
 
+    // A shake's offsets go back here when it ends, so a pooled tween that shakes for the first time does not make its own.
+    private static readonly Stack<Vector3[]> ShakeOffsets = new(64);
+
     /// <summary>Set when a tween ends, so frames in which none did skip the sweep of the list.</summary>
     internal static bool HasEnded;
 
@@ -47,6 +50,11 @@ internal static class TweenManager
             var state = Running[i];
             if (state.Killed)
             {
+                if (state.ShakeOffsets.Length > 0)
+                {
+                    ShakeOffsets.Push(state.ShakeOffsets);
+                    state.ShakeOffsets = [];
+                }
                 state.Release();
                 Pool.Push(state);
             }
@@ -57,6 +65,14 @@ internal static class TweenManager
             }
         }
         if (kept < Running.Count) Running.RemoveRange(kept, Running.Count - kept);
+    }
+
+    /// <summary>Room for a shake's offsets, at least the length asked for: one a finished shake gave back when there is one.</summary>
+    public static Vector3[] RentShakeOffsets(int length)
+    {
+        while (ShakeOffsets.TryPop(out var offsets))
+            if (offsets.Length >= length) return offsets;
+        return new Vector3[length];
     }
 
     public static int ActiveCount
