@@ -7,6 +7,11 @@ public sealed class Transform
     private Transform? _parent;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
+    // The rotation last given to localRotation, while _localRotation is what it normalised to:
+    // cameras and canvases facing them set the same one frame after frame, and it need not be
+    // normalised again. Other ways of setting the rotation drop it.
+    private Quaternion _rotationGiven = Quaternion.Identity;
+    private bool _hasRotationGiven;
     private Vector3 _localScale = Vector3.One;
 
     // Every change of a local pose or a parent takes a new stamp from one rising count, so the
@@ -47,7 +52,9 @@ public sealed class Transform
         get => _localRotation;
         set
         {
+            if (_hasRotationGiven && Same(value, _rotationGiven) && ChangeTracking.enabled) return;
             var rotation = Quaternion.Normalize(value);
+            (_rotationGiven, _hasRotationGiven) = (value, true);
             if (Same(rotation, _localRotation)) return;
             _localRotation = rotation;
             _stamp = ++_stamps;
@@ -73,6 +80,7 @@ public sealed class Transform
             var rotation = Mathf.Euler(value);
             if (Same(rotation, _localRotation)) return;
             _localRotation = rotation;
+            _hasRotationGiven = false;
             _stamp = ++_stamps;
         }
     }
@@ -246,6 +254,7 @@ public sealed class Transform
     internal void RestorePose(Vector3 position, Quaternion rotation, Vector3 scale)
     {
         (_localPosition, _localRotation, _localScale) = (position, rotation, scale);
+        _hasRotationGiven = false;
         _stamp = ++_stamps;
     }
 
