@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Hearthwood.Engine;
@@ -17,8 +18,6 @@ public abstract class Collider : Behaviour
     // call always works it out).
     private WorldShape _shape;
     private long _shapeStamp;
-    // An object's transform never changes; kept here, the step reads it without a look at the object.
-    private Transform? _transform;
 
     /// <summary>
     /// Moves on whenever a shape is worked out that differs, bit for bit, from the one kept before,
@@ -55,18 +54,28 @@ public abstract class Collider : Behaviour
     internal ref readonly WorldShape KeptShape => ref _shape;
 
     /// <summary>Works the shape out again unless the transform chain and the volume's own fields are those it came from.</summary>
-    internal void Refresh()
+    internal void Refresh() => Refresh(transform.chainStamp);
+
+    /// <summary>The same, for the transform chain's stamp as the caller just read it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Refresh(long chainStamp)
     {
-        var stamp = (_transform ??= transform).chainStamp;
-        if (stamp == _shapeStamp && InputsKeptHere() && ChangeTracking.enabled) return;
+        if (chainStamp != _shapeStamp || !InputsKeptHere() || !ChangeTracking.enabled) Rework(chainStamp);
+    }
+
+    // Apart from the check above, so the check stays small enough to inline into the contact step's loop.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Rework(long chainStamp)
+    {
         Compute(out var shape);
         KeepInputs();
-        _shapeStamp = stamp;
+        _shapeStamp = chainStamp;
         if (!SameBits(in shape, in _shape)) ShapeVersion++;
         _shape = shape;
     }
 
     // Both kinds are sealed, so a type test is one compare and spares the contact step a virtual call per collider.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool InputsKeptHere() => this switch
     {
         BoxCollider box => box.InputsKept(),

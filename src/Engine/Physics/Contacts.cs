@@ -24,6 +24,9 @@ internal static class Contacts
     /// <summary>What the step keeps per slot, side by side so one read brings it all.</summary>
     private struct SlotState
     {
+        // The collider's transform (an object's transform never changes) and its chain's stamp in this step.
+        public Transform? Transform;
+        public long Stamp;
         // The collider's shape version as of the last step.
         public int Version;
         // It moved in this step; it registered since the last one.
@@ -79,7 +82,7 @@ internal static class Contacts
         c.Slot = slot;
         c.ContactCount = 0;
         ref readonly var shape = ref c.World;
-        _slots[slot] = new SlotState { Version = c.ShapeVersion, Fresh = true };
+        _slots[slot] = new SlotState { Transform = c.transform, Version = c.ShapeVersion, Fresh = true };
         if (_sweepCount == _sweep.Length) Array.Resize(ref _sweep, _sweep.Length * 2);
         _sweep[_sweepCount++] = Entry(slot, c, in shape, moved: true);
     }
@@ -97,6 +100,7 @@ internal static class Contacts
             }
         // The slot is handed out again only after the next sweep drops its entry.
         _colliders[slot] = null;
+        _slots[slot].Transform = null;
         c.Slot = -1;
     }
 
@@ -119,17 +123,24 @@ internal static class Contacts
     /// </summary>
     private static void RefreshEntries(out bool anyTrigger, out bool anyMoved)
     {
-        // Shapes are brought up to date in slot order, which is about the order the colliders,
-        // their objects and transforms were made in, so memory is read ahead; the sweep's order
-        // is that of left edges and jumps about. Refreshing has no effect beyond the collider.
+        // Shapes are brought up to date in slot order rather than the sweep's, and in two walks
+        // whose reads do not wait on each other from one collider to the next: first the
+        // transforms' stamps, then the colliders' own fields. Most colliders keep their shape, and
+        // what a step costs is mostly these reads. Refreshing has no effect beyond the collider.
         var colliders = _colliders;
         var slots = _slots;
         for (var slot = 0; slot < _slotCount; slot++)
         {
+            if (colliders[slot] == null) continue;
+            ref var state = ref slots[slot];
+            state.Stamp = state.Transform!.chainStamp;
+        }
+        for (var slot = 0; slot < _slotCount; slot++)
+        {
             var c = colliders[slot];
             if (c == null) continue;
-            c.Refresh();
             ref var state = ref slots[slot];
+            c.Refresh(state.Stamp);
             state.Trigger = c.isTrigger;
             state.Reshaped = c.ShapeVersion != state.Version;
         }
