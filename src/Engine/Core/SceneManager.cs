@@ -69,6 +69,7 @@ public static class SceneManager
         activeScene = scene;
         scene.IsBuilding = false;
         Log.Info($"Loaded scene {buildIndex} \"{def.Name}\"");
+        LoadCollection.SceneLoaded();
         foreach (var root in scene.Roots.ToArray())
             if (root.IsAlive()) root.Awaken();
         sceneLoaded?.Invoke(scene);
