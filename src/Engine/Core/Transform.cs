@@ -22,10 +22,6 @@ public sealed class Transform
     private long _stamp = ++_stamps;
     private long _worldStamp;
     private Matrix4x4 _world;
-    // The inverse of the kept world matrix, for the stamp that matrix was kept for (setting a world
-    // position under a parent inverts the parent's matrix, and UI does that every frame).
-    private long _inverseStamp;
-    private Matrix4x4 _inverse;
 
     internal Transform(SceneObject owner) => gameObject = owner;
 
@@ -126,19 +122,7 @@ public sealed class Transform
         }
     }
 
-    public Matrix4x4 worldToLocalMatrix
-    {
-        get
-        {
-            var world = localToWorldMatrix;
-            if (_inverseStamp != _worldStamp || !ChangeTracking.enabled)
-            {
-                _inverse = Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity;
-                _inverseStamp = _worldStamp;
-            }
-            return _inverse;
-        }
-    }
+    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
 
     public Vector3 position
     {
