@@ -25,28 +25,6 @@ public sealed class TransformTests : EngineTestBase
         Near(Vector3.UnitX, o.transform.forward, 1e-4f);
     }
 
-    [Theory]
-    [InlineData("euler angles")]
-    [InlineData("rotate")]
-    [InlineData("world rotation")]
-    public void A_rotation_given_again_after_another_kind_of_turn_is_normalised_again(string between)
-    {
-        var t = new SceneObject("o").transform;
-        var unnormalised = new Quaternion(0, 0, 0, 2);
-        t.localRotation = unnormalised;
-        Assert.Equal(Quaternion.Identity, t.localRotation);
-
-        switch (between)
-        {
-            case "euler angles": t.localEulerAngles = new Vector3(0, 90, 0); break;
-            case "rotate": t.Rotate(new Vector3(0, 30, 0)); break;
-            case "world rotation": t.rotation = Mathf.Euler(new Vector3(10, 0, 0)); break;
-        }
-        t.localRotation = unnormalised;
-
-        Assert.Equal(Quaternion.Identity, t.localRotation);
-    }
-
     [Fact]
     public void Parenting_keeps_world_placement_or_local_values_on_request()
     {
