@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Hearthwood.Engine;
 
 /// <summary>Placement of a scene object: local pose relative to its parent, and its ordered children.</summary>
@@ -109,6 +111,7 @@ public sealed class Transform
 
     internal long chainStamp
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             Settle();
