@@ -171,6 +171,17 @@ public abstract class Behaviour : Component
         return Scheduler.Start(this, routine);
     }
 
+    /// <summary>
+    /// Starts a routine that is started again and again on the handle of its last run, once that
+    /// run has ended, so a new start makes no handle; while it still runs (or ended only this frame)
+    /// a new handle is made. For a caller that holds the only reference to the handle it passes.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine, Coroutine? reuse)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return Scheduler.Start(this, routine, reuse);
+    }
+
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine != null) Scheduler.Stop(routine);

@@ -62,6 +62,9 @@ public sealed class ParticleEffect : Behaviour, ISlotted, IContentLimit
     public int particleCount => _count;
     public ReadOnlySpan<Particle> particles => _particles.AsSpan(0, _count);
 
+    // The store is made with the scene, so an effect first played late in a level allocates nothing then.
+    internal override void EnteredScene() => EnsureCapacity();
+
     protected internal override void OnEnable()
     {
         Enabled.Add(this);

@@ -24,9 +24,16 @@ internal static class Scheduler
     // Calls run or cancelled, kept for the next Invoke: a trader queues one at every visit.
     private static readonly Stack<DelayedCall> FreeCalls = new(64);
 
-    public static Coroutine Start(Behaviour owner, IEnumerator routine)
+    /// <summary>Starts a routine, on <paramref name="reuse"/> when that handle of the same owner has ended and been swept, else on a new one.</summary>
+    public static Coroutine Start(Behaviour owner, IEnumerator routine, Coroutine? reuse = null)
     {
-        var co = new Coroutine(owner, routine);
+        Coroutine co;
+        if (reuse is { IsDone: true, Listed: false } && reuse.Owner == owner)
+        {
+            co = reuse;
+            co.Rearm(routine);
+        }
+        else co = new Coroutine(owner, routine);
         if (!owner.isActiveAndEnabled)
         {
             Log.Error($"Coroutine couldn't be started because the game object '{owner.name}' is inactive!", owner);
@@ -35,6 +42,7 @@ internal static class Scheduler
         }
         // A routine runs at once up to its first yield, as callers expect of StartCoroutine.
         Routines.Add(co);
+        co.Listed = true;
         Step(co);
         return co;
     }
@@ -87,7 +95,12 @@ internal static class Scheduler
             if (co.WakeTime > now) continue;
             Step(co);
         }
-        Routines.RemoveAll(static co => co.IsDone);
+        Routines.RemoveAll(static co =>
+        {
+            if (!co.IsDone) return false;
+            co.Listed = false;
+            return true;
+        });
 
         var callCount = Calls.Count;
         for (var i = 0; i < callCount; i++)
@@ -146,6 +159,7 @@ internal static class Scheduler
 
     public static void Reset()
     {
+        foreach (var co in Routines) co.Listed = false;
         Routines.Clear();
         Calls.Clear();
         FreeCalls.Clear();
