@@ -59,6 +59,13 @@ public abstract class Behaviour : Component
     /// </summary>
     protected internal virtual void Awake() { }
 
+    /// <summary>
+    /// When the object enters a scene (loaded with it or copied into it), active or not, before this
+    /// behaviour's Awake: what play will need (lists, buffers) can be made here, at the load, so a
+    /// part first shown late in a level allocates nothing then. Changes nothing play sees.
+    /// </summary>
+    protected internal virtual void OnEnterScene() { }
+
     /// <summary>Right after Awake, and each time the behaviour is enabled or its object activated again.</summary>
     protected internal virtual void OnEnable() { }
 
@@ -109,6 +116,8 @@ public abstract class Behaviour : Component
     /// did not take it; at the start of the frame, after UI pointer events and before pending Starts.
     /// </summary>
     protected internal virtual void OnClick() { }
+
+    internal override void EnteredScene() => Guard(this, static b => b.OnEnterScene());
 
     internal override void OnObjectActivated()
     {

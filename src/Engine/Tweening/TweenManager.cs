@@ -9,6 +9,14 @@ internal static class TweenManager
     private static readonly List<TweenState> Running = new(1024);
     private static readonly Stack<TweenState> Pool = new(1024);
 
+    // A shake's offsets go back here when it ends: any pooled state may run the next shake, and
+    // most never shook, so the arrays are kept apart from the states.
+    private static readonly Stack<Vector3[]> FreeShakeOffsets = new(64);
+
+    /// <summary>Offsets for a shake of at least this many points: one a finished shake gave back, else a new one.</summary>
+    public static Vector3[] ShakeOffsets(int points) =>
+        FreeShakeOffsets.Count > 0 && FreeShakeOffsets.Peek().Length >= points ? FreeShakeOffsets.Pop() : new Vector3[points];
+
     /// <summary>Set when a tween ends, so frames in which none did skip the sweep of the list.</summary>
     internal static bool HasEnded;
 
@@ -48,6 +56,11 @@ internal static class TweenManager
             if (state.Killed)
             {
                 state.Release();
+                if (state.ShakeOffsets.Length > 0)
+                {
+                    FreeShakeOffsets.Push(state.ShakeOffsets);
+                    state.ShakeOffsets = [];
+                }
                 Pool.Push(state);
             }
             else

@@ -8,7 +8,8 @@ namespace Hearthwood.Engine;
 /// </summary>
 internal sealed class KeptPlacement
 {
-    private readonly List<Rect> _obstacles = new();
+    // Room for the prices of a row of stalls, so a popup first shown beside more of them keeps what it was placed clear of without growing.
+    private readonly List<Rect> _obstacles = new(16);
     private readonly List<bool> _shows = new();
     private readonly List<bool> _walk = new();
     private bool _kept;

@@ -9,6 +9,7 @@ public sealed class UIEvent
     [NonSerialized] private readonly List<Action> _listeners = new();
     [NonSerialized] private Action[] _snapshot = [];
     [NonSerialized] private bool _dirty;
+    [NonSerialized] private int _invoking;
 
     public List<PersistentCall> calls = new();
 
@@ -36,16 +37,26 @@ public sealed class UIEvent
     public void Invoke()
     {
         foreach (var call in calls) call.Invoke();
+        var snapshot = _snapshot;
         if (_dirty)
         {
-            _snapshot = _listeners.ToArray();
+            // The copy is refilled when it has the room, unless a click from inside a listener would
+            // overwrite the one the outer click is still walking.
+            snapshot = _invoking == 0 && snapshot.Length == _listeners.Count ? snapshot : new Action[_listeners.Count];
+            _listeners.CopyTo(snapshot);
+            _snapshot = snapshot;
             _dirty = false;
         }
         // A listener may add or remove listeners; this click still runs the set it started with.
-        foreach (var listener in _snapshot)
+        _invoking++;
+        try
         {
-            try { listener(); }
-            catch (Exception e) { Log.Exception(e); }
+            foreach (var listener in snapshot)
+            {
+                try { listener(); }
+                catch (Exception e) { Log.Exception(e); }
+            }
         }
+        finally { _invoking--; }
     }
 }

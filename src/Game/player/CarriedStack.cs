@@ -35,6 +35,7 @@ public class CarriedStack : Behaviour
         {
             var slot = new SceneObject("StackPos" + k);
             slot.transform.SetParent(stackPos, worldPositionStays: false);
+            slot.transform.ReserveChildren(1);
             slot.transform.localPosition = new Vector3(0f, g * (k % stackLenght), -g * (k / stackLenght));
             slot.transform.localRotation = Quaternion.Identity;
             stackPoses.Add(slot.transform);

@@ -24,6 +24,7 @@ public partial class Trader
         {
             var slot = new SceneObject("StackPos" + i + suffix);
             slot.transform.SetParent(parent, worldPositionStays: false);
+            slot.transform.ReserveChildren(1);
             slot.transform.localPosition = new Vector3(0f, gridGap * (i % stackLenght), columnStep * gridGap * (i / stackLenght));
             slot.transform.localRotation = Quaternion.Identity;
             slots.Add(slot.transform);

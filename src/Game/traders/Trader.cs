@@ -89,6 +89,7 @@ public partial class Trader : Behaviour
         }
         ShowWorkbenchPopups();
         RefreshPopup();
+        PrepareChoices();
     }
 
     protected override void Update()
