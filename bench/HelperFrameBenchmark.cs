@@ -7,7 +7,7 @@ namespace Hearthwood.Bench;
 /// <summary>
 /// One whole frame of a level with 50 hired woodcutters at work: felling a grove of 40 trees,
 /// carrying their logs and handing them to two house sites whose price never fills (it is counted
-/// back down before it would: a level's own price, not one too large to show), so every
+/// back down by ten before it would: a level's own price, not one too large to show), so every
 /// helper keeps walking, swinging and delivering for the whole run. The baseline is the same level
 /// with the trees and houses but no helpers.
 /// </summary>
@@ -72,12 +72,21 @@ public class HelperFrameBenchmark
         foreach (var house in _houses)
         {
             var logs = house.supplyList[0].requestedMaterials[0];
-            if (logs.currentAmount > Price - 100) logs.currentAmount = 0;
+            if (logs.currentAmount <= Price - Band) continue;
+            logs.currentAmount -= Band;
+            Rounds++;
         }
     }
 
+    /// <summary>How many times a house's count was taken back down: after one each, every count it shows has been shown before.</summary>
+    public int Rounds { get; private set; }
+
     // The largest price a level could ask whose texts the popups keep.
     private const int Price = 999;
+
+    // Counts come round within this band once they reach it, as a level's do when it is played
+    // again: the popups and the guide show texts they made before instead of new ones forever.
+    private const int Band = 10;
     private readonly List<Trader> _houses = [];
 
     [GlobalCleanup]

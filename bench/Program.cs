@@ -2,8 +2,16 @@ using BenchmarkDotNet.Running;
 
 namespace Hearthwood.Bench;
 
-/// <summary>Runs the benchmarks picked on the command line, e.g. `--filter *Contact* --job short`.</summary>
+/// <summary>Runs the benchmarks picked on the command line, e.g. `--filter *Contact* --job short`, or the helpers' long loop.</summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == HelperFrameLoop.Switch)
+        {
+            HelperFrameLoop.Run(args);
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

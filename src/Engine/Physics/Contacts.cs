@@ -358,6 +358,13 @@ internal static class Contacts
         return !(e.MinX > point.X + reach || e.MaxX < point.X - reach || e.MinZ > point.Y + reach || e.MaxZ < point.Y - reach);
     }
 
+    /// <summary>The entry's last bounds on the ground plane, as <see cref="BoundsNear"/> reads them.</summary>
+    public static void GroundExtent(int entry, out float minX, out float maxX, out float minZ, out float maxZ)
+    {
+        ref readonly var e = ref _sweep[entry];
+        (minX, maxX, minZ, maxZ) = (e.MinX, e.MaxX, e.MinZ, e.MaxZ);
+    }
+
     /// <summary>
     /// The entries a query of everything whose last shape begins at or left of <paramref name="maxX"/>
     /// must look at: those before the returned count, and every entry from <see cref="SortedEntryCount"/> on.

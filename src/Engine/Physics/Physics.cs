@@ -105,7 +105,7 @@ public static class Physics
         return GroundFootprint.Spans(in shape, feetY, height);
     }
 
-    private static bool IsSelfOrBelow(Transform t, Transform ancestor)
+    internal static bool IsSelfOrBelow(Transform t, Transform ancestor)
     {
         for (var x = t; x != null; x = x.parent)
             if (x == ancestor) return true;

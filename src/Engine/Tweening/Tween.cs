@@ -65,7 +65,7 @@ public static class Tween
         state.ShakeVibrato = Math.Max(vibrato, 1);
         state.ShakeRandomness = Math.Clamp(randomness, 0f, 180f);
         state.ShakeFadeOut = fadeOut;
-        if (state.ShakeOffsets.Length < state.ShakeVibrato + 2) state.ShakeOffsets = TweenManager.ShakeOffsets(state.ShakeVibrato + 2);
+        if (state.ShakeOffsets.Length < state.ShakeVibrato + 2) state.ShakeOffsets = TweenManager.RentShakeOffsets(state.ShakeVibrato + 2);
         return new Tweener(state);
     }
 

@@ -9,13 +9,8 @@ internal static class TweenManager
     private static readonly List<TweenState> Running = new(1024);
     private static readonly Stack<TweenState> Pool = new(1024);
 
-    // A shake's offsets go back here when it ends: any pooled state may run the next shake, and
-    // most never shook, so the arrays are kept apart from the states.
-    private static readonly Stack<Vector3[]> FreeShakeOffsets = new(64);
-
-    /// <summary>Offsets for a shake of at least this many points: one a finished shake gave back, else a new one.</summary>
-    public static Vector3[] ShakeOffsets(int points) =>
-        FreeShakeOffsets.Count > 0 && FreeShakeOffsets.Peek().Length >= points ? FreeShakeOffsets.Pop() : new Vector3[points];
+    // A shake's offsets go back here when it ends, so a pooled tween that shakes for the first time does not make its own.
+    private static readonly Stack<Vector3[]> ShakeOffsets = new(64);
 
     /// <summary>Set when a tween ends, so frames in which none did skip the sweep of the list.</summary>
     internal static bool HasEnded;
@@ -55,12 +50,12 @@ internal static class TweenManager
             var state = Running[i];
             if (state.Killed)
             {
-                state.Release();
                 if (state.ShakeOffsets.Length > 0)
                 {
-                    FreeShakeOffsets.Push(state.ShakeOffsets);
+                    ShakeOffsets.Push(state.ShakeOffsets);
                     state.ShakeOffsets = [];
                 }
+                state.Release();
                 Pool.Push(state);
             }
             else
@@ -70,6 +65,14 @@ internal static class TweenManager
             }
         }
         if (kept < Running.Count) Running.RemoveRange(kept, Running.Count - kept);
+    }
+
+    /// <summary>Room for a shake's offsets, at least the length asked for: one a finished shake gave back when there is one.</summary>
+    public static Vector3[] RentShakeOffsets(int length)
+    {
+        while (ShakeOffsets.TryPop(out var offsets))
+            if (offsets.Length >= length) return offsets;
+        return new Vector3[length];
     }
 
     public static int ActiveCount

@@ -50,7 +50,7 @@ internal sealed class TweenState
     public bool ShakeFadeOut;
     public int ShakeVibrato;
 
-    /// <summary>Offsets visited by a shake, the first and last zero; kept across reuse to avoid reallocating.</summary>
+    /// <summary>Offsets visited by a shake, the first and last zero; handed back to the manager when the tween ends, for the next shake.</summary>
     public Vector3[] ShakeOffsets = [];
 
     public void Begin(TweenKind kind, Transform? transform, float duration)

@@ -20,16 +20,18 @@ public sealed class RouteGrid
     private readonly Vector2 _origin;
     private readonly int _width;
     private readonly int _depth;
-    private readonly bool[] _free;
-    // Where half the body clears every solid: looser than free, so a walker squeezed into a strip off the map finds its way back.
-    private readonly bool[] _fits;
-    private readonly int[] _traderAt;
-    // The same, widened by the body's radius: where a walker's body would touch the volume.
-    private readonly int[] _touchesTrader;
+
+    // The map read, perhaps drawn for another walker; its arrays, for the searches.
+    private RouteMap? _map;
+    private bool[] _free = [];
+    private bool[] _fits = [];
+    private int[] _traderAt = [];
+    private int[] _touchesTrader = [];
+    private int[] _region = [];
+    private List<Trader> _traders = new();
+
     private readonly List<int> _lead = new();
     private readonly List<int> _trace = new();
-    private readonly List<Trader> _traders = new();
-    private readonly int[] _region;
 
     // Scratch of the map's making and of walks that join it from off the map, kept for the next time.
     private readonly bool[] _nearSolid;
@@ -43,6 +45,9 @@ public sealed class RouteGrid
     private static readonly List<Collider> SceneColliders = new();
     private static readonly List<Collider> Volumes = new();
     private static readonly List<SphereCollider> Spheres = new();
+    private static bool[] _blocked = [];
+    private static bool[] _blockedHalf = [];
+    private static int[] _flood = [];
 
     // A* scratch, reused between searches.
     private readonly float[] _cost;
@@ -56,15 +61,10 @@ public sealed class RouteGrid
         _width = width;
         _depth = depth;
         var n = width * depth;
-        _free = new bool[n];
-        _fits = new bool[n];
-        _traderAt = new int[n];
-        _touchesTrader = new int[n];
         _nearSolid = new bool[n];
         _cost = new float[n];
         _from = new int[n];
         _closed = new bool[n];
-        _region = new int[n];
     }
 
     /// <summary>
@@ -83,6 +83,7 @@ public sealed class RouteGrid
     /// <summary>
     /// Maps the active scene as it stands now for a walker of this body; into <paramref name="reuse"/>,
     /// the map it replaces, when that covers the same ground, since a level redraws its map at every unlock.
+    /// A walker asking of the level as it stood for another one's map reads that map, undrawn.
     /// </summary>
     public static RouteGrid Build(NavAgent walker, RouteGrid? reuse = null)
     {
@@ -108,29 +109,95 @@ public sealed class RouteGrid
         var width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / CellSize));
         var depth = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / CellSize));
         var grid = reuse != null && reuse._origin == min && reuse._width == width && reuse._depth == depth ? reuse : new RouteGrid(min, width, depth);
-        grid._traders.Clear();
         SceneObject.FindObjectsOfType(SceneTraders);
-        foreach (var trader in SceneTraders)
-            if (trader.isActiveAndEnabled) grid._traders.Add(trader);
+        SceneObject.FindObjectsOfType(SceneColliders);
+        var reach = ContactReach(walker);
+        WriteInputs(RouteMaps.asked, walker, min, rects, reach);
+        var map = RouteMaps.Take(grid, reuse?._map, width, depth, out var toDraw);
+        grid.Read(map);
         grid.searches = 0;
         grid.drawing = ++_drawings;
-        grid.Fill(rects, walker);
-        grid.LabelRegions();
+        if (toDraw)
+        {
+            grid._traders.Clear();
+            foreach (var trader in SceneTraders)
+                if (trader.isActiveAndEnabled) grid._traders.Add(trader);
+            grid.Fill(rects, walker, reach);
+            grid.LabelRegions();
+        }
         return grid;
     }
 
-    private void Fill(List<(Vector2 Min, Vector2 Max)> rects, NavAgent walker)
+    /// <summary>The drawing this grid reads.</summary>
+    internal RouteMap map => _map!;
+
+    private void Read(RouteMap map)
+    {
+        _map = map;
+        _free = map.free;
+        _fits = map.fits;
+        _traderAt = map.traderAt;
+        _touchesTrader = map.touchesTrader;
+        _region = map.region;
+        _traders = map.traders;
+    }
+
+    /// <summary>Writes down everything <see cref="Fill"/> reads of the scene and the walker, in the order it reads it.</summary>
+    private static void WriteInputs(RouteMap.Inputs inputs, NavAgent walker, Vector2 origin, List<(Vector2 Min, Vector2 Max)> rects, float reach)
+    {
+        inputs.Clear();
+        var bits = inputs.bits;
+        Bits(bits, origin.X, origin.Y, walker.radius, walker.height, walker.transform.position.Y, reach);
+        bits.Add(rects.Count);
+        foreach (var (lo, hi) in rects) Bits(bits, lo.X, lo.Y, hi.X, hi.Y);
+        GroundCells.AppendSolids(walker.transform, bits, inputs.colliders);
+        bits.Add(SceneColliders.Count);
+        foreach (var c in SceneColliders)
+        {
+            inputs.colliders.Add(c);
+            GroundCells.AppendState(c, bits);
+            bits.Add(c.CompareTag(PlayerManager.TrashTag) ? 1 : 0);
+        }
+        foreach (var trader in SceneTraders)
+        {
+            if (!trader.isActiveAndEnabled) continue;
+            inputs.traders.Add(trader);
+            trader.GetComponents(Volumes);
+            bits.Add(Volumes.Count);
+            foreach (var volume in Volumes)
+            {
+                inputs.colliders.Add(volume);
+                GroundCells.AppendState(volume, bits);
+            }
+        }
+    }
+
+    private static void Bits(List<int> bits, params ReadOnlySpan<float> values)
+    {
+        foreach (var v in values) bits.Add(BitConverter.SingleToInt32Bits(v));
+    }
+
+    private void Fill(List<(Vector2 Min, Vector2 Max)> rects, NavAgent walker, float contactReach)
     {
         var feet = walker.transform.position.Y;
         var radius = walker.radius + Clearance;
+        var half = walker.radius * 0.5f;
 
         // Only cells near a solid need the exact question; open ground is most of a level.
         var nearSolid = _nearSolid;
         Array.Clear(nearSolid);
-        SceneObject.FindObjectsOfType(SceneColliders);
         foreach (var c in SceneColliders)
             if (!c.isTrigger && c.isActiveAndEnabled) Mark(nearSolid, c.bounds, radius);
 
+        // The solids laid over the cells at once; without change tracking every cell asks, as the reference.
+        var laid = ChangeTracking.enabled;
+        if (laid)
+        {
+            var n = _width * _depth;
+            if (_blocked.Length < n) (_blocked, _blockedHalf) = (new bool[n], new bool[n]);
+            GroundCells.Blocked(_origin, CellSize, _width, _depth, radius, feet, walker.height, walker.transform, _blocked);
+            GroundCells.Blocked(_origin, CellSize, _width, _depth, half, feet, walker.height, walker.transform, _blockedHalf);
+        }
         for (var z = 0; z < _depth; z++)
         for (var x = 0; x < _width; x++)
         {
@@ -139,13 +206,13 @@ public sealed class RouteGrid
             var inside = rects.Count == 0;
             foreach (var (lo, hi) in rects)
                 if (p.X >= lo.X && p.X <= hi.X && p.Y >= lo.Y && p.Y <= hi.Y) { inside = true; break; }
-            _free[cell] = inside && (!nearSolid[cell] || !Physics.GroundCircleBlocked(p, radius, feet, walker.height, walker.transform));
-            _fits[cell] = _free[cell] || (inside && !Physics.GroundCircleBlocked(p, walker.radius * 0.5f, feet, walker.height, walker.transform));
+            _free[cell] = inside && (!nearSolid[cell] || !(laid ? _blocked[cell] : Physics.GroundCircleBlocked(p, radius, feet, walker.height, walker.transform)));
+            _fits[cell] = _free[cell] || (inside && !(laid ? _blockedHalf[cell] : Physics.GroundCircleBlocked(p, half, feet, walker.height, walker.transform)));
         }
 
         Array.Fill(_traderAt, -1);
         Array.Fill(_touchesTrader, -1);
-        var reach = ContactReach(walker) + Clearance;
+        var reach = contactReach + Clearance;
         for (var i = 0; i < _traders.Count; i++)
         {
             _traders[i].GetComponents(Volumes);
@@ -175,13 +242,19 @@ public sealed class RouteGrid
     {
         var b = volume.bounds;
         CellsUnder(b.min, b.max, body, out var x0, out var x1, out var z0, out var z1);
+        var inside = InsideReach(0f);
+        var touching = InsideReach(body);
         for (var z = z0; z <= z1; z++)
         for (var x = x0; x <= x1; x++)
         {
             var cell = z * _width + x;
-            var p = CellCenter(cell);
-            if (_traderAt[cell] < 0 && Inside(volume, p, feet)) _traderAt[cell] = owner;
-            if (_touchesTrader[cell] < 0 && Inside(volume, p, feet, body)) _touchesTrader[cell] = owner;
+            var claimed = _traderAt[cell] >= 0;
+            var touched = _touchesTrader[cell] >= 0;
+            if (claimed && touched) continue;
+            // One look at the volume answers both questions: they differ only in how near counts.
+            var gap = GapSquared(volume, b, CellCenter(cell), feet);
+            if (!claimed && gap < inside * inside) _traderAt[cell] = owner;
+            if (!touched && gap < touching * touching) _touchesTrader[cell] = owner;
         }
     }
 
@@ -205,28 +278,45 @@ public sealed class RouteGrid
     /// <summary>Numbers the connected stretches of free ground, so reachability is a lookup.</summary>
     private void LabelRegions()
     {
-        Array.Fill(_region, -1);
-        var queue = _queue;
-        queue.Clear();
+        // Flooded by the steps CanStep allows, each stretch numbered in the order its first cell comes.
+        var region = _region;
+        var free = _free;
+        int width = _width, depth = _depth;
+        Array.Fill(region, -1);
+        if (_flood.Length < free.Length) _flood = new int[free.Length];
+        var flood = _flood;
         var label = 0;
-        for (var seed = 0; seed < _free.Length; seed++)
+        for (var seed = 0; seed < free.Length; seed++)
         {
-            if (!_free[seed] || _region[seed] >= 0) continue;
-            _region[seed] = label;
-            queue.Enqueue(seed);
-            while (queue.TryDequeue(out var cell))
+            if (!free[seed] || region[seed] >= 0) continue;
+            region[seed] = label;
+            var top = 0;
+            flood[top++] = seed;
+            while (top > 0)
             {
-                var cx = cell % _width;
-                var cz = cell / _width;
-                for (var dz = -1; dz <= 1; dz++)
-                for (var dx = -1; dx <= 1; dx++)
-                {
-                    if (!CanStep(cx, cz, dx, dz, out var next) || _region[next] >= 0) continue;
-                    _region[next] = label;
-                    queue.Enqueue(next);
-                }
+                var cell = flood[--top];
+                var cx = cell % width;
+                var cz = cell / width;
+                bool left = cx > 0, right = cx < width - 1, back = cz > 0, ahead = cz < depth - 1;
+                bool l = left && free[cell - 1], r = right && free[cell + 1], b = back && free[cell - width], a = ahead && free[cell + width];
+                if (l) Visit(cell - 1);
+                if (r) Visit(cell + 1);
+                if (b) Visit(cell - width);
+                if (a) Visit(cell + width);
+                // Diagonally only past two free sides, as CanStep.
+                if (l && b && free[cell - width - 1]) Visit(cell - width - 1);
+                if (r && b && free[cell - width + 1]) Visit(cell - width + 1);
+                if (l && a && free[cell + width - 1]) Visit(cell + width - 1);
+                if (r && a && free[cell + width + 1]) Visit(cell + width + 1);
             }
             label++;
+
+            void Visit(int next)
+            {
+                if (region[next] >= 0) return;
+                region[next] = label;
+                flood[top++] = next;
+            }
         }
     }
 
@@ -307,11 +397,18 @@ public sealed class RouteGrid
     /// <summary>Whether the ground point lies inside the volume's footprint.</summary>
     public static bool Inside(Collider volume, Vector2 point, float feetY, float margin = 0f)
     {
-        var b = volume.bounds;
+        var reach = InsideReach(margin);
+        return GapSquared(volume, volume.bounds, point, feetY) < reach * reach;
+    }
+
+    private static float InsideReach(float margin) => MathF.Max(margin, 1e-2f);
+
+    // How far, squared and on the ground, the point lies from the volume at a walker's middle height.
+    private static float GapSquared(Collider volume, Bounds b, Vector2 point, float feetY)
+    {
         var probe = new Vector3(point.X, Math.Clamp(feetY + 0.8f, b.min.Y, b.max.Y), point.Y);
         var closest = volume.ClosestPoint(probe);
-        var reach = MathF.Max(margin, 1e-2f);
-        return new Vector2(closest.X - probe.X, closest.Z - probe.Z).LengthSquared() < reach * reach;
+        return new Vector2(closest.X - probe.X, closest.Z - probe.Z).LengthSquared();
     }
 
     private static int _drawings;
@@ -437,9 +534,10 @@ public sealed class RouteGrid
         // Leaving the volume the walk starts in is free too.
         var startOwner = _touchesTrader[start];
 
-        Array.Fill(_cost, float.MaxValue);
-        Array.Fill(_closed, false);
+        var search = NextSearch();
         _open.Clear();
+        _seen[start] = search;
+        _closed[start] = false;
         _cost[start] = 0f;
         _from[start] = -1;
         _open.Enqueue(start, Heuristic(start, goal));
@@ -461,18 +559,38 @@ public sealed class RouteGrid
             for (var dz = -1; dz <= 1; dz++)
             for (var dx = -1; dx <= 1; dx++)
             {
-                if (!CanStep(cx, cz, dx, dz, out var next) || _closed[next]) continue;
+                if (!CanStep(cx, cz, dx, dz, out var next)) continue;
+                // A cell not reached yet in this search is open at no known cost, whatever an earlier search left there.
+                var reached = _seen[next] == search;
+                if (reached && _closed[next]) continue;
                 var step = dx != 0 && dz != 0 ? Diagonal : 1f;
                 var owner = _touchesTrader[next];
                 if (owner >= 0 && owner != goalIndex && owner != startOwner) step *= TraderCellCost;
                 var cost = _cost[cell] + step;
-                if (cost >= _cost[next]) continue;
+                if (reached && cost >= _cost[next]) continue;
+                _seen[next] = search;
+                _closed[next] = false;
                 _cost[next] = cost;
                 _from[next] = cell;
                 _open.Enqueue(next, cost + Heuristic(next, gx, gz));
             }
         }
         return false;
+    }
+
+    // Which search last reached each cell: a search starts by taking a new number instead of clearing
+    // the whole map's costs, most of which it never reaches.
+    private int[] _seen = [];
+    private int _searchNumber;
+
+    private int NextSearch()
+    {
+        if (_seen.Length != _cost.Length || _searchNumber == int.MaxValue)
+        {
+            _seen = new int[_cost.Length];
+            _searchNumber = 0;
+        }
+        return ++_searchNumber;
     }
 
     private float Heuristic(int cell, int goal) => Heuristic(cell, goal % _width, goal / _width);

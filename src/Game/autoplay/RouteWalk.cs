@@ -17,7 +17,8 @@ public sealed class RouteWalk
     // A goal that moved less than this keeps its route.
     private const float GoalSlack = 0.75f;
 
-    private readonly List<Vector2> _corners = new();
+    // Room for a long route from the start: every walker's list growing as it meets longer ones was garbage now and then.
+    private readonly List<Vector2> _corners = new(32);
     private bool _planned;
     private Vector2 _goal;
     private int _corner;

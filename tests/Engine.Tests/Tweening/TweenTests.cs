@@ -326,6 +326,34 @@ public sealed class TweenTests : EngineTestBase
         Assert.Equal(Run(), Run());
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(6)]
+    [InlineData(20)]
+    public void A_shake_after_a_finished_one_of_another_size_moves_as_a_first_shake_does(int earlierVibrato)
+    {
+        Vector3[] Shake()
+        {
+            Rng.InitState(42);
+            var t = NewObject();
+            Tween.ShakePosition(t, 0.5f, 1f, 6);
+            var samples = new Vector3[32];
+            for (var i = 0; i < samples.Length; i++)
+            {
+                Host.Step(1, Frame);
+                samples[i] = t.position;
+            }
+            return samples;
+        }
+
+        var first = Shake();
+        // A finished shake hands its offsets on to the next one: fewer, as many, or more than it needs.
+        var earlier = NewObject();
+        Tween.ShakePosition(earlier, 0.1f, 2f, earlierVibrato);
+        Host.Step(10, Frame);
+        Assert.Equal(first, Shake());
+    }
+
     [Fact]
     public void Callbacks_may_start_and_kill_tweens_during_the_advance()
     {

@@ -10,12 +10,12 @@ namespace Game.Tests.Autoplay;
 /// </summary>
 public sealed class RouteWalkTests : GameTestBase
 {
-    private static readonly Vector3 CrossingAt = new(0f, 0f, 10f);
+    internal static readonly Vector3 CrossingAt = new(0f, 0f, 10f);
     private static readonly Vector2 North = new(0f, 16f);
     private static readonly Vector2 South = new(0f, 4f);
 
     /// <summary>The helper field cut in two by a river (z 10 to 13) whose only crossing is locked; the trees stand north of it.</summary>
-    private static (HelperFixture Field, Trader Crossing) RiverField()
+    internal static (HelperFixture Field, Trader Crossing) RiverField()
     {
         Trader? crossing = null;
         var field = HelperFixture.Load(f =>
