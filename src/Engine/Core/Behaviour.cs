@@ -191,6 +191,9 @@ public abstract class Behaviour : Component
         return Scheduler.Start(this, routine, reuse);
     }
 
+    /// <summary>A handle of this behaviour that has run nothing yet, made ahead (at the load) for <see cref="StartCoroutine(IEnumerator, Coroutine?)"/>.</summary>
+    public Coroutine IdleCoroutine() => Coroutine.Idle(this);
+
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine != null) Scheduler.Stop(routine);

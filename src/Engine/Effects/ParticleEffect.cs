@@ -13,7 +13,8 @@ public sealed class ParticleEffect : Behaviour, ISlotted, IContentLimit
     // Looping cycles shorter than this would wrap many times per frame.
     private const float MinCycle = 0.01f;
 
-    private static readonly SlotList<ParticleEffect> Enabled = new();
+    // Room for a level's effects from the start, so a bench that starts working late does not grow it.
+    private static readonly SlotList<ParticleEffect> Enabled = new(256);
 
     /// <summary>Plays whenever the effect becomes enabled on an active object.</summary>
     public bool playOnAwake = true;

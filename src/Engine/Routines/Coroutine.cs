@@ -11,6 +11,17 @@ public sealed class Coroutine
         Routine = routine;
     }
 
+    /// <summary>A handle that has run nothing: ended, for a routine to be started on it later.</summary>
+    internal static Coroutine Idle(Behaviour owner) => new(owner, Nothing.Instance) { IsDone = true };
+
+    private sealed class Nothing : IEnumerator
+    {
+        public static readonly Nothing Instance = new();
+        public object? Current => null;
+        public bool MoveNext() => false;
+        public void Reset() { }
+    }
+
     internal Behaviour Owner { get; }
     internal IEnumerator Routine { get; private set; }
     internal double WakeTime;

@@ -22,6 +22,13 @@ internal sealed class KeptPlacement
     /// <summary>Where the canvas showed on screen, or null when it showed nothing.</summary>
     public Rect? placed { get; private set; }
 
+    /// <summary>Room for a tree of this many graphics.</summary>
+    public void Reserve(int graphics)
+    {
+        _shows.EnsureCapacity(graphics);
+        _walk.EnsureCapacity(graphics);
+    }
+
     public bool Holds(Canvas canvas, Camera camera, List<Rect> obstacles)
     {
         var t = canvas.transform;

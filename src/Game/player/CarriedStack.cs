@@ -40,6 +40,9 @@ public class CarriedStack : Behaviour
             slot.transform.localRotation = Quaternion.Identity;
             stackPoses.Add(slot.transform);
         }
+        // Carried items never pass the slots: room for a full stack now, not when it first grows that tall.
+        rawMatStackList.EnsureCapacity(stackPoses.Count);
+        _thrown.EnsureCapacity(stackPoses.Count);
     }
 
     public void StackAnItem(SceneObject item)

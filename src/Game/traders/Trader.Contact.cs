@@ -14,6 +14,9 @@ public partial class Trader
     {
         BuildSlots(enterStackPos!, enterStackPoses, -1f);
         BuildSlots(outputStackPos!, outputStackPoses, 1f);
+        // A stack holds at most its slots' worth: room for it now, not when it first grows that tall.
+        enterStackList.EnsureCapacity(enterStackPoses.Count);
+        outputStackList.EnsureCapacity(outputStackPoses.Count);
     }
 
     // Columns of stackLenght slots rise from the parent; further columns step back (enter) or forward (output).

@@ -53,7 +53,15 @@ public partial class Trader
     }
 
     // A visit starts a walk and two can overlap, so walks are kept and taken again once theirs ended.
-    private readonly List<DeliveryWalk> _walks = new();
+    private readonly List<DeliveryWalk> _walks = new(ReadyWalks);
+    private const int ReadyWalks = 2;
+
+    // Walks for two overlapping visits, with their handles, made at the start.
+    private void PrepareWalks()
+    {
+        while (_walks.Count < ReadyWalks) _walks.Add(new DeliveryWalk(this) { handle = IdleCoroutine() });
+        GiveWait();
+    }
 
     private DeliveryWalk FreeWalk()
     {

@@ -43,18 +43,22 @@ public partial class Trader
 
     // Each piece's title and each choice's click, made once (at the start of a house site), not at every opening.
     private string[] _chooseTitles = [];
+    private const int ChoiceListeners = 4;
     private Action[] _choiceClicks = [];
 
     private void PrepareChoices()
     {
         if (decorationPopup == null) return;
+        _build ??= new BuildRun(this) { handle = IdleCoroutine() };
         if (_chooseTitles.Length != supplyList.Count)
         {
             _chooseTitles = new string[supplyList.Count];
             for (var i = 0; i < supplyList.Count; i++) _chooseTitles[i] = ChooseTitlePrefix + supplyList[i].pieceName;
         }
-        var count = decorationPopup.transform.GetChild(1).childCount;
+        var choices = decorationPopup.transform.GetChild(1);
+        var count = choices.childCount;
         if (_choiceClicks.Length == count) return;
+        for (var i = 0; i < count; i++) choices.GetChild(i).GetChild(0).gameObject.GetComponent<Button>()?.onClick.ReserveListeners(ChoiceListeners);
         _choiceClicks = new Action[count];
         for (var i = 0; i < count; i++)
         {

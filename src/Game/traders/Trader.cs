@@ -86,7 +86,11 @@ public partial class Trader : Behaviour
         {
             SendItems.EnsureCapacity(player.stackMaxCapacity);
             sentConvertItemPacks.EnsureCapacity(player.stackMaxCapacity);
+            // Delivered items ride there for a second: room for a stack's worth of them.
+            traderGetPos?.ReserveChildren(player.stackMaxCapacity);
+            convertingPos?.ReserveChildren(1);
         }
+        PrepareWalks();
         ShowWorkbenchPopups();
         RefreshPopup();
         PrepareChoices();
