@@ -26,8 +26,8 @@ internal static class SceneDump
 
     public static void Write(Utf8JsonWriter json)
     {
-        // World popups are placed only when read: the dump reads where they stand.
-        Canvas.PlaceKeptCanvases();
+        // World popups and what else is presented are brought up to date only when read: the dump reads them.
+        Presentation.Settle();
         json.WriteStartObject();
         json.WriteNumber("frame", Time.frameCount);
         json.WriteNumber("time", Time.time);

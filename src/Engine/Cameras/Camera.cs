@@ -115,7 +115,10 @@ public sealed class Camera : Behaviour
         for (var i = 0; i < world.Length; i++) screen[i] = Project(world[i], viewProjection, width, height);
     }
 
-    private static Vector3 Project(Vector3 world, in Matrix4x4 viewProjection, int width, int height)
+    /// <summary>The camera's view, lens and the screen's size as they are now, kept by value for work done later.</summary>
+    public CameraView view => new(viewProjectionMatrix, Screen.width, Screen.height, nearClipPlane);
+
+    internal static Vector3 Project(Vector3 world, in Matrix4x4 viewProjection, int width, int height)
     {
         var clip = Vector4.Transform(new Vector4(world, 1f), viewProjection);
         var w = MathF.Abs(clip.W) < 1e-9f ? 1e-9f : clip.W;

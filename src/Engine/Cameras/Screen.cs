@@ -11,8 +11,8 @@ public static class Screen
 
     internal static void SetSize(int w, int h)
     {
-        // A placement still due belongs to the size it fell due at.
-        if (Math.Max(1, w) != width || Math.Max(1, h) != height) ScreenPlacement.Settle();
+        // A placement or presentation still due belongs to the size it fell due at.
+        if (Math.Max(1, w) != width || Math.Max(1, h) != height) Presentation.Settle();
         width = Math.Max(1, w);
         height = Math.Max(1, h);
     }

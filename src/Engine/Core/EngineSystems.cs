@@ -33,6 +33,7 @@ internal static class EngineSystems
         CameraSystem.Advance(dt);
         UILayout.FaceCamera();
         ScreenPlacement.Run();
+        Presentation.Run();
     }
 
     public static void Reset()
@@ -43,6 +44,8 @@ internal static class EngineSystems
         AnimatorSystem.Reset();
         ParticleEffect.ResetAll();
         Renderer.ResetAll();
+        // Work left pending belongs to the scenes just forgotten, not to the screen's new size.
+        Presentation.Reset();
         Screen.Reset();
         Content.Reset();
         TweenManager.Reset();

@@ -78,8 +78,8 @@ public static class SceneManager
     private static void UnloadActive()
     {
         if (activeScene == null) return;
-        // A placement still due belongs to the scene it fell due in (and the objects that outlive it).
-        ScreenPlacement.Settle();
+        // A placement or presentation still due belongs to the scene it fell due in (and the objects that outlive it).
+        Presentation.Settle();
         var old = activeScene;
         old.BeginUnload();
         foreach (var root in old.Roots.ToArray())

@@ -154,8 +154,15 @@ public static class Host
 
     // What there is to draw.
 
-    /// <summary>Every enabled renderer on an active object.</summary>
-    public static IReadOnlyList<Renderer> Renderers => Renderer.All;
+    /// <summary>Every enabled renderer on an active object, with what is presented only when read brought up to date.</summary>
+    public static IReadOnlyList<Renderer> Renderers
+    {
+        get
+        {
+            Presentation.Settle();
+            return Renderer.All;
+        }
+    }
 
     /// <summary>Every enabled particle effect on an active object.</summary>
     public static IReadOnlyList<ParticleEffect> Particles => ParticleEffect.All;

@@ -118,17 +118,16 @@ public static class Input
         }
 
         Array.Copy(KeysHeld, KeysWere, KeysHeld.Length);
-        for (var i = 0; i < KeysHeld.Length; i++) KeysHeld[i] = State.IsKeyHeld((KeyCode)i);
+        Array.Copy(PadHeld, PadWere, PadHeld.Length);
+        Array.Copy(ButtonsHeld, ButtonsWere, ButtonsHeld.Length);
+        // Copied whole: one question per key was most of a frame's sampling.
+        State.CopyHeld(KeysHeld, PadHeld, ButtonsHeld);
 
         SampleTouches();
 
-        Array.Copy(PadHeld, PadWere, PadHeld.Length);
-        for (var i = 0; i < PadHeld.Length; i++) PadHeld[i] = State.IsGamepadButtonHeld((GamepadButton)i);
         var stick = State.gamepadLeftStick;
         _leftStick = stick.LengthSquared() < StickDeadZone * StickDeadZone ? Vector2.Zero : Vector2.Clamp(stick, -Vector2.One, Vector2.One);
 
-        Array.Copy(ButtonsHeld, ButtonsWere, ButtonsHeld.Length);
-        for (var i = 0; i < ButtonsHeld.Length; i++) ButtonsHeld[i] = State.IsMouseButtonHeld(i);
         var fromTouch = _touchCount > 0;
         if (fromTouch && Touches[0].phase is not (TouchPhase.Ended or TouchPhase.Canceled)) ButtonsHeld[0] = true;
 

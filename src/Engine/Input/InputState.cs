@@ -109,6 +109,14 @@ public sealed class InputState
 
     internal static int KeySlotCount => KeySlots;
 
+    /// <summary>Every key, gamepad button and mouse button held, one slot each, as the Is*Held questions answer them.</summary>
+    internal void CopyHeld(bool[] keys, bool[] pad, bool[] buttons)
+    {
+        _keys.CopyTo(keys, 0);
+        _pad.CopyTo(pad, 0);
+        _buttons.CopyTo(buttons, 0);
+    }
+
     private int IndexOf(int fingerId)
     {
         for (var i = 0; i < touchCount; i++)

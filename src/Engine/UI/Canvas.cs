@@ -86,6 +86,9 @@ public sealed class Canvas : Behaviour
 
     internal static List<Canvas> EnabledList => Enabled;
 
+    /// <summary>Counts canvases switched on or off, so a list worked out from the enabled ones knows when to look again.</summary>
+    internal static long enabledChanges { get; private set; }
+
     /// <summary>Brings every element's placement up to date now, for code that reads positions right after changing layout.</summary>
     public static void ForceUpdateCanvases() => UILayout.Run();
 
@@ -139,12 +142,14 @@ public sealed class Canvas : Behaviour
     protected internal override void OnEnable()
     {
         Enabled.Add(this);
+        enabledChanges++;
         if (isRootCanvas) UILayout.LayoutTree(this);
     }
 
     protected internal override void OnDisable()
     {
         Enabled.Remove(this);
+        enabledChanges++;
         if (keepOnScreen && renderMode == RenderMode.WorldSpace) LeavePlacement();
     }
 
@@ -197,5 +202,9 @@ public sealed class Canvas : Behaviour
         _placed = true;
     }
 
-    internal static void ResetAll() => Enabled.Clear();
+    internal static void ResetAll()
+    {
+        Enabled.Clear();
+        enabledChanges++;
+    }
 }

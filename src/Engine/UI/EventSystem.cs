@@ -171,25 +171,31 @@ public static class EventSystem
         return best;
     }
 
-    /// <summary>Keeps the last hit in hierarchy order: the one drawn on top.</summary>
-    private static void HitWalk(Transform t, Ray ray, bool screenSpace, ref Graphic? hit, ref float distance)
+    /// <summary>
+    /// Finds the last hit in hierarchy order, the one drawn on top: the tree walked backwards, the
+    /// first hit found is it, and what comes before it in the tree is never looked at.
+    /// </summary>
+    private static bool HitWalk(Transform t, Ray ray, bool screenSpace, ref Graphic? hit, ref float distance)
     {
         var go = t.gameObject;
-        if (!go.activeInHierarchy) return;
+        if (!go.activeInHierarchy) return false;
         var nested = go.canvasComponent;
-        if (nested != null && !nested.enabled) return;
+        if (nested != null && !nested.enabled) return false;
+        var children = t.ChildList;
+        for (var i = children.Count - 1; i >= 0; i--)
+            if (HitWalk(children[i], ray, screenSpace, ref hit, ref distance)) return true;
         var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
+        for (var i = components.Count - 1; i >= 0; i--)
         {
             if (components[i] is not Graphic { raycastTarget: true, isActiveAndEnabled: true } g) continue;
-            var rt = g.rectTransform;
-            if (RectTransformUtility.Intersect(t.localToWorldMatrix, ray, screenSpace, out var local, out var d) && rt.rect.Contains(local))
+            if (g.Intersect(ray, screenSpace, out var local, out var d) && g.rectTransform.rect.Contains(local))
             {
                 hit = g;
                 distance = d;
+                return true;
             }
         }
-        foreach (var child in t.ChildList) HitWalk(child, ray, screenSpace, ref hit, ref distance);
+        return false;
     }
 
     private static SceneObject? FindHandler(SceneObject? hit, Dispatch kind)

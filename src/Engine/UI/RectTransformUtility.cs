@@ -70,7 +70,14 @@ public static class RectTransformUtility
     {
         local = default;
         distance = 0f;
-        if (!Matrix4x4.Invert(localToWorld, out var toLocal)) return false;
+        return Matrix4x4.Invert(localToWorld, out var toLocal) && IntersectLocal(in toLocal, ray, twoSided, out local, out distance);
+    }
+
+    /// <summary>The same, given the inverse of the element's world matrix.</summary>
+    internal static bool IntersectLocal(in Matrix4x4 toLocal, Ray ray, bool twoSided, out Vector2 local, out float distance)
+    {
+        local = default;
+        distance = 0f;
         var origin = Vector3.Transform(ray.origin, toLocal);
         var direction = Vector3.TransformNormal(ray.direction, toLocal);
         if (MathF.Abs(direction.Z) < 1e-6f * direction.Length()) return false;

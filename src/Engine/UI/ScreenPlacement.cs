@@ -34,8 +34,12 @@ public static class ScreenPlacement
     public static Vector2 ShiftIntoView(Rect screenRect, in ScreenView view)
     {
         Current(view);
-        return Clear(screenRect, view.window, view.obstacleCount);
+        return Clear(screenRect, view.window, CollectionsMarshal.AsSpan(Obstacles), view.obstacleCount);
     }
+
+    /// <summary>The same slide, against a window and obstacles kept from a view gathered earlier.</summary>
+    public static Vector2 ShiftIntoView(Rect screenRect, Rect window, ReadOnlySpan<Rect> obstacles) =>
+        Clear(screenRect, window, obstacles, obstacles.Length);
 
     /// <summary>The window and every obstacle as they are now; each obstacle lays out its chain of rectangles, so gather once for many tests.</summary>
     public static ScreenView GatherScreenView()
@@ -167,7 +171,7 @@ public static class ScreenPlacement
             pixelsPerUnit *= fit;
             TryShownBounds(camera, t, out shown);
         }
-        var shift = Clear(shown, window, screenObstacles);
+        var shift = Clear(shown, window, CollectionsMarshal.AsSpan(Obstacles), screenObstacles);
         if (shift != Vector2.Zero) t.position = camera.ScreenToWorldPoint(new Vector3(at.X + shift.X, at.Y + shift.Y, at.Z));
         canvas.screenShift = shift;
         canvas.anchorOnCanvas = pixelsPerUnit > 1e-6f ? -shift / pixelsPerUnit : Vector2.Zero;
@@ -179,11 +183,16 @@ public static class ScreenPlacement
     /// The least slide that keeps the rectangle inside the window and off every obstacle of the
     /// screen; then, where that leaves room, off the panels placed before it too.
     /// </summary>
-    private static Vector2 Clear(Rect shown, Rect window, int screenObstacles)
+    private static Vector2 Clear(Rect shown, Rect window, ReadOnlySpan<Rect> obstacles, int screenObstacles)
     {
-        var obstacles = CollectionsMarshal.AsSpan(Obstacles);
         var screen = obstacles[..screenObstacles];
         var shift = Inside(shown, window);
+        // Most tests end here: kept inside the window, the rectangle meets nothing, so no push would move it.
+        if (ClearOf(Moved(shown, shift), screen))
+        {
+            var kept = shift + Inside(Moved(shown, shift), window);
+            if (ClearOf(Moved(shown, kept), obstacles[screenObstacles..])) return kept;
+        }
         Span<Vector2> ways = stackalloc Vector2[4];
         Span<Vector2> starts = stackalloc Vector2[MaxPushes + 1];
         starts[0] = shift;

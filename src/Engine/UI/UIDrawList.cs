@@ -17,7 +17,7 @@ internal static class UIDrawList
         Items.Clear();
         var roots = UILayout.SortedRoots();
         foreach (var c in roots) UILayout.LayoutTree(c);
-        ScreenPlacement.Settle();
+        Presentation.Settle();
         foreach (var c in roots) if (c.renderMode == RenderMode.WorldSpace) Walk(c, c.transform);
         foreach (var c in roots) if (c.renderMode == RenderMode.ScreenSpace) Walk(c, c.transform);
         return Items;

@@ -8,6 +8,7 @@ internal static class UILayout
     /// <summary>Root canvases that draw, lowest sort order first; ties keep the order they were enabled in.</summary>
     public static List<Canvas> SortedRoots()
     {
+        if (ChangeTracking.enabled && RootsHold()) return Roots;
         Roots.Clear();
         foreach (var c in Canvas.EnabledList)
         {
@@ -21,7 +22,24 @@ internal static class UILayout
             }
             Roots[i] = c;
         }
+        _rootsHierarchy = HierarchyVersion.current;
+        _rootsEnabled = Canvas.enabledChanges;
+        RootOrders.Clear();
+        foreach (var c in Roots) RootOrders.Add(c.sortOrder);
         return Roots;
+    }
+
+    // What the sorted roots were worked out from: which trees and canvases there were, and the roots' orders.
+    private static long _rootsHierarchy = -1;
+    private static long _rootsEnabled = -1;
+    private static readonly List<int> RootOrders = new();
+
+    private static bool RootsHold()
+    {
+        if (_rootsHierarchy != HierarchyVersion.current || _rootsEnabled != Canvas.enabledChanges) return false;
+        for (var i = 0; i < Roots.Count; i++)
+            if (Roots[i].sortOrder != RootOrders[i]) return false;
+        return true;
     }
 
     public static void Run()

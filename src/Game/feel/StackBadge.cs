@@ -5,7 +5,7 @@ using Hearthwood.Engine;
 /// ("7/10"), and "MAX" once it is full (with a soft cue), so a player knows why items stay on the
 /// ground. Meeting a source with a full stack shakes it, with the cue again.
 /// </summary>
-public class StackBadge : Behaviour
+public class StackBadge : Behaviour, IPresenter
 {
     public SceneObject? badge;
     public TextField? label;
@@ -29,6 +29,10 @@ public class StackBadge : Behaviour
     private RectTransform? _badgeRect;
     private bool _faded;
     private readonly StackClearance _clearance = new();
+    // What the fade is worked out from when the screen is next read: it is only colour, so headless it waits.
+    private bool _showsStack;
+    private bool _recolour;
+    private Rect _shownBadge;
 
     // "7/10" for every count and room met so far: the stack fills and empties over and over.
     private static readonly Dictionary<(int Count, int Room), string> CountTexts = new();
@@ -53,7 +57,8 @@ public class StackBadge : Behaviour
         {
             badge!.SetActive(false);
             isFull = false;
-            _clearance.Clear();
+            _showsStack = false;
+            Presentation.Defer(this);
             return;
         }
         // The same limit the stack itself keeps, read without asking it (which logs).
@@ -90,10 +95,28 @@ public class StackBadge : Behaviour
         if (left > 0f) shift.X += MathF.Sin(left * shakeSpeed) * shakeWidth * _badgeRect.transform.lossyScale.X * (left / shakeSeconds);
         transform.position = new Vector3(screen.X + shift.X, screen.Y + shift.Y, 0f);
 
-        var faded = _clearance.Update(player, camera, new Rect(shown.x + shift.X, shown.y + shift.Y, shown.width, shown.height));
-        if (recolour || faded != _faded)
+        _showsStack = true;
+        _recolour |= recolour;
+        _shownBadge = new Rect(shown.x + shift.X, shown.y + shift.Y, shown.width, shown.height);
+        Presentation.Defer(this);
+    }
+
+    /// <summary>The stack's fade at a trader and the badge's colours, for the scene as it stands when read.</summary>
+    public void Present()
+    {
+        var player = PlayerManager.Instance;
+        var camera = Camera.main;
+        if (!_showsStack || player == null || camera == null)
         {
+            _clearance.Clear();
+            return;
+        }
+        var faded = _clearance.Update(player, camera, _shownBadge);
+        if (_recolour || faded != _faded)
+        {
+            _recolour = false;
             _faded = faded;
+            var full = isFull;
             var alpha = faded ? StackClearance.FadedAlpha : 1f;
             var text = full ? Color.white : new Color(0.42f, 0.26f, 0.15f, 1f);
             label!.color = new Color(text.r, text.g, text.b, text.a * alpha);

@@ -8,7 +8,7 @@ using Hearthwood.Engine;
 /// player acts, and goes quiet while the player is already where it points. On a level with a
 /// tutorial the tutorial's own arrow and hints lead instead.
 /// </summary>
-public class Guide : Behaviour
+public class Guide : Behaviour, IPresenter
 {
     public SceneObject? arrowTemplate;
 
@@ -72,11 +72,36 @@ public class Guide : Behaviour
         ui.tutorialParent.SetActive(shown);
         if (shown && _text != null) _text.text = line;
         if (_arrow == null) return;
-        // Shown or hidden once a frame: an arrow with nowhere in view stays hidden instead of waking for a moment.
-        var spot = shown ? InView(_place, here) : _hidden;
-        _arrow.SetActive(!float.IsNaN(spot.X));
-        if (float.IsNaN(spot.X)) return;
-        _arrow.transform.position = spot + new Vector3(0f, arrowHeight + bob * (0.5f + 0.5f * MathF.Sin(Time.time * MathF.PI / 1.5f)), 0f);
+        // Where the arrow stands changes nothing but the picture: it is worked out when the screen is
+        // read, from this frame's moment (the camera has moved on by then).
+        if (_moments.isFull) Present();
+        if (shown) _moments.AddShown(_place, here, Time.time, Camera.main);
+        else _moments.AddHidden();
+        Presentation.Defer(this);
+    }
+
+    private readonly ArrowMoments _moments = new();
+
+    /// <summary>Shows the arrow where it can be seen as of the last frame, or hides it there.</summary>
+    public void Present()
+    {
+        if (_moments.count == 0) return;
+        if (_arrow.IsAlive())
+        {
+            // Shown or hidden once a frame: an arrow with nowhere in view stays hidden instead of waking for a moment.
+            // Hidden, it stays where it last showed, so the frames before are looked at until one shows.
+            for (var back = 0; back < _moments.count; back++)
+            {
+                ref readonly var m = ref _moments.Newest(back);
+                var shows = m.shown && (m.camera is not { } camera || Shows(camera, m.window, _moments.ObstaclesOf(m), m.place, m.player));
+                if (back == 0) _arrow!.SetActive(shows);
+                if (!shows) continue;
+                var spot = m.camera is { } at ? InView(at, m.window, _moments.ObstaclesOf(m), m.place, m.player) : m.place;
+                _arrow!.transform.position = spot + new Vector3(0f, arrowHeight + bob * (0.5f + 0.5f * MathF.Sin(m.time * MathF.PI / 1.5f)), 0f);
+                break;
+            }
+        }
+        _moments.Clear();
     }
 
     // The arrow model's height above its tip, in world units.
@@ -86,31 +111,45 @@ public class Guide : Behaviour
     /// Where the arrow can be seen whole: over the place itself, or, when that is off screen or
     /// under the bars, as far toward it from the player as stays in view, so it leads the way there.
     /// </summary>
-    private Vector3 InView(Vector3 place, Vector3 player)
+    private Vector3 InView(in CameraView camera, Rect window, ReadOnlySpan<Rect> obstacles, Vector3 place, Vector3 player)
     {
-        var camera = Camera.main;
-        if (camera == null) return place;
-        var view = ScreenPlacement.GatherScreenView();
-        if (ScreenView.skipUnchanged && _search.Holds(camera, view, place, player)) return _search.result;
-        var spot = Search(camera, view, place, player);
-        _search.Keep(camera, view, place, player, spot);
+        if (ScreenView.skipUnchanged && _search.Holds(camera, window, obstacles, place, player)) return _search.result;
+        var spot = Search(camera, window, obstacles, place, player);
+        _search.Keep(camera, window, obstacles, place, player, spot);
         return spot;
     }
 
-    private Vector3 Search(Camera camera, in ScreenView view, Vector3 place, Vector3 player)
+    /// <summary>Whether the search finds somewhere to show the arrow, stopping as soon as that is sure.</summary>
+    private bool Shows(in CameraView camera, Rect window, ReadOnlySpan<Rect> obstacles, Vector3 place, Vector3 player)
     {
-        if (Seen(camera, view, place)) return place;
+        if (ScreenView.skipUnchanged && _search.Holds(camera, window, obstacles, place, player)) return !float.IsNaN(_search.result.X);
+        return !float.IsNaN(Search(camera, window, obstacles, place, player, whetherOnly: true).X);
+    }
+
+    private Vector3 Search(in CameraView camera, Rect window, ReadOnlySpan<Rect> obstacles, Vector3 place, Vector3 player, bool whetherOnly = false)
+    {
+        if (Seen(camera, window, obstacles, place)) return place;
         float near = 0f, far = 1f;
         for (var i = 0; i < 10; i++)
         {
             var mid = (near + far) / 2f;
-            if (Seen(camera, view, Vector3.Lerp(player, place, mid))) near = mid;
+            if (Seen(camera, window, obstacles, Vector3.Lerp(player, place, mid))) near = mid;
             else far = mid;
+            // The lead ends between near and far, and its distance from the player grows with the share:
+            // once both ends fall on one side of the minimum (with room for rounding), the answer is known.
+            if (!whetherOnly || !ScreenView.skipUnchanged) continue;
+            if (Lead(player, place, far) < LeadMinimum - LeadSlack) return _hidden;
+            if (Lead(player, place, near) >= LeadMinimum + LeadSlack) return place;
         }
         var lead = Vector3.Lerp(player, place, near);
         // So close to the player it would only hide the character: the line at the top says it.
         return Vector2.Distance(Flat(lead), Flat(player)) < LeadMinimum ? _hidden : lead;
     }
+
+    private static float Lead(Vector3 player, Vector3 place, float share) => Vector2.Distance(Flat(Vector3.Lerp(player, place, share)), Flat(player));
+
+    // Far more than a float's rounding of distances across a level, far less than anything seen.
+    private const float LeadSlack = 1e-3f;
 
     // How far ahead of the player a leading arrow must stand to be worth showing.
     private const float LeadMinimum = 4f;
@@ -119,14 +158,14 @@ public class Guide : Behaviour
     // The last search and everything it was worked out from: while none of it moved, its answer stands.
     private readonly GuideSearchKey _search = new();
 
-    private bool Seen(Camera camera, in ScreenView view, Vector3 spot)
+    private bool Seen(in CameraView camera, Rect window, ReadOnlySpan<Rect> obstacles, Vector3 spot)
     {
         var tip = camera.WorldToScreenPoint(spot + new Vector3(0f, arrowHeight, 0f));
         var top = camera.WorldToScreenPoint(spot + new Vector3(0f, arrowHeight + bob + ArrowLength, 0f));
         if (tip.Z <= camera.nearClipPlane || top.Z <= camera.nearClipPlane) return false;
         var half = MathF.Max(8f, MathF.Abs(top.Y - tip.Y) * 0.2f);
         var shown = Rect.MinMax(new Vector2(MathF.Min(tip.X, top.X) - half, MathF.Min(tip.Y, top.Y)), new Vector2(MathF.Max(tip.X, top.X) + half, MathF.Max(tip.Y, top.Y)));
-        return ScreenPlacement.ShiftIntoView(shown, view).LengthSquared() < 1f;
+        return ScreenPlacement.ShiftIntoView(shown, window, obstacles).LengthSquared() < 1f;
     }
 
     private void Decide(PlayerManager player, PlayerMovementJoystickExample movement)

@@ -9,36 +9,29 @@ using Hearthwood.Engine;
 internal sealed class GuideSearchKey
 {
     private readonly List<Rect> _obstacles = new();
-    private Camera? _camera;
-    private Matrix4x4 _viewProjection;
-    private float _near;
-    private int _width, _height;
+    private CameraView _camera;
     private Rect _window;
     private Vector3 _place, _player;
     private bool _kept;
 
     public Vector3 result { get; private set; }
 
-    public bool Holds(Camera camera, in ScreenView view, Vector3 place, Vector3 player)
+    public bool Holds(in CameraView camera, Rect window, ReadOnlySpan<Rect> obstacles, Vector3 place, Vector3 player)
     {
-        if (!_kept || camera != _camera || !Same(place, _place) || !Same(player, _player) || camera.nearClipPlane != _near
-            || Screen.width != _width || Screen.height != _height || view.window != _window || view.obstacleCount != _obstacles.Count
-            || camera.viewProjectionMatrix != _viewProjection) return false;
+        if (!_kept || !Same(place, _place) || !Same(player, _player) || window != _window || obstacles.Length != _obstacles.Count
+            || camera != _camera) return false;
         for (var i = 0; i < _obstacles.Count; i++)
-            if (view.Obstacle(i) != _obstacles[i]) return false;
+            if (obstacles[i] != _obstacles[i]) return false;
         return true;
     }
 
-    public void Keep(Camera camera, in ScreenView view, Vector3 place, Vector3 player, Vector3 found)
+    public void Keep(in CameraView camera, Rect window, ReadOnlySpan<Rect> obstacles, Vector3 place, Vector3 player, Vector3 found)
     {
         _camera = camera;
-        _viewProjection = camera.viewProjectionMatrix;
-        _near = camera.nearClipPlane;
-        (_width, _height) = (Screen.width, Screen.height);
-        _window = view.window;
+        _window = window;
         (_place, _player) = (place, player);
         _obstacles.Clear();
-        for (var i = 0; i < view.obstacleCount; i++) _obstacles.Add(view.Obstacle(i));
+        _obstacles.AddRange(obstacles);
         result = found;
         _kept = true;
     }

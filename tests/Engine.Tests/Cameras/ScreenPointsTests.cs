@@ -23,4 +23,24 @@ public sealed class ScreenPointsTests : EngineTestBase
         Assert.Equal(screen, world);
         Assert.Throws<ArgumentException>(() => camera.WorldToScreenPoints(screen, new Vector3[1]));
     }
+
+    [Fact]
+    public void A_kept_view_projects_as_the_camera_did_when_it_was_taken_and_no_longer_matches_once_it_moves()
+    {
+        LoadScenes(("View", _ => { }));
+        var camera = SceneManager.activeScene!.CreateObject("Cam").AddComponent<Camera>();
+        camera.transform.position = new Vector3(1f, 8f, -6f);
+        camera.transform.rotation = Mathf.Euler(50f, 20f, 0f);
+        Host.SetScreenSize(1280, 720);
+        Vector3[] world = [new(0f, 0f, 0f), new(12f, 1f, 3f), new(-3.3f, 0.2f, 7.7f)];
+        var then = world.Select(camera.WorldToScreenPoint).ToArray();
+        var view = camera.view;
+        Assert.Equal(camera.view, view);
+
+        camera.transform.position += new Vector3(0.5f, 0f, 0f);
+        Host.SetScreenSize(540, 960);
+        Assert.Equal(then, world.Select(view.WorldToScreenPoint).ToArray());
+        Assert.NotEqual(camera.view, view);
+        Assert.Equal(camera.WorldToScreenPoint(world[1]), camera.view.WorldToScreenPoint(world[1]));
+    }
 }

@@ -27,6 +27,40 @@ public sealed class EventSystemTests : UIFixture
     }
 
     [Fact]
+    public void Clicks_find_buttons_where_they_stand_now_and_canvases_in_their_order_now()
+    {
+        var high = MakeCanvas("overlay", sortOrder: 5);
+        var low = MakeCanvas("hud", sortOrder: 0);
+        var moving = MakeButton(low.transform, "moving", new(-200f, 0f), new(100f, 100f), _clicks);
+        var group = MakeElement(low.transform, "group", Vector2.Zero, new(10f, 10f));
+        MakeButton(group.transform, "grouped", new(200f, 0f), new(100f, 100f), _clicks);
+        MakeButton(high.transform, "top", Vector2.Zero, new(100f, 100f), _clicks);
+        MakeButton(low.transform, "under", Vector2.Zero, new(100f, 100f), _clicks);
+        Assert.Equal("moving", Clicked(170f, 480f));
+        Assert.Equal("grouped", Clicked(370f, 480f));
+        Assert.Equal("top", Clicked(270f, 480f));
+
+        // Moved by its own place, by its parent's, and the canvases' order swapped.
+        moving.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(-200f, 300f);
+        group.anchoredPosition = new Vector2(0f, -300f);
+        high.sortOrder = -1;
+        Assert.Null(Clicked(170f, 480f));
+        Assert.Equal("moving", Clicked(170f, 630f));
+        Assert.Null(Clicked(370f, 480f));
+        Assert.Equal("grouped", Clicked(370f, 330f));
+        Assert.Equal("under", Clicked(270f, 480f));
+        high.sortOrder = 9;
+        Assert.Equal("top", Clicked(270f, 480f));
+    }
+
+    private string? Clicked(float x, float y)
+    {
+        _clicks.Clear();
+        Click(new Vector2(x, y));
+        return _clicks.SingleOrDefault();
+    }
+
+    [Fact]
     public void A_panel_that_catches_the_pointer_blocks_the_button_beneath_but_a_label_does_not()
     {
         var hud = MakeCanvas("hud");

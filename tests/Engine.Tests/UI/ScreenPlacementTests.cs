@@ -24,6 +24,15 @@ public sealed class ScreenPlacementTests : UIFixture
         Assert.Equal(new Vector2(0f, 20f), ScreenPlacement.ShiftIntoView(new Rect(100f, 580f, 200f, 50f)));
         // Clear of both, nothing moves it.
         Assert.Equal(Vector2.Zero, ScreenPlacement.ShiftIntoView(new Rect(100f, 800f, 200f, 50f)));
+
+        // The bars kept from a view slide a rectangle as the view itself did, after the bars went away.
+        var view = ScreenPlacement.GatherScreenView();
+        var kept = Enumerable.Range(0, view.obstacleCount).Select(view.Obstacle).ToArray();
+        Rect[] rects = [new(100f, 580f, 200f, 50f), new(100f, 800f, 200f, 50f), new(-40f, 1900f, 300f, 80f)];
+        var shifts = rects.Select(r => ScreenPlacement.ShiftIntoView(r)).ToArray();
+        hud.gameObject.SetActive(false);
+        Assert.Equal(Vector2.Zero, ScreenPlacement.ShiftIntoView(new Rect(100f, 580f, 200f, 50f)));
+        Assert.Equal(shifts, rects.Select(r => ScreenPlacement.ShiftIntoView(r, view.window, kept)).ToArray());
     }
 
     [Fact]

@@ -62,6 +62,7 @@ public sealed class StackClearanceTests : Flow.BuildFlowTestBase
         foreach (var trader in SceneObject.FindObjectsOfType<Trader>().OrderBy(t => t.name, StringComparer.Ordinal))
         {
             StandAt(trader);
+            Presentation.Settle();
             if (renderers.Any(r => r.materialColor.a < r.color.a * 0.5f))
             {
                 faded = true;
@@ -73,7 +74,32 @@ public sealed class StackClearanceTests : Flow.BuildFlowTestBase
         PlayerMovementJoystickExample.Instance!._agent!.Warp(Vector3.Zero);
         Host.RunFor(1.5f);
         Assert.DoesNotContain(SceneObject.FindObjectsOfType<Trader>(), t => t.isPlayerInteracting);
+        Presentation.Settle();
         Assert.All(renderers, r => Assert.Equal(r.color.a, r.materialColor.a));
+    }
+
+    [Fact]
+    public void The_fade_is_worked_out_when_the_picture_is_read_and_only_then()
+    {
+        var player = MeadowWithTallStack(540, 960);
+        var renderers = player.rawMatStackList.SelectMany(i => i.GetComponentsInChildren<Renderer>()).ToList();
+        int Faded() => renderers.Count(r => r.materialColor.a < r.color.a * 0.5f);
+        var trader = SceneObject.FindObjectsOfType<Trader>().OrderBy(t => t.name, StringComparer.Ordinal).First(t =>
+        {
+            if (!StandAt(t)) return false;
+            // What the window reads to draw the scene.
+            _ = Host.Renderers;
+            return Faded() > 0;
+        });
+        var faded = Faded();
+
+        // Walking off with nobody looking touches no colour; the next drawing finds the stack whole.
+        PlayerMovementJoystickExample.Instance!._agent!.Warp(Vector3.Zero);
+        Host.RunFor(1.5f);
+        Assert.False(trader.isPlayerInteracting);
+        Assert.Equal(faded, Faded());
+        _ = Host.Renderers;
+        Assert.Equal(0, Faded());
     }
 
     /// <summary>The meadow in a window of that size, its player carrying a stack of 30.</summary>
