@@ -54,7 +54,8 @@ public sealed class RouteGrid
     private readonly float[] _cost;
     private readonly int[] _from;
     private readonly bool[] _closed;
-    private readonly PriorityQueue<int, float> _open = new();
+    // Room for a long walk's frontier from the start, so a first long search does not grow it in play.
+    private readonly PriorityQueue<int, float> _open = new(1024);
 
     private RouteGrid(Vector2 origin, int width, int depth)
     {
