@@ -40,14 +40,10 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The rectangle in the element's own space, around its pivot.</summary>
-    public Rect rect
-    {
-        get
-        {
-            var s = size;
-            return new Rect(-pivot.X * s.X, -pivot.Y * s.Y, s.X, s.Y);
-        }
-    }
+    public Rect rect => RectOfSize(size);
+
+    /// <summary>The rectangle around the pivot for a size worked out already.</summary>
+    internal Rect RectOfSize(Vector2 s) => new(-pivot.X * s.X, -pivot.Y * s.Y, s.X, s.Y);
 
     /// <summary>The root canvas this element belongs to, or none.</summary>
     public Canvas? canvas

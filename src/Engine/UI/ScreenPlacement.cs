@@ -280,22 +280,55 @@ public static class ScreenPlacement
             (xs[3 + 2 * k], xs[4 + 2 * k]) = (o.xMin - r.width, o.xMax);
             (ys[3 + 2 * k], ys[4 + 2 * k]) = (o.yMin - r.height, o.yMax);
         }
+        // Two rectangles meet when they meet on both axes: which obstacles each place inside the
+        // window meets on its own axis, one bit each, so a spot is free when its two sets share none.
+        Span<ulong> acrossX = stackalloc ulong[xs.Length];
+        Span<ulong> acrossY = stackalloc ulong[ys.Length];
+        var nx = Across(xs, r.x, r.width, window.xMin, window.xMax, obstacles, horizontal: true, acrossX);
+        var ny = Across(ys, r.y, r.height, window.yMin, window.yMax, obstacles, horizontal: false, acrossY);
         Vector2? best = null;
         var bestLength = float.MaxValue;
-        foreach (var x in xs)
+        for (var i = 0; i < nx; i++)
         {
-            if (x < window.xMin - 0.5f || x + r.width > window.xMax + 0.5f) continue;
-            foreach (var y in ys)
+            var meets = acrossX[i];
+            for (var j = 0; j < ny; j++)
             {
-                if (y < window.yMin - 0.5f || y + r.height > window.yMax + 0.5f) continue;
-                var by = new Vector2(x - r.x, y - r.y);
+                if ((meets & acrossY[j]) != 0) continue;
+                var by = new Vector2(xs[i] - r.x, ys[j] - r.y);
                 var length = by.LengthSquared();
-                if (length >= bestLength || !ClearOf(Moved(r, by), obstacles)) continue;
+                if (length >= bestLength) continue;
                 best = by;
                 bestLength = length;
             }
         }
         return best;
+    }
+
+    /// <summary>
+    /// Keeps, in their order, the places of one axis that leave the rectangle inside the window,
+    /// each with the obstacles it meets on that axis; returns how many.
+    /// </summary>
+    private static int Across(Span<float> at, float from, float size, float lo, float hi, ReadOnlySpan<Rect> obstacles, bool horizontal, Span<ulong> meets)
+    {
+        var count = 0;
+        for (var i = 0; i < at.Length; i++)
+        {
+            var p = at[i];
+            if (p < lo - 0.5f || p + size > hi + 0.5f) continue;
+            // Where a slide there puts the rectangle's edges, as the slide itself would.
+            var min = from + (p - from);
+            var max = min + size;
+            var bits = 0UL;
+            for (var k = 0; k < obstacles.Length; k++)
+            {
+                var o = obstacles[k];
+                var (oMin, oMax) = horizontal ? (o.xMin, o.xMax) : (o.yMin, o.yMax);
+                if (min < oMax && oMin < max) bits |= 1UL << k;
+            }
+            at[count] = p;
+            meets[count++] = bits;
+        }
+        return count;
     }
 
     // Beyond this many obstacles and panels the search for a free spot is not worth its cost.
@@ -354,31 +387,43 @@ public static class ScreenPlacement
     /// <summary>The screen bounds of every graphic the canvas shows now.</summary>
     private static bool TryShownBounds(Camera camera, Transform root, out Rect bounds)
     {
+        Corners.Clear();
+        GatherCorners(root, default, isRoot: true, hasParent: false);
+        // Projected in one go: the camera's view is looked up once for the whole canvas.
+        var corners = CollectionsMarshal.AsSpan(Corners);
+        camera.WorldToScreenPoints(corners, corners);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        Grow(camera, root, ref min, ref max);
+        foreach (var c in corners)
+        {
+            min = Vector2.Min(min, new Vector2(c.X, c.Y));
+            max = Vector2.Max(max, new Vector2(c.X, c.Y));
+        }
         bounds = Rect.MinMax(min, max);
         return min.X <= max.X;
     }
 
-    private static void Grow(Camera camera, Transform t, ref Vector2 min, ref Vector2 max)
+    // The world corners of the graphics a canvas shows, four each, in the order of its tree.
+    private static readonly List<Vector3> Corners = new();
+
+    // Sizes are handed down the tree as it is walked, each worked out as the element's own would be.
+    private static void GatherCorners(Transform t, Vector2 parentSize, bool isRoot, bool hasParent)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
+        var rt = go.rectTransformComponent;
+        var size = parentSize;
+        if (rt != null) size = isRoot || !hasParent ? rt.sizeDelta : rt.SizeIn(parentSize);
         Span<Vector3> c = stackalloc Vector3[4];
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not Graphic { isActiveAndEnabled: true } g || g.color.a <= 0f) continue;
-            RectTransform.WorldCorners(g.rectTransform.rect, t.localToWorldMatrix, c);
-            camera.WorldToScreenPoints(c, c);
-            for (var k = 0; k < 4; k++)
-            {
-                min = Vector2.Min(min, new Vector2(c[k].X, c[k].Y));
-                max = Vector2.Max(max, new Vector2(c[k].X, c[k].Y));
-            }
+            var rect = g.rectTransform == rt ? rt!.RectOfSize(size) : g.rectTransform.rect;
+            RectTransform.WorldCorners(rect, t.localToWorldMatrix, c);
+            Corners.AddRange(c);
         }
-        foreach (var child in t.ChildList) Grow(camera, child, ref min, ref max);
+        foreach (var child in t.ChildList) GatherCorners(child, size, isRoot: false, hasParent || rt != null);
     }
 
     internal static void Reset()
