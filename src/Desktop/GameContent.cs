@@ -14,6 +14,8 @@ internal static class GameContent
         try
         {
             Host.SetBuildList(Host.LoadBuildList());
+            // The levels' files are parsed while the logo shows, so no level's load waits for it.
+            _ = Host.WarmUpContent();
         }
         catch (ContentException e)
         {

@@ -21,6 +21,7 @@ internal static class Launcher
 
         Host.SetDataPath(options.DataDir);
         Host.SetChangeTracking(!options.FullWork);
+        Host.CollectAfterLoads = true;
         // Before anything in the directory is read or written: a second game must not touch it.
         using var dataLock = DataDirectoryLock.Take(Application.persistentDataPath, out var locked);
         if (dataLock == null)

@@ -36,7 +36,7 @@ public sealed class FrameStatsTests
     }
 
     [Fact]
-    public void The_report_names_the_longest_frame_and_the_bytes_frames_allocated_once_steady()
+    public void The_report_names_the_longest_frames_and_the_bytes_frames_allocated_once_steady()
     {
         var stats = new FrameStats();
         var ticks = System.Diagnostics.Stopwatch.Frequency / 1000;
@@ -44,15 +44,24 @@ public sealed class FrameStatsTests
         {
             var seconds = i * 0.5;
             stats.StartFrame();
-            stats.AddSimulation(0, i == 150 ? 40 * ticks : ticks);
+            stats.AddSimulation(0, i switch { 150 => 40 * ticks, 20 => 10 * ticks, 180 => 20 * ticks, _ => ticks });
             stats.AddDrawing(0, 2 * ticks);
             // Frames past the first minute allocate only on every tenth.
             if (seconds < FrameStats.SteadyAfterSeconds || i % 10 == 0) GC.KeepAlive(new byte[1000]);
+            if (i == 180) GC.Collect();
             stats.EndFrame(seconds, 3);
         }
 
         var report = stats.Report();
         Assert.Contains("longest frame: 42.000 ms (14.0x the median), frame 150 at 75.00 s of game time, build index 3: simulation 40.000 ms, drawing 2.000 ms", report, StringComparison.Ordinal);
+        // The next ones follow longest first, a collection named where one fell; ordinary frames fill the rest.
+        var lines = report.Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
+        var first = Array.FindIndex(lines, l => l.StartsWith("longest frame: ", StringComparison.Ordinal));
+        Assert.StartsWith("  then: 22.000 ms (7.3x the median), frame 180 at 90.00 s of game time, build index 3: simulation 20.000 ms, drawing 2.000 ms, with a garbage collection of generation 2", lines[first + 1], StringComparison.Ordinal);
+        Assert.StartsWith("  then: 12.000 ms (4.0x the median), frame 20 at 10.00 s of game time, build index 3: simulation 10.000 ms, drawing 2.000 ms", lines[first + 2], StringComparison.Ordinal);
+        Assert.StartsWith("  then: 3.000 ms", lines[first + 3], StringComparison.Ordinal);
+        Assert.StartsWith("  then: 3.000 ms", lines[first + 4], StringComparison.Ordinal);
+        Assert.DoesNotContain("then:", lines[first + 5], StringComparison.Ordinal);
         var steady = System.Text.RegularExpressions.Regex.Match(report, @"(\d+) B after 60 s of game time \((\d+) of (\d+) frames allocated");
         Assert.True(steady.Success, report);
         Assert.InRange(int.Parse(steady.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 100, 110);

@@ -27,10 +27,13 @@ internal sealed class FrameStats
     // The frame under way: its work so far and the allocation count at its start.
     private double _simulationNow, _drawNow;
     private long _allocatedAtStart;
+    private int _gen0AtStart, _gen1AtStart, _gen2AtStart;
 
-    private double _longestMs = -1, _longestSimulationMs, _longestDrawMs, _longestAt;
-    private long _longestFrame;
-    private int _longestScene;
+    // The longest frames so far, longest first: one spike is seldom alone, and the others say
+    // whether it is a level load, a first use or the machine.
+    public const int LongestKept = 5;
+    private readonly LongFrame[] _longest = new LongFrame[LongestKept];
+    private int _longestCount;
     private long _allocated, _allocatedSteady, _steadyFrames, _steadyAllocating, _mostSteady;
 
     /// <summary>Call before a frame's work; <see cref="EndFrame"/> after it.</summary>
@@ -38,6 +41,7 @@ internal sealed class FrameStats
     {
         _simulationNow = _drawNow = 0;
         _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+        (_gen0AtStart, _gen1AtStart, _gen2AtStart) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
     }
 
     public void AddSimulation(long startTicks, long endTicks)
@@ -66,9 +70,15 @@ internal sealed class FrameStats
             _mostSteady = Math.Max(_mostSteady, bytes);
         }
         var work = _simulationNow + _drawNow;
-        if (work <= _longestMs) return;
-        (_longestMs, _longestSimulationMs, _longestDrawMs) = (work, _simulationNow, _drawNow);
-        (_longestFrame, _longestAt, _longestScene) = (Frames - 1, gameSeconds, scene);
+        if (_longestCount == LongestKept && work <= _longest[LongestKept - 1].Ms) return;
+        var at = Math.Min(_longestCount, LongestKept - 1);
+        while (at > 0 && _longest[at - 1].Ms < work)
+        {
+            _longest[at] = _longest[at - 1];
+            at--;
+        }
+        _longest[at] = new LongFrame(work, _simulationNow, _drawNow, Frames - 1, gameSeconds, scene, CollectedSinceStart());
+        _longestCount = Math.Min(_longestCount + 1, LongestKept);
     }
 
     /// <summary>Whole frame, from one frame's start to the next: what a player feels.</summary>
@@ -90,11 +100,11 @@ internal sealed class FrameStats
         lines.Add(Line("simulation ms", _simulationMs));
         lines.Add(_drawMs.Count == 0 ? "drawing ms: none (headless)" : Line("drawing ms", _drawMs));
         if (_frameMs.Count > 0) lines.Add(Line("frame ms", _frameMs));
-        if (_longestMs >= 0)
+        if (_longestCount > 0)
         {
             var median = _simulationMs.Percentile(50) + (_drawMs.Count > 0 ? _drawMs.Percentile(50) : 0);
-            lines.Add(string.Format(inv, "longest frame: {0:0.000} ms ({1:0.0}x the median), frame {2} at {3:0.00} s of game time, build index {4}: simulation {5:0.000} ms, drawing {6:0.000} ms",
-                _longestMs, _longestMs / median, _longestFrame, _longestAt, _longestScene, _longestSimulationMs, _longestDrawMs));
+            lines.Add("longest frame: " + _longest[0].Describe(median));
+            for (var i = 1; i < _longestCount; i++) lines.Add("  then: " + _longest[i].Describe(median));
             lines.Add(string.Format(inv, "allocated per frame: {0:0} B over the run, {1}", (double)_allocated / Math.Max(1, Frames),
                 _steadyFrames == 0
                     ? string.Format(inv, "none of it after {0:0} s of game time", SteadyAfterSeconds)
@@ -117,4 +127,22 @@ internal sealed class FrameStats
     private static string Line(string label, TimeHistogram samples) => samples.Count == 0
         ? $"{label}: none (no frames)"
         : string.Format(CultureInfo.InvariantCulture, "{0}: median {1:0.000}, p99 {2:0.000}", label, samples.Percentile(50), samples.Percentile(99));
+
+    /// <summary>The oldest generation collected since the frame began (a collection of one takes the younger ones along); -1 for none.</summary>
+    private int CollectedSinceStart()
+    {
+        if (GC.CollectionCount(2) != _gen2AtStart) return 2;
+        if (GC.CollectionCount(1) != _gen1AtStart) return 1;
+        return GC.CollectionCount(0) != _gen0AtStart ? 0 : -1;
+    }
+
+    // A collection (any thread's allocation may start one) stops the frame's thread too; it is named
+    // so a spike can be told apart from the work the frame did.
+    private readonly record struct LongFrame(double Ms, double SimulationMs, double DrawMs, long Frame, double At, int Scene, int Collected)
+    {
+        public string Describe(double median) => string.Format(CultureInfo.InvariantCulture,
+            "{0:0.000} ms ({1:0.0}x the median), frame {2} at {3:0.00} s of game time, build index {4}: simulation {5:0.000} ms, drawing {6:0.000} ms{7}",
+            Ms, Ms / median, Frame, At, Scene, SimulationMs, DrawMs,
+            Collected < 0 ? "" : string.Format(CultureInfo.InvariantCulture, ", with a garbage collection of generation {0}", Collected));
+    }
 }

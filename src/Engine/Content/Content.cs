@@ -42,12 +42,20 @@ public static class Content
     {
         var session = NewSession();
         var scenes = new List<SceneDefinition>();
-        using (var doc = session.Read(ContentFiles.BuildList))
-        {
-            if (doc != null) ReadBuildList(session, doc.RootElement, scenes);
-        }
+        if (session.Read(ContentFiles.BuildList) is { } doc) ReadBuildList(session, doc.RootElement, scenes);
         session.ThrowIfProblems();
         return scenes;
+    }
+
+    /// <summary>
+    /// Starts parsing every scene, template and data asset file on a worker, so a level's load
+    /// finds its files parsed; what they build is still made by the load itself.
+    /// </summary>
+    internal static Task WarmUp()
+    {
+        var files = new List<string>();
+        foreach (var folder in (string[])[ContentFiles.Scenes, ContentFiles.Templates, ContentFiles.Assets]) files.AddRange(_files.Files(folder));
+        return _files.WarmUp(files);
     }
 
     /// <summary>A template's root object: kept outside every scene, never awake; copy it with <see cref="SceneObject.Instantiate(SceneObject)"/>.</summary>
@@ -155,10 +163,7 @@ public static class Content
     {
         var session = NewSession();
         var roots = new List<SceneObject>();
-        using (var doc = session.Read(file))
-        {
-            if (doc != null) ReadScene(session, file, doc.RootElement, roots);
-        }
+        if (session.Read(file) is { } doc) ReadScene(session, file, doc.RootElement, roots);
         session.Commit(Templates, Assets);
         scene.contentDigest = Digest(session.UsedFiles);
         foreach (var root in roots)

@@ -29,13 +29,12 @@ internal sealed class FieldReader
     /// <summary>Sets every field named in a JSON object on the target; keys in <paramref name="reserved"/> belong to the caller.</summary>
     public void Bind(object target, JsonElement json, string path, IReadOnlySet<string>? reserved)
     {
-        var fields = StoredFields.Of(target.GetType());
+        var fields = StoredFields.Named(target.GetType());
         foreach (var property in json.EnumerateObject())
         {
             if (reserved?.Contains(property.Name) == true) continue;
             var fieldPath = JsonPaths.Key(path, property.Name);
-            var field = Array.Find(fields, f => f.Name == property.Name);
-            if (field == null)
+            if (!fields.TryGetValue(property.Name, out var field))
             {
                 Fail(fieldPath, $"unknown field '{property.Name}' on {target.GetType().Name}");
                 continue;

@@ -61,9 +61,10 @@ internal sealed class LoadSession
 
     public int ProblemCount => _problems.Count;
 
-    public JsonDocument? Read(string file)
+    /// <summary>A file's parsed document, shared with later reads of the same bytes: never dispose it.</summary>
+    public JsonDocument? Read(string file, bool keep = true)
     {
-        var doc = _files.Read(file, out var error, out var errorPath);
+        var doc = _files.Read(file, out var error, out var errorPath, keep);
         if (doc == null) Report(file, errorPath, error);
         else Use(file + "#" + _files.HashOf(file));
         return doc;
@@ -107,16 +108,14 @@ internal sealed class LoadSession
         _templatesInProgress.Add(name);
         SceneObject? root = null;
         var files = Collect();
-        using (var doc = Read(file))
+        // Built once and cached as built: its parse is not needed again.
+        if (Read(file, keep: false) is { } doc)
         {
-            if (doc != null)
-            {
-                var reader = new ObjectTreeReader(this, file);
-                root = reader.Build(doc.RootElement, JsonPaths.Root, null, defaultName: name);
-                reader.BindFields();
-                reader.CheckPooled();
-                if (root != null) reader.CheckLimits([root]);
-            }
+            var reader = new ObjectTreeReader(this, file);
+            root = reader.Build(doc.RootElement, JsonPaths.Root, null, defaultName: name);
+            reader.BindFields();
+            reader.CheckPooled();
+            if (root != null) reader.CheckLimits([root]);
         }
         _newTemplateFiles[name] = EndCollecting(files);
         _templatesInProgress.RemoveAt(_templatesInProgress.Count - 1);
@@ -149,10 +148,7 @@ internal sealed class LoadSession
         var before = _problems.Count;
         _assets[name] = null;
         var files = Collect();
-        using (var doc = Read(file))
-        {
-            if (doc != null) ReadAsset(name, file, doc.RootElement);
-        }
+        if (Read(file, keep: false) is { } doc) ReadAsset(name, file, doc.RootElement);
         _newAssetFiles[name] = EndCollecting(files);
         if (_problems.Count > before) _assets[name] = null;
         return _assets[name];

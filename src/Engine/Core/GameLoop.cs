@@ -47,6 +47,7 @@ internal static class GameLoop
         SceneManager.CarryOutRequestedLoad();
         BehaviourRunner.Compact();
         TemplatePool.FrameEnded();
+        LoadCollection.FrameEnded();
     }
 
     /// <summary>Steps the fixed clock a number of frames.</summary>
@@ -92,6 +93,7 @@ internal static class GameLoop
         EngineSystems.Reset();
         Time.Reset();
         Application.Reset();
+        LoadCollection.Reset();
         _fixedAccumulator = 0;
     }
 }

@@ -90,6 +90,21 @@ internal static class ObjectCloner
 internal static class StoredFields
 {
     private static readonly Dictionary<Type, FieldInfo[]> Cache = new();
+    private static readonly Dictionary<Type, Dictionary<string, FieldInfo>> ByName = new();
+
+    /// <summary>The stored fields by name; where a derived type hides a field of its base, the derived one.</summary>
+    public static Dictionary<string, FieldInfo> Named(Type type)
+    {
+        lock (ByName)
+        {
+            if (ByName.TryGetValue(type, out var named)) return named;
+            var fields = Of(type);
+            named = new Dictionary<string, FieldInfo>(fields.Length, StringComparer.Ordinal);
+            foreach (var f in fields) named.TryAdd(f.Name, f);
+            ByName[type] = named;
+            return named;
+        }
+    }
 
     public static FieldInfo[] Of(Type type)
     {

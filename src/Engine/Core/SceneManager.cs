@@ -70,6 +70,7 @@ public static class SceneManager
         activeScene = scene;
         scene.IsBuilding = false;
         Log.Info($"Loaded scene {buildIndex} \"{def.Name}\"");
+        LoadCollection.SceneLoaded();
         foreach (var root in scene.Roots.ToArray())
             if (root.IsAlive()) root.Awaken();
         sceneLoaded?.Invoke(scene);

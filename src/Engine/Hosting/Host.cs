@@ -51,6 +51,12 @@ public static class Host
     /// <summary>Reads the build list from the content folder.</summary>
     public static IReadOnlyList<SceneDefinition> LoadBuildList() => Content.LoadBuildList();
 
+    /// <summary>Parses every content file on a worker ahead of its first use (a file changed since is parsed again when read).</summary>
+    public static Task WarmUpContent() => Content.WarmUp();
+
+    /// <summary>While on, the young generations are collected a few frames after each scene load rather than whenever the collector's budget runs out (see the README's "No hitch").</summary>
+    public static bool CollectAfterLoads { get => LoadCollection.Enabled; set => LoadCollection.Enabled = value; }
+
     /// <summary>Forgets the cached templates, so the next use reads them from disk again.</summary>
     public static void ClearTemplateCache() => Content.ClearTemplateCache();
 

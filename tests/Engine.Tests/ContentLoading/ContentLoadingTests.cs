@@ -268,6 +268,53 @@ public sealed class ContentLoadingTests : ContentFolder
         Assert.Equal(2, Harvest.Created);
     }
 
+    // A scene is read again at every load: a file saved since its last parse, even by the same
+    // number of bytes within the same clock tick, must build what it holds now.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_scene_saved_after_it_was_parsed_loads_what_was_saved(bool parsedAhead)
+    {
+        UseBuildList();
+        if (parsedAhead) await Host.WarmUpContent();
+        var before = Host.LoadSceneNow(1);
+        Write("scenes/town/Market.json", """{ "objects": [ { "name": "Shed!", "components": [ { "type": "Farmer", "harvest": { "asset": "Autumn" } } ] } ] }""");
+
+        var after = Host.LoadSceneNow(1);
+
+        Assert.Equal(["Shed!"], after.Roots.Select(r => r.name));
+        Assert.NotEqual(before.contentDigest, after.contentDigest);
+    }
+
+    [Fact]
+    public void A_scene_saved_broken_reports_its_problem_and_loads_again_once_mended()
+    {
+        UseBuildList();
+        Host.LoadSceneNow(1);
+        Write("scenes/town/Market.json", """{ "objects": [ { "name": "Stall" """);
+
+        var error = Assert.Throws<ContentException>(() => Host.LoadSceneNow(1));
+        Write("scenes/town/Market.json", """{ "objects": [ { "name": "Stall" } ] }""");
+
+        Assert.Contains("scenes/town/Market.json: $: JSON syntax error", error.Message, StringComparison.Ordinal);
+        Assert.Equal(["Stall"], Host.LoadSceneNow(1).Roots.Select(r => r.name));
+    }
+
+    [Fact]
+    public async Task A_file_whose_bytes_did_not_change_is_parsed_once()
+    {
+        var files = new ContentFiles(Host.ContentRoot);
+        await files.WarmUp(["scenes/Farm.json"]);
+
+        var first = files.Read("scenes/Farm.json", out _, out _);
+        var again = files.Read("scenes/Farm.json", out _, out _);
+        Write("scenes/Farm.json", FarmScene + " ");
+
+        Assert.NotNull(first);
+        Assert.Same(first, again);
+        Assert.NotSame(first, files.Read("scenes/Farm.json", out _, out _));
+    }
+
     [Fact]
     public void Clearing_the_template_cache_rereads_templates_from_disk()
     {
