@@ -167,13 +167,25 @@ public sealed class Canvas : Behaviour
         _screenPosed = true;
         var s = scaleFactor;
         var size = new Vector2(Screen.width / s, Screen.height / s);
-        transform.rotation = Quaternion.Identity;
-        var parentScale = transform.parent?.lossyScale ?? Vector3.One;
-        transform.localScale = new Vector3(s / parentScale.X, s / parentScale.Y, s / parentScale.Z);
-        transform.position = new Vector3(rt.pivot.X * Screen.width, rt.pivot.Y * Screen.height, 0f);
+        // Posed for this screen and pivot, and nothing above or at it moved since: posing again would
+        // write what is there (every bar's screen rectangle lays out its chain up to here).
+        var t = transform;
+        if (!ChangeTracking.enabled || t.chainStamp != _posedStamp || Screen.width != _posedWidth || Screen.height != _posedHeight
+            || !Collider.Same(rt.pivot.X, _posedPivot.X) || !Collider.Same(rt.pivot.Y, _posedPivot.Y))
+        {
+            t.rotation = Quaternion.Identity;
+            var parentScale = t.parent?.lossyScale ?? Vector3.One;
+            t.localScale = new Vector3(s / parentScale.X, s / parentScale.Y, s / parentScale.Z);
+            t.position = new Vector3(rt.pivot.X * Screen.width, rt.pivot.Y * Screen.height, 0f);
+            (_posedStamp, _posedWidth, _posedHeight, _posedPivot) = (t.chainStamp, Screen.width, Screen.height, rt.pivot);
+        }
         rt.MarkLaidOut();
         return size;
     }
+
+    private long _posedStamp = -1;
+    private int _posedWidth, _posedHeight;
+    private Vector2 _posedPivot;
 
     /// <summary>Back to where the scene puts it, taking any move made by others since the last placement as its new place.</summary>
     internal void TakeHome()

@@ -13,9 +13,18 @@ public sealed class PopupObstacle : Behaviour
 
     internal static List<PopupObstacle> EnabledList => Enabled;
 
+    // Each gather of the screen's bars asks every bar, several times a frame, while the bars mostly stand still.
+    private readonly KeptObstacleRect _kept = new();
+
     /// <summary>The element's rectangle on screen in pixels, padded; false when it is not on a screen canvas now.</summary>
     public bool TryGetScreenRect(out Rect rect)
     {
+        if (ChangeTracking.enabled && _kept.Holds(this))
+        {
+            rect = _kept.rect;
+            return _kept.shows;
+        }
+        _kept.Forget();
         rect = default;
         var rt = gameObject.rectTransformComponent;
         if (rt == null || !isActiveAndEnabled) return false;
@@ -24,7 +33,9 @@ public sealed class PopupObstacle : Behaviour
         var r = rt.worldRect;
         var pad = padding * canvas.scaleFactor;
         rect = new Rect(r.x - pad, r.y - pad, r.width + 2f * pad, r.height + 2f * pad);
-        return r.width > 0f && r.height > 0f;
+        var shows = r.width > 0f && r.height > 0f;
+        _kept.Keep(this, rt, canvas, rect, shows);
+        return shows;
     }
 
     protected internal override void OnEnable() => Enabled.Add(this);

@@ -10,6 +10,7 @@ public sealed class KeptLayoutTests : UIFixture
     {
         "anchored", "parent size", "pivot", "anchors", "moved transform", "screen", "sibling off", "world mode",
         "parent moved", "parent anchored", "parent and child moved", "moved and parent resized", "moved and sibling off",
+        "canvas moved", "canvas turned", "canvas pivot",
     };
 
     [Theory]
@@ -48,13 +49,16 @@ public sealed class KeptLayoutTests : UIFixture
                 child.transform.localPosition += new Vector3(7f, 3f, 0f);
                 sibling.gameObject.SetActive(false);
                 break;
+            case "canvas moved": canvas.transform.position += new Vector3(40f, -25f, 0f); break;
+            case "canvas turned": canvas.transform.rotation = Mathf.Euler(0f, 0f, 30f); break;
+            case "canvas pivot": canvas.rectTransform.pivot = new Vector2(0.25f, 0.75f); break;
         }
         var placed = new List<Vector3>();
         // The frame of the change, and one after it, where the moved ones stay where they were taken.
         for (var frame = 0; frame < 2; frame++)
         {
             Host.Step(1);
-            placed.AddRange([panel.transform.position, sibling.transform.position, child.transform.position]);
+            placed.AddRange([canvas.transform.position, canvas.transform.eulerAngles, panel.transform.position, sibling.transform.position, child.transform.position]);
         }
         return placed;
     }
