@@ -78,6 +78,12 @@ public class HelperFrameBenchmark
         }
     }
 
+    /// <summary>Locks both house sites: their helpers wait beside them, with their loads.</summary>
+    public void LockHouses()
+    {
+        foreach (var house in _houses) house.isUnlocked = false;
+    }
+
     /// <summary>How many times a house's count was taken back down: after one each, every count it shows has been shown before.</summary>
     public int Rounds { get; private set; }
 

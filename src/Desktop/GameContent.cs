@@ -14,8 +14,10 @@ internal static class GameContent
         try
         {
             Host.SetBuildList(Host.LoadBuildList());
-            // The levels' files are parsed while the logo shows, so no level's load waits for it.
+            // The levels' files are parsed while the logo shows, and their templates built one a
+            // frame, so no level's load waits for either.
             _ = Host.WarmUpContent();
+            Host.PreloadTemplates();
         }
         catch (ContentException e)
         {

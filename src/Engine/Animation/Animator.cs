@@ -28,6 +28,14 @@ public sealed class Animator : Behaviour
     private Binding?[] _bindings = [];
     private HashSet<string>? _unknownStates;
 
+    // Poses sampled but not written yet, at most one per layer, in the order they were last sampled:
+    // a pose overwrites its clip's targets whole, so only a layer's latest one matters (written in
+    // that order, the last to drive a target wins, as it did when sampled). They are written when
+    // something reads or writes one of those transforms (drawing, contacts, game code, a dump), or
+    // when a layer's clip changes. Headless, limbs nobody looks at are never posed.
+    private readonly List<Layer> _pending = new(2);
+    private readonly List<Transform> _posed = new();
+
     private sealed class Layer
     {
         public int DefaultState = -1;
@@ -35,6 +43,11 @@ public sealed class Animator : Behaviour
         public float Time;
         public int NextEvent;
         public int Serial;
+
+        // The pose sampled and not yet written, while this layer is in the animator's pending list.
+        public AnimationClip? PendingClip;
+        public Binding? PendingBinding;
+        public float PendingTime;
     }
 
     /// <summary>What a state's clip resolves to on this object: track targets, and event receivers once first fired.</summary>
@@ -46,6 +59,8 @@ public sealed class Animator : Behaviour
         // Per track, the last rotation sampled and its quaternion: many tracks hold still for long stretches.
         public required Vector3[] LastEuler;
         public required Quaternion[] LastRotation;
+        // Some track switches its target on or off.
+        public required bool Switches;
     }
 
     private readonly record struct Receiver(Behaviour Owner, Action Call);
@@ -81,7 +96,12 @@ public sealed class Animator : Behaviour
 
     protected internal override void OnEnable() => AnimatorSystem.Register(this);
 
-    protected internal override void OnDisable() => AnimatorSystem.Unregister(this);
+    protected internal override void OnDisable()
+    {
+        // A disabled animator freezes where it is: its last pose is written now.
+        SettlePoses();
+        AnimatorSystem.Unregister(this);
+    }
 
     /// <summary>Plays a state on its layer from the start, unless that layer already plays it.</summary>
     public void Play(string stateName)
@@ -173,7 +193,7 @@ public sealed class Animator : Behaviour
                 layer.NextEvent = 0;
             }
             layer.Time = t;
-            ApplyPose(clip, binding, t);
+            Pose(layer, clip, binding, t);
             FireEvents(layer, clip, binding, t, serial);
             return;
         }
@@ -181,7 +201,7 @@ public sealed class Animator : Behaviour
         var ended = t >= length;
         if (ended) t = length;
         layer.Time = t;
-        ApplyPose(clip, binding, t);
+        Pose(layer, clip, binding, t);
         if (!FireEvents(layer, clip, binding, t, serial)) return;
         if (ended) Enter(layer, layer.DefaultState);
     }
@@ -203,6 +223,78 @@ public sealed class Animator : Behaviour
             if (layer.Serial != serial || !isActiveAndEnabled) return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// The layer's pose at this time, noted on its targets and written when one of them is read; at
+    /// once for a clip that switches objects on or off (that runs their own hooks, which may look at
+    /// any pose), and when the engine redoes all its work.
+    /// </summary>
+    private void Pose(Layer layer, AnimationClip clip, Binding binding, float t)
+    {
+        if (!ChangeTracking.enabled || binding.Switches)
+        {
+            SettlePoses();
+            ApplyPose(clip, binding, t);
+            return;
+        }
+        if (layer.PendingClip != null)
+        {
+            if (ReferenceEquals(layer.PendingClip, clip) && ReferenceEquals(layer.PendingBinding, binding))
+            {
+                // Its targets are still marked: nothing wrote the poses since.
+                layer.PendingTime = t;
+                LastSampled(layer);
+                return;
+            }
+            // Another clip on this layer drives other targets: what the last one sampled is written first.
+            SettlePoses();
+        }
+        var tracks = clip.tracks;
+        for (var i = 0; i < tracks.Count; i++)
+        {
+            var target = binding.Targets[i];
+            if (!target.IsAlive() || ReferenceEquals(target!.posePending, this)) continue;
+            // Another animator's pose there came first.
+            target.posePending?.SettlePoses();
+            target.posePending = this;
+            _posed.Add(target);
+        }
+        layer.PendingClip = clip;
+        layer.PendingBinding = binding;
+        layer.PendingTime = t;
+        _pending.Add(layer);
+    }
+
+    // Moves a layer already pending to the end of the list, as the latest sampled.
+    private void LastSampled(Layer layer)
+    {
+        var last = _pending.Count - 1;
+        if (ReferenceEquals(_pending[last], layer)) return;
+        for (var i = 0; i < last; i++)
+        {
+            if (!ReferenceEquals(_pending[i], layer)) continue;
+            _pending.RemoveAt(i);
+            _pending.Add(layer);
+            return;
+        }
+    }
+
+    /// <summary>Writes the poses sampled and not written yet, in the order they were sampled.</summary>
+    internal void SettlePoses()
+    {
+        if (_pending.Count == 0) return;
+        foreach (var t in _posed)
+            if (ReferenceEquals(t.posePending, this)) t.posePending = null;
+        _posed.Clear();
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            var layer = _pending[i];
+            ApplyPose(layer.PendingClip!, layer.PendingBinding!, layer.PendingTime);
+            layer.PendingClip = null;
+            layer.PendingBinding = null;
+        }
+        _pending.Clear();
     }
 
     private void ApplyPose(AnimationClip clip, Binding binding, float t)
@@ -309,6 +401,7 @@ public sealed class Animator : Behaviour
             Receivers = new Receiver[]?[clip.events.Count],
             LastEuler = lastEuler,
             LastRotation = new Quaternion[targets.Length],
+            Switches = clip.tracks.Exists(k => k.property == TrackProperty.Active),
         };
     }
 

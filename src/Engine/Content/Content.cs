@@ -19,6 +19,9 @@ public static class Content
     private static readonly ContentSources Sources = new();
     private static ContentFiles _files = new(DefaultRoot);
 
+    // The scene files of the last build list read, in build order.
+    private static string[] _buildFiles = [];
+
     private static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>The content folder. Changing it forgets the cached templates.</summary>
@@ -31,6 +34,7 @@ public static class Content
             _files = new ContentFiles(Path.GetFullPath(value));
             Templates.Clear();
             Sources.Templates.Clear();
+        Sources.Ready.Clear();
         }
     }
 
@@ -42,8 +46,10 @@ public static class Content
     {
         var session = NewSession();
         var scenes = new List<SceneDefinition>();
-        if (session.Read(ContentFiles.BuildList) is { } doc) ReadBuildList(session, doc.RootElement, scenes);
+        var files = new List<string>();
+        if (session.Read(ContentFiles.BuildList) is { } doc) ReadBuildList(session, doc.RootElement, scenes, files);
         session.ThrowIfProblems();
+        _buildFiles = [.. files];
         return scenes;
     }
 
@@ -67,6 +73,57 @@ public static class Content
         var root = session.Template(name, $"{ContentFiles.Templates}/{name}.json", JsonPaths.Root);
         session.Commit(Templates, Assets);
         return root!;
+    }
+
+    /// <summary>
+    /// Builds a template ahead of its first use, unless it is built already or it would load a data
+    /// asset not loaded yet (an asset's enable hook runs when the game first needs it, not before).
+    /// A template with problems is left for its real use to report. True when a build was tried.
+    /// </summary>
+    internal static bool Preload(string name)
+    {
+        if (Templates.ContainsKey(name) || Sources.Ready.ContainsKey(name)) return false;
+        var session = new LoadSession(_files, Templates, Assets, Sources, loadsAssets: false);
+        session.Template(name, $"{ContentFiles.Templates}/{name}.json", JsonPaths.Root);
+        if (session.ProblemCount == 0) session.CommitReady();
+        return true;
+    }
+
+    /// <summary>The templates built ahead and not yet used by a load, with their roots, for tests.</summary>
+    internal static IReadOnlyDictionary<string, SceneObject> BuiltAhead => Sources.Ready.ToDictionary(r => r.Key, r => r.Value.Root, StringComparer.Ordinal);
+
+    /// <summary>
+    /// Every template, those the build list's scenes name first, in build order and the order
+    /// each scene names them; the rest by name.
+    /// </summary>
+    internal static IReadOnlyList<string> TemplatesInBuildOrder()
+    {
+        var order = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var scene in _buildFiles)
+            if (_files.Read(scene, out _, out _) is { } doc) NamedTemplates(doc.RootElement, order, seen);
+        foreach (var name in _files.Names(ContentFiles.Templates))
+            if (seen.Add(name)) order.Add(name);
+        return order;
+    }
+
+    private static void NamedTemplates(JsonElement json, List<string> order, HashSet<string> seen)
+    {
+        if (json.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var item in json.EnumerateArray()) NamedTemplates(item, order, seen);
+            return;
+        }
+        if (json.ValueKind != JsonValueKind.Object) return;
+        foreach (var property in json.EnumerateObject())
+        {
+            if (property.Name == "template" && property.Value.ValueKind == JsonValueKind.String)
+            {
+                var name = property.Value.GetString()!;
+                if (seen.Add(name)) order.Add(name);
+            }
+            else NamedTemplates(property.Value, order, seen);
+        }
     }
 
     /// <summary>A data asset, loaded and enabled on first use and shared by every reference afterwards.</summary>
@@ -97,6 +154,7 @@ public static class Content
         TemplatePool.Reset();
         Templates.Clear();
         Sources.Templates.Clear();
+        Sources.Ready.Clear();
         _files = new ContentFiles(_files.Root);
     }
 
@@ -104,16 +162,19 @@ public static class Content
     internal static void Reset()
     {
         TemplatePool.Reset();
+        TemplatePreload.Reset();
+        _buildFiles = [];
         Templates.Clear();
         Assets.Clear();
         Sources.Templates.Clear();
+        Sources.Ready.Clear();
         Sources.Assets.Clear();
         _files = new ContentFiles(DefaultRoot);
     }
 
     private static LoadSession NewSession() => new(_files, Templates, Assets, Sources);
 
-    private static void ReadBuildList(LoadSession session, JsonElement root, List<SceneDefinition> scenes)
+    private static void ReadBuildList(LoadSession session, JsonElement root, List<SceneDefinition> scenes, List<string> files)
     {
         const string file = ContentFiles.BuildList;
         if (root.ValueKind != JsonValueKind.Array)
@@ -151,7 +212,11 @@ public static class Content
             }
             var sceneFile = session.Files.Find(ContentFiles.Scenes, WithoutExtension(fileName), out var error);
             if (sceneFile == null) session.Report(file, path, $"no scene '{fileName}': {error}");
-            else scenes.Add(new SceneDefinition(name, scene => BuildScene(scene, sceneFile), playedOnce));
+            else
+            {
+                scenes.Add(new SceneDefinition(name, scene => BuildScene(scene, sceneFile), playedOnce));
+                files.Add(sceneFile);
+            }
         }
     }
 

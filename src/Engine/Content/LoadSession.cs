@@ -32,8 +32,12 @@ internal sealed class LoadSession
     private readonly List<string> _templatesInProgress = [];
     private readonly List<DataAsset> _newAssets = [];
 
-    public LoadSession(ContentFiles files, IReadOnlyDictionary<string, SceneObject> loadedTemplates, IReadOnlyDictionary<string, DataAsset> loadedAssets, ContentSources sources)
+    // Off for a template built ahead of its use: a data asset it needs and nothing loaded yet fails it.
+    private readonly bool _loadsAssets;
+
+    public LoadSession(ContentFiles files, IReadOnlyDictionary<string, SceneObject> loadedTemplates, IReadOnlyDictionary<string, DataAsset> loadedAssets, ContentSources sources, bool loadsAssets = true)
     {
+        _loadsAssets = loadsAssets;
         _files = files;
         _loadedTemplates = loadedTemplates;
         _loadedAssets = loadedAssets;
@@ -82,6 +86,13 @@ internal sealed class LoadSession
         {
             UseAll(_newTemplateFiles.GetValueOrDefault(name));
             return known;
+        }
+        if (_sources.Ready.TryGetValue(name, out var ready))
+        {
+            _templates[name] = ready.Root;
+            _newTemplateFiles[name] = ready.Files;
+            UseAll(ready.Files);
+            return ready.Root;
         }
         if (_templatesInProgress.IndexOf(name) is var start and >= 0)
         {
@@ -136,6 +147,12 @@ internal sealed class LoadSession
         {
             UseAll(_newAssetFiles.GetValueOrDefault(name));
             return known;
+        }
+        if (!_loadsAssets)
+        {
+            Report(siteFile, sitePath, $"data asset '{name}' is not loaded yet");
+            _assets[name] = null;
+            return null;
         }
         var file = _files.Find(ContentFiles.Assets, name, out var error);
         if (file == null)
@@ -199,6 +216,13 @@ internal sealed class LoadSession
         if (_problems.Count > 0) throw new ContentException(_problems.ToArray());
     }
 
+    /// <summary>Keeps the templates built ahead (without problems, and with no new asset) for the load that first uses them.</summary>
+    public void CommitReady()
+    {
+        ThrowIfProblems();
+        foreach (var (name, root) in _templates) _sources.Ready[name] = (root!, _newTemplateFiles[name]);
+    }
+
     /// <summary>Hands the new templates and assets to the caches and enables the new assets.</summary>
     public void Commit(Dictionary<string, SceneObject> templateCache, Dictionary<string, DataAsset> assetCache)
     {
@@ -206,6 +230,7 @@ internal sealed class LoadSession
         foreach (var (name, root) in _templates) templateCache[name] = root!;
         foreach (var asset in _newAssets) assetCache[asset.name] = asset;
         foreach (var (name, files) in _newTemplateFiles) _sources.Templates[name] = files;
+        foreach (var name in _templates.Keys) _sources.Ready.Remove(name);
         foreach (var (name, files) in _newAssetFiles) _sources.Assets[name] = files;
         foreach (var asset in _newAssets)
         {

@@ -48,6 +48,7 @@ internal static class GameLoop
         BehaviourRunner.Compact();
         TemplatePool.FrameEnded();
         LoadCollection.FrameEnded();
+        TemplatePreload.FrameEnded();
     }
 
     /// <summary>Steps the fixed clock a number of frames.</summary>
@@ -94,6 +95,7 @@ internal static class GameLoop
         Time.Reset();
         Application.Reset();
         LoadCollection.Reset();
+        TemplatePreload.Reset();
         _fixedAccumulator = 0;
     }
 }

@@ -16,6 +16,9 @@ public sealed class Transform
     private long _worldStamp;
     private Matrix4x4 _world;
 
+    /// <summary>An animator that has sampled a pose for this transform but not written it yet: anything that reads or writes the pose has it written first.</summary>
+    internal Animator? posePending;
+
     internal Transform(SceneObject owner) => gameObject = owner;
 
     public SceneObject gameObject { get; }
@@ -31,9 +34,14 @@ public sealed class Transform
 
     public Vector3 localPosition
     {
-        get => _localPosition;
+        get
+        {
+            Settle();
+            return _localPosition;
+        }
         set
         {
+            Settle();
             // Layout writes every frame what is already there; that moves nothing.
             if (Same(value, _localPosition)) return;
             _localPosition = value;
@@ -43,9 +51,14 @@ public sealed class Transform
 
     public Quaternion localRotation
     {
-        get => _localRotation;
+        get
+        {
+            Settle();
+            return _localRotation;
+        }
         set
         {
+            Settle();
             var rotation = Quaternion.Normalize(value);
             if (Same(rotation, _localRotation)) return;
             _localRotation = rotation;
@@ -55,9 +68,14 @@ public sealed class Transform
 
     public Vector3 localScale
     {
-        get => _localScale;
+        get
+        {
+            Settle();
+            return _localScale;
+        }
         set
         {
+            Settle();
             if (Same(value, _localScale)) return;
             _localScale = value;
             _stamp = ++_stamps;
@@ -66,9 +84,10 @@ public sealed class Transform
 
     public Vector3 localEulerAngles
     {
-        get => Mathf.ToEuler(_localRotation);
+        get => Mathf.ToEuler(localRotation);
         set
         {
+            Settle();
             var rotation = Mathf.Euler(value);
             if (Same(rotation, _localRotation)) return;
             _localRotation = rotation;
@@ -82,15 +101,26 @@ public sealed class Transform
     /// kept while it stays the same.
     /// </summary>
     /// <summary>The stamp of this transform's own local pose and parent, without those above it.</summary>
-    internal long ownStamp => _stamp;
+    internal long ownStamp
+    {
+        get
+        {
+            Settle();
+            return _stamp;
+        }
+    }
 
     internal long chainStamp
     {
         get
         {
+            Settle();
             var stamp = _stamp;
             for (var p = _parent; p != null; p = p._parent)
+            {
+                p.Settle();
                 if (p._stamp > stamp) stamp = p._stamp;
+            }
             return stamp;
         }
     }
@@ -118,13 +148,13 @@ public sealed class Transform
 
     public Vector3 position
     {
-        get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
+        get => _parent == null ? localPosition : _parent.TransformPoint(localPosition);
         set => localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
     {
-        get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
+        get => _parent == null ? localRotation : Quaternion.Normalize(_parent.rotation * localRotation);
         set => localRotation = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * value;
     }
 
@@ -135,7 +165,7 @@ public sealed class Transform
     }
 
     /// <summary>Product of the scales up the hierarchy; exact for unrotated or uniformly scaled parents.</summary>
-    public Vector3 lossyScale => _parent == null ? _localScale : _parent.lossyScale * _localScale;
+    public Vector3 lossyScale => _parent == null ? localScale : _parent.lossyScale * localScale;
 
     public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
@@ -147,7 +177,7 @@ public sealed class Transform
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(rotation));
 
     public void Translate(Vector3 delta) => position += delta;
-    public void Rotate(Vector3 eulerDegrees) => localRotation = _localRotation * Mathf.Euler(eulerDegrees);
+    public void Rotate(Vector3 eulerDegrees) => localRotation = localRotation * Mathf.Euler(eulerDegrees);
 
     public void LookAt(Vector3 worldPoint)
     {
@@ -232,6 +262,7 @@ public sealed class Transform
     /// <summary>Puts a pooled object's local pose back exactly as it was copied.</summary>
     internal void RestorePose(Vector3 position, Quaternion rotation, Vector3 scale)
     {
+        Settle();
         (_localPosition, _localRotation, _localScale) = (position, rotation, scale);
         _stamp = ++_stamps;
     }
@@ -243,6 +274,12 @@ public sealed class Transform
         _parent = null;
         _stamp = ++_stamps;
         HierarchyVersion.Changed(gameObject);
+    }
+
+    // Written by the animator before anything sees the pose; a plain field check while none is waiting.
+    private void Settle()
+    {
+        if (posePending != null) posePending.SettlePoses();
     }
 
     private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);

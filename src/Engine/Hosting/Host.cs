@@ -51,6 +51,9 @@ public static class Host
     /// <summary>Reads the build list from the content folder.</summary>
     public static IReadOnlyList<SceneDefinition> LoadBuildList() => Content.LoadBuildList();
 
+    /// <summary>From the next frame on builds the templates ahead of their first use, one a frame (those the build list's scenes name first); none that would load a data asset early.</summary>
+    public static void PreloadTemplates() => TemplatePreload.Start();
+
     /// <summary>Parses every content file on a worker ahead of its first use (a file changed since is parsed again when read).</summary>
     public static Task WarmUpContent() => Content.WarmUp();
 

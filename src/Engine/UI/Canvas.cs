@@ -20,6 +20,12 @@ public sealed class Canvas : Behaviour
     internal readonly KeptLayout keptLayout = new();
     internal readonly KeptPlacement keptPlacement = new();
 
+    // What the canvas last turned to the camera from: the camera's rotation and the stamps of what
+    // places it. While they hold, turning it again would write the rotation it already has.
+    internal Quaternion facedCamera;
+    internal long facedParentStamp = -1;
+    internal long facedOwnStamp = -1;
+
     /// <summary>A change takes effect at the next layout (each frame, or <see cref="ForceUpdateCanvases"/>).</summary>
     public RenderMode renderMode = RenderMode.ScreenSpace;
 

@@ -83,6 +83,20 @@ internal static class UILayout
         if (cam == null) return;
         var rotation = cam.transform.rotation;
         foreach (var c in Canvas.EnabledList)
-            if (c.renderMode == RenderMode.WorldSpace && c.faceCamera && c.isRootCanvas) c.transform.rotation = rotation;
+        {
+            if (c.renderMode != RenderMode.WorldSpace || !c.faceCamera) continue;
+            var t = c.transform;
+            var parentStamp = t.parent?.chainStamp ?? 0;
+            // A helper's tag standing still, or a trader's popup, under a camera that only slides.
+            if (ChangeTracking.enabled && parentStamp == c.facedParentStamp && t.ownStamp == c.facedOwnStamp && SameBits(rotation, c.facedCamera)) continue;
+            if (!c.isRootCanvas) continue;
+            t.rotation = rotation;
+            c.facedCamera = rotation;
+            c.facedParentStamp = parentStamp;
+            c.facedOwnStamp = t.ownStamp;
+        }
     }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        Collider.Same(a.X, b.X) && Collider.Same(a.Y, b.Y) && Collider.Same(a.Z, b.Z) && Collider.Same(a.W, b.W);
 }

@@ -144,6 +144,63 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(5f, arm.localEulerAngles.X, 0.01f);
     }
 
+    /// <summary>
+    /// Poses are written only when a transform they place is looked at; whenever that is, it reads
+    /// what writing every pose at once gives. The script switches states on both layers, lets a
+    /// short base clip end while the swing drives the same arm, and bobs the body under the hand.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(1000)]
+    public void A_pose_read_at_any_time_is_the_one_written_every_frame_gives(int readEvery)
+    {
+        List<(Quaternion Arm, Vector3 Hand, Vector3 Body)> Run(bool everyFrame)
+        {
+            Host.Reset();
+            Host.SetBuildList([new SceneDefinition("Test", _ => { })]);
+            var scene = Host.LoadSceneNow(0);
+            Host.SetChangeTracking(!everyFrame);
+            try
+            {
+                var root = scene.CreateObject("Character");
+                var body = scene.CreateObject("Body");
+                body.transform.SetParent(root.transform, false);
+                var arm = scene.CreateObject("ArmR");
+                arm.transform.SetParent(body.transform, false);
+                var hand = scene.CreateObject("Hand");
+                hand.transform.SetParent(arm.transform, false);
+                hand.transform.localPosition = new Vector3(0f, -0.5f, 0f);
+                var anim = root.AddComponent<Animator>();
+                var bob = new AnimationTrack("Body", TrackProperty.Position, new TrackKey(0f, Vector3.Zero), new TrackKey(0.25f, new Vector3(0f, 0.1f, 0f)), new TrackKey(0.5f, Vector3.Zero));
+                anim.states =
+                [
+                    new AnimatorState("Idle", Clip("Idle", 1f, true, [], ArmRotation(5, 9, 1f)), 0, isDefault: true),
+                    new AnimatorState("Run", Clip("Run", 0.5f, true, [], ArmRotation(-30, 30, 0.5f), bob)),
+                    new AnimatorState("Wave", Clip("Wave", 0.25f, false, [], ArmRotation(0, 45, 0.25f))),
+                    new AnimatorState("Slash", Clip("Slash", 0.75f, false, [], ArmRotation(0, 90, 0.75f)), 1),
+                ];
+                var plays = new Dictionary<int, string> { [2] = "Run", [5] = "Slash", [9] = "Idle", [13] = "Run", [16] = "Wave", [17] = "Slash", [30] = "Wave", [40] = "Run" };
+                var read = new List<(Quaternion, Vector3, Vector3)>();
+                for (var frame = 0; frame < 60; frame++)
+                {
+                    if (plays.TryGetValue(frame, out var state)) anim.Play(state);
+                    Host.Step(1, Dt);
+                    if (frame % readEvery == 0 || frame == 59)
+                        read.Add((arm.transform.localRotation, hand.transform.position, body.transform.localPosition));
+                }
+                return read;
+            }
+            finally
+            {
+                Host.SetChangeTracking(true);
+            }
+        }
+
+        Assert.Equal(Run(everyFrame: true), Run(everyFrame: false));
+    }
+
     [Fact]
     public void A_non_looping_base_state_returns_to_the_default_state()
     {

@@ -119,4 +119,36 @@ public sealed class WorldCanvasTests : UIFixture
         Assert.Equal(4f, Vector3.Distance(item.topLeft, item.topRight), 4);
         Assert.Equal(2f, Vector3.Distance(item.bottomLeft, item.topLeft), 4);
     }
+    /// <summary>
+    /// A panel on a carrier faces the camera whatever moved: the carrier walking or turning, the
+    /// camera sliding or turning, the panel itself turned by hand, or nothing at all for a while.
+    /// </summary>
+    [Fact]
+    public void A_panel_on_a_carrier_faces_the_camera_as_turning_it_every_frame_does()
+    {
+        AssertTrackedAsFresh(pass =>
+        {
+            var carrier = Scene.CreateObject($"carrier{pass}");
+            var panel = MakeCanvas($"tag{pass}", mode: RenderMode.WorldSpace);
+            panel.transform.SetParent(carrier.transform, worldPositionStays: false);
+            panel.transform.localPosition = new Vector3(0f, 2f, 0f);
+            _camera.transform.eulerAngles = new Vector3(50f, 0f, 0f);
+            var seen = new List<Quaternion>();
+            for (var frame = 0; frame < 40; frame++)
+            {
+                switch (frame)
+                {
+                    case 5: carrier.transform.position += new Vector3(1f, 0f, 0f); break;
+                    case 8: carrier.transform.eulerAngles = new Vector3(0f, 70f, 0f); break;
+                    case 12: _camera.transform.position += new Vector3(0f, 0f, 2f); break;
+                    case 16: _camera.transform.eulerAngles = new Vector3(40f, 10f, 0f); break;
+                    case 20: panel.transform.localEulerAngles = new Vector3(0f, 0f, 30f); break;
+                    case 26: carrier.transform.eulerAngles = new Vector3(0f, -20f, 0f); break;
+                }
+                Host.Step(1);
+                seen.Add(panel.transform.rotation);
+            }
+            return string.Join(";", seen.Select(q => $"{BitConverter.SingleToInt32Bits(q.X)},{BitConverter.SingleToInt32Bits(q.Y)},{BitConverter.SingleToInt32Bits(q.Z)},{BitConverter.SingleToInt32Bits(q.W)}"));
+        });
+    }
 }
