@@ -79,8 +79,15 @@ public sealed class Animator : Behaviour
     protected internal override void OnEnterScene()
     {
         EnsureBuilt();
+        var targets = 0;
         for (var i = 0; i < states.Count; i++)
+        {
             if (states[i].clip is { } clip && _bindings[i] == null) _bindings[i] = BindAhead(clip);
+            targets += _bindings[i]?.Targets.Length ?? 0;
+        }
+        // Room to mark every part a pose may wait to be written to.
+        _posed.EnsureCapacity(targets);
+        _pending.EnsureCapacity(_layers.Length);
     }
 
     private Binding? BindAhead(AnimationClip clip)
