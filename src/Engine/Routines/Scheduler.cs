@@ -47,6 +47,15 @@ internal static class Scheduler
         return co;
     }
 
+    /// <summary>Delayed calls a level keeps ready: every trader a character walks into queues one.</summary>
+    public const int ReadyCalls = 64;
+
+    /// <summary>Fills the free list up to <see cref="ReadyCalls"/> calls in all, at a scene load, so play does not make them.</summary>
+    public static void KeepReady()
+    {
+        while (FreeCalls.Count + Calls.Count < ReadyCalls) FreeCalls.Push(new DelayedCall());
+    }
+
     public static void Delay(Behaviour owner, MethodInfo method, float seconds)
     {
         var call = FreeCalls.Count > 0 ? FreeCalls.Pop() : new DelayedCall();

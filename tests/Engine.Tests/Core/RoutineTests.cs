@@ -60,6 +60,27 @@ public sealed class RoutineTests : EngineTestBase
     }
 
     [Fact]
+    public void A_scene_load_keeps_delayed_calls_ready_so_many_at_once_make_none()
+    {
+        var w = Load();
+        var waiters = Enumerable.Range(0, 40).Select(i => SceneManager.activeScene!.CreateObject($"W{i}").AddComponent<Waiter>()).ToArray();
+        // Two calls run first, as a level's first minute runs many: what the first ones make once is not measured.
+        for (var i = 0; i < 2; i++)
+        {
+            w.Invoke(nameof(Waiter.Count), 0f);
+            Host.Step(2);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var waiter in waiters) waiter.Invoke(nameof(Waiter.Count), 1f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Host.Step(61);
+
+        Assert.Equal(0, allocated);
+        Assert.All(waiters, x => Assert.Equal(1, x.counted));
+    }
+
+    [Fact]
     public void A_handle_whose_routine_ended_runs_the_next_one_as_a_new_handle_would()
     {
         var w = Load();
