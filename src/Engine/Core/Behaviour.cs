@@ -18,7 +18,11 @@ public abstract class Behaviour : Component
     internal int LateUpdateSlot = -1;
     internal readonly HookSet Hooks;
 
-    protected Behaviour() => Hooks = HookSet.For(GetType());
+    protected Behaviour()
+    {
+        Hooks = HookSet.For(GetType());
+        AsBehaviour = this;
+    }
 
     public bool enabled
     {

@@ -11,6 +11,9 @@ public abstract class Component
     public string name { get => gameObject.name; set => gameObject.name = value; }
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
     internal bool IsDestroyed { get; private set; }
+
+    /// <summary>This component when it is a behaviour: a field read where the contact step's inner loop would otherwise cast.</summary>
+    internal Behaviour? AsBehaviour { get; private protected set; }
     private bool _beingRemoved;
 
     /// <summary>True from the start of this component's destruction, alone or with its object.</summary>

@@ -14,6 +14,11 @@ public sealed class SceneObject
     private RectTransform? _rectTransform;
     private Canvas? _canvas;
 
+    // The contact step asks each object in a contact, every step, whether any of its behaviours
+    // has a trigger hook at all; most scenery has none. Kept the same way as the two above.
+    private int _triggerHooksVersion = -1;
+    private bool _hasTriggerEnter, _hasTriggerStay, _hasTriggerExit;
+
     /// <summary>On a root: the change count when something in its tree last changed.</summary>
     internal long treeStamp;
 
@@ -63,7 +68,7 @@ public sealed class SceneObject
 
     /// <summary>Counts the destructions of a pooled copy, so what was asked of an earlier one is not carried out on the next.</summary>
     internal int incarnation { get; private set; }
-    internal IReadOnlyList<Component> Components => _components;
+    internal List<Component> Components => _components;
 
     public bool CompareTag(string t) => tag == t;
 
@@ -109,6 +114,48 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Whether a behaviour here overrides OnTriggerEnter (enabled or not).</summary>
+    internal bool hasTriggerEnter
+    {
+        get
+        {
+            if (_triggerHooksVersion != _componentsVersion || !ChangeTracking.enabled) RefreshTriggerHooks();
+            return _hasTriggerEnter;
+        }
+    }
+
+    internal bool hasTriggerStay
+    {
+        get
+        {
+            if (_triggerHooksVersion != _componentsVersion || !ChangeTracking.enabled) RefreshTriggerHooks();
+            return _hasTriggerStay;
+        }
+    }
+
+    internal bool hasTriggerExit
+    {
+        get
+        {
+            if (_triggerHooksVersion != _componentsVersion || !ChangeTracking.enabled) RefreshTriggerHooks();
+            return _hasTriggerExit;
+        }
+    }
+
+    private void RefreshTriggerHooks()
+    {
+        _hasTriggerEnter = _hasTriggerStay = _hasTriggerExit = false;
+        foreach (var c in _components)
+        {
+            var b = c.AsBehaviour;
+            if (b == null) continue;
+            _hasTriggerEnter |= b.Hooks.HasTriggerEnter;
+            _hasTriggerStay |= b.Hooks.HasTriggerStay;
+            _hasTriggerExit |= b.Hooks.HasTriggerExit;
+        }
+        _triggerHooksVersion = _componentsVersion;
+    }
+
     /// <summary>A component of this object was destroyed (it stays in the list until removed).</summary>
     internal void ComponentDestroyed() => _componentsVersion++;
 
@@ -127,8 +174,10 @@ public sealed class SceneObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) return t;
+        // An index walk: the list's enumerator costs more than the test on each component.
+        var components = _components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed) return t;
         return null;
     }
 
@@ -156,8 +205,9 @@ public sealed class SceneObject
     public void GetComponents<T>(List<T> results) where T : class
     {
         results.Clear();
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) results.Add(t);
+        var components = _components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed) results.Add(t);
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
@@ -165,9 +215,10 @@ public sealed class SceneObject
         if (!includeInactive && !_activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in transform.ChildList)
+        var children = transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].gameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -200,10 +251,12 @@ public sealed class SceneObject
     internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
     {
         if (!includeInactive && !_activeInHierarchy) return;
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) into.Add(t);
-        foreach (var child in transform.ChildList)
-            child.gameObject.CollectInChildren(into, includeInactive);
+        var components = _components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed) into.Add(t);
+        var children = transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            children[i].gameObject.CollectInChildren(into, includeInactive);
     }
 
     public void SetActive(bool value)

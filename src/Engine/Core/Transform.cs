@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Hearthwood.Engine;
 
 /// <summary>Placement of a scene object: local pose relative to its parent, and its ordered children.</summary>
@@ -112,6 +114,7 @@ public sealed class Transform
 
     internal long chainStamp
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             Settle();

@@ -52,6 +52,10 @@ public sealed class ParticleEffect : Behaviour, ISlotted, IContentLimit
     private float _cycleTime;
     private float _rateCarry;
     private int _slot = -1;
+    // The first particles whose colour the last step left to be blended when they are read, and
+    // the colours of that step: headless nobody reads them, and drawing reads them once a frame.
+    private int _colourDue;
+    private Color _dueStart, _dueEnd;
 
     int ISlotted.Slot { get => _slot; set => _slot = value; }
 
@@ -61,7 +65,14 @@ public sealed class ParticleEffect : Behaviour, ISlotted, IContentLimit
     public bool isPlaying => _playing;
     public bool isEmitting => _emitting;
     public int particleCount => _count;
-    public ReadOnlySpan<Particle> particles => _particles.AsSpan(0, _count);
+    public ReadOnlySpan<Particle> particles
+    {
+        get
+        {
+            BlendDueColours();
+            return _particles.AsSpan(0, _count);
+        }
+    }
 
     // The store is made with the scene, so an effect first played late in a level allocates nothing then.
     internal override void EnteredScene() => EnsureCapacity();
@@ -109,7 +120,7 @@ public sealed class ParticleEffect : Behaviour, ISlotted, IContentLimit
     }
 
     /// <summary>Removes every live particle.</summary>
-    public void Clear() => _count = 0;
+    public void Clear() => _count = _colourDue = 0;
 
     /// <summary>Emits particles now, beyond the cycle's own.</summary>
     public void Emit(int count)
@@ -144,6 +155,7 @@ public sealed class ParticleEffect : Behaviour, ISlotted, IContentLimit
         if (_particles.Length == capacity) return;
         var resized = new Particle[capacity];
         _count = Math.Min(_count, capacity);
+        _colourDue = Math.Min(_colourDue, _count);
         Array.Copy(_particles, resized, _count);
         _particles = resized;
     }
@@ -172,9 +184,22 @@ public sealed class ParticleEffect : Behaviour, ISlotted, IContentLimit
             }
             p.velocity += pull;
             p.position += p.velocity * dt;
-            p.color = Color.Lerp(startColor, endColor, p.age / p.lifetime);
+            if (!ChangeTracking.enabled) p.color = Color.Lerp(startColor, endColor, p.age / p.lifetime);
             i++;
         }
+        // Particles emitted after this keep the start colour they are given until the next step.
+        if (ChangeTracking.enabled) (_colourDue, _dueStart, _dueEnd) = (_count, startColor, endColor);
+    }
+
+    /// <summary>Blends the colours the last step left due, from the ages and colours it had.</summary>
+    private void BlendDueColours()
+    {
+        for (var i = 0; i < _colourDue; i++)
+        {
+            ref var p = ref _particles[i];
+            p.color = Color.Lerp(_dueStart, _dueEnd, p.age / p.lifetime);
+        }
+        _colourDue = 0;
     }
 
     private void RunEmission(float dt)

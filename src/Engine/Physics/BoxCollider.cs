@@ -6,21 +6,17 @@ public sealed class BoxCollider : Collider
     public Vector3 center;
     public Vector3 size = Vector3.One;
 
-    // The last shape and what it was worked out from.
-    private WorldShape _shape;
-    private long _shapeStamp;
+    // What the kept shape was worked out from.
     private Vector3 _shapeCenter;
     private Vector3 _shapeSize;
 
-    internal override void ComputeWorld(out WorldShape shape)
+    private protected override bool InputsKept() => Same(center, _shapeCenter) && Same(size, _shapeSize);
+
+    private protected override void KeepInputs() => (_shapeCenter, _shapeSize) = (center, size);
+
+    private protected override void Compute(out WorldShape shape)
     {
         var t = transform;
-        var stamp = t.chainStamp;
-        if (stamp == _shapeStamp && Same(center, _shapeCenter) && Same(size, _shapeSize))
-        {
-            shape = _shape;
-            return;
-        }
         var scale = t.lossyScale;
         var rotation = t.rotation;
         var c = t.position;
@@ -43,6 +39,5 @@ public sealed class BoxCollider : Collider
             Min = c - extent,
             Max = c + extent,
         };
-        (_shape, _shapeStamp, _shapeCenter, _shapeSize) = (shape, stamp, center, size);
     }
 }

@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using System.Runtime.CompilerServices;
 
 namespace Hearthwood.Engine;
 
@@ -15,7 +15,24 @@ internal static class Contacts
         public bool Trigger;
         // The shape or the trigger flag differs from the last step's, or the collider is new.
         public bool Moved;
+        // A bound is not a number (or the bounds add up to none): the sweep's order around such an
+        // edge depends on its neighbours, so its pairs are found afresh every step.
+        public bool Unordered;
         public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
+    }
+
+    /// <summary>What the step keeps per slot, side by side so one read brings it all.</summary>
+    private struct SlotState
+    {
+        // The collider's transform (an object's transform never changes) and its chain's stamp in this step.
+        public Transform? Transform;
+        public long Stamp;
+        // The collider's shape version as of the last step.
+        public int Version;
+        // It moved in this step; it registered since the last one.
+        public bool Moved, Fresh;
+        // Within a step: the trigger flag, and whether the shape version moved on.
+        public bool Trigger, Reshaped;
     }
 
     private struct Contact
@@ -35,10 +52,7 @@ internal static class Contacts
     }
 
     private static Collider?[] _colliders = new Collider?[256];
-    private static WorldShape[] _shapes = new WorldShape[256];
-    // Per slot: the collider moved in this step; it registered since the last one.
-    private static bool[] _moved = new bool[256];
-    private static bool[] _fresh = new bool[256];
+    private static SlotState[] _slots = new SlotState[256];
     private static SweepEntry[] _sweep = new SweepEntry[256];
     private static SweepEntry[] _openTriggers = new SweepEntry[256];
     private static SweepEntry[] _openSolids = new SweepEntry[256];
@@ -62,17 +76,15 @@ internal static class Contacts
         if (slot >= _colliders.Length)
         {
             Array.Resize(ref _colliders, _colliders.Length * 2);
-            Array.Resize(ref _shapes, _shapes.Length * 2);
-            Array.Resize(ref _moved, _moved.Length * 2);
-            Array.Resize(ref _fresh, _fresh.Length * 2);
+            Array.Resize(ref _slots, _slots.Length * 2);
         }
         _colliders[slot] = c;
         c.Slot = slot;
         c.ContactCount = 0;
-        c.ComputeWorld(out _shapes[slot]);
-        _fresh[slot] = true;
+        ref readonly var shape = ref c.World;
+        _slots[slot] = new SlotState { Transform = c.transform, Version = c.ShapeVersion, Fresh = true };
         if (_sweepCount == _sweep.Length) Array.Resize(ref _sweep, _sweep.Length * 2);
-        _sweep[_sweepCount++] = Entry(slot, c, in _shapes[slot], moved: true);
+        _sweep[_sweepCount++] = Entry(slot, c, in shape, moved: true);
     }
 
     /// <summary>The collider leaves silently: its pairs end without an exit on either side.</summary>
@@ -88,68 +100,99 @@ internal static class Contacts
             }
         // The slot is handed out again only after the next sweep drops its entry.
         _colliders[slot] = null;
+        _slots[slot].Transform = null;
         c.Slot = -1;
     }
 
     public static void Step()
     {
         _step++;
-        RefreshEntries(out var anyTrigger);
-        SortByMinX();
+        RefreshEntries(out var anyTrigger, out var anyMoved);
+        // With nothing moved or added the entries are still in order (a shape whose edge is not a
+        // number always counts as moved), and the sweep would test no pair.
+        if (anyMoved) SortByMinX();
         _sortedCount = SortedRunLength();
-        if (anyTrigger) Sweep();
+        if (anyTrigger && anyMoved) Sweep();
         KeepUnmovedPairs();
         Dispatch();
     }
 
-    /// <summary>Recomputes every shape and notes which changed, drops entries of colliders that left, and frees their slots.</summary>
-    private static void RefreshEntries(out bool anyTrigger)
+    /// <summary>
+    /// Brings every shape up to date and notes which changed, drops entries of colliders that left,
+    /// and frees their slots. A collider whose shape version stayed keeps its entry's bounds as they are.
+    /// </summary>
+    private static void RefreshEntries(out bool anyTrigger, out bool anyMoved)
     {
-        anyTrigger = false;
+        // Shapes are brought up to date in slot order rather than the sweep's, and in two walks
+        // whose reads do not wait on each other from one collider to the next: first the
+        // transforms' stamps, then the colliders' own fields. Most colliders keep their shape, and
+        // what a step costs is mostly these reads. Refreshing has no effect beyond the collider.
+        var colliders = _colliders;
+        var slots = _slots;
+        for (var slot = 0; slot < _slotCount; slot++)
+        {
+            if (colliders[slot] == null) continue;
+            ref var state = ref slots[slot];
+            state.Stamp = state.Transform!.chainStamp;
+        }
+        for (var slot = 0; slot < _slotCount; slot++)
+        {
+            var c = colliders[slot];
+            if (c == null) continue;
+            ref var state = ref slots[slot];
+            c.Refresh(state.Stamp);
+            state.Trigger = c.isTrigger;
+            state.Reshaped = c.ShapeVersion != state.Version;
+        }
+        anyTrigger = anyMoved = false;
+        var sweep = _sweep;
         var write = 0;
         for (var read = 0; read < _sweepCount; read++)
         {
-            var slot = _sweep[read].Slot;
-            var c = _colliders[slot];
+            ref var entry = ref sweep[read];
+            var slot = entry.Slot;
+            var c = colliders[slot];
             if (c == null)
             {
                 FreeSlots.Push(slot);
                 continue;
             }
-            ref var shape = ref _shapes[slot];
-            var before = shape;
-            c.ComputeWorld(out shape);
-            var moved = _fresh[slot] || c.isTrigger != _sweep[read].Trigger || !SameShape(in before, in shape) || !ChangeTracking.enabled;
-            _fresh[slot] = false;
-            _moved[slot] = moved;
-            var entry = Entry(slot, c, in shape, moved);
-            anyTrigger |= entry.Trigger;
-            _sweep[write++] = entry;
+            ref var state = ref slots[slot];
+            var trigger = state.Trigger;
+            var moved = state.Fresh || trigger != entry.Trigger || !ChangeTracking.enabled;
+            if (state.Reshaped)
+            {
+                // A version that moved on may still have come back to the last step's shape; testing
+                // its pairs again then finds what they had, so it counts as moved.
+                state.Version = c.ShapeVersion;
+                ref readonly var shape = ref c.KeptShape;
+                SetBounds(ref entry, in shape);
+                moved = true;
+            }
+            moved |= entry.Unordered;
+            state.Fresh = false;
+            state.Moved = moved;
+            entry.Trigger = trigger;
+            entry.Moved = moved;
+            anyTrigger |= trigger;
+            anyMoved |= moved;
+            if (write != read) sweep[write] = entry;
+            write++;
         }
         _sweepCount = write;
     }
 
-    private static SweepEntry Entry(int slot, Collider c, in WorldShape shape, bool moved) => new()
+    private static SweepEntry Entry(int slot, Collider c, in WorldShape shape, bool moved)
     {
-        Slot = slot,
-        Trigger = c.isTrigger,
-        Moved = moved,
-        MinX = shape.Min.X,
-        MaxX = shape.Max.X,
-        MinY = shape.Min.Y,
-        MaxY = shape.Max.Y,
-        MinZ = shape.Min.Z,
-        MaxZ = shape.Max.Z,
-    };
+        var entry = new SweepEntry { Slot = slot, Trigger = c.isTrigger, Moved = moved };
+        SetBounds(ref entry, in shape);
+        return entry;
+    }
 
-    /// <summary>
-    /// Bit for bit, and never for a shape with a coordinate that is not a number: the sweep's order
-    /// around such an edge depends on its neighbours, so its pairs are found afresh every step.
-    /// </summary>
-    private static bool SameShape(in WorldShape a, in WorldShape b)
+    private static void SetBounds(ref SweepEntry entry, in WorldShape shape)
     {
-        if (float.IsNaN(b.Min.X + b.Min.Y + b.Min.Z + b.Max.X + b.Max.Y + b.Max.Z)) return false;
-        return MemoryMarshal.AsBytes(new ReadOnlySpan<WorldShape>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<WorldShape>(in b)));
+        (entry.MinX, entry.MaxX, entry.MinY, entry.MaxY, entry.MinZ, entry.MaxZ) = (shape.Min.X, shape.Max.X, shape.Min.Y, shape.Max.Y, shape.Min.Z, shape.Max.Z);
+        entry.Unordered = float.IsNaN(shape.Min.X + shape.Min.Y + shape.Min.Z + shape.Max.X + shape.Max.Y + shape.Max.Z);
     }
 
     /// <summary>
@@ -161,7 +204,7 @@ internal static class Contacts
         for (var i = 0; i < _contactCount; i++)
         {
             ref var contact = ref _contacts[i];
-            if (!contact.Dead && !_moved[contact.A.Slot] && !_moved[contact.B.Slot]) contact.LastStep = _step;
+            if (!contact.Dead && !_slots[contact.A.Slot].Moved && !_slots[contact.B.Slot].Moved) contact.LastStep = _step;
         }
     }
 
@@ -243,7 +286,8 @@ internal static class Contacts
         var b = _colliders[slotB]!;
         // Volumes of one object never touch each other.
         if (a.gameObject == b.gameObject) return;
-        if (!NarrowPhase.Overlaps(in _shapes[slotA], in _shapes[slotB])) return;
+        // Every shape was brought up to date at the start of this step, and no game code has run since.
+        if (!NarrowPhase.Overlaps(in a.KeptShape, in b.KeptShape)) return;
         if (slotA > slotB)
         {
             (slotA, slotB) = (slotB, slotA);
@@ -298,19 +342,36 @@ internal static class Contacts
     /// <summary>Calls the hook on every enabled behaviour of the collider's own object.</summary>
     private static void DeliverTo(int index, Collider self, Collider other, Hook hook)
     {
-        var components = self.gameObject.Components;
+        var go = self.gameObject;
+        // Most objects in a contact (scenery, stacked items) have no behaviour with the hook at all.
+        var any = hook switch
+        {
+            Hook.Enter => go.hasTriggerEnter,
+            Hook.Stay => go.hasTriggerStay,
+            _ => go.hasTriggerExit,
+        };
+        if (!any) return;
+        var components = go.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (_contacts[index].Dead) return;
-            if (components[i] is not Behaviour behaviour || !behaviour.isActiveAndEnabled) continue;
+            var behaviour = components[i].AsBehaviour;
+            if (behaviour == null) continue;
             var hooks = behaviour.Hooks;
+            var has = hook switch
+            {
+                Hook.Enter => hooks.HasTriggerEnter,
+                Hook.Stay => hooks.HasTriggerStay,
+                _ => hooks.HasTriggerExit,
+            };
+            if (!has || !behaviour.isActiveAndEnabled) continue;
             try
             {
                 switch (hook)
                 {
-                    case Hook.Enter when hooks.HasTriggerEnter: behaviour.OnTriggerEnter(other); break;
-                    case Hook.Stay when hooks.HasTriggerStay: behaviour.OnTriggerStay(other); break;
-                    case Hook.Exit when hooks.HasTriggerExit: behaviour.OnTriggerExit(other); break;
+                    case Hook.Enter: behaviour.OnTriggerEnter(other); break;
+                    case Hook.Stay: behaviour.OnTriggerStay(other); break;
+                    case Hook.Exit: behaviour.OnTriggerExit(other); break;
                 }
             }
             catch (Exception e)
@@ -349,9 +410,11 @@ internal static class Contacts
     /// <summary>Entries of the sweep, for queries: an entry whose collider has left reads null.</summary>
     public static int EntryCount => _sweepCount;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Collider? ColliderAt(int entry) => _colliders[_sweep[entry].Slot];
 
     /// <summary>Whether the entry's last bounds come within reach of a ground point (X and Z only), read from the entry alone.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool BoundsNear(int entry, Vector2 point, float reach)
     {
         ref readonly var e = ref _sweep[entry];
@@ -388,9 +451,8 @@ internal static class Contacts
         foreach (var c in _colliders)
             if (c != null) c.Slot = -1;
         Array.Clear(_colliders);
+        Array.Clear(_slots);
         Array.Clear(_contacts);
-        Array.Clear(_moved);
-        Array.Clear(_fresh);
         _sweepCount = 0;
         _sortedCount = 0;
         _slotCount = 0;

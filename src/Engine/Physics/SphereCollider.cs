@@ -6,21 +6,17 @@ public sealed class SphereCollider : Collider
     public Vector3 center;
     public float radius = 0.5f;
 
-    // The last shape and what it was worked out from.
-    private WorldShape _shape;
-    private long _shapeStamp;
+    // What the kept shape was worked out from.
     private Vector3 _shapeCenter;
     private float _shapeRadius;
 
-    internal override void ComputeWorld(out WorldShape shape)
+    private protected override bool InputsKept() => Same(center, _shapeCenter) && Same(radius, _shapeRadius);
+
+    private protected override void KeepInputs() => (_shapeCenter, _shapeRadius) = (center, radius);
+
+    private protected override void Compute(out WorldShape shape)
     {
         var t = transform;
-        var stamp = t.chainStamp;
-        if (stamp == _shapeStamp && Same(center, _shapeCenter) && Same(radius, _shapeRadius))
-        {
-            shape = _shape;
-            return;
-        }
         var scale = t.lossyScale;
         var c = t.position;
         if (center != Vector3.Zero) c += Vector3.Transform(center * scale, t.rotation);
@@ -34,6 +30,5 @@ public sealed class SphereCollider : Collider
             Min = c - extent,
             Max = c + extent,
         };
-        (_shape, _shapeStamp, _shapeCenter, _shapeRadius) = (shape, stamp, center, radius);
     }
 }

@@ -131,6 +131,79 @@ public sealed class ContactTests : PhysicsTestBase
         Assert.Empty(childLog.Calls);
     }
 
+    /// <summary>A trigger at the origin and a solid beside it, both standing still: only what each case changes differs between steps.</summary>
+    [Theory]
+    [InlineData("radius grows", "enter stay")]
+    [InlineData("center shifts", "enter stay")]
+    [InlineData("parent moves", "enter stay")]
+    [InlineData("box grows", "enter stay")]
+    [InlineData("moved away and back, read between", "stay")]
+    public void A_change_to_a_still_volume_shows_at_the_next_step(string change, string expected)
+    {
+        var parent = Create("parent", new Vector3(3, 0, 0));
+        var trigger = Sphere("trigger", Vector3.Zero, 0.5f, trigger: true);
+        var solid = Box("solid", new Vector3(3, 0, 0), Vector3.One, trigger: false);
+        solid.transform.SetParent(parent.transform);
+        var log = trigger.gameObject.AddComponent<ContactRecorder>();
+        if (change == "moved away and back, read between")
+        {
+            // Start in contact: the solid goes away and comes back before the next step, and a
+            // query in between works its shape out where it was away.
+            parent.transform.position = new Vector3(0.8f, 0, 0);
+        }
+        FixedStep();
+        FixedStep();
+        var before = log.Calls.Count;
+
+        switch (change)
+        {
+            case "radius grows": trigger.radius = 2.6f; break;
+            case "center shifts": trigger.center = new Vector3(2.2f, 0, 0); break;
+            case "parent moves": parent.transform.position = new Vector3(0.8f, 0, 0); break;
+            case "box grows": solid.size = new Vector3(6, 1, 1); break;
+            case "trigger flag off": trigger.isTrigger = false; break;
+            case "moved away and back, read between":
+                parent.transform.position = new Vector3(5, 0, 0);
+                Assert.Equal(5f, solid.bounds.center.X);
+                parent.transform.position = new Vector3(0.8f, 0, 0);
+                break;
+        }
+        FixedStep();
+
+        Assert.Equal(expected, string.Join(' ', log.Calls.Skip(before).Select(c => c.Kind)));
+    }
+
+    [Fact]
+    public void A_trigger_flag_switched_off_mid_overlap_ends_the_pair_with_an_exit()
+    {
+        var trigger = Sphere("trigger", Vector3.Zero, 1f, trigger: true);
+        Sphere("solid", new Vector3(0.5f, 0, 0), 1f, trigger: false);
+        var log = trigger.gameObject.AddComponent<ContactRecorder>();
+        FixedStep();
+
+        trigger.isTrigger = false;
+        FixedStep();
+
+        Assert.Equal(["enter", "stay", "exit"], log.Calls.Select(c => c.Kind));
+    }
+
+    [Fact]
+    public void A_behaviour_added_to_an_object_already_in_contact_gets_its_stays_from_the_next_step()
+    {
+        var trigger = Sphere("trigger", Vector3.Zero, 1f, trigger: true);
+        var solid = Sphere("solid", new Vector3(0.5f, 0, 0), 1f, trigger: false);
+        FixedStep();
+
+        // Neither object had a behaviour with a contact hook when the pair began.
+        var late = solid.gameObject.AddComponent<ContactRecorder>();
+        FixedStep();
+        var later = trigger.gameObject.AddComponent<ContactRecorder>();
+        FixedStep();
+
+        Assert.Equal(["stay", "stay"], late.Calls.Select(c => c.Kind));
+        Assert.Equal(["stay"], later.Calls.Select(c => c.Kind));
+    }
+
     [Fact]
     public void Two_solid_volumes_and_two_volumes_of_one_object_report_nothing()
     {

@@ -32,6 +32,8 @@ public sealed class WorldMatrixTests : EngineTestBase
         return t.parent == null ? local : local * Fresh(t.parent);
     }
 
+    private static Matrix4x4 FreshInverse(Transform t) => Matrix4x4.Invert(Fresh(t), out var inverse) ? inverse : Matrix4x4.Identity;
+
     public static TheoryData<string> Changes => new()
     {
         "root moves", "middle turns", "root scales", "own euler angles", "rotate", "world position", "world rotation",
@@ -44,6 +46,8 @@ public sealed class WorldMatrixTests : EngineTestBase
     {
         Assert.Equal(Fresh(_c), _c.localToWorldMatrix);
         Assert.Equal(Fresh(_b), _b.localToWorldMatrix);
+        Assert.Equal(FreshInverse(_c), _c.worldToLocalMatrix);
+        Assert.Equal(FreshInverse(_b), _b.worldToLocalMatrix);
 
         switch (change)
         {
@@ -63,6 +67,8 @@ public sealed class WorldMatrixTests : EngineTestBase
 
         Assert.Equal(Fresh(_c), _c.localToWorldMatrix);
         Assert.Equal(Fresh(_b), _b.localToWorldMatrix);
+        Assert.Equal(FreshInverse(_c), _c.worldToLocalMatrix);
+        Assert.Equal(FreshInverse(_b), _b.worldToLocalMatrix);
         Assert.Equal(_c.parent == null ? _c.localPosition : Vector3.Transform(_c.localPosition, Fresh(_c.parent)), _c.position);
     }
 }

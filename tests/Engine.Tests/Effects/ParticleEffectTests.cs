@@ -125,6 +125,31 @@ public sealed class ParticleEffectTests : IDisposable
         Assert.Equal(new Color(0.5f, 0, 0.5f, 0.5f), fx.particles[0].color);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_colour_read_after_a_step_is_that_steps_blend_and_a_later_emission_keeps_its_start_colour(bool clearedBetween)
+    {
+        var green = new Color(0, 1, 0, 1);
+        var fx = Effect(f =>
+        {
+            f.burstCount = 1;
+            f.lifetime = 1f;
+            f.startColor = new Color(1, 0, 0, 1);
+            f.endColor = new Color(0, 0, 1, 0);
+        });
+        fx.Play();
+        Host.Step(8, Dt);
+
+        // Nothing read the colours since the step; the effect's colours change before anyone does.
+        fx.startColor = fx.endColor = green;
+        if (clearedBetween) fx.Clear();
+        fx.Emit(1);
+
+        var colours = fx.particles.ToArray().Select(p => p.color);
+        Assert.Equal(clearedBetween ? [green] : [new Color(0.5f, 0, 0.5f, 0.5f), green], colours);
+    }
+
     [Fact]
     public void A_rate_emits_over_the_duration_then_emission_ends()
     {
