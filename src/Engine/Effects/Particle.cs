@@ -14,4 +14,7 @@ public struct Particle
 
     /// <summary>Blended from the effect's start to its end colour over the particle's life.</summary>
     public Color color;
+
+    // The first of the effect's pending steps this particle's motion and colour still owe.
+    internal int owedFrom;
 }

@@ -13,6 +13,9 @@ public sealed class ParticleEffect : Behaviour, ISlotted, IContentLimit
     // Looping cycles shorter than this would wrap many times per frame.
     private const float MinCycle = 0.01f;
 
+    // Steps a particle's motion may be owed before it is caught up anyway: most die first.
+    private const int MaxOwedSteps = 120;
+
     // Room for a level's effects from the start, so a bench that starts working late does not grow it.
     private static readonly SlotList<ParticleEffect> Enabled = new(256);
 
@@ -52,10 +55,18 @@ public sealed class ParticleEffect : Behaviour, ISlotted, IContentLimit
     private float _cycleTime;
     private float _rateCarry;
     private int _slot = -1;
-    // The first particles whose colour the last step left to be blended when they are read, and
-    // the colours of that step: headless nobody reads them, and drawing reads them once a frame.
-    private int _colourDue;
+    // Ages and deaths are kept every step; motion and colour only when someone reads the particles
+    // (headless nobody does, drawing once a frame), replayed step by step so they come out as if
+    // kept every step, and coloured as the last step would have with that step's colours.
+    private OwedStep[] _owed = [];
+    private int _owedCount;
     private Color _dueStart, _dueEnd;
+
+    private struct OwedStep
+    {
+        public float Dt;
+        public float Pull;
+    }
 
     int ISlotted.Slot { get => _slot; set => _slot = value; }
 
@@ -69,7 +80,7 @@ public sealed class ParticleEffect : Behaviour, ISlotted, IContentLimit
     {
         get
         {
-            BlendDueColours();
+            CatchUp();
             return _particles.AsSpan(0, _count);
         }
     }
@@ -120,7 +131,7 @@ public sealed class ParticleEffect : Behaviour, ISlotted, IContentLimit
     }
 
     /// <summary>Removes every live particle.</summary>
-    public void Clear() => _count = _colourDue = 0;
+    public void Clear() => _count = _owedCount = 0;
 
     /// <summary>Emits particles now, beyond the cycle's own.</summary>
     public void Emit(int count)
@@ -144,6 +155,7 @@ public sealed class ParticleEffect : Behaviour, ISlotted, IContentLimit
                 lifetime = lifetime,
                 size = size,
                 color = startColor,
+                owedFrom = _owedCount,
             };
         }
     }
@@ -152,10 +164,10 @@ public sealed class ParticleEffect : Behaviour, ISlotted, IContentLimit
     private void EnsureCapacity()
     {
         var capacity = Math.Max(maxParticles, 0);
+        if (_owed.Length == 0 && capacity > 0) _owed = new OwedStep[MaxOwedSteps];
         if (_particles.Length == capacity) return;
         var resized = new Particle[capacity];
         _count = Math.Min(_count, capacity);
-        _colourDue = Math.Min(_colourDue, _count);
         Array.Copy(_particles, resized, _count);
         _particles = resized;
     }
@@ -170,7 +182,6 @@ public sealed class ParticleEffect : Behaviour, ISlotted, IContentLimit
 
     private void Simulate(float dt)
     {
-        var pull = new Vector3(0f, -StandardGravity * gravity * dt, 0f);
         var i = 0;
         while (i < _count)
         {
@@ -182,24 +193,39 @@ public sealed class ParticleEffect : Behaviour, ISlotted, IContentLimit
                 p = _particles[--_count];
                 continue;
             }
-            p.velocity += pull;
-            p.position += p.velocity * dt;
-            if (!ChangeTracking.enabled) p.color = Color.Lerp(startColor, endColor, p.age / p.lifetime);
             i++;
         }
-        // Particles emitted after this keep the start colour they are given until the next step.
-        if (ChangeTracking.enabled) (_colourDue, _dueStart, _dueEnd) = (_count, startColor, endColor);
+        if (_count == 0)
+        {
+            _owedCount = 0;
+            return;
+        }
+        // Particles emitted after this owe nothing, and keep the start colour they are given, until the next step.
+        _owed[_owedCount++] = new OwedStep { Dt = dt, Pull = -StandardGravity * gravity * dt };
+        (_dueStart, _dueEnd) = (startColor, endColor);
+        if (_owedCount == _owed.Length || !ChangeTracking.enabled) CatchUp();
     }
 
-    /// <summary>Blends the colours the last step left due, from the ages and colours it had.</summary>
-    private void BlendDueColours()
+    /// <summary>Moves every live particle through the steps it is owed, in order, and blends its colour as the last of them did.</summary>
+    private void CatchUp()
     {
-        for (var i = 0; i < _colourDue; i++)
+        if (_owedCount == 0) return;
+        for (var i = 0; i < _count; i++)
         {
             ref var p = ref _particles[i];
-            p.color = Color.Lerp(_dueStart, _dueEnd, p.age / p.lifetime);
+            if (p.owedFrom < _owedCount)
+            {
+                for (var k = p.owedFrom; k < _owedCount; k++)
+                {
+                    ref readonly var step = ref _owed[k];
+                    p.velocity += new Vector3(0f, step.Pull, 0f);
+                    p.position += p.velocity * step.Dt;
+                }
+                p.color = Color.Lerp(_dueStart, _dueEnd, p.age / p.lifetime);
+            }
+            p.owedFrom = 0;
         }
-        _colourDue = 0;
+        _owedCount = 0;
     }
 
     private void RunEmission(float dt)

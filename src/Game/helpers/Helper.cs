@@ -117,8 +117,10 @@ public class Helper : Behaviour
 
         SourceType? source = null;
         var bench = job.from;
+        // On its way to deliver, which source is nearest does not matter, only whether one is left.
+        var deliverAnyway = carried > 0 && takes && (full || _delivering) && ChangeTracking.enabled;
         var canFetch = !full && (job.kind == HelperJobKind.Gather
-            ? (source = Source(grid, here)) != null
+            ? deliverAnyway ? AnySource(grid, here) : (source = Source(grid, here)) != null
             : bench != null && bench.isUnlocked && bench.outputStackList.Count > 0 && !bench.isPlayerInteracting);
 
         if (carried > 0 && takes && (full || _delivering || !canFetch))
@@ -239,6 +241,24 @@ public class Helper : Behaviour
         }
         if (nearest == null) _nextSearch = Time.time + SearchInterval;
         return nearest;
+    }
+
+    /// <summary>
+    /// Whether <see cref="Source"/> would find one, with its hold on the next look after finding
+    /// none, but stopping at the first that qualifies instead of weighing them all.
+    /// </summary>
+    private bool AnySource(RouteGrid grid, Vector2 here)
+    {
+        if (target is SourceType current && IsLive(current) && !IsAvoided(current)) return true;
+        if (Time.time < _nextSearch) return false;
+        foreach (var s in HelperMap.sources)
+        {
+            if (!IsLive(s) || IsAvoided(s) || !PlayPlanner.Yields(s, job.material)) continue;
+            var at = Flat(s.transform.position);
+            if (!(Vector2.DistanceSquared(here, at) >= float.MaxValue) && grid.Connected(here, at)) return true;
+        }
+        _nextSearch = Time.time + SearchInterval;
+        return false;
     }
 
     /// <summary>

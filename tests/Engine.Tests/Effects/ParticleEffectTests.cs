@@ -150,6 +150,47 @@ public sealed class ParticleEffectTests : IDisposable
         Assert.Equal(clearedBetween ? [green] : [new Color(0.5f, 0, 0.5f, 0.5f), green], colours);
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(119)]
+    [InlineData(120)]
+    [InlineData(121)]
+    [InlineData(300)]
+    public void Particles_nobody_read_for_many_steps_read_as_those_read_after_every_step(int steps)
+    {
+        void Setup(ParticleEffect f)
+        {
+            f.loop = true;
+            f.rate = 8f;
+            f.burstCount = 2;
+            f.lifetime = 11f;
+            f.speed = 2f;
+            f.spreadAngle = 0f;
+            f.gravity = 0.5f;
+            f.maxParticles = 500;
+            f.startColor = new Color(1, 0, 0, 1);
+            f.endColor = new Color(0, 0, 1, 0);
+        }
+        var watched = Effect(Setup);
+        var unwatched = Effect(Setup);
+        watched.Play();
+        unwatched.Play();
+        for (var i = 0; i < steps; i++)
+        {
+            if (i == steps / 2)
+                foreach (var fx in new[] { watched, unwatched })
+                {
+                    // What pulls and colours them changes midway: the steps before keep theirs.
+                    fx.gravity = -1.5f;
+                    fx.startColor = new Color(0, 1, 0, 1);
+                }
+            Host.Step(1, Dt);
+            _ = watched.particles;
+        }
+        Assert.Equal(watched.particleCount, unwatched.particleCount);
+        Assert.Equal(watched.particles.ToArray(), unwatched.particles.ToArray());
+    }
+
     [Fact]
     public void A_rate_emits_over_the_duration_then_emission_ends()
     {
