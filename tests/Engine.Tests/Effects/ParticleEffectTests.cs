@@ -109,16 +109,19 @@ public sealed class ParticleEffectTests : IDisposable
             Assert.True(Vector3.Distance(up, p.velocity) < 1e-4f, $"{p.velocity} is not {up}");
     }
 
+    /// <summary>One particle a play, living a second, red and opaque to blue and clear.</summary>
+    private ParticleEffect OneRedToBlue() => Effect(f =>
+    {
+        f.burstCount = 1;
+        f.lifetime = 1f;
+        f.startColor = new Color(1, 0, 0, 1);
+        f.endColor = new Color(0, 0, 1, 0);
+    });
+
     [Fact]
     public void The_colour_blends_from_start_to_end_over_a_life()
     {
-        var fx = Effect(f =>
-        {
-            f.burstCount = 1;
-            f.lifetime = 1f;
-            f.startColor = new Color(1, 0, 0, 1);
-            f.endColor = new Color(0, 0, 1, 0);
-        });
+        var fx = OneRedToBlue();
         fx.Play();
         Assert.Equal(new Color(1, 0, 0, 1), fx.particles[0].color);
         Host.Step(8, Dt);
@@ -131,13 +134,7 @@ public sealed class ParticleEffectTests : IDisposable
     public void A_colour_read_after_a_step_is_that_steps_blend_and_a_later_emission_keeps_its_start_colour(bool clearedBetween)
     {
         var green = new Color(0, 1, 0, 1);
-        var fx = Effect(f =>
-        {
-            f.burstCount = 1;
-            f.lifetime = 1f;
-            f.startColor = new Color(1, 0, 0, 1);
-            f.endColor = new Color(0, 0, 1, 0);
-        });
+        var fx = OneRedToBlue();
         fx.Play();
         Host.Step(8, Dt);
 
