@@ -29,7 +29,8 @@ internal static partial class IconPainter
     private static void Windows(Box b, WindowLook look)
     {
         Raylib.DrawRectangleRec(b.R(0.06f, 0.22f, 0.88f, 0.62f), b.C(0xD8C3A0));
-        foreach (var x in new[] { 0.28f, 0.72f })
+        ReadOnlySpan<float> windows = [0.28f, 0.72f];
+        foreach (var x in windows)
         {
             if (look == WindowLook.Round)
             {

@@ -87,7 +87,8 @@ internal static partial class IconPainter
                 for (var i = 0; i < 5; i++) Raylib.DrawLineEx(b.P(0.12f, 0.32f + i * 0.12f), b.P(0.88f, 0.32f + i * 0.12f), b.L(0.035f), b.C(trim));
                 break;
             case WallLook.Blocks:
-                foreach (var (x, y) in new[] { (0.16f, 0.3f), (0.62f, 0.3f), (0.2f, 0.74f), (0.66f, 0.76f), (0.4f, 0.28f) })
+                ReadOnlySpan<(float X, float Y)> blocks = [(0.16f, 0.3f), (0.62f, 0.3f), (0.2f, 0.74f), (0.66f, 0.76f), (0.4f, 0.28f)];
+                foreach (var (x, y) in blocks)
                     Raylib.DrawRectangleRec(b.R(x, y, 0.16f, 0.08f), b.C(0x7E838A));
                 break;
             case WallLook.Trims:
@@ -96,7 +97,8 @@ internal static partial class IconPainter
                 Raylib.DrawRectangleRec(b.R(0.1f, 0.82f, 0.8f, 0.05f), b.C(trim));
                 break;
         }
-        foreach (var x in new[] { 0.2f, 0.62f })
+        ReadOnlySpan<float> windows = [0.2f, 0.62f];
+        foreach (var x in windows)
         {
             Raylib.DrawRectangleRec(b.R(x - 0.02f, 0.4f, 0.22f, 0.2f), b.C(look == WallLook.Trims ? 0xFFFFFF : trim));
             Raylib.DrawRectangleRec(b.R(x, 0.42f, 0.18f, 0.16f), b.C(0x7FC4E8));
@@ -202,7 +204,8 @@ internal static partial class IconPainter
         Raylib.DrawRectangleRounded(b.R(0.1f, 0.4f, 0.8f, 0.1f), 0.5f, 8, b.C(0x57A84A));
         Raylib.DrawCircleV(b.P(0.26f, 0.3f), b.L(0.12f), b.C(0x4E9E45));
         Raylib.DrawCircleV(b.P(0.74f, 0.3f), b.L(0.12f), b.C(0x4E9E45));
-        foreach (var (x, y) in new[] { (0.2f, 0.56f), (0.46f, 0.62f), (0.7f, 0.54f) })
+        ReadOnlySpan<(float X, float Y)> flowers = [(0.2f, 0.56f), (0.46f, 0.62f), (0.7f, 0.54f)];
+        foreach (var (x, y) in flowers)
             Raylib.DrawCircleV(b.P(x, y), b.L(0.03f), b.C(0x2E6E2A));
     }
 

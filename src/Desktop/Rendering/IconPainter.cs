@@ -41,19 +41,20 @@ internal static partial class IconPainter
         ["crate"] = Kind.Crate, ["porter"] = Kind.Crate, ["box"] = Kind.Crate,
     };
 
-    private static readonly Dictionary<string, Kind> Resolved = new(StringComparer.Ordinal);
+    // Looked up by the letters of a name as they stand, each time: a cache by name would grow (and
+    // make the name's letters into a string) when an icon is first drawn, late in a level.
+    private static readonly Dictionary<string, Kind>.AlternateLookup<ReadOnlySpan<char>> KindsByLetters =
+        Names.GetAlternateLookup<ReadOnlySpan<char>>();
 
     public static Kind KindOf(string name)
     {
-        if (Resolved.TryGetValue(name, out var kind)) return kind;
         Span<char> key = stackalloc char[Math.Min(name.Length, 64)];
         var n = 0;
         foreach (var ch in name)
             if (char.IsLetter(ch) && n < key.Length) key[n++] = char.ToLowerInvariant(ch);
-        var letters = new string(key[..n]);
-        kind = Names.GetValueOrDefault(letters, PieceNames.ContainsKey(letters) ? Kind.Piece : Kind.Unknown);
-        Resolved[name] = kind;
-        return kind;
+        var letters = key[..n];
+        if (KindsByLetters.TryGetValue(letters, out var kind)) return kind;
+        return PiecesByLetters.ContainsKey(letters) ? Kind.Piece : Kind.Unknown;
     }
 
     /// <summary>Draws the named icon into the square centred in the rectangle (screen pixels, y down), tinted.</summary>

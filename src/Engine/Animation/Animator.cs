@@ -74,6 +74,33 @@ public sealed class Animator : Behaviour
         }
     }
 
+    // Laid out and bound with the scene, so a state first played late in a level makes nothing then;
+    // a clip whose parts or event receivers are not all there yet is bound when it plays, as before.
+    protected internal override void OnEnterScene()
+    {
+        EnsureBuilt();
+        var targets = 0;
+        for (var i = 0; i < states.Count; i++)
+        {
+            if (states[i].clip is { } clip && _bindings[i] == null) _bindings[i] = BindAhead(clip);
+            targets += _bindings[i]?.Targets.Length ?? 0;
+        }
+        // Room to mark every part a pose may wait to be written to.
+        _posed.EnsureCapacity(targets);
+        _pending.EnsureCapacity(_layers.Length);
+    }
+
+    private Binding? BindAhead(AnimationClip clip)
+    {
+        clip.Prepare();
+        foreach (var track in clip.tracks)
+            if (!string.IsNullOrEmpty(track.path) && transform.Find(track.path) == null) return null;
+        var binding = Bind(clip);
+        for (var e = 0; e < clip.events.Count; e++)
+            if (ReceiversOf(clip.events[e].functionName) is { Length: > 0 } found) binding.Receivers[e] = found;
+        return binding;
+    }
+
     protected internal override void OnEnable() => AnimatorSystem.Register(this);
 
     protected internal override void OnDisable()
@@ -387,6 +414,14 @@ public sealed class Animator : Behaviour
 
     private Receiver[] FindReceivers(AnimationClip clip, string functionName)
     {
+        var found = ReceiversOf(functionName);
+        if (found.Length == 0 && Reported.Add((clip, functionName)))
+            Log.Error($"Animation clip '{clip.name}' calls '{functionName}' at an event, but no behaviour on '{name}' has that method.", this);
+        return found;
+    }
+
+    private Receiver[] ReceiversOf(string functionName)
+    {
         var found = new List<Receiver>();
         foreach (var behaviour in gameObject.GetComponents<Behaviour>())
         {
@@ -397,8 +432,6 @@ public sealed class Animator : Behaviour
                 : () => method.Invoke(behaviour, null);
             found.Add(new Receiver(behaviour, call));
         }
-        if (found.Count == 0 && Reported.Add((clip, functionName)))
-            Log.Error($"Animation clip '{clip.name}' calls '{functionName}' at an event, but no behaviour on '{name}' has that method.", this);
         return found.ToArray();
     }
 

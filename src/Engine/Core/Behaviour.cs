@@ -63,6 +63,13 @@ public abstract class Behaviour : Component
     /// </summary>
     protected internal virtual void Awake() { }
 
+    /// <summary>
+    /// When the object enters a scene (loaded with it or copied into it), active or not, before this
+    /// behaviour's Awake: what play will need (lists, buffers) can be made here, at the load, so a
+    /// part first shown late in a level allocates nothing then. Changes nothing play sees.
+    /// </summary>
+    protected internal virtual void OnEnterScene() { }
+
     /// <summary>Right after Awake, and each time the behaviour is enabled or its object activated again.</summary>
     protected internal virtual void OnEnable() { }
 
@@ -113,6 +120,8 @@ public abstract class Behaviour : Component
     /// did not take it; at the start of the frame, after UI pointer events and before pending Starts.
     /// </summary>
     protected internal virtual void OnClick() { }
+
+    internal override void EnteredScene() => Guard(this, static b => b.OnEnterScene());
 
     internal override void OnObjectActivated()
     {
@@ -174,6 +183,20 @@ public abstract class Behaviour : Component
         ArgumentNullException.ThrowIfNull(routine);
         return Scheduler.Start(this, routine);
     }
+
+    /// <summary>
+    /// Starts a routine that is started again and again on the handle of its last run, once that
+    /// run has ended, so a new start makes no handle; while it still runs (or ended only this frame)
+    /// a new handle is made. For a caller that holds the only reference to the handle it passes.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine, Coroutine? reuse)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return Scheduler.Start(this, routine, reuse);
+    }
+
+    /// <summary>A handle of this behaviour that has run nothing yet, made ahead (at the load) for <see cref="StartCoroutine(IEnumerator, Coroutine?)"/>.</summary>
+    public Coroutine IdleCoroutine() => Coroutine.Idle(this);
 
     public void StopCoroutine(Coroutine? routine)
     {

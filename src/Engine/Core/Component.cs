@@ -43,6 +43,12 @@ public abstract class Component
 
     internal virtual void OnObjectDeactivated() { }
 
+    /// <summary>
+    /// The object entered a scene (loaded with it or copied into it), active or not: what the
+    /// component will need in play can be made now, at the load, rather than in some later frame.
+    /// </summary>
+    internal virtual void EnteredScene() { }
+
     internal virtual void DestroyInternal()
     {
         IsDestroyed = true;

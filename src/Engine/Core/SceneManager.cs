@@ -63,6 +63,8 @@ public static class SceneManager
         UnloadActive();
         // Copies made ahead at the load, so play in the level does not grow the pools it uses.
         TemplatePool.FillReady(Content.LoadedTemplates);
+        TweenManager.KeepReady();
+        Scheduler.KeepReady();
         Loaded.Add(scene);
         HierarchyVersion.Changed();
         scene.isLoaded = true;

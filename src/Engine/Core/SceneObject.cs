@@ -325,6 +325,7 @@ public sealed class SceneObject
     internal void Awaken()
     {
         _activeInHierarchy = _activeSelf && ParentActive;
+        for (var i = 0; i < _components.Count; i++) _components[i].EnteredScene();
         if (_activeInHierarchy)
             using (var components = new ListSnapshot<Component>(_components))
                 for (var i = 0; i < components.Count; i++)
@@ -480,14 +481,19 @@ public sealed class SceneObject
         root.KeepOnLoad = true;
     }
 
+    // The scene lists are walked by index: through their read-only interfaces a foreach would box an enumerator.
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var s in SceneManager.LoadedScenes)
-            foreach (var r in s.Roots)
+        var scenes = SceneManager.LoadedScenes;
+        for (var i = 0; i < scenes.Count; i++)
+        {
+            var roots = scenes[i].Roots;
+            for (var j = 0; j < roots.Count; j++)
             {
-                var found = r.GetComponentInChildren<T>(includeInactive);
+                var found = roots[j].GetComponentInChildren<T>(includeInactive);
                 if (found != null) return found;
             }
+        }
         return null;
     }
 
@@ -524,18 +530,26 @@ public sealed class SceneObject
         public void Refresh(bool includeInactive)
         {
             items.Clear();
-            foreach (var s in SceneManager.LoadedScenes)
-                foreach (var r in s.Roots)
+            var scenes = SceneManager.LoadedScenes;
+            for (var i = 0; i < scenes.Count; i++)
+            {
+                var roots = scenes[i].Roots;
+                for (var j = 0; j < roots.Count; j++)
                 {
+                    var r = roots[j];
                     if (!_parts.TryGetValue(r, out var kept) || kept.stamp != r.treeStamp)
                     {
                         _walk.Clear();
                         r.CollectInChildren(_walk, includeInactive);
-                        kept = (r.treeStamp, _walk.ToArray());
+                        // A tree that changed but holds as many as before (most do) refills its array.
+                        var part = kept.part is { } old && old.Length == _walk.Count ? old : _walk.Count == 0 ? [] : new T[_walk.Count];
+                        _walk.CopyTo(part);
+                        kept = (r.treeStamp, part);
                     }
                     _next[r] = kept;
                     items.AddRange(kept.part);
                 }
+            }
             (_parts, _next) = (_next, _parts);
             _next.Clear();
             version = HierarchyVersion.current;
@@ -544,12 +558,16 @@ public sealed class SceneObject
 
     public static SceneObject? Find(string name)
     {
-        foreach (var s in SceneManager.LoadedScenes)
-            foreach (var r in s.Roots)
+        var scenes = SceneManager.LoadedScenes;
+        for (var i = 0; i < scenes.Count; i++)
+        {
+            var roots = scenes[i].Roots;
+            for (var j = 0; j < roots.Count; j++)
             {
-                var found = FindByName(r, name);
+                var found = FindByName(roots[j], name);
                 if (found != null) return found;
             }
+        }
         return null;
     }
 

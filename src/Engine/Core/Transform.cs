@@ -29,6 +29,9 @@ public sealed class Transform
     public Transform? parent => _parent;
     public int childCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
+
+    /// <summary>Makes room for this many children ahead: a slot that items are parented to in play then makes nothing when the first arrives.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
     public Transform root => _parent == null ? this : _parent.root;
 
     public Vector3 localPosition

@@ -16,7 +16,8 @@ public sealed class ParticleEffect : Behaviour, ISlotted, IContentLimit
     // Steps a particle's motion may be owed before it is caught up anyway: most die first.
     private const int MaxOwedSteps = 120;
 
-    private static readonly SlotList<ParticleEffect> Enabled = new();
+    // Room for a level's effects from the start, so a bench that starts working late does not grow it.
+    private static readonly SlotList<ParticleEffect> Enabled = new(256);
 
     /// <summary>Plays whenever the effect becomes enabled on an active object.</summary>
     public bool playOnAwake = true;
@@ -83,6 +84,9 @@ public sealed class ParticleEffect : Behaviour, ISlotted, IContentLimit
             return _particles.AsSpan(0, _count);
         }
     }
+
+    // The store is made with the scene, so an effect first played late in a level allocates nothing then.
+    internal override void EnteredScene() => EnsureCapacity();
 
     protected internal override void OnEnable()
     {

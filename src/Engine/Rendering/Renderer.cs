@@ -7,7 +7,8 @@ namespace Hearthwood.Engine;
 /// </summary>
 public sealed class Renderer : Behaviour, ISlotted
 {
-    private static readonly SlotList<Renderer> Enabled = new();
+    // Room for a large level's looks from the start, so a level showing more of them than ever does not grow it in play.
+    private static readonly SlotList<Renderer> Enabled = new(4096);
 
     public PrimitiveShape shape = PrimitiveShape.Cube;
     public Color color = Color.white;

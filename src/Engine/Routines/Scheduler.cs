@@ -24,9 +24,16 @@ internal static class Scheduler
     // Calls run or cancelled, kept for the next Invoke: a trader queues one at every visit.
     private static readonly Stack<DelayedCall> FreeCalls = new(64);
 
-    public static Coroutine Start(Behaviour owner, IEnumerator routine)
+    /// <summary>Starts a routine, on <paramref name="reuse"/> when that handle of the same owner has ended and been swept, else on a new one.</summary>
+    public static Coroutine Start(Behaviour owner, IEnumerator routine, Coroutine? reuse = null)
     {
-        var co = new Coroutine(owner, routine);
+        Coroutine co;
+        if (reuse is { IsDone: true, Listed: false } && reuse.Owner == owner)
+        {
+            co = reuse;
+            co.Rearm(routine);
+        }
+        else co = new Coroutine(owner, routine);
         if (!owner.isActiveAndEnabled)
         {
             Log.Error($"Coroutine couldn't be started because the game object '{owner.name}' is inactive!", owner);
@@ -35,8 +42,18 @@ internal static class Scheduler
         }
         // A routine runs at once up to its first yield, as callers expect of StartCoroutine.
         Routines.Add(co);
+        co.Listed = true;
         Step(co);
         return co;
+    }
+
+    /// <summary>Delayed calls a level keeps ready: every trader a character walks into queues one.</summary>
+    public const int ReadyCalls = 64;
+
+    /// <summary>Fills the free list up to <see cref="ReadyCalls"/> calls in all, at a scene load, so play does not make them.</summary>
+    public static void KeepReady()
+    {
+        while (FreeCalls.Count + Calls.Count < ReadyCalls) FreeCalls.Push(new DelayedCall());
     }
 
     public static void Delay(Behaviour owner, MethodInfo method, float seconds)
@@ -87,7 +104,12 @@ internal static class Scheduler
             if (co.WakeTime > now) continue;
             Step(co);
         }
-        Routines.RemoveAll(static co => co.IsDone);
+        Routines.RemoveAll(static co =>
+        {
+            if (!co.IsDone) return false;
+            co.Listed = false;
+            return true;
+        });
 
         var callCount = Calls.Count;
         for (var i = 0; i < callCount; i++)
@@ -146,6 +168,7 @@ internal static class Scheduler
 
     public static void Reset()
     {
+        foreach (var co in Routines) co.Listed = false;
         Routines.Clear();
         Calls.Clear();
         FreeCalls.Clear();

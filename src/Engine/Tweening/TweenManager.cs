@@ -15,6 +15,15 @@ internal static class TweenManager
     /// <summary>Set when a tween ends, so frames in which none did skip the sweep of the list.</summary>
     internal static bool HasEnded;
 
+    /// <summary>Tweens a level keeps ready: a carried stack settling item by item runs hundreds at once.</summary>
+    public const int ReadyCount = 1024;
+
+    /// <summary>Fills the pool up to <see cref="ReadyCount"/> tweens in all, at a scene load, so play does not grow it.</summary>
+    public static void KeepReady()
+    {
+        while (Pool.Count + Running.Count < ReadyCount) Pool.Push(new TweenState());
+    }
+
     public static TweenState Rent(TweenKind kind, Transform? transform, float duration)
     {
         var state = Pool.Count > 0 ? Pool.Pop() : new TweenState();

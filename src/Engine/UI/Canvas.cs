@@ -111,6 +111,29 @@ public sealed class Canvas : Behaviour
     /// </summary>
     public static void PlaceKeptCanvases(IReadOnlyList<Canvas> needed) => ScreenPlacement.Settle(needed);
 
+    // The records of a layout and of a placement on screen have room for the whole tree, shown or
+    // not, from the load: a part first shown late in a level is laid out and placed without growing them.
+    protected internal override void OnEnterScene()
+    {
+        if (!isRootCanvas) return;
+        var (rects, graphics) = (0, 0);
+        Count(transform, ref rects, ref graphics);
+        keptLayout.Reserve(rects);
+        keptPlacement.Reserve(graphics);
+    }
+
+    private static void Count(Transform t, ref int rects, ref int graphics)
+    {
+        var components = t.gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is RectTransform) rects++;
+            if (components[i] is Graphic) graphics++;
+        }
+        var children = t.ChildList;
+        for (var i = 0; i < children.Count; i++) Count(children[i], ref rects, ref graphics);
+    }
+
     protected internal override void Awake()
     {
         var given = gameObject.rectTransformComponent != null;

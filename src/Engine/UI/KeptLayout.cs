@@ -16,6 +16,13 @@ internal sealed class KeptLayout
     private int _screenWidth, _screenHeight;
     private long _poseStamp;
 
+    /// <summary>Room for a tree of this many elements.</summary>
+    public void Reserve(int elements)
+    {
+        _elements.EnsureCapacity(elements);
+        _within.EnsureCapacity(elements);
+    }
+
     public void Begin()
     {
         _kept = false;

@@ -8,7 +8,8 @@ namespace Hearthwood.Engine;
 /// </summary>
 internal sealed class KeptPlacement
 {
-    private readonly List<Rect> _obstacles = new();
+    // Room for the prices of a row of stalls, so a popup first shown beside more of them keeps what it was placed clear of without growing.
+    private readonly List<Rect> _obstacles = new(16);
     private readonly List<bool> _shows = new();
     private readonly List<bool> _walk = new();
     private bool _kept;
@@ -20,6 +21,13 @@ internal sealed class KeptPlacement
 
     /// <summary>Where the canvas showed on screen, or null when it showed nothing.</summary>
     public Rect? placed { get; private set; }
+
+    /// <summary>Room for a tree of this many graphics.</summary>
+    public void Reserve(int graphics)
+    {
+        _shows.EnsureCapacity(graphics);
+        _walk.EnsureCapacity(graphics);
+    }
 
     public bool Holds(Canvas canvas, Camera camera, List<Rect> obstacles)
     {

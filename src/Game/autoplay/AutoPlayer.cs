@@ -152,14 +152,21 @@ public sealed partial class AutoPlayer : IInputBackend
         RebuildGrid(walker);
     }
 
+    // The body the planner asks reachability from, on the map drawn last; the question itself is made once.
+    private RouteGrid? _reachGrid;
+    private Transform? _reachBody;
+    private Func<SourceType, bool>? _reachable;
+
+    private bool Reachable(SourceType s) => !IsAvoided(s) && _reachGrid!.Connected(Flat(_reachBody!.position), Flat(s.transform.position));
+
     private void RebuildGrid(NavAgent walker)
     {
         var redrawn = RouteGrid.Build(walker, _grid);
         _walk.Forget();
         if (ReferenceEquals(redrawn, _grid)) return;
         _grid = redrawn;
-        var body = walker.transform;
-        _planner.UseReachability(s => !IsAvoided(s) && redrawn.Connected(Flat(body.position), Flat(s.transform.position)));
+        (_reachGrid, _reachBody) = (redrawn, walker.transform);
+        _planner.UseReachability(_reachable ??= Reachable);
     }
 
     private void Gather(InputState state, Vector3 at, JoystickMovement joystick, PlayerAttack attack, float yaw, MaterialType? material)

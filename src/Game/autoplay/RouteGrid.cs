@@ -35,8 +35,9 @@ public sealed class RouteGrid
 
     // Scratch of the map's making and of walks that join it from off the map, kept for the next time.
     private readonly bool[] _nearSolid;
-    private readonly Queue<int> _queue = new();
-    private readonly Dictionary<int, int> _leadFrom = new();
+    // Room for the searches most walks make from the start (a walk's way onto the map), so a first long one rarely grows them in play.
+    private readonly Queue<int> _queue = new(256);
+    private readonly Dictionary<int, int> _leadFrom = new(256);
 
     // The scene's parts a map is drawn from, gathered into lists kept between maps (one map is drawn at a time).
     private static readonly List<WalkableArea> Areas = new();
@@ -53,7 +54,8 @@ public sealed class RouteGrid
     private readonly float[] _cost;
     private readonly int[] _from;
     private readonly bool[] _closed;
-    private readonly PriorityQueue<int, float> _open = new();
+    // Room for a long walk's frontier from the start, so a first long search does not grow it in play.
+    private readonly PriorityQueue<int, float> _open = new(1024);
 
     private RouteGrid(Vector2 origin, int width, int depth)
     {

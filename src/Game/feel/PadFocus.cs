@@ -8,12 +8,21 @@ using Hearthwood.Engine;
 public class PadFocus : Behaviour
 {
     private const float StickPush = 0.6f;
-    private static readonly List<PadFocus> Open = new();
+    private static readonly List<PadFocus> Open = new(8);
 
     /// <summary>The button focused when the panel opens; the panel's first button when unset.</summary>
     public Button? first;
 
     private readonly List<Button> _buttons = new();
+    private readonly List<Button> _found = new();
+
+    // The panel's buttons are gathered once with the scene, so the lists have room before it first shows.
+    protected override void OnEnterScene()
+    {
+        gameObject.GetComponentsInChildren(_found, includeInactive: true);
+        _buttons.EnsureCapacity(_found.Count);
+        _found.Clear();
+    }
     private Button? _focused;
     private bool _stickHeld;
 
@@ -82,7 +91,8 @@ public class PadFocus : Behaviour
     private void Gather()
     {
         _buttons.Clear();
-        foreach (var b in GetComponentsInChildren<Button>())
+        gameObject.GetComponentsInChildren(_found);
+        foreach (var b in _found)
             if (b.interactable && b.isActiveAndEnabled) _buttons.Add(b);
     }
 

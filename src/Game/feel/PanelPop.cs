@@ -27,7 +27,9 @@ public class PanelPop : Behaviour
     // Room kept from the window's edges while fitting, in reference units.
     private const float FitMargin = 24f;
 
-    private Graphic[] _graphics = Array.Empty<Graphic>();
+    // Kept from showing to showing, and gathered first with the scene, so a panel first shown late in a level makes nothing then.
+    private readonly List<Graphic> _graphics = new();
+    private readonly List<RectTransform> _rects = new();
     private Vector2[] _positions = Array.Empty<Vector2>();
     private float _fit = 1f;
     private float _fromY, _toY;
@@ -37,14 +39,28 @@ public class PanelPop : Behaviour
     private float _t;
     private bool _running;
 
+    protected override void OnEnterScene()
+    {
+        Gather();
+        // Room for the largest part's rectangles, which a showing measures.
+        foreach (var part in scaled)
+            if (part.IsAlive()) part.gameObject.GetComponentsInChildren(_rects, includeInactive: true);
+        _rects.Clear();
+    }
+
+    private void Gather()
+    {
+        gameObject.GetComponentsInChildren(_graphics, includeInactive: true);
+        if (_alphas.Length < _graphics.Count) _alphas = new float[_graphics.Count];
+        if (_scales.Length < scaled.Count) _scales = new Vector3[scaled.Count];
+        if (_positions.Length < scaled.Count) _positions = new Vector2[scaled.Count];
+    }
+
     protected override void OnEnable()
     {
-        _graphics = GetComponentsInChildren<Graphic>(includeInactive: true);
-        _alphas = new float[_graphics.Length];
-        for (var i = 0; i < _graphics.Length; i++) _alphas[i] = _graphics[i].color.a;
-        _scales = new Vector3[scaled.Count];
+        Gather();
+        for (var i = 0; i < _graphics.Count; i++) _alphas[i] = _graphics[i].color.a;
         for (var i = 0; i < scaled.Count; i++) _scales[i] = scaled[i].localScale;
-        _positions = new Vector2[scaled.Count];
         for (var i = 0; i < scaled.Count; i++) _positions[i] = scaled[i].gameObject.GetComponent<RectTransform>()?.anchoredPosition ?? Vector2.Zero;
         Measure();
         _t = 0f;
@@ -79,7 +95,7 @@ public class PanelPop : Behaviour
 
     private void Apply(float k)
     {
-        for (var i = 0; i < _graphics.Length; i++)
+        for (var i = 0; i < _graphics.Count; i++)
         {
             var g = _graphics[i];
             if (!g.IsAlive()) continue;
@@ -113,13 +129,16 @@ public class PanelPop : Behaviour
         var high = float.MinValue;
         foreach (var part in scaled)
             if (part.IsAlive())
+            {
                 // Read while the panel is still switching on, so its parts count as shown by their own flags.
-                foreach (var rt in part.gameObject.GetComponentsInChildren<RectTransform>(includeInactive: true))
+                part.gameObject.GetComponentsInChildren(_rects, includeInactive: true);
+                foreach (var rt in _rects)
                 {
                     if (!rt.gameObject.activeSelf) continue;
                     var r = rt.worldRect;
                     (low, high) = (MathF.Min(low, r.yMin), MathF.Max(high, r.yMax));
                 }
+            }
         if (low > high) return;
         // In reference units from the window's middle, as the parts' anchored positions are.
         var unit = Canvas.ScaleFor(Screen.width, Screen.height);

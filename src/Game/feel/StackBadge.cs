@@ -36,15 +36,21 @@ public class StackBadge : Behaviour, IPresenter
 
     // "7/10" for every count and room met so far: the stack fills and empties over and over.
     private static readonly Dictionary<(int Count, int Room), string> CountTexts = new();
+    private const int MostKeptRoom = 999;
 
     private static string CountText(int count, int room)
     {
         if (!CountTexts.TryGetValue((count, room), out var text))
         {
-            text = count.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + room.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            CountTexts[(count, room)] = text;
+            // Every count of a room is made the first time the room shows (its first item), so a
+            // stack growing in play makes no text.
+            for (var c = 0; c <= Math.Min(room, MostKeptRoom); c++) CountTexts.TryAdd((c, room), Text(c, room));
+            text = CountTexts.TryGetValue((count, room), out var made) ? made : Text(count, room);
         }
         return text;
+
+        static string Text(int count, int room) =>
+            count.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + room.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     protected override void LateUpdate()

@@ -10,10 +10,12 @@ public sealed class StackClearance
     /// <summary>How much of an item's colour shows while it stands over the popup.</summary>
     public const float FadedAlpha = 0.3f;
 
-    private readonly List<Renderer> _faded = new();
-    private readonly List<Renderer> _fading = new();
-    private readonly List<Rect> _popups = new();
-    private readonly List<Canvas> _canvases = new();
+    // Room for a tall stack's looks and a row of stalls from the start, so a stack first taller than
+    // ever, or a popup first shown, fades without growing them.
+    private readonly List<Renderer> _faded = new(256);
+    private readonly List<Renderer> _fading = new(256);
+    private readonly List<Rect> _popups = new(16);
+    private readonly List<Canvas> _canvases = new(16);
     private Trader[] _traders = [];
     private Scene? _scene;
 

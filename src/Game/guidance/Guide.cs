@@ -170,7 +170,11 @@ public class Guide : Behaviour, IPresenter
 
     private void Decide(PlayerManager player, PlayerMovementJoystickExample movement)
     {
-        if (_survey == null || !_survey.IsCurrent()) _survey = LevelSurvey.OfActiveScene();
+        if (_survey == null || !_survey.IsCurrent())
+        {
+            _survey = LevelSurvey.OfActiveScene();
+            SayAhead(_survey);
+        }
         var walker = movement._agent;
         if (walker != null)
         {
@@ -179,8 +183,12 @@ public class Guide : Behaviour, IPresenter
             {
                 _gridSignature = signature;
                 var redrawn = RouteGrid.Build(walker, _grid);
-                if (!ReferenceEquals(redrawn, _grid)) _planner.UseReachability(Reachable(redrawn, player));
                 _grid = redrawn;
+                if (!ReferenceEquals(redrawn, _reachGrid))
+                {
+                    (_reachGrid, _reachFrom) = (redrawn, player);
+                    _planner.UseReachability(_reachable ??= Reachable);
+                }
             }
         }
         var plan = _planner.Decide(player, _survey);
@@ -191,11 +199,14 @@ public class Guide : Behaviour, IPresenter
     // The line is worked out four times a second; it is written here and becomes a new string only when its words change.
     private readonly TextLine _say = new();
 
-    /// <summary>Writes what to say into <see cref="_say"/>; false when there is nothing to say.</summary>
-    // Made apart from Decide, so the closure is allocated when the grid changes rather than at every look.
-    private static Func<SourceType, bool> Reachable(RouteGrid grid, PlayerManager player) =>
-        s => grid.Connected(Flat(player.transform.position), Flat(s.transform.position));
+    // The map and player the planner asks reachability of; the question itself is made once.
+    private RouteGrid? _reachGrid;
+    private PlayerManager? _reachFrom;
+    private Func<SourceType, bool>? _reachable;
 
+    private bool Reachable(SourceType s) => _reachGrid!.Connected(Flat(_reachFrom!.transform.position), Flat(s.transform.position));
+
+    /// <summary>Writes what to say into <see cref="_say"/>; false when there is nothing to say.</summary>
     private bool Say(AutoPlayPlan plan, Trader? aim, PlayerManager player)
     {
         var w = _say.Clear();
@@ -220,9 +231,7 @@ public class Guide : Behaviour, IPresenter
                     w.Append("Gather ").Append(Plural(g, 2));
                     return true;
                 }
-                if (aim.outputType == OutputType.HousePiece) Price(w.Append("Bring "), aim).Append(" to the house");
-                else if (aim.outputType == OutputType.Boost) Price(WriteName(w.Append("Buy at the "), aim).Append(": "), aim);
-                else Price(WriteName(w.Append("Open the "), aim).Append(": "), aim);
+                AskLine(w, aim, aim.CurrentSupply, Missing(aim.CurrentSupply));
                 return true;
             default:
                 return false;
@@ -234,8 +243,91 @@ public class Guide : Behaviour, IPresenter
         var recipe = bench.supplyList[1];
         var input = recipe.requestedMaterials[0].materialType;
         if (PlayPlanner.Count(player, input) == 0 && bench.outputStackList.Count > 0 && recipe.outputMaterials.Count > 0)
-            WriteName(w.Append("Collect ").Append(Plural(recipe.outputMaterials[0].materialType, 2)).Append(" at the "), bench);
-        else WriteName(w.Append("Take ").Append(Plural(input, 2)).Append(" to the "), bench);
+            CollectLine(w, bench, recipe.outputMaterials[0].materialType);
+        else TakeLine(w, bench, input);
+    }
+
+    private static void CollectLine(TextLine w, Trader bench, MaterialType output) =>
+        WriteName(w.Append("Collect ").Append(Plural(output, 2)).Append(" at the "), bench);
+
+    private static void TakeLine(TextLine w, Trader bench, MaterialType input) =>
+        WriteName(w.Append("Take ").Append(Plural(input, 2)).Append(" to the "), bench);
+
+    /// <summary>What a trader asks for, given what each line of its level still misses.</summary>
+    private static void AskLine(TextLine w, Trader aim, Supply? level, ReadOnlySpan<int> missing)
+    {
+        if (aim.outputType == OutputType.HousePiece) Price(w.Append("Bring "), level, missing).Append(" to the house");
+        else if (aim.outputType == OutputType.Boost) Price(WriteName(w.Append("Buy at the "), aim).Append(": "), level, missing);
+        else Price(WriteName(w.Append("Open the "), aim).Append(": "), level, missing);
+    }
+
+    // What each line of a level still misses, in a buffer kept for it.
+    private static int[] _missing = new int[4];
+
+    private static ReadOnlySpan<int> Missing(Supply? level)
+    {
+        if (level == null) return default;
+        var lines = level.requestedMaterials;
+        if (_missing.Length < lines.Count) _missing = new int[lines.Count];
+        for (var i = 0; i < lines.Count; i++) _missing[i] = lines[i].requestedAmount - lines[i].currentAmount;
+        return _missing.AsSpan(0, lines.Count);
+    }
+
+    /// <summary>Most lines made ahead for one level of one trader; a price of more combinations is left to be made as it is said.</summary>
+    private const int MostSaidAhead = 512;
+    private const int MostLinesAhead = 8;
+
+    /// <summary>
+    /// Makes the strings of the lines the guide can say in this level (every count a price can
+    /// count down through, every bench's and every gathering line) at its start, so a price
+    /// counting down in play shows strings made before instead of new ones.
+    /// </summary>
+    private static void SayAhead(LevelSurvey survey)
+    {
+        var w = new TextLine();
+        w.Append("Empty your stack at the trash").Keep("");
+        foreach (var material in Enum.GetValues<MaterialType>()) w.Clear().Append("Gather ").Append(Plural(material, 2)).Keep("");
+        foreach (var trader in survey.traders)
+        {
+            if (trader.supplyList.Count > 1 && trader.supplyList[1].requestedMaterials.Count > 0)
+            {
+                var recipe = trader.supplyList[1];
+                TakeLine(w.Clear(), trader, recipe.requestedMaterials[0].materialType);
+                w.Keep("");
+                if (recipe.outputMaterials.Count > 0)
+                {
+                    CollectLine(w.Clear(), trader, recipe.outputMaterials[0].materialType);
+                    w.Keep("");
+                }
+            }
+            AskLine(w.Clear(), trader, null, default);
+            w.Keep("");
+            foreach (var level in trader.supplyList) SayPricesAhead(w, trader, level);
+        }
+    }
+
+    private static void SayPricesAhead(TextLine w, Trader trader, Supply level)
+    {
+        var lines = level.requestedMaterials;
+        if (lines.Count > MostLinesAhead) return;
+        long combinations = 1;
+        foreach (var line in lines)
+        {
+            if (line.requestedAmount < 0) return;
+            combinations *= line.requestedAmount + 1L;
+            if (combinations > MostSaidAhead) return;
+        }
+        Span<int> missing = stackalloc int[lines.Count];
+        // Every count from nothing missing to all of it, each line in turn, as an odometer.
+        while (true)
+        {
+            AskLine(w.Clear(), trader, level, missing);
+            if (!w.KeepAhead()) return;
+            var i = 0;
+            while (i < lines.Count && missing[i] == lines[i].requestedAmount) missing[i++] = 0;
+            if (i == lines.Count) return;
+            missing[i]++;
+        }
     }
 
     private static bool Asks(Trader trader, MaterialType material)
@@ -254,21 +346,20 @@ public class Guide : Behaviour, IPresenter
         return null;
     }
 
-    /// <summary>What the trader's current level still asks for: "12 logs", "10 stones and 4 planks".</summary>
-    private static TextLine Price(TextLine w, Trader trader)
+    /// <summary>What a level still asks for, from what each of its lines misses: "12 logs", "10 stones and 4 planks".</summary>
+    private static TextLine Price(TextLine w, Supply? level, ReadOnlySpan<int> missing)
     {
         var parts = 0;
-        if (trader.CurrentSupply is { } level)
+        if (level != null)
         {
             var missingLines = 0;
-            foreach (var l in level.requestedMaterials)
-                if (l.requestedAmount - l.currentAmount > 0) missingLines++;
-            foreach (var l in level.requestedMaterials)
+            foreach (var m in missing)
+                if (m > 0) missingLines++;
+            for (var i = 0; i < missing.Length; i++)
             {
-                var missing = l.requestedAmount - l.currentAmount;
-                if (missing <= 0) continue;
+                if (missing[i] <= 0) continue;
                 if (parts > 0) w.Append(parts == missingLines - 1 ? " and " : ", ");
-                w.Append(missing).Append(' ').Append(Plural(l.materialType, missing));
+                w.Append(missing[i]).Append(' ').Append(Plural(level.requestedMaterials[i].materialType, missing[i]));
                 parts++;
             }
         }

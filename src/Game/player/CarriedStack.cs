@@ -35,10 +35,14 @@ public class CarriedStack : Behaviour
         {
             var slot = new SceneObject("StackPos" + k);
             slot.transform.SetParent(stackPos, worldPositionStays: false);
+            slot.transform.ReserveChildren(1);
             slot.transform.localPosition = new Vector3(0f, g * (k % stackLenght), -g * (k / stackLenght));
             slot.transform.localRotation = Quaternion.Identity;
             stackPoses.Add(slot.transform);
         }
+        // Carried items never pass the slots: room for a full stack now, not when it first grows that tall.
+        rawMatStackList.EnsureCapacity(stackPoses.Count);
+        _thrown.EnsureCapacity(stackPoses.Count);
     }
 
     public void StackAnItem(SceneObject item)

@@ -14,6 +14,9 @@ public partial class Trader
     {
         BuildSlots(enterStackPos!, enterStackPoses, -1f);
         BuildSlots(outputStackPos!, outputStackPoses, 1f);
+        // A stack holds at most its slots' worth: room for it now, not when it first grows that tall.
+        enterStackList.EnsureCapacity(enterStackPoses.Count);
+        outputStackList.EnsureCapacity(outputStackPoses.Count);
     }
 
     // Columns of stackLenght slots rise from the parent; further columns step back (enter) or forward (output).
@@ -24,6 +27,7 @@ public partial class Trader
         {
             var slot = new SceneObject("StackPos" + i + suffix);
             slot.transform.SetParent(parent, worldPositionStays: false);
+            slot.transform.ReserveChildren(1);
             slot.transform.localPosition = new Vector3(0f, gridGap * (i % stackLenght), columnStep * gridGap * (i / stackLenght));
             slot.transform.localRotation = Quaternion.Identity;
             slots.Add(slot.transform);

@@ -47,37 +47,87 @@ public partial class Trader
                 }
             }
         }
-        StartCoroutine(SendItemToTrader());
+        var walk = FreeWalk();
+        walk.Begin();
+        walk.handle = StartCoroutine(walk, walk.handle);
+    }
+
+    // A visit starts a walk and two can overlap, so walks are kept and taken again once theirs ended.
+    private readonly List<DeliveryWalk> _walks = new(ReadyWalks);
+    private const int ReadyWalks = 2;
+
+    // Walks for two overlapping visits, with their handles, made at the start.
+    private void PrepareWalks()
+    {
+        while (_walks.Count < ReadyWalks) _walks.Add(new DeliveryWalk(this) { handle = IdleCoroutine() });
+        GiveWait();
+    }
+
+    private DeliveryWalk FreeWalk()
+    {
+        foreach (var walk in _walks)
+            if (walk.handle == null || walk.handle.IsDone) return walk;
+        var made = new DeliveryWalk(this);
+        _walks.Add(made);
+        return made;
     }
 
     /// <summary>
     /// Takes the queued items one per <see cref="giveTime"/>; the queue's length is read at every
     /// step, so the contact exit emptying it ends the walk. Then completes the level if it is full.
+    /// A routine written out by hand so one object serves every visit.
     /// </summary>
-    public IEnumerator SendItemToTrader()
+    private sealed class DeliveryWalk(Trader trader) : IEnumerator
     {
-        // Two deliveries can overlap (in, out and in again within the half second); only the
-        // first to fill the level completes it, or a merchant would grant twice and a house
-        // site open its choice twice for one piece.
-        var completionsAtStart = _completions;
-        for (var i = 0; i < SendItems.Count; i++)
+        public Coroutine? handle;
+        private int _completionsAtStart, _next;
+        private bool _ended = true;
+
+        public object? Current { get; private set; }
+
+        public void Begin()
         {
-            // Once the other walk has completed the level, this one's queue was made for a level
-            // that has been granted (a timed one starts over empty): an item taken now would pay
-            // a level nobody chose to buy, so the rest stay on the player's back.
-            if (_completions != completionsAtStart) yield break;
-            var pack = SendItems[i];
-            var line = pack.sentMaterial!;
-            if (isPlayerInteracting && line.currentAmount < line.requestedAmount && TakeFrom(PlayerManager.Instance!, pack.sentObj!))
-            {
-                line.currentAmount++;
-                RefreshPopup();
-            }
-            yield return GiveWait();
+            // Two deliveries can overlap (in, out and in again within the half second); only the
+            // first to fill the level completes it, or a merchant would grant twice and a house
+            // site open its choice twice for one piece.
+            _completionsAtStart = trader._completions;
+            _next = 0;
+            _ended = false;
+            Current = null;
         }
 
-        if (!CheckTraderHasRequiredItems() || _completions != completionsAtStart) yield break;
-        CompleteLevel();
+        public bool MoveNext()
+        {
+            if (_ended) return false;
+            if (_next < trader.SendItems.Count)
+            {
+                // Once the other walk has completed the level, this one's queue was made for a level
+                // that has been granted (a timed one starts over empty): an item taken now would pay
+                // a level nobody chose to buy, so the rest stay on the player's back.
+                if (trader._completions != _completionsAtStart) return End();
+                var pack = trader.SendItems[_next++];
+                var line = pack.sentMaterial!;
+                if (trader.isPlayerInteracting && line.currentAmount < line.requestedAmount && trader.TakeFrom(PlayerManager.Instance!, pack.sentObj!))
+                {
+                    line.currentAmount++;
+                    trader.RefreshPopup();
+                }
+                Current = trader.GiveWait();
+                return true;
+            }
+            End();
+            if (trader.CheckTraderHasRequiredItems() && trader._completions == _completionsAtStart) trader.CompleteLevel();
+            return false;
+        }
+
+        private bool End()
+        {
+            _ended = true;
+            Current = null;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException("A delivery walk starts over through Begin.");
     }
 
     // One wait between items serves every delivery while the give time stays what it was.

@@ -27,7 +27,8 @@ public partial class Trader
         walker.isInputActive = false;
 
         var level = supplyList[currentSupplyLevel];
-        decorationPopup.transform.GetChild(0).GetChild(1).gameObject.GetComponent<TextField>()!.text = ChooseTitlePrefix + level.pieceName;
+        PrepareChoices();
+        decorationPopup.transform.GetChild(0).GetChild(1).gameObject.GetComponent<TextField>()!.text = _chooseTitles[currentSupplyLevel];
         var choices = decorationPopup.transform.GetChild(1);
         for (var i = 0; i < choices.childCount; i++)
         {
@@ -35,30 +36,133 @@ public partial class Trader
             var button = choice.GetChild(0).gameObject.GetComponent<Button>()!;
             // Replaced at every opening, so a button only ever builds a variant of the current piece.
             button.onClick.RemoveAllListeners();
-            var variant = i;
-            button.onClick.AddListener(() =>
-            {
-                decorationPopup.SetActive(false);
-                walker.isInputActive = true;
-                // Started last: the building turns the input off again and keeps it off until it ends.
-                StartCoroutine(WorkbenchWorking(variant));
-            });
+            button.onClick.AddListener(_choiceClicks[i]);
             choice.GetChild(1).gameObject.GetComponent<Image>()!.icon = level.decorationItemInfo[i].pieceIcon;
         }
+    }
+
+    // Each piece's title and each choice's click, made once (at the start of a house site), not at every opening.
+    private string[] _chooseTitles = [];
+    private const int ChoiceListeners = 4;
+    private Action[] _choiceClicks = [];
+
+    private void PrepareChoices()
+    {
+        if (decorationPopup == null) return;
+        _build ??= new BuildRun(this) { handle = IdleCoroutine() };
+        if (_chooseTitles.Length != supplyList.Count)
+        {
+            _chooseTitles = new string[supplyList.Count];
+            for (var i = 0; i < supplyList.Count; i++) _chooseTitles[i] = ChooseTitlePrefix + supplyList[i].pieceName;
+        }
+        var choices = decorationPopup.transform.GetChild(1);
+        var count = choices.childCount;
+        if (_choiceClicks.Length == count) return;
+        for (var i = 0; i < count; i++) choices.GetChild(i).GetChild(0).gameObject.GetComponent<Button>()?.onClick.ReserveListeners(ChoiceListeners);
+        _choiceClicks = new Action[count];
+        for (var i = 0; i < count; i++)
+        {
+            var variant = i;
+            _choiceClicks[i] = () =>
+            {
+                decorationPopup.SetActive(false);
+                PlayerMovementJoystickExample.Instance!.isInputActive = true;
+                // Started last: the building turns the input off again and keeps it off until it ends.
+                StartBuilding(variant);
+            };
+        }
+    }
+
+    // One run serves every piece; a second is made only if a build were asked for while one runs.
+    private BuildRun? _build;
+
+    private void StartBuilding(int variant)
+    {
+        if (_build?.handle is { IsDone: false }) _build = null;
+        _build ??= new BuildRun(this);
+        _build.Begin(variant);
+        _build.handle = StartCoroutine(_build, _build.handle);
     }
 
     // One wait serves every frame of every build.
     private static readonly WaitForSeconds BuildFrameWait = new(BuildFrameTime);
 
     /// <summary>
-    /// The builders put up variant <paramref name="value"/>: their figures show one at a time for
-    /// three cycles with the house camera on from the end of the first, then the piece appears and
-    /// the next piece is asked for, or the house is finished.
+    /// The builders put up a variant: their figures show one at a time for three cycles with the
+    /// house camera on from the end of the first, then the piece appears and the next piece is
+    /// asked for, or the house is finished. A routine written out by hand so one object serves
+    /// every piece.
     /// </summary>
-    public IEnumerator WorkbenchWorking(int value)
+    private sealed class BuildRun(Trader trader) : IEnumerator
     {
-        var player = PlayerManager.Instance!;
-        var walker = PlayerMovementJoystickExample.Instance!;
+        public Coroutine? handle;
+        private PlayerManager? _player;
+        private PlayerMovementJoystickExample? _walker;
+        private int _variant, _cycle, _frame, _frames;
+        private bool _begun, _ended = true;
+
+        public object? Current { get; private set; }
+
+        public void Begin(int variant)
+        {
+            _variant = variant;
+            _begun = false;
+            _ended = false;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            if (_ended) return false;
+            var frames = trader.workbenchCharacters!.transform;
+            var puffs = trader.workbenchParticles!.transform;
+            if (!_begun)
+            {
+                _begun = true;
+                (_player, _walker) = (PlayerManager.Instance!, PlayerMovementJoystickExample.Instance!);
+                trader.BeginBuilding(_variant, _player, _walker);
+                (_cycle, _frame, _frames) = (0, 0, frames.childCount);
+            }
+            else
+            {
+                // Back from one figure's wait: the last figure of a cycle goes, and the next cycle starts.
+                if (_frame == _frames - 1)
+                {
+                    frames.GetChild(_frame).gameObject.SetActive(false);
+                    puffs.GetChild(_frame).gameObject.SetActive(false);
+                }
+                if (++_frame == _frames) EndCycle();
+            }
+            // Builders with no figures still pass through their cycles, the first of which turns the house camera on.
+            while (_frames == 0 && _cycle < BuildCycles) EndCycle();
+            if (_cycle < BuildCycles)
+            {
+                for (var j = 0; j < _frames; j++)
+                {
+                    frames.GetChild(j).gameObject.SetActive(j == _frame);
+                    puffs.GetChild(j).gameObject.SetActive(j == _frame);
+                }
+                Current = BuildFrameWait;
+                return true;
+            }
+            _ended = true;
+            Current = null;
+            trader.EndBuilding(_variant, _player!, _walker!);
+            return false;
+        }
+
+        private void EndCycle()
+        {
+            if (_cycle == 0) _player!.houseCam!.SetActive(true);
+            _cycle++;
+            _frame = 0;
+        }
+
+        public void Reset() => throw new NotSupportedException("A build starts over through Begin.");
+    }
+
+    private void BeginBuilding(int value, PlayerManager player, PlayerMovementJoystickExample walker)
+    {
         _buildingVariant = value;
         OpenCloseBenchArrow(false);
         player.playerModel!.SetActive(false);
@@ -68,32 +172,13 @@ public partial class Trader
         if (tutorial != null && tutorial.prevArrow.IsAlive()) tutorial.prevArrow!.SetActive(false);
         // The builders work where the price hung: nothing stands in front of them.
         housePopup?.SetActive(false);
+    }
 
-        var frames = workbenchCharacters!.transform;
-        var puffs = workbenchParticles!.transform;
-        var n = frames.childCount;
-        for (var cycle = 0; cycle < BuildCycles; cycle++)
-        {
-            for (var i = 0; i < n; i++)
-            {
-                for (var j = 0; j < n; j++)
-                {
-                    frames.GetChild(j).gameObject.SetActive(j == i);
-                    puffs.GetChild(j).gameObject.SetActive(j == i);
-                }
-                yield return BuildFrameWait;
-                if (i == n - 1)
-                {
-                    frames.GetChild(i).gameObject.SetActive(false);
-                    puffs.GetChild(i).gameObject.SetActive(false);
-                }
-            }
-            if (cycle == 0) player.houseCam!.SetActive(true);
-        }
-
-        player.playerModel.SetActive(true);
+    private void EndBuilding(int value, PlayerManager player, PlayerMovementJoystickExample walker)
+    {
+        player.playerModel!.SetActive(true);
         walker.isInputActive = true;
-        player.stackPos.gameObject.SetActive(true);
+        player.stackPos!.gameObject.SetActive(true);
         supplyList[currentSupplyLevel].decorationItemInfo[value].pieceToUnlock!.SetActive(true);
         houseNewParticle!.Play();
         Sound.Play(GameCues.HousePiece);
@@ -105,7 +190,7 @@ public partial class Trader
         if (currentSupplyLevel >= supplyList.Count)
         {
             blueprint?.SetActive(false);
-            yield break;
+            return;
         }
         housePopup?.SetActive(true);
         TraderHouseInfoUpdate();

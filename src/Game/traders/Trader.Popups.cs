@@ -96,8 +96,10 @@ public partial class Trader
         if ((uint)current > MostKeptAmount || (uint)requested > MostKeptAmount) return current + "/" + requested;
         if (!AmountTexts.TryGetValue((current, requested), out var text))
         {
-            text = current + "/" + requested;
-            AmountTexts[(current, requested)] = text;
+            // The whole count of a price is made the first time it shows (mostly at the level's
+            // start), so counting up in play makes no text.
+            for (var c = 0; c <= requested; c++) AmountTexts.TryAdd((c, requested), c + "/" + requested);
+            text = AmountTexts.TryGetValue((current, requested), out var made) ? made : current + "/" + requested;
         }
         return text;
     }

@@ -88,7 +88,7 @@ public partial class Trader
     /// </summary>
     public void FinishRestore(TraderRecord record)
     {
-        if (record.building >= 0) StartCoroutine(WorkbenchWorking(record.building));
+        if (record.building >= 0) StartBuilding(record.building);
         else if (CheckTraderHasRequiredItems()) CompleteLevel();
     }
 

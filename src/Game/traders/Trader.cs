@@ -81,8 +81,19 @@ public partial class Trader : Behaviour
     {
         // A level restored before its start has laid the slots out already.
         if (enterStackPos != null && enterStackPoses.Count == 0) SetUpStackPositions();
+        // A visit queues at most what the player can carry; room for it now, not in the middle of play.
+        if (PlayerManager.Instance is { } player)
+        {
+            SendItems.EnsureCapacity(player.stackMaxCapacity);
+            sentConvertItemPacks.EnsureCapacity(player.stackMaxCapacity);
+            // Delivered items ride there for a second: room for a stack's worth of them.
+            traderGetPos?.ReserveChildren(player.stackMaxCapacity);
+            convertingPos?.ReserveChildren(1);
+        }
+        PrepareWalks();
         ShowWorkbenchPopups();
         RefreshPopup();
+        PrepareChoices();
     }
 
     protected override void Update()

@@ -56,9 +56,18 @@ public sealed class TextLine
         return made;
     }
 
-    // Lines come round again (a price counting down, a level played anew), so their strings are kept, up to a bound.
+    /// <summary>Keeps the string of these words ahead of their first showing; false once no more are kept.</summary>
+    public bool KeepAhead()
+    {
+        if (Said.Count >= MostKept) return false;
+        Keep("");
+        return true;
+    }
+
+    // Lines come round again (a price counting down, a level played anew), so their strings are kept, up to a bound
+    // (room for a level's worth from the start, so keeping one more rarely grows the table in play).
     public const int MostKept = 4096;
-    private static readonly Dictionary<string, string> Said = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string> Said = new(1024, StringComparer.Ordinal);
     private static readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> Kept = Said.GetAlternateLookup<ReadOnlySpan<char>>();
 
     public override string ToString() => new(Chars);

@@ -71,8 +71,14 @@ public class SourceType : Behaviour
         if (spawnEase != null) regrowth.SetEase(spawnEase);
     }
 
-    // Made on the first regrowth and kept, since a source regrows over and over.
+    // Made with the scene and kept, since a source regrows over and over (a first regrowth late in a level makes nothing).
     private Action? _showRegrown, _regrown;
+
+    protected override void OnEnterScene()
+    {
+        _showRegrown = () => MeshOnOff(RegrownLook);
+        _regrown = Regrown;
+    }
 
     private void Regrown()
     {

@@ -51,6 +51,35 @@ public sealed class LifecycleTests : EngineTestBase
         Assert.Equal(new[] { "C.Start", "Spawner.Update", "C.Update", "C.LateUpdate" }, Probe.Journal);
     }
 
+    /// <summary>Journals the hook an object's entering a scene runs, beside its waking.</summary>
+    private sealed class Preparer : Behaviour
+    {
+        protected internal override void OnEnterScene() => Probe.Journal.Add($"{name}.OnEnterScene");
+        protected internal override void Awake() => Probe.Journal.Add($"{name}.Awake");
+    }
+
+    [Fact]
+    public void Entering_a_scene_reaches_every_object_active_or_not_before_it_wakes_and_a_copy_again()
+    {
+        var template = new SceneObject("Copy");
+        template.AddComponent<Preparer>();
+        SceneObject hidden = null!;
+        LoadScenes(("Main", s =>
+        {
+            s.CreateObject("Shown").AddComponent<Preparer>();
+            hidden = s.CreateObject("Hidden");
+            hidden.SetActive(false);
+            hidden.AddComponent<Preparer>();
+        }));
+        var atLoad = Probe.Journal.ToArray();
+        Probe.Journal.Clear();
+        hidden.SetActive(true);
+        SceneObject.Instantiate(template);
+
+        Assert.Equal(["Shown.OnEnterScene", "Shown.Awake", "Hidden.OnEnterScene"], atLoad);
+        Assert.Equal(["Hidden.Awake", "Copy.OnEnterScene", "Copy.Awake"], Probe.Journal);
+    }
+
     [Fact]
     public void Template_is_inert_until_copied()
     {

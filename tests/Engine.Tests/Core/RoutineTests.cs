@@ -50,6 +50,75 @@ public sealed class RoutineTests : EngineTestBase
         return w;
     }
 
+    private static IEnumerator Frames(List<int> frames, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            frames.Add(Time.frameCount);
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void A_scene_load_keeps_delayed_calls_ready_so_many_at_once_make_none()
+    {
+        var w = Load();
+        var waiters = Enumerable.Range(0, 40).Select(i => SceneManager.activeScene!.CreateObject($"W{i}").AddComponent<Waiter>()).ToArray();
+        // Two calls run first, as a level's first minute runs many: what the first ones make once is not measured.
+        for (var i = 0; i < 2; i++)
+        {
+            w.Invoke(nameof(Waiter.Count), 0f);
+            Host.Step(2);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var waiter in waiters) waiter.Invoke(nameof(Waiter.Count), 1f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Host.Step(61);
+
+        Assert.Equal(0, allocated);
+        Assert.All(waiters, x => Assert.Equal(1, x.counted));
+    }
+
+    [Fact]
+    public void A_handle_whose_routine_ended_runs_the_next_one_as_a_new_handle_would()
+    {
+        var w = Load();
+        var first = w.StartCoroutine(Frames([], 1));
+        Host.Step(2);
+        var reused = new List<int>();
+        var fresh = new List<int>();
+
+        var again = w.StartCoroutine(Frames(reused, 3), first);
+        w.StartCoroutine(Frames(fresh, 3));
+        Host.Step(4);
+
+        Assert.Same(first, again);
+        Assert.Equal(fresh, reused);
+        Assert.True(again.IsDone);
+    }
+
+    [Theory]
+    [InlineData("running")]
+    [InlineData("stopped this frame")]
+    [InlineData("another owner's")]
+    public void A_handle_that_may_still_be_in_use_is_not_taken_and_its_routine_is_left_alone(string state)
+    {
+        var w = Load();
+        var owner = state == "another owner's" ? SceneManager.activeScene!.CreateObject("V").AddComponent<Waiter>() : w;
+        var firstFrames = new List<int>();
+        var first = owner.StartCoroutine(Frames(firstFrames, state == "another owner's" ? 1 : 5));
+        if (state == "another owner's") Host.Step(2);
+        if (state == "stopped this frame") w.StopCoroutine(first);
+        var before = firstFrames.Count;
+
+        var second = w.StartCoroutine(Frames([], 3), first);
+        Host.Step(6);
+
+        Assert.NotSame(first, second);
+        Assert.Equal(state == "running" ? 5 : before, firstFrames.Count);
+    }
+
     [Fact]
     public void A_one_second_wait_resumes_on_the_first_frame_at_or_after_one_second()
     {

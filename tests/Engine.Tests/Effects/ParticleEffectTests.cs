@@ -278,4 +278,30 @@ public sealed class ParticleEffectTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.All(effects, fx => Assert.True(fx.particleCount > 0));
     }
+
+    [Fact]
+    public void An_effect_switched_off_at_the_load_plays_later_without_making_its_store_then()
+    {
+        ParticleEffect fx = null!;
+        Host.SetBuildList([new SceneDefinition("Hidden", s =>
+        {
+            var holder = s.CreateObject("Fx");
+            holder.SetActive(false);
+            fx = holder.AddComponent<ParticleEffect>();
+            fx.playOnAwake = false;
+            fx.burstCount = 30;
+        })]);
+        Host.LoadSceneNow(0);
+        // A first play makes what any play makes (the list of drawn effects grows once); the store is what is measured.
+        var warm = SceneManager.activeScene!.CreateObject("Warm").AddComponent<ParticleEffect>();
+        warm.Play();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        fx.gameObject.SetActive(true);
+        fx.Play();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(30, fx.particleCount);
+    }
 }

@@ -289,6 +289,38 @@ public sealed class TweenTests : EngineTestBase
     }
 
     [Fact]
+    public void A_scene_load_keeps_hundreds_of_tweens_ready_so_starting_them_makes_none()
+    {
+        var targets = Enumerable.Range(0, 4).Select(_ => NewObject()).ToArray();
+        Tween.Move(targets[0], Vector3.One, 0.1f);
+        Seconds(0.2f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 600; i++) Tween.Move(targets[i % targets.Length], Vector3.One, 1f).SetDelay(0.01f * i);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Shakes_after_the_first_ones_ended_take_their_offsets_back_whichever_tweens_ran_between()
+    {
+        var targets = Enumerable.Range(0, 12).Select(_ => NewObject()).ToArray();
+        foreach (var t in targets) Tween.ShakePosition(t, 0.2f, 1f, 10);
+        Seconds(0.3f);
+        // Moves take the pooled states and more; given back after them, the ones that never shook come out first.
+        foreach (var t in targets) Tween.Move(t, Vector3.One, 0.1f);
+        foreach (var t in targets) Tween.Move(t, Vector3.One, 0.1f);
+        Seconds(0.2f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var t in targets) Tween.ShakePosition(t, 0.2f, 1f, 10);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_shake_repeats_exactly_for_the_same_seed()
     {
         Vector3[] Run()

@@ -186,6 +186,31 @@ public sealed class EventSystemTests : UIFixture
     }
 
     [Fact]
+    public void A_click_from_inside_a_listener_runs_the_new_listeners_and_the_outer_click_finishes_its_own()
+    {
+        var onClick = new UIEvent();
+        var ran = new List<string>();
+        var first = true;
+        onClick.AddListener(() =>
+        {
+            ran.Add("a");
+            if (!first) return;
+            first = false;
+            // As many listeners as before, so a refilled copy would have the room and overwrite the outer one.
+            onClick.RemoveAllListeners();
+            onClick.AddListener(() => ran.Add("c"));
+            onClick.AddListener(() => ran.Add("d"));
+            onClick.Invoke();
+        });
+        onClick.AddListener(() => ran.Add("b"));
+
+        onClick.Invoke();
+        onClick.Invoke();
+
+        Assert.Equal(["a", "c", "d", "b", "c", "d"], ran);
+    }
+
+    [Fact]
     public void Every_finger_is_its_own_pointer()
     {
         var hud = MakeCanvas("hud");
