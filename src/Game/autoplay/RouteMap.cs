@@ -24,7 +24,7 @@ internal sealed class RouteMap
     public readonly Inputs drawnFrom = new();
 
     /// <summary>The grids reading this map now; a map none reads may be drawn over.</summary>
-    public readonly List<RouteGrid> readers = new();
+    public readonly List<RouteGrid> readers = new(8);
 
     public RouteMap(int width, int depth)
     {
@@ -105,11 +105,12 @@ internal sealed class RouteMap
             return Changed(before, 0, sceneFrom, 0, before.sceneFrom, changed) && Changed(before, sceneFrom, volumesFrom, before.sceneFrom, before.volumesFrom, changed);
         }
 
-        // More changed solids than this and drawing the whole map again is as quick.
-        private const int MostChanged = 24;
+        /// <summary>More changed solids than this and drawing the whole map again is as quick.</summary>
+        public const int MostChanged = 24;
 
-        private static readonly Dictionary<Collider, int> Earlier = new(ReferenceEqualityComparer.Instance);
-        private static readonly List<bool> Matched = new();
+        // Sized for a level's solids up front, so comparing never grows them in play.
+        private static readonly Dictionary<Collider, int> Earlier = new(512, ReferenceEqualityComparer.Instance);
+        private static readonly List<bool> Matched = new(512);
 
         /// <summary>Adds the ground of each record in the range that differs from, or is missing in, the earlier range (scene triggers left out).</summary>
         private bool Changed(Inputs before, int from, int to, int beforeFrom, int beforeTo, List<Vector4> changed)

@@ -16,7 +16,7 @@ internal static class RouteMaps
     public static readonly RouteMap.Inputs asked = new();
 
     /// <summary>The ground around each solid that changed since the drawing a map is patched from.</summary>
-    public static readonly List<Vector4> changed = new();
+    public static readonly List<Vector4> changed = new(RouteMap.Inputs.MostChanged);
 
     /// <summary>
     /// The map for the grid to read instead of its last one: the one drawn from <see cref="asked"/>,
