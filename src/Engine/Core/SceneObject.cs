@@ -115,31 +115,16 @@ public sealed class SceneObject
     }
 
     /// <summary>Whether a behaviour here overrides OnTriggerEnter (enabled or not).</summary>
-    internal bool hasTriggerEnter
-    {
-        get
-        {
-            if (_triggerHooksVersion != _componentsVersion || !ChangeTracking.enabled) RefreshTriggerHooks();
-            return _hasTriggerEnter;
-        }
-    }
+    internal bool hasTriggerEnter => TriggerHooksKnown()._hasTriggerEnter;
 
-    internal bool hasTriggerStay
-    {
-        get
-        {
-            if (_triggerHooksVersion != _componentsVersion || !ChangeTracking.enabled) RefreshTriggerHooks();
-            return _hasTriggerStay;
-        }
-    }
+    internal bool hasTriggerStay => TriggerHooksKnown()._hasTriggerStay;
 
-    internal bool hasTriggerExit
+    internal bool hasTriggerExit => TriggerHooksKnown()._hasTriggerExit;
+
+    private SceneObject TriggerHooksKnown()
     {
-        get
-        {
-            if (_triggerHooksVersion != _componentsVersion || !ChangeTracking.enabled) RefreshTriggerHooks();
-            return _hasTriggerExit;
-        }
+        if (_triggerHooksVersion != _componentsVersion || !ChangeTracking.enabled) RefreshTriggerHooks();
+        return this;
     }
 
     private void RefreshTriggerHooks()
