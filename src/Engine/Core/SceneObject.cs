@@ -41,7 +41,21 @@ public sealed class SceneObject
     }
 
     public string name { get; set; }
-    public string tag { get; set; } = "Untagged";
+    public string tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            _tag = value;
+            tagChanges++;
+        }
+    }
+
+    private string _tag = "Untagged";
+
+    /// <summary>Counts changes of any object's tag, so an answer worked out from tags knows when to look again.</summary>
+    internal static long tagChanges { get; private set; }
     public Transform transform { get; }
     public Scene? scene { get; private set; }
     public bool activeSelf => _activeSelf;
