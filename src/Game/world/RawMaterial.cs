@@ -19,6 +19,10 @@ public class RawMaterial : Behaviour
     /// <summary>The helper's stack a drop of its own blow flies onto; null for the player's.</summary>
     public CarriedStack? collector;
 
+    // Where it stands on the held items' clock (-1 when off it), and the first frame it still owes.
+    internal int clockIndex = -1;
+    internal int owedFrom;
+
     protected override void Start() => countdown = true;
 
     protected override void Update()
@@ -42,7 +46,17 @@ public class RawMaterial : Behaviour
             destroyTime -= Time.deltaTime;
             if (destroyTime <= 0f && !isConvertItem && !isCollected) SceneObject.Destroy(gameObject);
         }
+
+        // Carried or on a bench, all that is left is the countdown, which the clock keeps for it;
+        // without change tracking every item keeps its own, as the reference.
+        if ((isConvertItem || isCollected) && ChangeTracking.enabled)
+        {
+            PauseUpdate();
+            if (countdown) HeldItemClock.Keep(this);
+        }
     }
+
+    protected override void OnDisable() => HeldItemClock.Leave(this);
 
     public void BeCollected() => PlayerManager.Instance!.StackAnItem(gameObject);
 }
