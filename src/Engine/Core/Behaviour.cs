@@ -16,6 +16,7 @@ public abstract class Behaviour : Component
     internal bool StartQueued;
     internal int UpdateSlot = -1;
     internal int LateUpdateSlot = -1;
+    internal bool UpdatePaused;
     internal readonly HookSet Hooks;
 
     protected Behaviour()
@@ -42,6 +43,7 @@ public abstract class Behaviour : Component
         _enabled = enabled;
         _running = false;
         Awoken = Started = StartQueued = false;
+        UpdatePaused = false;
         UpdateSlot = LateUpdateSlot = -1;
     }
 
@@ -84,6 +86,21 @@ public abstract class Behaviour : Component
 
     /// <summary>Every frame while enabled, after every Update, routine, tween and animator; before cameras follow.</summary>
     protected internal virtual void LateUpdate() { }
+
+    /// <summary>
+    /// Takes this behaviour's Update out of the frame until the behaviour is next disabled or its
+    /// object deactivated: for one whose Update has nothing left to do that something else does not
+    /// do for it (see <see cref="UpdatePhase"/>). Enabled again, it updates again, from the end of the list.
+    /// </summary>
+    protected void PauseUpdate()
+    {
+        if (UpdatePaused || !_running) return;
+        UpdatePaused = true;
+        BehaviourRunner.RemoveUpdater(this);
+    }
+
+    /// <summary>Whether <see cref="PauseUpdate"/> holds: running, with its Update out of the frame.</summary>
+    protected bool updatePaused => UpdatePaused;
 
     /// <summary>
     /// When the behaviour is disabled or its object deactivated, and before OnDestroy; deactivation
@@ -166,6 +183,7 @@ public abstract class Behaviour : Component
     private void StopRunning(bool stopRoutines)
     {
         _running = false;
+        UpdatePaused = false;
         BehaviourRunner.Unregister(this);
         Guard(this, static b => b.OnDisable());
         if (stopRoutines) Scheduler.StopAll(this);

@@ -20,14 +20,22 @@ internal static class BehaviourRunner
 
     public static void Register(Behaviour b)
     {
-        if (b.Hooks.HasUpdate && b.UpdateSlot < 0) { b.UpdateSlot = Updaters.Count; Updaters.Add(b); }
+        if (b.Hooks.HasUpdate && b.UpdateSlot < 0 && !b.UpdatePaused) { b.UpdateSlot = Updaters.Count; Updaters.Add(b); }
         if (b.Hooks.HasLateUpdate && b.LateUpdateSlot < 0) { b.LateUpdateSlot = LateUpdaters.Count; LateUpdaters.Add(b); }
     }
 
     public static void Unregister(Behaviour b)
     {
-        if (b.UpdateSlot >= 0) { Updaters[b.UpdateSlot] = null; b.UpdateSlot = -1; _holes++; }
+        RemoveUpdater(b);
         if (b.LateUpdateSlot >= 0) { LateUpdaters[b.LateUpdateSlot] = null; b.LateUpdateSlot = -1; _holes++; }
+    }
+
+    public static void RemoveUpdater(Behaviour b)
+    {
+        if (b.UpdateSlot < 0) return;
+        Updaters[b.UpdateSlot] = null;
+        b.UpdateSlot = -1;
+        _holes++;
     }
 
     /// <summary>Runs every pending start hook, including those of objects that earlier starts created.</summary>
@@ -59,6 +67,7 @@ internal static class BehaviourRunner
             try { b.Update(); }
             catch (Exception e) { Log.Exception(e, b); }
         }
+        UpdatePhase.End();
     }
 
     public static void RunLateUpdate()

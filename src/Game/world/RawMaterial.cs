@@ -19,6 +19,10 @@ public class RawMaterial : Behaviour
     /// <summary>The helper's stack a drop of its own blow flies onto; null for the player's.</summary>
     public CarriedStack? collector;
 
+    // The frame whose countdown step was already taken, by this item's own Update or by the clock.
+    internal int countedFrame = -1;
+    internal bool onClock;
+
     protected override void Start() => countdown = true;
 
     protected override void Update()
@@ -40,9 +44,21 @@ public class RawMaterial : Behaviour
         if (countdown)
         {
             destroyTime -= Time.deltaTime;
+            countedFrame = Time.frameCount;
             if (destroyTime <= 0f && !isConvertItem && !isCollected) SceneObject.Destroy(gameObject);
         }
+
+        // Carried or on a bench, all that is left is the countdown, which the clock keeps for it;
+        // without change tracking every item keeps its own, as the reference.
+        if ((isConvertItem || isCollected) && ChangeTracking.enabled)
+        {
+            PauseUpdate();
+            HeldItemClock.Keep(this);
+        }
     }
+
+    /// <summary>Its Update is out of the frame while it is held, and the clock counts down for it.</summary>
+    internal bool Held => updatePaused;
 
     public void BeCollected() => PlayerManager.Instance!.StackAnItem(gameObject);
 }
