@@ -28,6 +28,8 @@ internal static class SceneDump
     {
         // World popups and what else is presented are brought up to date only when read: the dump reads them.
         Presentation.Settle();
+        // Held items' timers are counted down in batches: the dump reads them.
+        HeldItemClock.Settle();
         json.WriteStartObject();
         json.WriteNumber("frame", Time.frameCount);
         json.WriteNumber("time", Time.time);

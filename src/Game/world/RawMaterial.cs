@@ -19,9 +19,9 @@ public class RawMaterial : Behaviour
     /// <summary>The helper's stack a drop of its own blow flies onto; null for the player's.</summary>
     public CarriedStack? collector;
 
-    // The frame whose countdown step was already taken, by this item's own Update or by the clock.
-    internal int countedFrame = -1;
-    internal bool onClock;
+    // Where it stands on the held items' clock (-1 when off it), and the first frame it still owes.
+    internal int clockIndex = -1;
+    internal int owedFrom;
 
     protected override void Start() => countdown = true;
 
@@ -44,7 +44,6 @@ public class RawMaterial : Behaviour
         if (countdown)
         {
             destroyTime -= Time.deltaTime;
-            countedFrame = Time.frameCount;
             if (destroyTime <= 0f && !isConvertItem && !isCollected) SceneObject.Destroy(gameObject);
         }
 
@@ -53,12 +52,11 @@ public class RawMaterial : Behaviour
         if ((isConvertItem || isCollected) && ChangeTracking.enabled)
         {
             PauseUpdate();
-            HeldItemClock.Keep(this);
+            if (countdown) HeldItemClock.Keep(this);
         }
     }
 
-    /// <summary>Its Update is out of the frame while it is held, and the clock counts down for it.</summary>
-    internal bool Held => updatePaused;
+    protected override void OnDisable() => HeldItemClock.Leave(this);
 
     public void BeCollected() => PlayerManager.Instance!.StackAnItem(gameObject);
 }

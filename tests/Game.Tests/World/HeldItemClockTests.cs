@@ -6,6 +6,18 @@ namespace Game.Tests.World;
 /// <summary>Items carried or on a bench leave their countdown to a shared clock; it must tick exactly as their own updates would.</summary>
 public sealed class HeldItemClockTests : GameTestBase
 {
+    /// <summary>Switches an object off and on again from its own Update, in the middle of the frame's updates.</summary>
+    private sealed class Switcher : Behaviour
+    {
+        public SceneObject? target;
+
+        protected override void Update()
+        {
+            if (Time.frameCount == 60) target!.SetActive(false);
+            if (Time.frameCount == 80) target!.SetActive(true);
+        }
+    }
+
     private sealed record Items(RawMaterial Carried, RawMaterial OnBench, RawMaterial Hidden, RawMaterial Dropped, RawMaterial Late);
 
     private static RawMaterial Item(Scene s, string name, bool convert = false)
@@ -28,9 +40,14 @@ public sealed class HeldItemClockTests : GameTestBase
         Host.Reset();
         Host.SetChangeTracking(tracking);
         Items items = null!;
-        LoadScene(s => items = new Items(Item(s, "Carried"), Item(s, "Bench", convert: true), Item(s, "Hidden"), Item(s, "Dropped"), Item(s, "Late")));
+        LoadScene(s =>
+        {
+            var switcher = s.CreateObject("Switcher").AddComponent<Switcher>();
+            items = new Items(Item(s, "Carried"), Item(s, "Bench", convert: true), Item(s, "Hidden"), Item(s, "Dropped"), Item(s, "Late"));
+            switcher.target = items.OnBench.gameObject;
+        });
         var notes = new List<float[]>();
-        for (var frame = 0; frame < 60; frame++)
+        for (var frame = 0; frame < 300; frame++)
         {
             switch (frame)
             {
@@ -44,8 +61,15 @@ public sealed class HeldItemClockTests : GameTestBase
                     break;
                 case 30: SceneObject.Destroy(items.Dropped.gameObject); break;
                 case 40: items.Late.isCollected = true; break;
+                // Off for a while, across a batch, then on again until the end.
+                case 100: items.Carried.gameObject.SetActive(false); break;
+                case 270: items.Carried.gameObject.SetActive(true); break;
             }
             Host.Step(1, FrameTime(frame));
+            // The clock counts in batches; a reader brings the timers up to date first, as the dump
+            // does. Read now and then, so batches fall between the reads.
+            if (frame % 130 != 129 && frame != 299) continue;
+            HeldItemClock.Settle();
             notes.Add([items.Carried.destroyTime, items.OnBench.destroyTime, items.Hidden.destroyTime, items.Dropped.destroyTime, items.Late.destroyTime]);
         }
         Host.SetChangeTracking(true);
@@ -58,10 +82,10 @@ public sealed class HeldItemClockTests : GameTestBase
         var everyFrame = Play(tracking: false);
         var clocked = Play(tracking: true);
 
-        for (var frame = 0; frame < everyFrame.Count; frame++)
-            Assert.True(everyFrame[frame].SequenceEqual(clocked[frame]), $"frame {frame}: {string.Join(", ", everyFrame[frame])} against {string.Join(", ", clocked[frame])}");
-        // The hidden item stood still while it was off, and every timer moved.
-        Assert.Equal(everyFrame[11][2], everyFrame[19][2]);
+        for (var read = 0; read < everyFrame.Count; read++)
+            Assert.True(everyFrame[read].SequenceEqual(clocked[read]), $"read {read}: {string.Join(", ", everyFrame[read])} against {string.Join(", ", clocked[read])}");
+        // The carried item stood still while it was off (frames 100 to 270), and every timer moved.
+        Assert.Equal(everyFrame[0][0], everyFrame[1][0]);
         Assert.All(everyFrame[^1], t => Assert.True(t < 1000f, string.Join(", ", everyFrame[^1])));
     }
 }
