@@ -78,7 +78,7 @@ public sealed class SceneObject
     {
         var c = Component.Create(type, this);
         _components.Add(c);
-        _componentsVersion++;
+        ComponentsChanged();
         HierarchyVersion.Changed(this);
         if (_activeInHierarchy && scene is { IsBuilding: false }) c.OnObjectActivated();
         return c;
@@ -89,7 +89,7 @@ public sealed class SceneObject
     {
         var c = Component.Create(type, this);
         _components.Add(c);
-        _componentsVersion++;
+        ComponentsChanged();
         HierarchyVersion.Changed(this);
         return c;
     }
@@ -141,8 +141,17 @@ public sealed class SceneObject
         _triggerHooksVersion = _componentsVersion;
     }
 
+    /// <summary>Moves on whenever any object's components change, so the contact step can keep what it read of its pairs' hooks until then.</summary>
+    internal static int componentChanges;
+
+    private void ComponentsChanged()
+    {
+        _componentsVersion++;
+        componentChanges++;
+    }
+
     /// <summary>A component of this object was destroyed (it stays in the list until removed).</summary>
-    internal void ComponentDestroyed() => _componentsVersion++;
+    internal void ComponentDestroyed() => ComponentsChanged();
 
     private void RefreshLookups()
     {
@@ -334,7 +343,7 @@ public sealed class SceneObject
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
-        _componentsVersion++;
+        ComponentsChanged();
         HierarchyVersion.Changed(this);
     }
 
@@ -387,7 +396,7 @@ public sealed class SceneObject
         IsDestroyed = false;
         isBeingDestroyed = false;
         KeepOnLoad = false;
-        _componentsVersion++;
+        ComponentsChanged();
     }
 
     // The whole tree is marked before any hook runs: a parent's deactivation reaches the

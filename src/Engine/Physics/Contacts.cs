@@ -52,6 +52,9 @@ internal static class Contacts
         public int LastStep;
         public bool IsNew;
         public bool Dead;
+        // Whether either side's object has a stay hook, as read when no object's components had changed since.
+        public bool Stays;
+        public int StaysRead;
     }
 
     private enum Hook : byte
@@ -385,8 +388,9 @@ internal static class Contacts
 
     /// <summary>
     /// Tests each moved entry against the entries its bounds overlap, as the sweep would, once per
-    /// pair. Pairs that begin are held back: one is added at once; the order of several is the
-    /// sweep's, so the whole sweep finds them then.
+    /// pair: walking out from its own place, left as far as the widest entry could reach it and right
+    /// to its own right edge. Pairs that begin are held back: one is added at once; the order of
+    /// several is the sweep's, so the whole sweep finds them then.
     /// </summary>
     private static void TestMoved()
     {
@@ -399,20 +403,11 @@ internal static class Contacts
             ref var state = ref _slots[_moved[i]];
             var self = state.Entry;
             ref readonly var e = ref sweep[self];
-            var reach = e.MinX - _widest;
-            var from = float.IsFinite(reach) ? FirstStartingFrom(reach - (MathF.Abs(e.MinX) + _widest) * 1e-5f) : 0;
-            var to = EntriesStartingBy(e.MaxX);
-            for (var k = from; k < to; k++)
-            {
-                if (k == self) continue;
-                ref readonly var o = ref sweep[k];
-                if ((o.MaxX < e.MinX) | (o.MinY > e.MaxY) | (o.MaxY < e.MinY) | (o.MinZ > e.MaxZ) | (o.MaxZ < e.MinZ)) continue;
-                if (!o.Trigger && !e.Trigger) continue;
-                if (o.Moved && _slots[o.Slot].TestedAt == _step) continue;
-                // The shapes go to the narrow phase in the sweep's order, which its rounding may tell apart.
-                if (k < self) TestPair(o.Slot, e.Slot);
-                else TestPair(e.Slot, o.Slot);
-            }
+            // With a little to spare, so that rounding in the widths never cuts off an entry that reaches.
+            var reach = e.MinX - _widest - (MathF.Abs(e.MinX) + _widest) * 1e-5f;
+            if (!float.IsFinite(reach)) reach = float.NegativeInfinity;
+            for (var k = self - 1; k >= 0 && sweep[k].MinX >= reach; k--) TestAgainst(k, self, in e);
+            for (var k = self + 1; k < _sweepCount && sweep[k].MinX <= e.MaxX; k++) TestAgainst(k, self, in e);
             state.TestedAt = _step;
         }
         _collectNew = false;
@@ -421,17 +416,16 @@ internal static class Contacts
         _pendingCount = 0;
     }
 
-    // The first entry whose left edge is at or right of the value.
-    private static int FirstStartingFrom(float minX)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void TestAgainst(int k, int self, in SweepEntry e)
     {
-        int lo = 0, hi = _sortedCount;
-        while (lo < hi)
-        {
-            var mid = (lo + hi) >>> 1;
-            if (_sweep[mid].MinX < minX) lo = mid + 1;
-            else hi = mid;
-        }
-        return lo;
+        ref readonly var o = ref _sweep[k];
+        if ((o.MaxX < e.MinX) | (o.MinY > e.MaxY) | (o.MaxY < e.MinY) | (o.MinZ > e.MaxZ) | (o.MaxZ < e.MinZ)) return;
+        if (!o.Trigger && !e.Trigger) return;
+        if (o.Moved && _slots[o.Slot].TestedAt == _step) return;
+        // The shapes go to the narrow phase in the sweep's order, which its rounding may tell apart.
+        if (k < self) TestPair(o.Slot, e.Slot);
+        else TestPair(e.Slot, o.Slot);
     }
 
     /// <summary>
@@ -645,7 +639,7 @@ internal static class Contacts
         var a = _colliders[slotA]!;
         var b = _colliders[slotB]!;
         if (_contactCount == _contacts.Length) Array.Resize(ref _contacts, _contacts.Length * 2);
-        _contacts[_contactCount] = new Contact { A = a, B = b, SlotA = slotA, SlotB = slotB, Key = key, LastStep = _step, IsNew = true };
+        _contacts[_contactCount] = new Contact { A = a, B = b, SlotA = slotA, SlotB = slotB, Key = key, LastStep = _step, IsNew = true, StaysRead = SceneObject.componentChanges - 1 };
         ContactIndex.Add(key, _contactCount);
         _contactCount++;
         a.ContactCount++;
@@ -664,8 +658,17 @@ internal static class Contacts
             if (_contacts[i].IsNew && !_contacts[i].Dead) Deliver(i, Hook.Enter);
         for (var i = 0; i < count; i++)
         {
-            _contacts[i].IsNew = false;
-            if (!_contacts[i].Dead && _contacts[i].LastStep == _step) Deliver(i, Hook.Stay);
+            ref var contact = ref _contacts[i];
+            contact.IsNew = false;
+            if (contact.Dead || contact.LastStep != _step) continue;
+            // Most pairs are scenery and stacked items with no stay hook on either side: known
+            // without a look at either object until some object's components change.
+            if (contact.StaysRead != SceneObject.componentChanges || !ChangeTracking.enabled)
+            {
+                contact.Stays = contact.A.gameObject.hasTriggerStay || contact.B.gameObject.hasTriggerStay;
+                contact.StaysRead = SceneObject.componentChanges;
+            }
+            if (contact.Stays) Deliver(i, Hook.Stay);
         }
         for (var i = 0; i < count; i++)
         {
