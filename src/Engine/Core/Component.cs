@@ -49,9 +49,16 @@ public abstract class Component
     /// </summary>
     internal virtual void EnteredScene() { }
 
+    /// <summary>
+    /// Counts the components destroyed so far: code that keeps a list of components can tell by it
+    /// that none of them can have gone since it last looked.
+    /// </summary>
+    public static int destructions { get; private set; }
+
     internal virtual void DestroyInternal()
     {
         IsDestroyed = true;
+        destructions++;
         _gameObject?.ComponentDestroyed();
         if (_gameObject != null) HierarchyVersion.Changed(_gameObject);
         else HierarchyVersion.Changed();

@@ -11,6 +11,7 @@ public static class HelperMap
     private static RouteGrid? _grid;
     private static int _signature;
     private static int _checkedFrame = -1;
+    private static int _destructionsSeen = -1;
     private static Trader[] _traders = [];
     private static SourceType[] _sources = [];
 
@@ -34,7 +35,7 @@ public static class HelperMap
         }
         if (_checkedFrame == Time.frameCount) return _grid;
         _checkedFrame = Time.frameCount;
-        if (!AllAlive())
+        if (!NoneGone())
         {
             Relist();
             Redraw(body);
@@ -65,6 +66,14 @@ public static class HelperMap
             signature = signature * 31 + (t.isUnlocked ? 1 : 0) + (t.isActiveAndEnabled ? 2 : 0)
                 + (t.outputType == OutputType.HousePiece ? t.currentSupplyLevel * 4 : 0);
         return signature;
+    }
+
+    // Nothing destroyed since the last look, everything listed is still there; without change tracking it is looked at every time.
+    private static bool NoneGone()
+    {
+        if (Component.destructions == _destructionsSeen && ChangeTracking.enabled) return true;
+        _destructionsSeen = Component.destructions;
+        return AllAlive();
     }
 
     // A trader or source destroyed since the list was taken: the level changed under it.

@@ -154,4 +154,29 @@ public sealed class DestroyTests : EngineTestBase
         Assert.NotNull(SceneObject.Find("Keeper"));
         Assert.Contains(Logs.Lines, l => l.Level == LogLevel.Info && l.Message.Contains('1') && l.Message.Contains("Meadow", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_count_of_destroyed_components_rises_with_every_component_destroyed_and_only_then()
+    {
+        SceneObject whole = null!;
+        Probe alone = null!;
+        LoadScenes(("Main", s =>
+        {
+            whole = s.CreateObject("Whole");
+            whole.AddComponent<Probe>();
+            whole.AddComponent<Probe>();
+            alone = s.CreateObject("Keeps").AddComponent<Probe>();
+        }));
+        var before = Component.destructions;
+        Host.Step(1);
+        var quiet = Component.destructions;
+        SceneObject.Destroy(whole);
+        SceneObject.Destroy(alone);
+        Host.Step(1);
+
+        Assert.Equal(before, quiet);
+        // The object's two behaviours and the one destroyed alone, counted when the destructions were carried out.
+        Assert.Equal(3, Component.destructions - quiet);
+        Assert.True(alone.gameObject.IsAlive());
+    }
 }
