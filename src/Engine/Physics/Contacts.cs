@@ -699,8 +699,46 @@ internal static class Contacts
             _ => go.hasTriggerExit,
         };
         if (!any) return;
+        if (hook == Hook.Stay && ChangeTracking.enabled) StayOn(index, go, other);
+        else DeliverFrom(index, go, other, hook, 0);
+    }
+
+    /// <summary>
+    /// Stays go every step to the few behaviours with the hook among an object's many components:
+    /// those are known, and the rest passed over unseen, until the object's components change,
+    /// even in one of the calls, from where the walk goes on over every component.
+    /// </summary>
+    private static void StayOn(int index, SceneObject go, Collider other)
+    {
+        var hooked = go.stayHookIndices;
+        var version = go.componentsVersion;
         var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
+        for (var n = 0; n < hooked.Count; n++)
+        {
+            if (_contacts[index].Dead) return;
+            var i = hooked[n];
+            var behaviour = components[i].AsBehaviour!;
+            if (!behaviour.isActiveAndEnabled) continue;
+            try
+            {
+                behaviour.OnTriggerStay(other);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, behaviour);
+            }
+            if (go.componentsVersion != version)
+            {
+                DeliverFrom(index, go, other, Hook.Stay, i + 1);
+                return;
+            }
+        }
+    }
+
+    private static void DeliverFrom(int index, SceneObject go, Collider other, Hook hook, int start)
+    {
+        var components = go.Components;
+        for (var i = start; i < components.Count; i++)
         {
             if (_contacts[index].Dead) return;
             var behaviour = components[i].AsBehaviour;
