@@ -262,8 +262,15 @@ internal static class Contacts
     {
         if (t.colliderCount == 0) return;
         var components = t.gameObject.Components;
+        var own = 0;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is Collider { Slot: >= 0 } c) NoteSlot(c.Slot);
+            if (components[i] is Collider { Slot: >= 0 } c)
+            {
+                NoteSlot(c.Slot);
+                own++;
+            }
+        // The count is of those here and below: with all of them here, the children hold none.
+        if (own == t.colliderCount) return;
         var children = t.ChildList;
         for (var i = 0; i < children.Count; i++) NoteBelow(children[i]);
     }
