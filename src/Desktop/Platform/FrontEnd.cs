@@ -9,6 +9,7 @@ namespace Hearthwood.Desktop;
 internal sealed class FrontEnd : IDisposable
 {
     private readonly SynthesizedSounds? _sounds;
+    private bool _drawnBefore;
 
     public FrontEnd(FontSource fonts)
     {
@@ -59,8 +60,9 @@ internal sealed class FrontEnd : IDisposable
             drewLooks = Scene.DrewLooks;
         }
         // Frames with nothing of the scene (the logo, the loading screen) pay one piece each, so the
-        // first frame that shows the scene pays none.
-        if (!drewLooks && !IsWarm) WarmStep();
+        // first frame that shows the scene pays none; the very first picture waits for none of it.
+        if (!drewLooks && !IsWarm && _drawnBefore) WarmStep();
+        _drawnBefore = true;
         var ui = Stopwatch.GetTimestamp();
         Ui.Draw(camera);
         UiMs = FrameStats.Milliseconds(ui, Stopwatch.GetTimestamp());
