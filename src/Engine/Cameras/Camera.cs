@@ -33,11 +33,18 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            foreach (var c in Active)
-                if (c.CompareTag(MainCameraTag)) return c;
-            return null;
+            // Asked many times a frame; the answer changes only when a camera comes or goes or a tag changes.
+            if (ChangeTracking.enabled && _mainCameras == _cameraChanges && _mainTags == SceneObject.tagChanges) return _main;
+            _main = null;
+            for (var i = 0; i < Active.Count; i++)
+                if (Active[i].CompareTag(MainCameraTag)) { _main = Active[i]; break; }
+            (_mainCameras, _mainTags) = (_cameraChanges, SceneObject.tagChanges);
+            return _main;
         }
     }
+
+    private static Camera? _main;
+    private static long _cameraChanges, _mainCameras = -1, _mainTags = -1;
 
     public float aspect => Screen.width / (float)Screen.height;
 
@@ -52,8 +59,17 @@ public sealed class Camera : Behaviour
         }
     }
 
-    protected internal override void OnEnable() => Active.Add(this);
-    protected internal override void OnDisable() => Active.Remove(this);
+    protected internal override void OnEnable()
+    {
+        Active.Add(this);
+        _cameraChanges++;
+    }
+
+    protected internal override void OnDisable()
+    {
+        Active.Remove(this);
+        _cameraChanges++;
+    }
 
     /// <summary>World to view: the inverse of the camera's unscaled pose.</summary>
     public Matrix4x4 worldToCameraMatrix
@@ -143,5 +159,9 @@ public sealed class Camera : Behaviour
         return new Ray(transform.position, dir);
     }
 
-    internal static void ResetAll() => Active.Clear();
+    internal static void ResetAll()
+    {
+        Active.Clear();
+        _cameraChanges++;
+    }
 }

@@ -41,7 +41,21 @@ public sealed class SceneObject
     }
 
     public string name { get; set; }
-    public string tag { get; set; } = "Untagged";
+    public string tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            _tag = value;
+            tagChanges++;
+        }
+    }
+
+    private string _tag = "Untagged";
+
+    /// <summary>Counts changes of any object's tag, so an answer worked out from tags knows when to look again.</summary>
+    internal static long tagChanges { get; private set; }
     public Transform transform { get; }
     public Scene? scene { get; private set; }
     public bool activeSelf => _activeSelf;
@@ -466,9 +480,18 @@ public sealed class SceneObject
         root.KeepOnLoad = true;
     }
 
-    // The scene lists are walked by index: through their read-only interfaces a foreach would box an enumerator.
+    /// <summary>
+    /// The first live component of the type in the loaded scenes, in tree order. The answer is the
+    /// first of the kept walk: a type the scene lacks was a walk of every tree, every time it was asked.
+    /// </summary>
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
+        if (ChangeTracking.enabled)
+        {
+            var found = Found<T>(includeInactive);
+            return found.Count > 0 ? found[0] : null;
+        }
+        // The scene lists are walked by index: through their read-only interfaces a foreach would box an enumerator.
         var scenes = SceneManager.LoadedScenes;
         for (var i = 0; i < scenes.Count; i++)
         {

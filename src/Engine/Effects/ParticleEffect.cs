@@ -19,6 +19,11 @@ public sealed class ParticleEffect : Behaviour, ISlotted, IContentLimit
     // Room for a level's effects from the start, so a bench that starts working late does not grow it.
     private static readonly SlotList<ParticleEffect> Enabled = new(256);
 
+    // Beside each enabled effect's slot, whether a step may change it: most effects of a level (every
+    // source has one) wait for their next play, and a step of one that waits does nothing. A dense
+    // row the walk reads instead of each waiting effect.
+    private static bool[] _stirring = new bool[256];
+
     /// <summary>Plays whenever the effect becomes enabled on an active object.</summary>
     public bool playOnAwake = true;
 
@@ -91,6 +96,8 @@ public sealed class ParticleEffect : Behaviour, ISlotted, IContentLimit
     protected internal override void OnEnable()
     {
         Enabled.Add(this);
+        if (_stirring.Length < Enabled.Count) Array.Resize(ref _stirring, _stirring.Length * 2);
+        _stirring[_slot] = Stirring;
         if (playOnAwake) Play();
     }
 
@@ -98,7 +105,19 @@ public sealed class ParticleEffect : Behaviour, ISlotted, IContentLimit
     {
         Stop();
         Clear();
+        // The last effect takes this one's slot, and its mark with it.
+        var last = Enabled.Count - 1;
+        var slot = _slot;
         Enabled.Remove(this);
+        if (slot >= 0 && slot < last) _stirring[slot] = _stirring[last];
+    }
+
+    // A step changes the effect while it plays (until it notices it has ended), has particles, or owes them steps.
+    private bool Stirring => _playing || _count > 0 || _owedCount > 0;
+
+    private void Stir()
+    {
+        if (_slot >= 0) _stirring[_slot] = true;
     }
 
     /// <summary>A store or a burst past the limit would take the memory or the frame, not show more.</summary>
@@ -120,6 +139,7 @@ public sealed class ParticleEffect : Behaviour, ISlotted, IContentLimit
         _emitting = true;
         _cycleTime = 0f;
         _rateCarry = 0f;
+        Stir();
         Emit(burstCount);
     }
 
@@ -138,6 +158,7 @@ public sealed class ParticleEffect : Behaviour, ISlotted, IContentLimit
     {
         if (!isActiveAndEnabled) return;
         EnsureCapacity();
+        Stir();
         var origin = transform.position;
         var rotation = transform.rotation;
         var cosSpread = MathF.Cos(Mathf.Clamp(spreadAngle, 0f, 180f) * Mathf.Deg2Rad);
@@ -178,6 +199,7 @@ public sealed class ParticleEffect : Behaviour, ISlotted, IContentLimit
         Simulate(dt);
         if (_emitting) RunEmission(dt);
         if (!_emitting && _count == 0) _playing = false;
+        if (_slot >= 0) _stirring[_slot] = Stirring;
     }
 
     private void Simulate(float dt)
@@ -265,8 +287,12 @@ public sealed class ParticleEffect : Behaviour, ISlotted, IContentLimit
 
     internal static void AdvanceAll(float dt)
     {
-        // Nothing here calls game code, so the list cannot change during the walk.
-        for (var i = 0; i < Enabled.Count; i++) Enabled[i].Advance(dt);
+        // Nothing here calls game code, so the list cannot change during the walk. An effect that
+        // waits is passed over; without change tracking every one steps, as the reference.
+        var all = !ChangeTracking.enabled;
+        var stirring = _stirring;
+        for (var i = 0; i < Enabled.Count; i++)
+            if (all || stirring[i]) Enabled[i].Advance(dt);
     }
 
     internal static void ResetAll()

@@ -41,6 +41,26 @@ public static class ScreenPlacement
     public static Vector2 ShiftIntoView(Rect screenRect, Rect window, ReadOnlySpan<Rect> obstacles) =>
         Clear(screenRect, window, obstacles, obstacles.Length);
 
+    /// <summary>
+    /// Whether the rectangle shows where it stands: its least slide against the window and obstacles
+    /// given (as <see cref="ShiftIntoView(Rect, Rect, ReadOnlySpan{Rect})"/>) is shorter than a pixel.
+    /// </summary>
+    public static bool FitsInView(Rect screenRect, Rect window, ReadOnlySpan<Rect> obstacles)
+    {
+        // Every slide ends inside the window on an axis the rectangle fits: one standing more than
+        // two pixels outside it there slides further than a pixel, whatever the pushes off the
+        // obstacles before (rounding is far below a pixel). A search along a line asks this of many
+        // points off screen, each of which would be pushed about under the bars at the edge.
+        if (ChangeTracking.enabled
+            && (OutsideBy(screenRect.xMin, screenRect.xMax, window.xMin, window.xMax) > 2f
+                || OutsideBy(screenRect.yMin, screenRect.yMax, window.yMin, window.yMax) > 2f)) return false;
+        return Clear(screenRect, window, obstacles, obstacles.Length).LengthSquared() < 1f;
+    }
+
+    // How far a span that fits between lo and hi stands outside them; 0 for one too long to fit, which is centred instead.
+    private static float OutsideBy(float min, float max, float lo, float hi) =>
+        max - min > hi - lo ? 0f : MathF.Max(lo - min, max - hi);
+
     /// <summary>The window and every obstacle as they are now; each obstacle lays out its chain of rectangles, so gather once for many tests.</summary>
     public static ScreenView GatherScreenView()
     {

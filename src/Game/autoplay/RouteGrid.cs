@@ -50,12 +50,21 @@ public sealed class RouteGrid
     private static bool[] _blockedHalf = [];
     private static int[] _flood = [];
 
-    // A* scratch, reused between searches.
-    private readonly float[] _cost;
-    private readonly int[] _from;
-    private readonly bool[] _closed;
+    // A* scratch, reused between searches: what a search knows of each cell, side by side, since a
+    // step reads it all at once.
+    private readonly SearchCell[] _searched;
     // Room for a long walk's frontier from the start, so a first long search does not grow it in play.
-    private readonly PriorityQueue<int, float> _open = new(1024);
+    private readonly CellQueue _open = new(1024);
+
+    private struct SearchCell
+    {
+        // Which search last reached the cell: a search starts by taking a new number instead of
+        // clearing the whole map's costs, most of which it never reaches.
+        public int seen;
+        public int from;
+        public float cost;
+        public bool closed;
+    }
 
     private RouteGrid(Vector2 origin, int width, int depth)
     {
@@ -64,9 +73,7 @@ public sealed class RouteGrid
         _depth = depth;
         var n = width * depth;
         _nearSolid = new bool[n];
-        _cost = new float[n];
-        _from = new int[n];
-        _closed = new bool[n];
+        _searched = new SearchCell[n];
     }
 
     /// <summary>
@@ -332,7 +339,7 @@ public sealed class RouteGrid
     /// <summary>Numbers the connected stretches of free ground, so reachability is a lookup.</summary>
     private void LabelRegions()
     {
-        // Flooded by the steps CanStep allows, each stretch numbered in the order its first cell comes.
+        // Flooded by the steps a route search takes, each stretch numbered in the order its first cell comes.
         var region = _region;
         var free = _free;
         int width = _width, depth = _depth;
@@ -357,7 +364,7 @@ public sealed class RouteGrid
                 if (r) Visit(cell + 1);
                 if (b) Visit(cell - width);
                 if (a) Visit(cell + width);
-                // Diagonally only past two free sides, as CanStep.
+                // Diagonally only past two free sides, as a route search steps.
                 if (l && b && free[cell - width - 1]) Visit(cell - width - 1);
                 if (r && b && free[cell - width + 1]) Visit(cell - width + 1);
                 if (l && a && free[cell + width - 1]) Visit(cell + width - 1);
@@ -372,20 +379,6 @@ public sealed class RouteGrid
                 flood[top++] = next;
             }
         }
-    }
-
-    /// <summary>
-    /// Whether a walker on cell (cx, cz) can step to its neighbour (dx, dz): onto a free cell of the
-    /// map, and diagonally only when neither cell beside the step is blocked, so no corner is cut.
-    /// </summary>
-    private bool CanStep(int cx, int cz, int dx, int dz, out int next)
-    {
-        next = -1;
-        int x = cx + dx, z = cz + dz;
-        if ((dx == 0 && dz == 0) || x < 0 || z < 0 || x >= _width || z >= _depth) return false;
-        next = z * _width + x;
-        if (!_free[next]) return false;
-        return dx == 0 || dz == 0 || (_free[cz * _width + x] && _free[z * _width + cx]);
     }
 
     /// <summary>Whether a walk from one point can reach the free ground nearest the other.</summary>
@@ -590,18 +583,20 @@ public sealed class RouteGrid
         var startOwner = _touchesTrader[start];
 
         var search = NextSearch();
+        var searched = _searched;
+        var free = _free;
+        var touches = _touchesTrader;
+        int width = _width, depth = _depth;
         _open.Clear();
-        _seen[start] = search;
-        _closed[start] = false;
-        _cost[start] = 0f;
-        _from[start] = -1;
+        searched[start] = new SearchCell { seen = search, from = -1, cost = 0f, closed = false };
         _open.Enqueue(start, Heuristic(start, goal));
-        var gx = goal % _width;
-        var gz = goal / _width;
-        while (_open.TryDequeue(out var cell, out _))
+        var gx = goal % width;
+        var gz = goal / width;
+        while (_open.TryDequeue(out var cell))
         {
-            if (_closed[cell]) continue;
-            _closed[cell] = true;
+            ref var at = ref searched[cell];
+            if (at.closed) continue;
+            at.closed = true;
             if (cell == goal)
             {
                 var cells = Trace(goal);
@@ -609,40 +604,45 @@ public sealed class RouteGrid
                 Straighten(cells, from, to, goalIndex, corners);
                 return true;
             }
-            var cx = cell % _width;
-            var cz = cell / _width;
+            var cx = cell % width;
+            var cz = cell / width;
+            var here = at.cost;
+            // The eight steps in the order of the rows and columns around the cell, each onto a free
+            // cell of the map, and diagonally only when neither cell beside the step is blocked.
             for (var dz = -1; dz <= 1; dz++)
-            for (var dx = -1; dx <= 1; dx++)
             {
-                if (!CanStep(cx, cz, dx, dz, out var next)) continue;
-                // A cell not reached yet in this search is open at no known cost, whatever an earlier search left there.
-                var reached = _seen[next] == search;
-                if (reached && _closed[next]) continue;
-                var step = dx != 0 && dz != 0 ? Diagonal : 1f;
-                var owner = _touchesTrader[next];
-                if (owner >= 0 && owner != goalIndex && owner != startOwner) step *= TraderCellCost;
-                var cost = _cost[cell] + step;
-                if (reached && cost >= _cost[next]) continue;
-                _seen[next] = search;
-                _closed[next] = false;
-                _cost[next] = cost;
-                _from[next] = cell;
-                _open.Enqueue(next, cost + Heuristic(cx + dx, cz + dz, gx, gz));
+                var z = cz + dz;
+                if (z < 0 || z >= depth) continue;
+                for (var dx = -1; dx <= 1; dx++)
+                {
+                    var x = cx + dx;
+                    if ((dx == 0 && dz == 0) || x < 0 || x >= width) continue;
+                    var next = z * width + x;
+                    if (!free[next] || (dx != 0 && dz != 0 && !(free[cz * width + x] && free[z * width + cx]))) continue;
+                    // A cell not reached yet in this search is open at no known cost, whatever an earlier search left there.
+                    ref var onto = ref searched[next];
+                    var reached = onto.seen == search;
+                    if (reached && onto.closed) continue;
+                    var step = dx != 0 && dz != 0 ? Diagonal : 1f;
+                    var owner = touches[next];
+                    if (owner >= 0 && owner != goalIndex && owner != startOwner) step *= TraderCellCost;
+                    var cost = here + step;
+                    if (reached && cost >= onto.cost) continue;
+                    onto = new SearchCell { seen = search, from = cell, cost = cost, closed = false };
+                    _open.Enqueue(next, cost + Heuristic(x, z, gx, gz));
+                }
             }
         }
         return false;
     }
 
-    // Which search last reached each cell: a search starts by taking a new number instead of clearing
-    // the whole map's costs, most of which it never reaches.
-    private int[] _seen = [];
     private int _searchNumber;
 
     private int NextSearch()
     {
-        if (_seen.Length != _cost.Length || _searchNumber == int.MaxValue)
+        if (_searchNumber == int.MaxValue)
         {
-            _seen = new int[_cost.Length];
+            Array.Clear(_searched);
             _searchNumber = 0;
         }
         return ++_searchNumber;
@@ -662,7 +662,7 @@ public sealed class RouteGrid
     {
         var cells = _trace;
         cells.Clear();
-        for (var c = goal; c >= 0; c = _from[c]) cells.Add(c);
+        for (var c = goal; c >= 0; c = _searched[c].from) cells.Add(c);
         cells.Reverse();
         return cells;
     }

@@ -165,7 +165,7 @@ public class Guide : Behaviour, IPresenter
         if (tip.Z <= camera.nearClipPlane || top.Z <= camera.nearClipPlane) return false;
         var half = MathF.Max(8f, MathF.Abs(top.Y - tip.Y) * 0.2f);
         var shown = Rect.MinMax(new Vector2(MathF.Min(tip.X, top.X) - half, MathF.Min(tip.Y, top.Y)), new Vector2(MathF.Max(tip.X, top.X) + half, MathF.Max(tip.Y, top.Y)));
-        return ScreenPlacement.ShiftIntoView(shown, window, obstacles).LengthSquared() < 1f;
+        return ScreenPlacement.FitsInView(shown, window, obstacles);
     }
 
     private void Decide(PlayerManager player, PlayerMovementJoystickExample movement)

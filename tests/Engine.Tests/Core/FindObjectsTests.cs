@@ -90,9 +90,15 @@ public sealed class FindObjectsTests : EngineTestBase
                 break;
         }
 
+        // The single answer first, before the list queries bring the kept walk up to date.
+        Assert.Same(FirstWalked(false), SceneObject.FindObjectOfType<Marker>());
+        Assert.Same(FirstWalked(true), SceneObject.FindObjectOfType<Marker>(includeInactive: true));
         Assert.Equal(Walk(false), Found(false));
         Assert.Equal(Walk(true), Found(true));
     }
+
+    private static Marker? FirstWalked(bool includeInactive) =>
+        SceneManager.LoadedScenes.SelectMany(s => s.Roots).Select(r => r.GetComponentInChildren<Marker>(includeInactive)).FirstOrDefault(m => m != null);
 
     [Fact]
     public void Each_query_hands_out_its_own_array()

@@ -280,6 +280,56 @@ public sealed class ParticleEffectTests : IDisposable
     }
 
     [Fact]
+    public void Effects_passed_over_while_they_wait_play_as_effects_stepped_every_frame()
+    {
+        // The same effects and calls with and without change tracking: waiting ones are passed over
+        // only with it, and switching effects off and on moves the others between slots.
+        string Run(bool tracking)
+        {
+            Host.SetChangeTracking(tracking);
+            try
+            {
+                Rng.InitState(7);
+                _scene.CreateObject("Spacer");
+                var looping = Effect(f => { f.loop = true; f.duration = 0.3f; f.burstCount = 2; });
+                var burst = Effect(f => { f.burstCount = 5; f.lifetime = 0.4f; });
+                var stream = Effect(f => { f.burstCount = 0; f.rate = 20f; f.duration = 0.5f; });
+                var loose = Effect(f => f.lifetime = 0.3f);
+                var idle = Effect(_ => { });
+                var effects = new[] { looping, burst, stream, loose, idle };
+                var seen = new System.Text.StringBuilder();
+                for (var frame = 0; frame < 60; frame++)
+                {
+                    switch (frame)
+                    {
+                        case 0: looping.Play(); burst.Play(); stream.Play(); break;
+                        case 5: loose.Emit(3); break;
+                        case 9: burst.Clear(); break;
+                        case 12: looping.gameObject.SetActive(false); break;
+                        case 20: burst.Play(); loose.Emit(2); break;
+                        case 26: idle.gameObject.SetActive(false); looping.gameObject.SetActive(true); looping.Play(); break;
+                        case 33: looping.Stop(); stream.Play(); break;
+                        case 40: burst.gameObject.SetActive(false); loose.Emit(1); break;
+                    }
+                    Host.Step(1, Dt);
+                    foreach (var fx in effects)
+                    {
+                        seen.Append(fx.isPlaying ? 'P' : '-').Append(fx.particleCount).Append(':');
+                        foreach (var p in fx.particles) seen.Append(p.position.X).Append(',').Append(p.position.Y).Append(';');
+                    }
+                    seen.AppendLine();
+                }
+                foreach (var fx in effects) SceneObject.Destroy(fx.gameObject);
+                Host.Step(1, Dt);
+                return seen.ToString();
+            }
+            finally { Host.SetChangeTracking(true); }
+        }
+
+        Assert.Equal(Run(tracking: false), Run(tracking: true));
+    }
+
+    [Fact]
     public void An_effect_switched_off_at_the_load_plays_later_without_making_its_store_then()
     {
         ParticleEffect fx = null!;

@@ -36,6 +36,29 @@ public sealed class ScreenPlacementTests : UIFixture
     }
 
     [Fact]
+    public void Whether_a_rectangle_fits_in_view_is_whether_its_slide_is_under_a_pixel()
+    {
+        // Bars along the top and bottom and one on the left edge; rectangles at and across every
+        // edge of the window, near it by fractions of a pixel and far from it, narrow and too wide.
+        var window = new Rect(16f, 16f, 508f, 928f);
+        Rect[] bars = [new(0f, 860f, 540f, 100f), new(0f, 0f, 540f, 120f), new(0f, 300f, 60f, 200f)];
+        var offsets = new List<float>();
+        for (var d = -3f; d <= 3f; d += 0.25f) offsets.Add(d);
+        offsets.AddRange([-400f, -60f, -10f, 10f, 60f, 400f]);
+        var cases = 0;
+        foreach (var size in new[] { new Vector2(40f, 30f), new Vector2(200f, 90f), new Vector2(600f, 50f), new Vector2(60f, 1000f) })
+            foreach (var edgeX in new[] { window.xMin, window.xMax - size.X, 200f })
+                foreach (var edgeY in new[] { window.yMin, window.yMax - size.Y, 600f, 200f })
+                    foreach (var dx in offsets)
+                        foreach (var dy in new[] { 0f, offsets[cases++ % offsets.Count] })
+                        {
+                            var r = new Rect(edgeX + dx, edgeY + dy, size.X, size.Y);
+                            var slide = ScreenPlacement.ShiftIntoView(r, window, bars);
+                            Assert.True(slide.LengthSquared() < 1f == ScreenPlacement.FitsInView(r, window, bars), $"{r}: slide {slide}");
+                        }
+    }
+
+    [Fact]
     public void A_hidden_popup_goes_back_to_its_place_in_the_scene_and_slides_again_when_shown()
     {
         Host.SetScreenSize(540, 960);
