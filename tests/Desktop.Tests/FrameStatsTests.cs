@@ -69,6 +69,27 @@ public sealed class FrameStatsTests
         Assert.Equal("80", steady.Groups[3].Value);
     }
 
+    [Fact]
+    public void A_long_frame_says_where_its_drawing_went()
+    {
+        var stats = new FrameStats();
+        var ticks = System.Diagnostics.Stopwatch.Frequency / 1000;
+        for (var i = 0; i < 20; i++)
+        {
+            stats.StartFrame();
+            stats.AddSimulation(0, ticks);
+            stats.AddDrawing(0, (i == 7 ? 30 : 2) * ticks);
+            if (i == 7) stats.SplitDrawing(4, 21.5, 3);
+            else stats.SplitDrawing(0.5, 1, 0.25);
+            stats.EndFrame(i, 3);
+        }
+
+        var lines = stats.Report().Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
+        Assert.Contains("longest frame: 31.000 ms (10.4x the median), frame 7 at 7.00 s of game time, build index 3: simulation 1.000 ms, drawing 30.000 ms (shadow pass 4.0, lit passes 21.5, UI 3.0)", lines);
+        // The next frame's split is its own, not the long one's.
+        Assert.Contains("  then: 3.000 ms (1.0x the median), frame 0 at 0.00 s of game time, build index 3: simulation 1.000 ms, drawing 2.000 ms (shadow pass 0.5, lit passes 1.0, UI 0.3)", lines);
+    }
+
     private static void AddFrame(FrameStats stats, int i)
     {
         stats.AddSimulation(0, 1000 + i % 500);

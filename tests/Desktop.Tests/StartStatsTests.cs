@@ -14,13 +14,18 @@ public sealed class StartStatsTests : ProgramRunTest
         Host.SetDataPath(DataDir);
     }
 
-    [SkippableFact]
-    public void The_start_phases_end_in_order_before_the_first_frame()
+    // The test scene shows its looks from the first frame, so drawing is warmed before it; the logo
+    // shows none, so its frames warm it piece by piece and the start does not wait for it.
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_start_phases_end_in_order_before_the_first_frame(bool looksInFirstFrame)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
             "no display: run the tests under xvfb-run to open the window");
-        var program = ProgramRun.TestSceneCopy(PathOf("program"));
-        var run = ProgramRun.Start(["--frames", "3", "--stats", "--data-dir", DataDir], program);
+        var run = looksInFirstFrame
+            ? ProgramRun.Start(["--frames", "3", "--stats", "--data-dir", DataDir], ProgramRun.TestSceneCopy(PathOf("program")))
+            : ProgramRun.Start(["--scene", "0", "--frames", "3", "--stats", "--data-dir", DataDir]);
         Skip.If(run.ExitCode == 1 && run.Error.Contains("--headless", StringComparison.Ordinal), "the display refused a window: " + run.Error.Trim());
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
 
@@ -30,12 +35,13 @@ public sealed class StartStatsTests : ProgramRunTest
             .Split(", ")
             .ToDictionary(p => p[..p.LastIndexOf(' ')], p => Seconds(p[(p.LastIndexOf(' ') + 1)..]));
 
-        Assert.Equal(["runtime", "options", "window", "front end", "content"], phases.Keys);
+        Assert.Equal(looksInFirstFrame ? ["runtime", "options", "window", "front end", "content", "warm"] : ["runtime", "options", "window", "front end", "content"], phases.Keys);
         Assert.InRange(phases["runtime"], 0.0, phases["options"]);
         Assert.InRange(phases["options"], phases["runtime"], phases["window"]);
         Assert.InRange(phases["front end"], phases["window"], first);
         // Content loads on a worker beside the window, but is joined before the first frame.
         Assert.InRange(phases["content"], phases["options"], first);
+        if (looksInFirstFrame) Assert.InRange(phases["warm"], Math.Max(phases["front end"], phases["content"]), first);
     }
 
     private static double Seconds(string text) => double.Parse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture);

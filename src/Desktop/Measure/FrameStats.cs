@@ -25,7 +25,7 @@ internal sealed class FrameStats
     private long _firstFrameTicks;
 
     // The frame under way: its work so far and the allocation count at its start.
-    private double _simulationNow, _drawNow;
+    private double _simulationNow, _drawNow, _shadowNow, _litNow, _uiNow;
     private long _allocatedAtStart;
     private int _gen0AtStart, _gen1AtStart, _gen2AtStart;
 
@@ -39,7 +39,7 @@ internal sealed class FrameStats
     /// <summary>Call before a frame's work; <see cref="EndFrame"/> after it.</summary>
     public void StartFrame()
     {
-        _simulationNow = _drawNow = 0;
+        _simulationNow = _drawNow = _shadowNow = _litNow = _uiNow = 0;
         _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         (_gen0AtStart, _gen1AtStart, _gen2AtStart) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
     }
@@ -56,6 +56,9 @@ internal sealed class FrameStats
         _drawNow = Milliseconds(startTicks, endTicks);
         _drawMs.Add(_drawNow);
     }
+
+    /// <summary>Where the frame's drawing went: the shadow pass, the lit passes and the UI; the rest is clearing, gathering and warming.</summary>
+    public void SplitDrawing(double shadowMs, double litMs, double uiMs) => (_shadowNow, _litNow, _uiNow) = (shadowMs, litMs, uiMs);
 
     /// <summary>Closes the frame: its bytes, and whether it is the longest so far (at this game time, in this build index).</summary>
     public void EndFrame(double gameSeconds, int scene)
@@ -77,7 +80,7 @@ internal sealed class FrameStats
             _longest[at] = _longest[at - 1];
             at--;
         }
-        _longest[at] = new LongFrame(work, _simulationNow, _drawNow, Frames - 1, gameSeconds, scene, CollectedSinceStart());
+        _longest[at] = new LongFrame(work, _simulationNow, _drawNow, _shadowNow, _litNow, _uiNow, Frames - 1, gameSeconds, scene, CollectedSinceStart());
         _longestCount = Math.Min(_longestCount + 1, LongestKept);
     }
 
@@ -138,11 +141,12 @@ internal sealed class FrameStats
 
     // A collection (any thread's allocation may start one) stops the frame's thread too; it is named
     // so a spike can be told apart from the work the frame did.
-    private readonly record struct LongFrame(double Ms, double SimulationMs, double DrawMs, long Frame, double At, int Scene, int Collected)
+    private readonly record struct LongFrame(double Ms, double SimulationMs, double DrawMs, double ShadowMs, double LitMs, double UiMs, long Frame, double At, int Scene, int Collected)
     {
         public string Describe(double median) => string.Format(CultureInfo.InvariantCulture,
-            "{0:0.000} ms ({1:0.0}x the median), frame {2} at {3:0.00} s of game time, build index {4}: simulation {5:0.000} ms, drawing {6:0.000} ms{7}",
+            "{0:0.000} ms ({1:0.0}x the median), frame {2} at {3:0.00} s of game time, build index {4}: simulation {5:0.000} ms, drawing {6:0.000} ms{7}{8}",
             Ms, Ms / median, Frame, At, Scene, SimulationMs, DrawMs,
+            ShadowMs + LitMs + UiMs <= 0 ? "" : string.Format(CultureInfo.InvariantCulture, " (shadow pass {0:0.0}, lit passes {1:0.0}, UI {2:0.0})", ShadowMs, LitMs, UiMs),
             Collected < 0 ? "" : string.Format(CultureInfo.InvariantCulture, ", with a garbage collection of generation {0}", Collected));
     }
 }

@@ -13,4 +13,6 @@ internal enum StartPhase
     FrontEnd,
     /// <summary>The content and the start scene are loaded (on a worker, alongside the window).</summary>
     Content,
+    /// <summary>Drawing's first-use costs are paid, for a start scene that shows looks in its first frame.</summary>
+    Warm,
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
 using Raylib_cs;
@@ -31,13 +32,42 @@ internal sealed class FrontEnd : IDisposable
     /// <summary>Once a frame, after the simulation: the music bed follows the game's wishes and the window's visibility.</summary>
     public void UpdateAudio(bool hidden) => _sounds?.Update(hidden);
 
+    /// <summary>Whether drawing's first-use costs are all paid, so no later frame pays one.</summary>
+    public bool IsWarm => Scene.IsWarm && Ui.IsWarm;
+
+    /// <summary>Pays every first-use cost of drawing at once: for a start whose first frame already shows the scene.</summary>
+    public void Warm()
+    {
+        while (!IsWarm) WarmStep();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void WarmStep()
+    {
+        if (!Scene.IsWarm) Scene.WarmStep();
+        else Ui.Warm();
+    }
+
     public void DrawFrame()
     {
         var camera = Camera.main;
         Raylib.ClearBackground(WindowHost.ToRaylib(camera?.backgroundColor ?? new Hearthwood.Engine.Color(0.55f, 0.78f, 0.93f)));
-        if (camera != null) Scene.Draw(camera);
+        var drewLooks = false;
+        if (camera != null)
+        {
+            Scene.Draw(camera);
+            drewLooks = Scene.DrewLooks;
+        }
+        // Frames with nothing of the scene (the logo, the loading screen) pay one piece each, so the
+        // first frame that shows the scene pays none.
+        if (!drewLooks && !IsWarm) WarmStep();
+        var ui = Stopwatch.GetTimestamp();
         Ui.Draw(camera);
+        UiMs = FrameStats.Milliseconds(ui, Stopwatch.GetTimestamp());
     }
+
+    /// <summary>Milliseconds the last <see cref="DrawFrame"/> spent on the UI (its batch sent with the frame's end).</summary>
+    public double UiMs { get; private set; }
 
     public void Dispose()
     {

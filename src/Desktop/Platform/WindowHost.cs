@@ -55,6 +55,13 @@ internal static class WindowHost
             StartTimeline.Mark(StartPhase.FrontEnd);
             if (Launcher.Report(preparing.GetAwaiter().GetResult())) return ExitCode.BadInput;
             if (options.BenchBare) return BareRaylibLoop.Run(options, stats, frontEnd);
+            // A start without frames of nothing but UI (the logo) to warm in pays it before its first
+            // frame, which then costs what any other does.
+            if (Host.AnyRenderers)
+            {
+                frontEnd.Warm();
+                StartTimeline.Mark(StartPhase.Warm);
+            }
             Loop(options, stats, frontEnd, watcher);
             return ExitCode.Ok;
         }
@@ -151,8 +158,11 @@ internal static class WindowHost
         var drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         frontEnd.DrawFrame();
+        var uiSent = Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
-        stats.AddDrawing(drawStart, Stopwatch.GetTimestamp());
+        var drawEnd = Stopwatch.GetTimestamp();
+        stats.AddDrawing(drawStart, drawEnd);
+        stats.SplitDrawing(frontEnd.Scene.ShadowMs, frontEnd.Scene.LitMs, frontEnd.UiMs + FrameStats.Milliseconds(uiSent, drawEnd));
         Raylib.EndDrawing();
         stats.MarkFirstFrame();
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Hearthwood.Engine;
 using Hearthwood.Engine.Hosting;
 using Raylib_cs;
@@ -16,7 +17,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly PrimitiveMeshes _meshes;
     private readonly LitShader _shader;
-    // Made for the first frame with something to draw: the logo's first picture does not wait for it.
+    // Made by the warm-up (see WarmStep): the logo's first picture does not wait for it.
     private ShadowMap? _shadowMap;
     private InstancedDraws? _instanced;
     private bool _instancingTried;
@@ -25,6 +26,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Comparison<DrawItem> _backToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
     private Matrix4x4 _lightViewProjection;
     private float _unlit;
+    // The pieces of the first-use cost paid so far (see WarmStep).
+    private const int WarmSteps = 5;
+    private int _warmed;
 
     public SceneRenderer(PrimitiveMeshes meshes, LitShader shader)
     {
@@ -45,26 +49,105 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public bool SkipAndBatch { get; set; } = true;
 
+    /// <summary>Milliseconds the last <see cref="Draw"/> spent in the shadow pass and in the lit passes (opaque, see-through and particles).</summary>
+    public double ShadowMs { get; private set; }
+    public double LitMs { get; private set; }
+
+    /// <summary>Whether the last <see cref="Draw"/> had anything of the scene to draw.</summary>
+    public bool DrewLooks { get; private set; }
+
+    /// <summary>Every first-use cost of drawing is paid: the shadow map, the instanced programs and the driver's code for each pass.</summary>
+    public bool IsWarm => _warmed >= WarmSteps;
+
     public void Draw(Camera camera)
     {
+        ShadowMs = LitMs = 0;
         _lightViewProjection = LightViewProjection(camera);
         Collect(camera);
         // Nothing to draw (the logo, the loading screen): the shadow map would be cleared for nobody.
-        if (NothingCollected()) return;
-        _shadowMap ??= new ShadowMap(SceneLighting.ShadowMapSize);
-        if (!_instancingTried && SkipAndBatch) _instanced = MakeInstancedDraws();
+        DrewLooks = !NothingCollected();
+        if (!DrewLooks) return;
+        if (!IsWarm)
+        {
+            // A start with looks in its first frame and no frames to warm in: pay it all now.
+            while (!IsWarm) WarmStep();
+            _lightViewProjection = LightViewProjection(camera);
+            Collect(camera);
+        }
+        var start = Stopwatch.GetTimestamp();
+        var lit = Render(camera.viewProjectionMatrix);
+        ShadowMs = FrameStats.Milliseconds(start, lit);
+        LitMs = FrameStats.Milliseconds(lit, Stopwatch.GetTimestamp());
+    }
 
+    /// <summary>
+    /// Pays one more piece of what the first frame with looks would otherwise pay at once (some 50 ms
+    /// on a software renderer): the shadow map, the instanced programs, then the driver's code for
+    /// the shadow pass drawn one by one and instanced and for the lit passes, which it makes at a
+    /// program's first draw in each way. Those rehearsals draw every shape as the passes do, shrunk
+    /// to a point far below any ground, so every triangle has no area and nothing shows.
+    /// </summary>
+    public void WarmStep()
+    {
+        switch (_warmed++)
+        {
+            case 0:
+                _shadowMap ??= new ShadowMap(SceneLighting.ShadowMapSize);
+                break;
+            case 1:
+                if (!_instancingTried && SkipAndBatch) _instanced = MakeInstancedDraws();
+                break;
+            case 2:
+                Rehearse(casters: 1, seen: false);
+                break;
+            case 3:
+                Rehearse(casters: InstancedDraws.MinRun, seen: false);
+                break;
+            default:
+                Rehearse(casters: 0, seen: true);
+                break;
+        }
+    }
+
+    private void Rehearse(int casters, bool seen)
+    {
+        foreach (var list in _opaque) list.Clear();
+        _blended.Clear();
+        var nowhere = Matrix4x4.CreateScale(0f) * Matrix4x4.CreateTranslation(0f, -1e4f, 0f);
+        var opaque = new Vector4(1f, 1f, 1f, 1f);
+        for (var s = 0; s < _opaque.Length; s++)
+        {
+            var shape = (PrimitiveShape)s;
+            var list = _opaque[s];
+            if (shape != PrimitiveShape.Plane)
+                for (var i = 0; i < casters; i++) list.Add(new DrawItem { Shape = shape, World = nowhere, Colour = opaque, CastsShadow = true });
+            if (!seen) continue;
+            // A run long enough to be drawn instanced, then one look of its own, then a see-through one.
+            for (var i = 0; i < InstancedDraws.MinRun; i++) list.Add(new DrawItem { Shape = shape, World = nowhere, Colour = opaque, Seen = true });
+            list.Add(new DrawItem { Shape = shape, World = nowhere, Colour = new Vector4(0.5f, 0.5f, 0.5f, 1f), Seen = true });
+            _blended.Add(new DrawItem { Shape = shape, World = nowhere, Colour = new Vector4(1f, 1f, 1f, 0.5f), Seen = true });
+        }
+        _lightViewProjection = Matrix4x4.Identity;
+        Render(Matrix4x4.Identity);
+        foreach (var list in _opaque) list.Clear();
+        _blended.Clear();
+    }
+
+    /// <summary>The shadow pass, then the lit passes; returns when the lit passes began.</summary>
+    private long Render(Matrix4x4 viewProjection)
+    {
+        var shadowMap = _shadowMap!;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
-        if (_shadowMap.IsComplete) ShadowPass(_shadowMap);
+        if (shadowMap.IsComplete) ShadowPass(shadowMap);
+        var litStart = Stopwatch.GetTimestamp();
 
-        _instanced?.SetFrameUniforms(in _lightViewProjection, _shadowMap);
+        _instanced?.SetFrameUniforms(in _lightViewProjection, shadowMap);
         Rlgl.EnableShader(_shader.Lit.Id);
-        SetFrameUniforms(camera);
+        SetFrameUniforms(shadowMap);
         // The world is left-handed, so Raylib's counter-clockwise fronts appear clockwise on screen.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
-        var viewProjection = camera.viewProjectionMatrix;
         for (var s = 0; s < _opaque.Length; s++)
         {
             var list = _opaque[s];
@@ -113,6 +196,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        return litStart;
     }
 
     private void Collect(Camera camera)
@@ -297,7 +381,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ShadowMap.End(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
-    private void SetFrameUniforms(Camera camera)
+    private void SetFrameUniforms(ShadowMap shadowMap)
     {
         Rlgl.SetUniformMatrix(_shader.LightViewProjection, Matrix4x4.Transpose(_lightViewProjection));
         SetVector3(_shader.LightDirection, SceneLighting.SunDirection);
@@ -307,11 +391,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _unlit = 0f;
         var unlit = _unlit;
         Rlgl.SetUniform(_shader.Unlit, &unlit, (int)ShaderUniformDataType.Float, 1);
-        var texel = 1f / _shadowMap!.Size;
+        var texel = 1f / shadowMap.Size;
         Rlgl.SetUniform(_shader.ShadowTexel, &texel, (int)ShaderUniformDataType.Float, 1);
         var slot = 1;
         Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(_shadowMap.DepthTexture);
+        Rlgl.EnableTexture(shadowMap.DepthTexture);
         Rlgl.SetUniform(_shader.ShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
     }

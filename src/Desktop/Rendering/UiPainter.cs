@@ -21,6 +21,25 @@ internal sealed unsafe class UiPainter
 
     public UiPainter(Font font) => _font = font;
 
+    /// <summary>Whether the driver's code for text and shapes is made (see <see cref="Warm"/>).</summary>
+    public bool IsWarm { get; private set; }
+
+    /// <summary>
+    /// Draws a line of text, a rounded panel, a plain band and a triangle wholly outside the window,
+    /// so the driver makes its code for each at once, not in the first frame that shows one.
+    /// </summary>
+    public void Warm()
+    {
+        var outside = new Rectangle(-4000f, -4000f, 200f, 60f);
+        var tint = new RColor(255, 255, 255, 255);
+        Raylib.DrawTextEx(_font, "0", new Vector2(outside.X, outside.Y), 24f, 0.5f, tint);
+        Raylib.DrawRectangleRounded(outside, 0.5f, 6, tint);
+        Raylib.DrawRectangleRec(outside, tint);
+        Raylib.DrawTriangle(new Vector2(outside.X, outside.Y), new Vector2(outside.X, outside.Y + 10f), new Vector2(outside.X + 10f, outside.Y), tint);
+        Rlgl.DrawRenderBatchActive();
+        IsWarm = true;
+    }
+
     public void Draw(Camera? camera)
     {
         var items = Host.CollectUI();

@@ -173,6 +173,9 @@ public static class Host
         }
     }
 
+    /// <summary>Whether any renderer is enabled on an active object; unlike <see cref="Renderers"/>, it settles nothing, so it may be asked before the first frame.</summary>
+    public static bool AnyRenderers => Renderer.All.Count > 0;
+
     /// <summary>Every enabled particle effect on an active object.</summary>
     public static IReadOnlyList<ParticleEffect> Particles => ParticleEffect.All;
 
