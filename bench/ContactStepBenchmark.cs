@@ -5,23 +5,28 @@ using Hearthwood.Engine.Hosting;
 namespace Hearthwood.Bench;
 
 /// <summary>
-/// One fixed step of contacts in a busy level: 2,000 colliders on a 100 x 100 field, of which 100
-/// trigger spheres wander about (characters, pickups) among still solid and trigger volumes.
+/// One fixed step of contacts in a busy level: 2,000 colliders on a 100 x 100 field, of which some
+/// trigger spheres wander about (characters, pickups) among still solid and trigger volumes: 100 of
+/// them, or a few, as a level with its player and helpers walking among still scenery.
 /// </summary>
 [MemoryDiagnoser]
 public class ContactStepBenchmark
 {
     private const int Total = 2000;
-    private const int Moving = 100;
     private const float Field = 100f;
 
-    private readonly List<Transform> _movers = new(Moving);
-    private readonly List<Vector3> _headings = new(Moving);
+    [Params(100, 4)]
+    public int Moving { get; set; }
+
+    private readonly List<Transform> _movers = new();
+    private readonly List<Vector3> _headings = new();
 
     [GlobalSetup]
     public void Setup()
     {
         Host.Reset();
+        _movers.Clear();
+        _headings.Clear();
         Rng.InitState(1);
         Host.SetBuildList([new SceneDefinition("bench", _ => { })]);
         var scene = Host.LoadSceneNow(0);

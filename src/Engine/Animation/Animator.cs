@@ -265,6 +265,8 @@ public sealed class Animator : Behaviour
             // Another animator's pose there came first.
             target.posePending?.SettlePoses();
             target.posePending = this;
+            // The contact step writes it when it looks at the colliders it places.
+            if (target.colliderCount != 0) Contacts.NoteMoved(target);
             _posed.Add(target);
         }
         layer.PendingClip = clip;

@@ -100,10 +100,17 @@ internal static class StoredFields
             if (ByName.TryGetValue(type, out var named)) return named;
             var fields = Of(type);
             named = new Dictionary<string, FieldInfo>(fields.Length, StringComparer.Ordinal);
-            foreach (var f in fields) named.TryAdd(f.Name, f);
+            foreach (var f in fields) named.TryAdd(NameOf(f), f);
             ByName[type] = named;
             return named;
         }
+    }
+
+    /// <summary>A field's name in scene files: a property's own name for the field behind it.</summary>
+    public static string NameOf(FieldInfo field)
+    {
+        var name = field.Name;
+        return name.StartsWith('<') && name.EndsWith(">k__BackingField", StringComparison.Ordinal) ? name[1..name.IndexOf('>', StringComparison.Ordinal)] : name;
     }
 
     public static FieldInfo[] Of(Type type)

@@ -18,6 +18,8 @@ public sealed class SceneObject
     // has a trigger hook at all; most scenery has none. Kept the same way as the two above.
     private int _triggerHooksVersion = -1;
     private bool _hasTriggerEnter, _hasTriggerStay, _hasTriggerExit;
+    // Where the components with a stay hook are in the list, kept the same way.
+    private List<int>? _stayHooks;
 
     /// <summary>On a root: the change count when something in its tree last changed.</summary>
     internal long treeStamp;
@@ -92,7 +94,7 @@ public sealed class SceneObject
     {
         var c = Component.Create(type, this);
         _components.Add(c);
-        _componentsVersion++;
+        ComponentsChanged();
         HierarchyVersion.Changed(this);
         if (_activeInHierarchy && scene is { IsBuilding: false }) c.OnObjectActivated();
         return c;
@@ -103,7 +105,7 @@ public sealed class SceneObject
     {
         var c = Component.Create(type, this);
         _components.Add(c);
-        _componentsVersion++;
+        ComponentsChanged();
         HierarchyVersion.Changed(this);
         return c;
     }
@@ -135,6 +137,12 @@ public sealed class SceneObject
 
     internal bool hasTriggerExit => TriggerHooksKnown()._hasTriggerExit;
 
+    /// <summary>Where in the component list the behaviours with a stay hook are (enabled or not); read after <see cref="hasTriggerStay"/> said there are some.</summary>
+    internal List<int> stayHookIndices => TriggerHooksKnown()._stayHooks!;
+
+    /// <summary>Moves on whenever a component here is added, removed or destroyed.</summary>
+    internal int componentsVersion => _componentsVersion;
+
     private SceneObject TriggerHooksKnown()
     {
         if (_triggerHooksVersion != _componentsVersion || !ChangeTracking.enabled) RefreshTriggerHooks();
@@ -144,19 +152,31 @@ public sealed class SceneObject
     private void RefreshTriggerHooks()
     {
         _hasTriggerEnter = _hasTriggerStay = _hasTriggerExit = false;
-        foreach (var c in _components)
+        _stayHooks?.Clear();
+        for (var i = 0; i < _components.Count; i++)
         {
-            var b = c.AsBehaviour;
+            var b = _components[i].AsBehaviour;
             if (b == null) continue;
             _hasTriggerEnter |= b.Hooks.HasTriggerEnter;
-            _hasTriggerStay |= b.Hooks.HasTriggerStay;
             _hasTriggerExit |= b.Hooks.HasTriggerExit;
+            if (!b.Hooks.HasTriggerStay) continue;
+            _hasTriggerStay = true;
+            (_stayHooks ??= new List<int>(2)).Add(i);
         }
         _triggerHooksVersion = _componentsVersion;
     }
 
+    /// <summary>Moves on whenever any object's components change, so the contact step can keep what it read of its pairs' hooks until then.</summary>
+    internal static int componentChanges;
+
+    private void ComponentsChanged()
+    {
+        _componentsVersion++;
+        componentChanges++;
+    }
+
     /// <summary>A component of this object was destroyed (it stays in the list until removed).</summary>
-    internal void ComponentDestroyed() => _componentsVersion++;
+    internal void ComponentDestroyed() => ComponentsChanged();
 
     private void RefreshLookups()
     {
@@ -348,7 +368,7 @@ public sealed class SceneObject
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
-        _componentsVersion++;
+        ComponentsChanged();
         HierarchyVersion.Changed(this);
     }
 
@@ -401,7 +421,7 @@ public sealed class SceneObject
         IsDestroyed = false;
         isBeingDestroyed = false;
         KeepOnLoad = false;
-        _componentsVersion++;
+        ComponentsChanged();
     }
 
     // The whole tree is marked before any hook runs: a parent's deactivation reaches the

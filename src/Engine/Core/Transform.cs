@@ -21,6 +21,13 @@ public sealed class Transform
     /// <summary>An animator that has sampled a pose for this transform but not written it yet: anything that reads or writes the pose has it written first.</summary>
     internal Animator? posePending;
 
+    // Colliders in the contact step on this object or below it: only such a transform tells the
+    // step it moved, so the step looks at what moved instead of at every collider.
+    internal int colliderCount;
+
+    // Waiting in the contact step's list of moved transforms.
+    internal bool contactNoted;
+
     internal Transform(SceneObject owner) => gameObject = owner;
 
     public SceneObject gameObject { get; }
@@ -47,7 +54,7 @@ public sealed class Transform
             // Layout writes every frame what is already there; that moves nothing.
             if (Same(value, _localPosition)) return;
             _localPosition = value;
-            _stamp = ++_stamps;
+            Moved();
         }
     }
 
@@ -64,7 +71,7 @@ public sealed class Transform
             var rotation = Quaternion.Normalize(value);
             if (Same(rotation, _localRotation)) return;
             _localRotation = rotation;
-            _stamp = ++_stamps;
+            Moved();
         }
     }
 
@@ -80,7 +87,7 @@ public sealed class Transform
             Settle();
             if (Same(value, _localScale)) return;
             _localScale = value;
-            _stamp = ++_stamps;
+            Moved();
         }
     }
 
@@ -93,7 +100,7 @@ public sealed class Transform
             var rotation = Mathf.Euler(value);
             if (Same(rotation, _localRotation)) return;
             _localRotation = rotation;
-            _stamp = ++_stamps;
+            Moved();
         }
     }
 
@@ -219,8 +226,9 @@ public sealed class Transform
         var wasActive = gameObject.activeInHierarchy;
         HierarchyVersion.Changed(gameObject);
         _parent?._children.Remove(this);
+        CarryColliders(_parent, newParent);
         _parent = newParent;
-        _stamp = ++_stamps;
+        Moved();
         newParent?._children.Add(this);
         HierarchyVersion.Changed(gameObject);
         if (newParent != null && newParent.gameObject.scene != gameObject.scene && newParent.gameObject.scene != null)
@@ -270,8 +278,9 @@ public sealed class Transform
     {
         HierarchyVersion.Changed(gameObject);
         _parent?._children.Remove(this);
+        CarryColliders(_parent, newParent);
         _parent = newParent;
-        _stamp = ++_stamps;
+        Moved();
         newParent._children.Add(this);
         HierarchyVersion.Changed(gameObject);
     }
@@ -281,16 +290,36 @@ public sealed class Transform
     {
         Settle();
         (_localPosition, _localRotation, _localScale) = (position, rotation, scale);
-        _stamp = ++_stamps;
+        Moved();
     }
 
     internal void DetachFromParentForDestroy()
     {
         HierarchyVersion.Changed(gameObject);
         _parent?._children.Remove(this);
+        CarryColliders(_parent, null);
         _parent = null;
-        _stamp = ++_stamps;
+        Moved();
         HierarchyVersion.Changed(gameObject);
+    }
+
+    private void Moved()
+    {
+        _stamp = ++_stamps;
+        if (colliderCount != 0) Contacts.NoteMoved(this);
+    }
+
+    /// <summary>Adds colliders to the counts from a transform up to its root (a negative delta takes them off).</summary>
+    internal static void CountColliders(Transform? from, int delta)
+    {
+        for (var t = from; t != null; t = t._parent) t.colliderCount += delta;
+    }
+
+    private void CarryColliders(Transform? from, Transform? to)
+    {
+        if (colliderCount == 0) return;
+        CountColliders(from, -colliderCount);
+        CountColliders(to, colliderCount);
     }
 
     // Written by the animator before anything sees the pose; a plain field check while none is waiting.

@@ -3,8 +3,30 @@ namespace Hearthwood.Engine;
 /// <summary>A box volume around a local centre, turned with its transform and sized by its scale.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center;
-    public Vector3 size = Vector3.One;
+    // Properties so that a change reaches the contact step.
+    [field: SerializeField]
+    public Vector3 center
+    {
+        get;
+        set
+        {
+            if (Same(field, value)) return;
+            field = value;
+            Contacts.NoteChanged(this);
+        }
+    }
+
+    [field: SerializeField]
+    public Vector3 size
+    {
+        get;
+        set
+        {
+            if (Same(field, value)) return;
+            field = value;
+            Contacts.NoteChanged(this);
+        }
+    } = Vector3.One;
 
     // What the kept shape was worked out from.
     private Vector3 _shapeCenter;

@@ -6,7 +6,18 @@ namespace Hearthwood.Engine;
 /// <summary>A contact volume. Triggers report overlaps; solid ones also block navigation agents.</summary>
 public abstract class Collider : Behaviour
 {
-    public bool isTrigger;
+    // A property so that a change reaches the contact step, which looks only at what changed.
+    [field: SerializeField]
+    public bool isTrigger
+    {
+        get;
+        set
+        {
+            if (field == value) return;
+            field = value;
+            Contacts.NoteChanged(this);
+        }
+    }
 
     /// <summary>Index in the contact system while enabled on an active object; -1 otherwise.</summary>
     internal int Slot = -1;

@@ -3,8 +3,30 @@ namespace Hearthwood.Engine;
 /// <summary>A sphere volume around a centre in the object's local space.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 center;
-    public float radius = 0.5f;
+    // Properties so that a change reaches the contact step.
+    [field: SerializeField]
+    public Vector3 center
+    {
+        get;
+        set
+        {
+            if (Same(field, value)) return;
+            field = value;
+            Contacts.NoteChanged(this);
+        }
+    }
+
+    [field: SerializeField]
+    public float radius
+    {
+        get;
+        set
+        {
+            if (Same(field, value)) return;
+            field = value;
+            Contacts.NoteChanged(this);
+        }
+    } = 0.5f;
 
     // What the kept shape was worked out from.
     private Vector3 _shapeCenter;

@@ -1,3 +1,4 @@
+using Hearthwood.Engine.Hosting;
 using Hearthwood.Engine;
 
 namespace Engine.Tests.Collisions;
@@ -204,6 +205,30 @@ public sealed class ContactTests : PhysicsTestBase
         Assert.Equal(["stay"], later.Calls.Select(c => c.Kind));
     }
 
+    /// <summary>A stay call that changes its own object's components: the calls go on over the list as it is then.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_behaviour_that_a_stay_call_adds_gets_its_stay_in_the_same_step(bool tracking)
+    {
+        Host.SetChangeTracking(tracking);
+        try
+        {
+            var trigger = Sphere("trigger", Vector3.Zero, 1f, trigger: true);
+            var adder = trigger.gameObject.AddComponent<AddRecorderOnStay>();
+            Sphere("solid", new Vector3(0.5f, 0, 0), 1f, trigger: false);
+            FixedStep();
+            FixedStep();
+
+            Assert.NotNull(adder.Added);
+            Assert.Equal([("stay", 1), ("stay", 2)], adder.Added.Calls.Select(c => (c.Kind, c.Frame - adder.AddedFrame + 1)));
+        }
+        finally
+        {
+            Host.SetChangeTracking(true);
+        }
+    }
+
     [Fact]
     public void Two_solid_volumes_and_two_volumes_of_one_object_report_nothing()
     {
@@ -366,6 +391,19 @@ public sealed class ContactTests : PhysicsTestBase
     {
         protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("touched");
         protected internal override void OnTriggerStay(Collider other) => throw new InvalidOperationException("touched");
+    }
+
+    private sealed class AddRecorderOnStay : Behaviour
+    {
+        public ContactRecorder? Added;
+        public int AddedFrame;
+
+        protected internal override void OnTriggerStay(Collider other)
+        {
+            if (Added != null) return;
+            AddedFrame = Time.frameCount;
+            Added = gameObject.AddComponent<ContactRecorder>();
+        }
     }
 
     private sealed class SwitchOffOnEnter : Behaviour
