@@ -70,12 +70,14 @@ public sealed class FrameStatsTests
     }
 
     [Fact]
-    public void A_long_frame_says_where_its_drawing_went()
+    public void A_long_frame_says_where_its_drawing_went_and_the_first_frame_its_length()
     {
         var stats = new FrameStats();
         var ticks = System.Diagnostics.Stopwatch.Frequency / 1000;
         for (var i = 0; i < 20; i++)
         {
+            // A frame's whole length is known when the next one starts.
+            if (i > 0) stats.AddFrame(i == 1 ? 45 : 5);
             stats.StartFrame();
             stats.AddSimulation(0, ticks);
             stats.AddDrawing(0, (i == 7 ? 30 : 2) * ticks);
@@ -88,6 +90,7 @@ public sealed class FrameStatsTests
         Assert.Contains("longest frame: 31.000 ms (10.4x the median), frame 7 at 7.00 s of game time, build index 3: simulation 1.000 ms, drawing 30.000 ms (shadow pass 4.0, lit passes 21.5, UI 3.0)", lines);
         // The next frame's split is its own, not the long one's.
         Assert.Contains("  then: 3.000 ms (1.0x the median), frame 0 at 0.00 s of game time, build index 3: simulation 1.000 ms, drawing 2.000 ms (shadow pass 0.5, lit passes 1.0, UI 0.3)", lines);
+        Assert.Contains("first frame: 3.000 ms of work, 45.000 ms with its showing", lines);
     }
 
     private static void AddFrame(FrameStats stats, int i)

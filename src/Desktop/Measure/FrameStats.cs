@@ -35,6 +35,8 @@ internal sealed class FrameStats
     private readonly LongFrame[] _longest = new LongFrame[LongestKept];
     private int _longestCount;
     private long _allocated, _allocatedSteady, _steadyFrames, _steadyAllocating, _mostSteady;
+    // The first frame's work and its whole length up to the next frame's start (its showing with it).
+    private double _firstWork, _firstWhole;
 
     /// <summary>Call before a frame's work; <see cref="EndFrame"/> after it.</summary>
     public void StartFrame()
@@ -73,6 +75,7 @@ internal sealed class FrameStats
             _mostSteady = Math.Max(_mostSteady, bytes);
         }
         var work = _simulationNow + _drawNow;
+        if (Frames == 1) _firstWork = work;
         if (_longestCount == LongestKept && work <= _longest[LongestKept - 1].Ms) return;
         var at = Math.Min(_longestCount, LongestKept - 1);
         while (at > 0 && _longest[at - 1].Ms < work)
@@ -85,7 +88,11 @@ internal sealed class FrameStats
     }
 
     /// <summary>Whole frame, from one frame's start to the next: what a player feels.</summary>
-    public void AddFrame(double milliseconds) => _frameMs.Add(milliseconds);
+    public void AddFrame(double milliseconds)
+    {
+        if (_frameMs.Count == 0) _firstWhole = milliseconds;
+        _frameMs.Add(milliseconds);
+    }
 
     public void MarkFirstFrame()
     {
@@ -102,7 +109,11 @@ internal sealed class FrameStats
         var lines = new List<string> { string.Format(inv, "frames: {0}", Frames) };
         lines.Add(Line("simulation ms", _simulationMs));
         lines.Add(_drawMs.Count == 0 ? "drawing ms: none (headless)" : Line("drawing ms", _drawMs));
-        if (_frameMs.Count > 0) lines.Add(Line("frame ms", _frameMs));
+        if (_frameMs.Count > 0)
+        {
+            lines.Add(Line("frame ms", _frameMs));
+            lines.Add(string.Format(inv, "first frame: {0:0.000} ms of work, {1:0.000} ms with its showing", _firstWork, _firstWhole));
+        }
         if (_longestCount > 0)
         {
             var median = _simulationMs.Percentile(50) + (_drawMs.Count > 0 ? _drawMs.Percentile(50) : 0);

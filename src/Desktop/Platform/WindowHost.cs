@@ -29,6 +29,9 @@ internal static class WindowHost
         {
             var problems = prepare();
             StartTimeline.Mark(StartPhase.Content);
+            // The start scene moves up now, while the window thread waits in the window's opening,
+            // not in the collection a few frames into play.
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
             return problems;
         });
         var fonts = new FontSource();
@@ -110,6 +113,7 @@ internal static class WindowHost
         var nextShot = 0;
         var hidden = false;
         long frames = 0;
+        using var collector = new BackgroundCollector();
         var lastFrameStart = Stopwatch.GetTimestamp();
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
@@ -137,15 +141,20 @@ internal static class WindowHost
             stats.AddSimulation(simulationStart, Stopwatch.GetTimestamp());
             frontEnd.UpdateAudio(hidden);
 
-            if (shots == null) Draw(frontEnd, stats);
+            if (shots == null) Draw(frontEnd, stats, collector);
             else if (nextShot < shots.Count && shots[nextShot] == frames)
             {
+                collector.StartIfDue();
                 Screenshot(ScreenshotAtPath(options, shots[nextShot]), frontEnd);
                 nextShot++;
                 stats.MarkFirstFrame();
             }
             // Frames that are not drawn still hear from the window, so it stays responsive.
-            else Raylib.PollInputEvents();
+            else
+            {
+                collector.StartIfDue();
+                Raylib.PollInputEvents();
+            }
             stats.EndFrame(Time.unscaledTime, SceneManager.activeSceneBuildIndex);
             frames++;
         }
@@ -153,7 +162,7 @@ internal static class WindowHost
         if (options.Screenshot != null) Screenshot(options.Screenshot, frontEnd);
     }
 
-    private static void Draw(FrontEnd frontEnd, FrameStats stats)
+    private static void Draw(FrontEnd frontEnd, FrameStats stats, BackgroundCollector collector)
     {
         var drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
@@ -163,6 +172,7 @@ internal static class WindowHost
         var drawEnd = Stopwatch.GetTimestamp();
         stats.AddDrawing(drawStart, drawEnd);
         stats.SplitDrawing(frontEnd.Scene.ShadowMs, frontEnd.Scene.LitMs, frontEnd.UiMs + FrameStats.Milliseconds(uiSent, drawEnd));
+        collector.StartIfDue();
         Raylib.EndDrawing();
         stats.MarkFirstFrame();
     }

@@ -14,9 +14,13 @@ internal static class LoadCollection
     public const int FramesAfterLoad = 3;
 
     private static int _framesLeft = -1;
+    private static bool _due;
 
     /// <summary>Set by front ends that play levels; tests and benchmarks leave the collector alone.</summary>
     public static bool Enabled { get; set; }
+
+    /// <summary>Set by a front end that runs the collection itself once it falls due (<see cref="TakeDue"/>), where it costs its frame least.</summary>
+    public static bool Deferred { get; set; }
 
     public static void SceneLoaded()
     {
@@ -27,12 +31,23 @@ internal static class LoadCollection
     {
         if (_framesLeft < 0 || --_framesLeft > 0) return;
         _framesLeft = -1;
-        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        if (Deferred) _due = true;
+        else GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+    }
+
+    /// <summary>Whether a deferred collection fell due since the last ask.</summary>
+    public static bool TakeDue()
+    {
+        var due = _due;
+        _due = false;
+        return due;
     }
 
     public static void Reset()
     {
         _framesLeft = -1;
+        _due = false;
         Enabled = false;
+        Deferred = false;
     }
 }

@@ -60,6 +60,12 @@ public static class Host
     /// <summary>While on, the young generations are collected a few frames after each scene load rather than whenever the collector's budget runs out (see the README's "No hitch").</summary>
     public static bool CollectAfterLoads { get => LoadCollection.Enabled; set => LoadCollection.Enabled = value; }
 
+    /// <summary>While on, a collection after a load is not run at the frame's end: <see cref="TakeDueLoadCollection"/> says it fell due, and the front end runs it where it costs the frame least.</summary>
+    public static bool DeferLoadCollections { get => LoadCollection.Deferred; set => LoadCollection.Deferred = value; }
+
+    /// <summary>Whether a deferred collection after a load fell due since the last ask.</summary>
+    public static bool TakeDueLoadCollection() => LoadCollection.TakeDue();
+
     /// <summary>Forgets the cached templates, so the next use reads them from disk again.</summary>
     public static void ClearTemplateCache() => Content.ClearTemplateCache();
 

@@ -29,11 +29,35 @@ public sealed class LoadCollectionTests : EngineTestBase
     }
 
     [Fact]
+    public void A_deferred_collection_is_left_to_the_front_end_and_said_due_once_in_the_same_frame()
+    {
+        Host.CollectAfterLoads = true;
+        Host.DeferLoadCollections = true;
+        LoadScenes(("Main", s => s.CreateObject("A")), ("Next", s => s.CreateObject("B")));
+        SceneManager.LoadScene(1);
+
+        var due = new List<bool>();
+        var collected = 0;
+        for (var frame = 0; frame <= LoadCollection.FramesAfterLoad + 2; frame++)
+        {
+            var before = GC.CollectionCount(1);
+            Host.Step(1);
+            collected += GC.CollectionCount(1) - before;
+            due.Add(Host.TakeDueLoadCollection());
+        }
+
+        Assert.Equal(Enumerable.Range(0, due.Count).Select(frame => frame == LoadCollection.FramesAfterLoad), due);
+        Assert.Equal(0, collected);
+    }
+
+    [Fact]
     public void A_fresh_engine_leaves_the_collector_alone()
     {
         Host.CollectAfterLoads = true;
+        Host.DeferLoadCollections = true;
         Host.Reset();
 
         Assert.False(Host.CollectAfterLoads);
+        Assert.False(Host.DeferLoadCollections);
     }
 }
