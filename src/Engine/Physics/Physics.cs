@@ -74,7 +74,8 @@ public static class Physics
     }
 
     private static bool BlocksGround(int entry, Vector2 point, float radius, float feetY, float height, Transform? ignore) =>
-        GroundSolidAt(entry, point, radius, feetY, height, ignore, out var shape)
+        Contacts.BoundsNear(entry, point, radius)
+        && GroundSolidAt(entry, feetY, height, ignore, out var shape)
         && GroundFootprint.Penetration(in shape, point, radius, out _, out _);
 
     /// <summary>
@@ -87,17 +88,18 @@ public static class Physics
         results.Clear();
         // As above: entries that begin right of the reach or end left of it are rejected unseen, and the order stays the entries' own.
         var first = Contacts.EntriesStartingBy(point.X + reach);
+        // The bounds first, from the entry itself and before the call: most entries are far away, and
+        // this spares them a look at their collider and the clearing of a shape.
         for (var i = Contacts.FirstEntryReaching(point.X - reach); i < first; i++)
-            if (GroundSolidAt(i, point, reach, feetY, height, ignore, out var shape)) results.Add(shape);
+            if (Contacts.BoundsNear(i, point, reach) && GroundSolidAt(i, feetY, height, ignore, out var shape)) results.Add(shape);
         for (var i = Contacts.SortedEntryCount; i < Contacts.EntryCount; i++)
-            if (GroundSolidAt(i, point, reach, feetY, height, ignore, out var shape)) results.Add(shape);
+            if (Contacts.BoundsNear(i, point, reach) && GroundSolidAt(i, feetY, height, ignore, out var shape)) results.Add(shape);
     }
 
-    private static bool GroundSolidAt(int entry, Vector2 point, float reach, float feetY, float height, Transform? ignore, out WorldShape shape)
+    // For an entry whose bounds come near: a solid that reaches into the height above the feet, with its world shape.
+    private static bool GroundSolidAt(int entry, float feetY, float height, Transform? ignore, out WorldShape shape)
     {
         shape = default;
-        // The bounds first, from the entry itself: most entries are far away, and this spares a look at their collider.
-        if (!Contacts.BoundsNear(entry, point, reach)) return false;
         var c = Contacts.ColliderAt(entry);
         if (c == null || c.isTrigger) return false;
         if (ignore != null && IsSelfOrBelow(c.transform, ignore)) return false;
