@@ -54,7 +54,7 @@ public static class Content
     }
 
     /// <summary>
-    /// Starts parsing every scene, template and data asset file on a worker, so a level's load
+    /// Starts parsing every scene, template and data asset file on a few workers, so a level's load
     /// finds its files parsed; what they build is still made by the load itself.
     /// </summary>
     internal static Task WarmUp()

@@ -77,13 +77,26 @@ internal sealed class ContentFiles
     }
 
     /// <summary>
-    /// Starts parsing the given root-relative files on a worker, so their first reads find them
+    /// Starts parsing the given root-relative files on a few workers, so their first reads find them
     /// parsed. Only parsing happens there; what a file builds is still made where it is read.
     /// </summary>
-    public Task WarmUp(IReadOnlyList<string> files) => Task.Run(() =>
+    public Task WarmUp(IReadOnlyList<string> files)
     {
-        foreach (var file in files) Parse(file);
-    });
+        // A few workers, each taking every few files in the order given: the first load asks for
+        // its scene's templates within milliseconds, and what is not parsed by then it parses
+        // itself, on the main thread.
+        var workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 3);
+        var tasks = new Task[workers];
+        for (var w = 0; w < workers; w++)
+        {
+            var first = w;
+            tasks[w] = Task.Run(() =>
+            {
+                for (var i = first; i < files.Count; i += workers) Parse(files[i]);
+            });
+        }
+        return Task.WhenAll(tasks);
+    }
 
     /// <summary>The root-relative paths of every file in a folder (any depth), in name order.</summary>
     public IReadOnlyList<string> Files(string folder)

@@ -54,7 +54,7 @@ public static class Host
     /// <summary>From the next frame on builds the templates ahead of their first use, one a frame (those the build list's scenes name first); none that would load a data asset early.</summary>
     public static void PreloadTemplates() => TemplatePreload.Start();
 
-    /// <summary>Parses every content file on a worker ahead of its first use (a file changed since is parsed again when read).</summary>
+    /// <summary>Parses every content file on a few workers ahead of its first use (a file changed since is parsed again when read).</summary>
     public static Task WarmUpContent() => Content.WarmUp();
 
     /// <summary>While on, the young generations are collected a few frames after each scene load rather than whenever the collector's budget runs out (see the README's "No hitch").</summary>
