@@ -33,7 +33,23 @@ public sealed class FollowCamera : Behaviour
     public Vector3 desiredPosition =>
         follow.IsAlive() ? follow!.position - Vector3.Transform(Vector3.UnitZ, desiredRotation) * cameraDistance : transform.position;
 
-    public Quaternion desiredRotation => follow.IsAlive() ? Mathf.Euler(viewAngles) : transform.rotation;
+    public Quaternion desiredRotation => follow.IsAlive() ? ViewRotation() : transform.rotation;
+
+    // The viewing angle turned into a rotation twice a frame while it stays the same: kept for the angles it was made from.
+    private Quaternion ViewRotation()
+    {
+        if (!ChangeTracking.enabled || !_rotationKept || !Collider.Same(viewAngles, _rotationOf))
+        {
+            _rotation = Mathf.Euler(viewAngles);
+            _rotationOf = viewAngles;
+            _rotationKept = true;
+        }
+        return _rotation;
+    }
+
+    private Quaternion _rotation;
+    private Vector3 _rotationOf;
+    private bool _rotationKept;
 
     protected internal override void OnEnable()
     {

@@ -170,9 +170,23 @@ public sealed class Transform
 
     public Vector3 eulerAngles
     {
-        get => Mathf.ToEuler(rotation);
+        get
+        {
+            // The camera's heading is read every frame (the joystick, the built-in player) while the
+            // camera seldom turns: the last answer is kept, for the transform it was of, while
+            // nothing up its chain moved.
+            var stamp = chainStamp;
+            if (ChangeTracking.enabled && ReferenceEquals(this, _eulerOf) && stamp == _eulerStamp) return _euler;
+            var euler = Mathf.ToEuler(rotation);
+            (_eulerOf, _eulerStamp, _euler) = (this, stamp, euler);
+            return euler;
+        }
         set => rotation = Mathf.Euler(value);
     }
+
+    private static Transform? _eulerOf;
+    private static long _eulerStamp;
+    private static Vector3 _euler;
 
     /// <summary>Product of the scales up the hierarchy; exact for unrotated or uniformly scaled parents.</summary>
     public Vector3 lossyScale => _parent == null ? localScale : _parent.lossyScale * localScale;

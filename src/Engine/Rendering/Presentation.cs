@@ -23,7 +23,11 @@ public static class Presentation
     {
         ArgumentNullException.ThrowIfNull(presenter);
         _complete = false;
-        if (!Pending.Contains(presenter)) Pending.Add(presenter);
+        // Asked every frame by each presenter: a walk by reference, where the list's own search goes
+        // through the general equality of an interface for every item.
+        for (var i = 0; i < Pending.Count; i++)
+            if (ReferenceEquals(Pending[i], presenter)) return;
+        Pending.Add(presenter);
     }
 
     /// <summary>Places the world canvases kept on screen and carries out every presenter's pending work, now.</summary>

@@ -51,7 +51,9 @@ public static class EventSystem
         var roots = UILayout.SortedRoots();
         // World canvases (a helper's tag, a trader's popup) are laid out when a pointer is cast into
         // the world or they are drawn: headless, nothing reads them.
-        foreach (var c in roots) if (c.renderMode == RenderMode.ScreenSpace) UILayout.LayoutTree(c);
+        // Lists of reference types are walked by index in the frame's loops: their enumerator is a call per item in the shipped build.
+        for (var i = 0; i < roots.Count; i++)
+            if (roots[i].renderMode == RenderMode.ScreenSpace) UILayout.LayoutTree(roots[i]);
         if (!enabled)
         {
             _hovered = null;
@@ -150,7 +152,8 @@ public static class EventSystem
 
         var cam = Camera.main;
         if (cam == null) return null;
-        foreach (var c in roots) if (c.renderMode == RenderMode.WorldSpace) UILayout.LayoutTree(c);
+        for (var i = 0; i < roots.Count; i++)
+            if (roots[i].renderMode == RenderMode.WorldSpace) UILayout.LayoutTree(roots[i]);
         ScreenPlacement.Settle();
         var ray = cam.ScreenPointToRay(screenPoint);
         Graphic? best = null;
@@ -246,8 +249,8 @@ public static class EventSystem
 
     private static PointerState? FindExisting(int pointerId)
     {
-        foreach (var p in Pointers)
-            if (p.data.pointerId == pointerId) return p;
+        for (var i = 0; i < Pointers.Count; i++)
+            if (Pointers[i].data.pointerId == pointerId) return Pointers[i];
         return null;
     }
 

@@ -87,8 +87,9 @@ public static class ScreenPlacement
     {
         _gathers++;
         Obstacles.Clear();
-        foreach (var o in PopupObstacle.EnabledList)
-            if (o.TryGetScreenRect(out var r)) Obstacles.Add(r);
+        var enabled = PopupObstacle.EnabledList;
+        for (var i = 0; i < enabled.Count; i++)
+            if (enabled[i].TryGetScreenRect(out var r)) Obstacles.Add(r);
         var margin = EdgeMargin * Canvas.ScaleFor(Screen.width, Screen.height);
         return new Rect(margin, margin, Screen.width - 2f * margin, Screen.height - 2f * margin);
     }
@@ -123,8 +124,10 @@ public static class ScreenPlacement
         var window = GatherView();
         var screenObstacles = Obstacles.Count;
         var left = needed?.Count ?? -1;
-        foreach (var c in Canvas.EnabledList)
+        var enabled = Canvas.EnabledList;
+        for (var i = 0; i < enabled.Count; i++)
         {
+            var c = enabled[i];
             if (!c.keepOnScreen || c.renderMode != RenderMode.WorldSpace || !c.isActiveAndEnabled || !c.isRootCanvas) continue;
             var placed = PlaceUnlessKept(c, camera, window, screenObstacles);
             c.shownRect = placed ?? default;

@@ -10,8 +10,10 @@ internal static class UILayout
     {
         if (ChangeTracking.enabled && RootsHold()) return Roots;
         Roots.Clear();
-        foreach (var c in Canvas.EnabledList)
+        var enabled = Canvas.EnabledList;
+        for (var k = 0; k < enabled.Count; k++)
         {
+            var c = enabled[k];
             if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
             var i = Roots.Count;
             Roots.Add(c);
@@ -25,7 +27,7 @@ internal static class UILayout
         _rootsHierarchy = HierarchyVersion.current;
         _rootsEnabled = Canvas.enabledChanges;
         RootOrders.Clear();
-        foreach (var c in Roots) RootOrders.Add(c.sortOrder);
+        for (var i = 0; i < Roots.Count; i++) RootOrders.Add(Roots[i].sortOrder);
         return Roots;
     }
 
@@ -82,8 +84,10 @@ internal static class UILayout
         var cam = Camera.main;
         if (cam == null) return;
         var rotation = cam.transform.rotation;
-        foreach (var c in Canvas.EnabledList)
+        var enabled = Canvas.EnabledList;
+        for (var i = 0; i < enabled.Count; i++)
         {
+            var c = enabled[i];
             if (c.renderMode != RenderMode.WorldSpace || !c.faceCamera) continue;
             var t = c.transform;
             var parentStamp = t.parent?.chainStamp ?? 0;

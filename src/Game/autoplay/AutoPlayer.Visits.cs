@@ -78,9 +78,13 @@ public sealed partial class AutoPlayer
     private static int VisitSignature(Trader trader, PlayerManager stack)
     {
         var s = stack.rawMatStackList.Count * 7919 + trader.currentSupplyLevel * 131 + trader.enterStackList.Count * 17 + trader.outputStackList.Count;
-        foreach (var level in trader.supplyList)
-            foreach (var line in level.requestedMaterials)
-                s = s * 31 + line.currentAmount;
+        // By index: asked every frame of a visit, and a list's enumerator is a call per item in the shipped build.
+        var levels = trader.supplyList;
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var lines = levels[i].requestedMaterials;
+            for (var j = 0; j < lines.Count; j++) s = s * 31 + lines[j].currentAmount;
+        }
         return s;
     }
 }

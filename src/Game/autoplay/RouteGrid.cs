@@ -50,20 +50,20 @@ public sealed class RouteGrid
     private static bool[] _blockedHalf = [];
     private static int[] _flood = [];
 
-    // A* scratch, reused between searches: what a search knows of each cell, side by side, since a
-    // step reads it all at once.
+    // A* scratch, reused between searches: what a search knows of each cell, side by side and small,
+    // since a step asks it of every neighbour and most of a map is far from the last search's cells;
+    // where each cell was reached from is read only to trace the route found.
     private readonly SearchCell[] _searched;
+    private readonly int[] _from;
     // Room for a long walk's frontier from the start, so a first long search does not grow it in play.
     private readonly CellQueue _open = new(1024);
 
     private struct SearchCell
     {
-        // Which search last reached the cell: a search starts by taking a new number instead of
-        // clearing the whole map's costs, most of which it never reaches.
-        public int seen;
-        public int from;
+        // Which search last reached the cell, twice its number and one more once it closed the cell:
+        // a search starts by taking a new number instead of clearing the whole map's costs.
+        public int mark;
         public float cost;
-        public bool closed;
     }
 
     private RouteGrid(Vector2 origin, int width, int depth)
@@ -74,6 +74,7 @@ public sealed class RouteGrid
         var n = width * depth;
         _nearSolid = new bool[n];
         _searched = new SearchCell[n];
+        _from = new int[n];
     }
 
     /// <summary>
@@ -582,21 +583,24 @@ public sealed class RouteGrid
         // Leaving the volume the walk starts in is free too.
         var startOwner = _touchesTrader[start];
 
-        var search = NextSearch();
+        var open = NextSearch() << 1;
+        var closed = open + 1;
         var searched = _searched;
+        var reachedFrom = _from;
         var free = _free;
         var touches = _touchesTrader;
         int width = _width, depth = _depth;
         _open.Clear();
-        searched[start] = new SearchCell { seen = search, from = -1, cost = 0f, closed = false };
+        searched[start] = new SearchCell { mark = open, cost = 0f };
+        reachedFrom[start] = -1;
         _open.Enqueue(start, Heuristic(start, goal));
         var gx = goal % width;
         var gz = goal / width;
         while (_open.TryDequeue(out var cell))
         {
             ref var at = ref searched[cell];
-            if (at.closed) continue;
-            at.closed = true;
+            if (at.mark == closed) continue;
+            at.mark = closed;
             if (cell == goal)
             {
                 var cells = Trace(goal);
@@ -604,8 +608,8 @@ public sealed class RouteGrid
                 Straighten(cells, from, to, goalIndex, corners);
                 return true;
             }
-            var cx = cell % width;
             var cz = cell / width;
+            var cx = cell - cz * width;
             var here = at.cost;
             // The eight steps in the order of the rows and columns around the cell, each onto a free
             // cell of the map, and diagonally only when neither cell beside the step is blocked.
@@ -621,14 +625,15 @@ public sealed class RouteGrid
                     if (!free[next] || (dx != 0 && dz != 0 && !(free[cz * width + x] && free[z * width + cx]))) continue;
                     // A cell not reached yet in this search is open at no known cost, whatever an earlier search left there.
                     ref var onto = ref searched[next];
-                    var reached = onto.seen == search;
-                    if (reached && onto.closed) continue;
+                    if (onto.mark == closed) continue;
+                    var reached = onto.mark == open;
                     var step = dx != 0 && dz != 0 ? Diagonal : 1f;
                     var owner = touches[next];
                     if (owner >= 0 && owner != goalIndex && owner != startOwner) step *= TraderCellCost;
                     var cost = here + step;
                     if (reached && cost >= onto.cost) continue;
-                    onto = new SearchCell { seen = search, from = cell, cost = cost, closed = false };
+                    onto = new SearchCell { mark = open, cost = cost };
+                    reachedFrom[next] = cell;
                     _open.Enqueue(next, cost + Heuristic(x, z, gx, gz));
                 }
             }
@@ -640,7 +645,7 @@ public sealed class RouteGrid
 
     private int NextSearch()
     {
-        if (_searchNumber == int.MaxValue)
+        if (_searchNumber == int.MaxValue / 2 - 1)
         {
             Array.Clear(_searched);
             _searchNumber = 0;
@@ -662,7 +667,7 @@ public sealed class RouteGrid
     {
         var cells = _trace;
         cells.Clear();
-        for (var c = goal; c >= 0; c = _searched[c].from) cells.Add(c);
+        for (var c = goal; c >= 0; c = _from[c]) cells.Add(c);
         cells.Reverse();
         return cells;
     }

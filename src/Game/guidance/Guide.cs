@@ -123,7 +123,11 @@ public class Guide : Behaviour, IPresenter
     private bool Shows(in CameraView camera, Rect window, ReadOnlySpan<Rect> obstacles, Vector3 place, Vector3 player)
     {
         if (ScreenView.skipUnchanged && _search.Holds(camera, window, obstacles, place, player)) return !float.IsNaN(_search.result.X);
-        return !float.IsNaN(Search(camera, window, obstacles, place, player, whetherOnly: true).X);
+        // Frames of a player standing still under a camera come to rest are asked the same, one after another.
+        if (ScreenView.skipUnchanged && _whether.Holds(camera, window, obstacles, place, player)) return !float.IsNaN(_whether.result.X);
+        var found = Search(camera, window, obstacles, place, player, whetherOnly: true);
+        _whether.Keep(camera, window, obstacles, place, player, found);
+        return !float.IsNaN(found.X);
     }
 
     private Vector3 Search(in CameraView camera, Rect window, ReadOnlySpan<Rect> obstacles, Vector3 place, Vector3 player, bool whetherOnly = false)
@@ -156,7 +160,8 @@ public class Guide : Behaviour, IPresenter
     private static readonly Vector3 _hidden = new(float.NaN);
 
     // The last search and everything it was worked out from: while none of it moved, its answer stands.
-    private readonly GuideSearchKey _search = new();
+    // The last search that only asked whether the arrow shows keeps its answer apart (not where).
+    private readonly GuideSearchKey _search = new(), _whether = new();
 
     private bool Seen(in CameraView camera, Rect window, ReadOnlySpan<Rect> obstacles, Vector3 spot)
     {

@@ -43,8 +43,17 @@ public class SwingAttack : Behaviour
     protected override void OnTriggerStay(Collider other)
     {
         if (other.GetComponent<SourceType>() == null) return;
-        if (!colliders.Contains(other)) colliders.Add(other);
+        if (!Holds(other)) colliders.Add(other);
         if (!isAttacking && MayStartSwing) CallAttack();
+    }
+
+    // Asked at every step a source stays in reach: by reference, where the list's own search goes
+    // through the general equality of its items.
+    private bool Holds(Collider other)
+    {
+        for (var i = 0; i < colliders.Count; i++)
+            if (ReferenceEquals(colliders[i], other)) return true;
+        return false;
     }
 
     protected override void OnTriggerExit(Collider other)

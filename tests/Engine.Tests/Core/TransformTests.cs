@@ -17,6 +17,37 @@ public sealed class TransformTests : EngineTestBase
         Near(new Vector3(x, y, z), back, 0.01f);
     }
 
+    [Theory]
+    [InlineData("own turn")]
+    [InlineData("parent turned")]
+    [InlineData("grandparent turned")]
+    [InlineData("new parent")]
+    [InlineData("other asked between")]
+    public void World_euler_angles_follow_every_turn_up_the_chain(string change)
+    {
+        var top = new SceneObject("top");
+        var middle = new SceneObject("middle");
+        var own = new SceneObject("own");
+        middle.transform.SetParent(top.transform);
+        own.transform.SetParent(middle.transform);
+        top.transform.localRotation = Mathf.Euler(0f, 30f, 0f);
+        own.transform.localRotation = Mathf.Euler(10f, 20f, 0f);
+        var other = new SceneObject("other");
+        other.transform.localRotation = Mathf.Euler(0f, 70f, 0f);
+        Assert.Equal(Mathf.ToEuler(own.transform.rotation), own.transform.eulerAngles);
+
+        switch (change)
+        {
+            case "own turn": own.transform.localRotation = Mathf.Euler(10f, 50f, 0f); break;
+            case "parent turned": middle.transform.localRotation = Mathf.Euler(0f, -40f, 0f); break;
+            case "grandparent turned": top.transform.localRotation = Mathf.Euler(0f, 90f, 0f); break;
+            case "new parent": own.transform.SetParent(other.transform, worldPositionStays: false); break;
+            case "other asked between": Assert.Equal(Mathf.ToEuler(other.transform.rotation), other.transform.eulerAngles); break;
+        }
+        Assert.Equal(Mathf.ToEuler(own.transform.rotation), own.transform.eulerAngles);
+        Assert.Equal(Mathf.ToEuler(other.transform.rotation), other.transform.eulerAngles);
+    }
+
     [Fact]
     public void Yaw_of_ninety_turns_forward_to_plus_x()
     {
