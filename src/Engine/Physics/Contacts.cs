@@ -410,9 +410,7 @@ internal static class Contacts
             ref var state = ref _slots[_moved[i]];
             var self = state.Entry;
             ref readonly var e = ref sweep[self];
-            // With a little to spare, so that rounding in the widths never cuts off an entry that reaches.
-            var reach = e.MinX - _widest - (MathF.Abs(e.MinX) + _widest) * 1e-5f;
-            if (!float.IsFinite(reach)) reach = float.NegativeInfinity;
+            var reach = LeftmostReaching(e.MinX);
             for (var k = self - 1; k >= 0 && sweep[k].MinX >= reach; k--) TestAgainst(k, self, in e);
             for (var k = self + 1; k < _sweepCount && sweep[k].MinX <= e.MaxX; k++) TestAgainst(k, self, in e);
             state.TestedAt = _step;
@@ -421,6 +419,16 @@ internal static class Contacts
         if (_pendingCount == 1) Add(_pending[0]);
         else if (_pendingCount > 1) Sweep();
         _pendingCount = 0;
+    }
+
+    /// <summary>
+    /// A left edge left of which no entry's span reaches the point: the widest span any entry has
+    /// had, with a little to spare so that rounding in the widths never cuts off one that reaches.
+    /// </summary>
+    private static float LeftmostReaching(float x)
+    {
+        var reach = x - _widest - (MathF.Abs(x) + _widest) * 1e-5f;
+        return float.IsFinite(reach) ? reach : float.NegativeInfinity;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -838,6 +846,24 @@ internal static class Contacts
     }
 
     public static int SortedEntryCount => _sortedCount;
+
+    /// <summary>
+    /// The first sorted entry whose last bounds may reach right to <paramref name="minX"/>: those
+    /// before it end left of it. With <see cref="EntriesStartingBy"/> a query looks only at the
+    /// entries whose X span may meet its own.
+    /// </summary>
+    public static int FirstEntryReaching(float minX)
+    {
+        var reach = LeftmostReaching(minX);
+        int lo = 0, hi = _sortedCount;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (_sweep[mid].MinX < reach) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
 
     public static void Reset()
     {

@@ -64,9 +64,9 @@ public static class Physics
     /// </summary>
     public static bool GroundCircleBlocked(Vector2 point, float radius, float feetY, float height, Transform? ignore = null)
     {
-        // Entries that begin right of the circle are passed over without a look, as the check below would.
+        // Entries that begin right of the circle or end left of it are passed over without a look, as the check below would.
         var first = Contacts.EntriesStartingBy(point.X + radius);
-        for (var i = 0; i < first; i++)
+        for (var i = Contacts.FirstEntryReaching(point.X - radius); i < first; i++)
             if (BlocksGround(i, point, radius, feetY, height, ignore)) return true;
         for (var i = Contacts.SortedEntryCount; i < Contacts.EntryCount; i++)
             if (BlocksGround(i, point, radius, feetY, height, ignore)) return true;
@@ -86,11 +86,11 @@ public static class Physics
     internal static void GroundObstacles(Vector2 point, float reach, float feetY, float height, Transform? ignore, List<WorldShape> results)
     {
         results.Clear();
-        // As above: entries that begin right of the reach are rejected unseen, and the order stays the entries' own.
+        // As above: entries that begin right of the reach or end left of it are rejected unseen, and the order stays the entries' own.
         var first = Contacts.EntriesStartingBy(point.X + reach);
         // The bounds first, from the entry itself and before the call: most entries are far away, and
         // this spares them a look at their collider and the clearing of a shape.
-        for (var i = 0; i < first; i++)
+        for (var i = Contacts.FirstEntryReaching(point.X - reach); i < first; i++)
             if (Contacts.BoundsNear(i, point, reach) && GroundSolidAt(i, feetY, height, ignore, out var shape)) results.Add(shape);
         for (var i = Contacts.SortedEntryCount; i < Contacts.EntryCount; i++)
             if (Contacts.BoundsNear(i, point, reach) && GroundSolidAt(i, feetY, height, ignore, out var shape)) results.Add(shape);

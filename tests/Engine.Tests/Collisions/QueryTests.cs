@@ -107,6 +107,22 @@ public sealed class QueryTests : PhysicsTestBase
         Assert.Equal(blocked, Physics.GroundCircleBlocked(new Vector2(x, z), 0.5f, feetY: 0f, height: 2f));
     }
 
+    /// <summary>A wall that begins far left, among short boxes between it and the circle, and that grew to that length in play.</summary>
+    [Theory]
+    [InlineData(19.9f, true)]
+    [InlineData(20.2f, true)]
+    [InlineData(20.4f, false)]
+    public void A_long_wall_blocks_at_its_far_end_as_well(float x, bool blocked)
+    {
+        var wall = Box("wall", new Vector3(0, 1, 0), new Vector3(2, 2, 1), trigger: false);
+        for (var i = 0; i < 40; i++) Box($"post{i}", new Vector3(-19.5f + i, 1, 4), new Vector3(0.5f, 2, 0.5f), trigger: false);
+        FixedStep();
+        wall.size = new Vector3(40, 2, 1);
+        FixedStep();
+
+        Assert.Equal(blocked, Physics.GroundCircleBlocked(new Vector2(x, 0f), 0.3f, feetY: 0f, height: 2f));
+    }
+
     [Fact]
     public void A_ground_circle_sees_solids_added_since_the_last_step_as_well_as_sorted_ones()
     {

@@ -103,6 +103,28 @@ public sealed class ContentLoadingTests : ContentFolder
     }
 
     [Fact]
+    public void A_colliders_properties_are_set_by_their_names_and_carried_by_copies()
+    {
+        Write("scenes/Farm.json", """
+            { "objects": [ { "name": "Well", "position": [4, 0, 0], "components": [
+              { "type": "SphereCollider", "radius": 2, "center": [1, 0, 0], "isTrigger": true },
+              { "type": "BoxCollider", "size": [3, 1, 1] } ] } ] }
+            """);
+        UseBuildList();
+        var well = Host.LoadSceneNow(0).Roots[0];
+
+        var copy = SceneObject.Instantiate(well);
+
+        foreach (var o in new[] { well, copy })
+        {
+            var sphere = o.GetComponent<SphereCollider>()!;
+            Assert.Equal((2f, new Vector3(1, 0, 0), true), (sphere.radius, sphere.center, sphere.isTrigger));
+            Assert.Equal(new Vector3(5, 0, 0), sphere.bounds.center);
+            Assert.Equal(new Vector3(3, 1, 1), o.GetComponent<BoxCollider>()!.size);
+        }
+    }
+
+    [Fact]
     public void Scene_file_builds_objects_components_and_values()
     {
         UseBuildList();
