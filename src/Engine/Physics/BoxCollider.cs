@@ -8,24 +8,14 @@ public sealed class BoxCollider : Collider
     public Vector3 center
     {
         get;
-        set
-        {
-            if (Same(field, value)) return;
-            field = value;
-            Contacts.NoteChanged(this);
-        }
+        set => SetShape(ref field, value);
     }
 
     [field: SerializeField]
     public Vector3 size
     {
         get;
-        set
-        {
-            if (Same(field, value)) return;
-            field = value;
-            Contacts.NoteChanged(this);
-        }
+        set => SetShape(ref field, value);
     } = Vector3.One;
 
     // What the kept shape was worked out from.

@@ -113,6 +113,21 @@ public abstract class Collider : Behaviour
     internal static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
     internal static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
 
+    // A shape field's setter: the contact step hears of a change only when the bits differ.
+    private protected void SetShape(ref float field, float value)
+    {
+        if (Same(field, value)) return;
+        field = value;
+        Contacts.NoteChanged(this);
+    }
+
+    private protected void SetShape(ref Vector3 field, Vector3 value)
+    {
+        if (Same(field, value)) return;
+        field = value;
+        Contacts.NoteChanged(this);
+    }
+
     /// <summary>Largest absolute scale component: a sphere stays a sphere under any scale.</summary>
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }

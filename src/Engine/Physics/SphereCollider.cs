@@ -8,24 +8,14 @@ public sealed class SphereCollider : Collider
     public Vector3 center
     {
         get;
-        set
-        {
-            if (Same(field, value)) return;
-            field = value;
-            Contacts.NoteChanged(this);
-        }
+        set => SetShape(ref field, value);
     }
 
     [field: SerializeField]
     public float radius
     {
         get;
-        set
-        {
-            if (Same(field, value)) return;
-            field = value;
-            Contacts.NoteChanged(this);
-        }
+        set => SetShape(ref field, value);
     } = 0.5f;
 
     // What the kept shape was worked out from.
