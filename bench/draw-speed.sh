@@ -30,10 +30,9 @@ fi
 if [ -z "${inner:-}" ]; then
   work=$(mktemp -d)
   trap 'rm -rf "$work"' EXIT
-  dotnet publish -c Release src/Desktop -o "$work/now" -v quiet -nologo >/dev/null
-  mkdir "$work/src-against"
-  git archive "$against" | tar -x -C "$work/src-against"
-  dotnet publish -c Release "$work/src-against/src/Desktop" -o "$work/against" -v quiet -nologo >/dev/null
+  source bench/publish.sh
+  publish_tree "$work/now"
+  publish_ref "$against" "$work/against"
   # Every frame one fixed step, so the two programs draw the same frames.
   echo '{"frame": 0, "type": "step", "dt": 0.016666668}' > "$work/steps.jsonl"
   export LIBGL_ALWAYS_SOFTWARE=1 HEARTHWOOD_BENCH_WORK="$work"

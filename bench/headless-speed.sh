@@ -43,12 +43,11 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
 echo "building the program of this tree${against:+ and of $against}..."
-dotnet publish -c Release src/Desktop -o "$work/now" -v quiet -nologo >/dev/null
+source bench/publish.sh
+publish_tree "$work/now"
 programs=(now)
 if [ -n "$against" ]; then
-  mkdir "$work/src-against"
-  git archive "$against" | tar -x -C "$work/src-against"
-  dotnet publish -c Release "$work/src-against/src/Desktop" -o "$work/against" -v quiet -nologo >/dev/null
+  publish_ref "$against" "$work/against"
   programs+=(against)
 fi
 

@@ -26,10 +26,9 @@ done
 if [ -z "${inner:-}" ]; then
   work=$(mktemp -d)
   trap 'rm -rf "$work"' EXIT
-  dotnet publish -c Release src/Desktop -o "$work/now" -v quiet -nologo >/dev/null
-  mkdir "$work/src-against"
-  git archive "$against" | tar -x -C "$work/src-against"
-  dotnet publish -c Release "$work/src-against/src/Desktop" -o "$work/against" -v quiet -nologo >/dev/null
+  source bench/publish.sh
+  publish_tree "$work/now"
+  publish_ref "$against" "$work/against"
   export LIBGL_ALWAYS_SOFTWARE=1 HEARTHWOOD_BENCH_WORK="$work"
   echo "scene $scene, ${until[*]}, $runs runs each, against $against"
   xvfb-run -a -s "-screen 0 1280x1024x24" bash "$0" --inner --scene "$scene" "${until[@]}" --runs "$runs"
